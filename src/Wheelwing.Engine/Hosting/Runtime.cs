@@ -1,0 +1,540 @@
+using Wheelwing.Engine.Input;
+using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Physics;
+using Wheelwing.Engine.Platform;
+using Wheelwing.Engine.Scenes;
+using Wheelwing.Engine.Timing;
+
+namespace Wheelwing.Engine.Hosting;
+
+/// <summary>
+/// One running engine: clock, scene objects, callbacks, timers, routines, scenes and services.
+/// A host (headless or windowed) calls <see cref="Tick"/> once per frame.
+/// </summary>
+public sealed partial class Runtime
+{
+    private static Runtime? _current;
+
+    private readonly List<SceneObject> _roots = [];
+    private readonly Dictionary<string, List<SceneObject>> _tags = new(StringComparer.Ordinal);
+    private readonly CallbackList[] _callbacks = new CallbackList[(int)CallbackKind.Count];
+    private readonly List<Behaviour> _pendingStarts = [];
+    private readonly List<SceneObject> _destroyObjects = [];
+    private readonly List<Behaviour> _destroyComponents = [];
+    private readonly List<SceneObject> _scratchRoots = [];
+    private double _accumulator;
+    private string? _pendingScene;
+    private LoadOperation? _background;
+    private bool _building;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        for (int i = 0; i < _callbacks.Length; i++) _callbacks[i] = new CallbackList((CallbackKind)i);
+        Clock = new EngineClock();
+        Timers = new TimerQueue(Clock);
+        Routines = new RoutineRunner(Clock);
+        Paths = options.Paths ?? DataPaths.InFolder(Path.Combine(Path.GetTempPath(), "wheelwing-" + Guid.NewGuid().ToString("N")));
+        Directory.CreateDirectory(Paths.DataFolder);
+        Input = options.Input ?? new ScriptedInput();
+        UrlOpener = options.UrlOpener ?? new RecordingUrlOpener();
+        ScreenWidth = options.ScreenWidth;
+        ScreenHeight = options.ScreenHeight;
+        BackgroundLoadFrames = options.BackgroundLoadFrames;
+        Log.ClearSinks();
+        if (options.LogToConsole) Log.AddSink(new ConsoleSink());
+        if (options.LogToFile) Log.AddSink(new FileSink(Path.Combine(Paths.DataFolder, "Player.log")));
+        Prefs = new Preferences(Path.Combine(Paths.ConfigFolder, "prefs.json"));
+        Content = new ContentStore(Paths.ContentFolder);
+        Physics = new PhysicsWorld(this);
+        _current = this;
+    }
+
+    /// <summary>The engine the game is running in.</summary>
+    public static Runtime Current => _current ?? throw new InvalidOperationException("No engine is running.");
+
+    public static bool HasCurrent => _current is not null;
+
+    public EngineClock Clock { get; }
+
+    public TimerQueue Timers { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public SceneRegistry Scenes { get; } = new();
+
+    public PhysicsWorld Physics { get; }
+
+    public IInputDevice Input { get; set; }
+
+    public IUrlOpener UrlOpener { get; set; }
+
+    public Preferences Prefs { get; }
+
+    public DataPaths Paths { get; }
+
+    public ContentStore Content { get; }
+
+    public int ScreenWidth { get; set; }
+
+    public int ScreenHeight { get; set; }
+
+    public int TargetFrameRate { get; set; } = 60;
+
+    public bool QuitRequested { get; set; }
+
+    public bool AudioPaused { get; set; }
+
+    public int BackgroundLoadFrames { get; set; }
+
+    /// <summary>Name of the scene now running (empty before the first load).</summary>
+    public string SceneName { get; private set; } = "";
+
+    /// <summary>Raised after a scene switch, once the new scene's objects are live.</summary>
+    public event Action<string>? SceneLoaded;
+
+    /// <summary>Raised before the old scene's objects are destroyed.</summary>
+    public event Action<string>? SceneUnloading;
+
+    /// <summary>Runs before the GUI callbacks of each frame (the GUI clears its command list here).</summary>
+    public Action? GuiPassBegin { get; set; }
+
+    /// <summary>Runs after the GUI callbacks of each frame.</summary>
+    public Action? GuiPassEnd { get; set; }
+
+    /// <summary>Runs once per frame after the game's callbacks and before destruction (hosts' overlays).</summary>
+    public Action? LateHostHook { get; set; }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Makes this engine the current one (the one static lookups reach).</summary>
+    public void MakeCurrent() => _current = this;
+
+    // ---- scenes ----
+
+    /// <summary>Loads a scene by name; the switch happens at the end of the frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!Scenes.Contains(name))
+        {
+            Log.Error($"Scene '{name}' cannot be loaded: no scene of that name is registered.");
+            return;
+        }
+        _pendingScene = name;
+        if (_background is { } b) { b.Failed = true; b.IsDone = true; _background = null; }
+    }
+
+    /// <summary>Loads a scene in the background; wait on the operation or read its progress.</summary>
+    public LoadOperation LoadSceneInBackground(string name)
+    {
+        var op = new LoadOperation(name, BackgroundLoadFrames);
+        if (!Scenes.Contains(name))
+        {
+            Log.Error($"Scene '{name}' cannot be loaded: no scene of that name is registered.");
+            op.Failed = true;
+            op.IsDone = true;
+            return op;
+        }
+        if (_background is { } old) { old.Failed = true; old.IsDone = true; }
+        _background = op;
+        return op;
+    }
+
+    /// <summary>Switches to a scene right now (host start-up and tests; game code uses <see cref="LoadScene"/>).</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!Scenes.Contains(name))
+        {
+            Log.Error($"Scene '{name}' cannot be loaded: no scene of that name is registered.");
+            return;
+        }
+        SwitchScene(name);
+    }
+
+    private void SwitchScene(string name)
+    {
+        SceneUnloading?.Invoke(SceneName);
+        _scratchRoots.Clear();
+        _scratchRoots.AddRange(_roots);
+        foreach (var r in _scratchRoots)
+            if (!r.KeepAcrossLoads) DestroyNow(r);
+        _pendingStarts.RemoveAll(static b => b.IsDestroyed);
+        SceneName = name;
+        Clock.SceneTime = 0;
+        _building = true;
+        try
+        {
+            Scenes.Get(name)!.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Scene '{name}' failed to build: {e}");
+        }
+        finally
+        {
+            _building = false;
+        }
+        _scratchRoots.Clear();
+        _scratchRoots.AddRange(_roots);
+        foreach (var r in _scratchRoots) RefreshHierarchy(r);
+        SceneLoaded?.Invoke(name);
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of <paramref name="frameTime"/> seconds of real time.</summary>
+    public void Tick(float frameTime)
+    {
+        _current = this;
+        if (frameTime < 0f || float.IsNaN(frameTime)) frameTime = 0f;
+        Input.BeginFrame();
+        var c = Clock;
+        c.UnscaledDelta = frameTime;
+        c.FrameDelta = frameTime * c.Scale;
+        c.Delta = c.FrameDelta;
+        c.Time += c.Delta;
+        c.UnscaledTime += frameTime;
+        c.SceneTime += c.Delta;
+
+        RunPendingStarts();
+        RunPhysics();
+        RunPendingStarts();
+        Walk(CallbackKind.Frame);
+        Timers.Advance(c.Delta);
+        Routines.Advance(c.Delta, frameTime);
+        Walk(CallbackKind.LateFrame);
+        GuiPassBegin?.Invoke();
+        Walk(CallbackKind.Gui);
+        GuiPassEnd?.Invoke();
+        LateHostHook?.Invoke();
+        ProcessDestroys();
+        AdvanceBackgroundLoad();
+        if (_pendingScene is { } next)
+        {
+            _pendingScene = null;
+            SwitchScene(next);
+        }
+        c.FrameCount++;
+    }
+
+    private void RunPhysics()
+    {
+        var c = Clock;
+        float step = c.PhysicsStep;
+        if (step <= 0f) return;
+        _accumulator += c.FrameDelta;
+        int steps = 0;
+        while (_accumulator >= step - 1e-7 && steps < c.MaxPhysicsStepsPerFrame)
+        {
+            c.InPhysicsStep = true;
+            c.Delta = step;
+            RunPendingStarts();
+            Walk(CallbackKind.PhysicsStep);
+            Physics.Step(step);
+            ProcessDestroys();
+            c.InPhysicsStep = false;
+            c.Delta = c.FrameDelta;
+            _accumulator -= step;
+            steps++;
+        }
+        // A frame too long to catch up with drops its backlog instead of spiralling.
+        if (_accumulator > step) _accumulator %= step;
+        if (_accumulator < 0) _accumulator = 0;
+        c.PhysicsAlpha = (float)(_accumulator / step);
+    }
+
+    private void AdvanceBackgroundLoad()
+    {
+        if (_background is not { } op) return;
+        op.FramesDone++;
+        op.Progress = MathF.Min(1f, op.FramesDone / (float)op.TotalFrames);
+        if (op.FramesDone < op.TotalFrames) return;
+        _background = null;
+        _pendingScene = null;
+        SwitchScene(op.SceneName);
+        op.IsDone = true;
+    }
+
+    private void Walk(CallbackKind kind)
+    {
+        var list = _callbacks[(int)kind];
+        int n = list.BeginWalk();
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var b = list[i];
+                if (b is null || !b.Live) continue;
+                try
+                {
+                    switch (kind)
+                    {
+                        case CallbackKind.Frame: ((IFrame)b).OnFrame(); break;
+                        case CallbackKind.PhysicsStep: ((IPhysicsStep)b).OnPhysicsStep(); break;
+                        case CallbackKind.LateFrame: ((ILateFrame)b).OnLateFrame(); break;
+                        case CallbackKind.Gui: ((IGuiPass)b).OnGui(); break;
+                    }
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+            }
+        }
+        finally
+        {
+            list.EndWalk();
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        if (_pendingStarts.Count == 0) return;
+        for (int i = 0; i < _pendingStarts.Count; i++)
+        {
+            var b = _pendingStarts[i];
+            b.StartPending = false;
+            if (!b.Live || b.Started) continue;
+            b.Started = true;
+            Safe(b, static x => x.OnFirstFrame());
+            if (b.Live) Register(b);
+        }
+        _pendingStarts.Clear();
+    }
+
+    private void Register(Behaviour b)
+    {
+        if (b is IFrame) _callbacks[(int)CallbackKind.Frame].Add(b);
+        if (b is IPhysicsStep) _callbacks[(int)CallbackKind.PhysicsStep].Add(b);
+        if (b is ILateFrame) _callbacks[(int)CallbackKind.LateFrame].Add(b);
+        if (b is IGuiPass) _callbacks[(int)CallbackKind.Gui].Add(b);
+    }
+
+    private void Unregister(Behaviour b)
+    {
+        for (int i = 0; i < (int)CallbackKind.Count; i++)
+            if (b.Slots[i] >= 0) _callbacks[i].Remove(b);
+    }
+
+    /// <summary>How many behaviours take a frame callback now (diagnostics, benchmarks).</summary>
+    public int FrameCallbackCount => _callbacks[(int)CallbackKind.Frame].Count;
+
+    private static void Safe(Behaviour b, Action<Behaviour> call)
+    {
+        try
+        {
+            call(b);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    // ---- activation ----
+
+    internal void ComponentAdded(Behaviour b) => RefreshBehaviour(b);
+
+    internal void RefreshHierarchy(SceneObject o)
+    {
+        if (_building || o.IsTemplate || o.Runtime != this) return;
+        var list = o.ComponentList;
+        for (int i = 0; i < list.Count; i++) RefreshBehaviour(list[i]);
+        var children = o.ChildList;
+        for (int i = 0; i < children.Count; i++) RefreshHierarchy(children[i]);
+    }
+
+    internal void RefreshBehaviour(Behaviour b)
+    {
+        var o = b.Owner;
+        if (_building || b.IsDestroyed || o is null || o.IsTemplate || o.Runtime != this || o.IsDestroyed) return;
+        bool active = o.ActiveInHierarchy;
+        if (active && !b.Created)
+        {
+            b.Created = true;
+            Safe(b, static x => x.OnCreated());
+            if (b.IsDestroyed) return;
+            active = o.ActiveInHierarchy;
+        }
+        bool live = active && b.Enabled && !b.DestroyRequested;
+        if (live == b.Live) return;
+        if (live)
+        {
+            b.Live = true;
+            Safe(b, static x => x.OnEnabled());
+            if (!b.Live) return;
+            if (b.Started) Register(b);
+            else if (!b.StartPending)
+            {
+                b.StartPending = true;
+                _pendingStarts.Add(b);
+            }
+        }
+        else
+        {
+            b.Live = false;
+            Unregister(b);
+            Safe(b, static x => x.OnDisabled());
+        }
+    }
+
+    // ---- objects ----
+
+    internal void AddRoot(SceneObject o)
+    {
+        if (!_roots.Contains(o)) _roots.Add(o);
+        SceneObject.AssignRuntime(o, this);
+    }
+
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+
+    internal void Index(SceneObject o)
+    {
+        if (!_tags.TryGetValue(o.Tag, out var list)) _tags[o.Tag] = list = [];
+        list.Add(o);
+    }
+
+    internal void Unindex(SceneObject o)
+    {
+        if (_tags.TryGetValue(o.Tag, out var list)) list.Remove(o);
+    }
+
+    internal void RetagObject(SceneObject o, string oldTag, string newTag)
+    {
+        if (_tags.TryGetValue(oldTag, out var list)) list.Remove(o);
+        if (!_tags.TryGetValue(newTag, out list)) _tags[newTag] = list = [];
+        list.Add(o);
+    }
+
+    internal void RequestDestroy(SceneObject o)
+    {
+        if (o.DestroyRequested) return;
+        o.DestroyRequested = true;
+        _destroyObjects.Add(o);
+    }
+
+    internal void RequestDestroy(Behaviour b)
+    {
+        if (b.DestroyRequested) return;
+        b.DestroyRequested = true;
+        _destroyComponents.Add(b);
+    }
+
+    private void ProcessDestroys()
+    {
+        // Destroy callbacks may destroy more; keep going until the queues are empty.
+        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        {
+            for (int i = 0; i < _destroyComponents.Count; i++) DestroyComponentNow(_destroyComponents[i]);
+            _destroyComponents.Clear();
+            for (int i = 0; i < _destroyObjects.Count; i++) DestroyNow(_destroyObjects[i]);
+            _destroyObjects.Clear();
+        }
+    }
+
+    private void DestroyComponentNow(Behaviour b)
+    {
+        if (b.IsDestroyed) return;
+        if (b.Live)
+        {
+            b.Live = false;
+            Unregister(b);
+            Safe(b, static x => x.OnDisabled());
+        }
+        if (b.Created) Safe(b, static x => x.OnDestroyed());
+        b.IsDestroyed = true;
+        b.Owner.RemoveComponent(b);
+        Timers.CancelAll(b);
+        Routines.StopAll(b);
+    }
+
+    private void DestroyNow(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        DisableTree(o);
+        DestroyTree(o);
+        if (o.Parent is { } p) p.ChildList.Remove(o);
+        else _roots.Remove(o);
+    }
+
+    private void DisableTree(SceneObject o)
+    {
+        foreach (var b in o.ComponentList)
+        {
+            if (!b.Live) continue;
+            b.Live = false;
+            Unregister(b);
+            Safe(b, static x => x.OnDisabled());
+        }
+        foreach (var c in o.ChildList) DisableTree(c);
+    }
+
+    private void DestroyTree(SceneObject o)
+    {
+        foreach (var b in o.ComponentList)
+        {
+            if (b.IsDestroyed) continue;
+            if (b.Created) Safe(b, static x => x.OnDestroyed());
+            b.IsDestroyed = true;
+            Timers.CancelAll(b);
+            Routines.StopAll(b);
+        }
+        foreach (var c in o.ChildList) DestroyTree(c);
+        Unindex(o);
+        o.IsDestroyed = true;
+    }
+
+    // ---- lookups (active objects only) ----
+
+    public SceneObject? FindByName(string name)
+    {
+        foreach (var r in _roots)
+        {
+            var f = FindByName(r, name);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindByName(SceneObject o, string name)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed) return null;
+        if (o.Name == name) return o;
+        foreach (var c in o.ChildList)
+        {
+            var f = FindByName(c, name);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        if (!_tags.TryGetValue(tag, out var list)) return null;
+        foreach (var o in list)
+            if (!o.IsDestroyed && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    public void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        if (!_tags.TryGetValue(tag, out var list)) return;
+        foreach (var o in list)
+            if (!o.IsDestroyed && o.ActiveInHierarchy) into.Add(o);
+    }
+
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var r in _roots)
+        {
+            var f = r.GetInChildren<T>();
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    public void FindAll<T>(List<T> into) where T : class
+    {
+        foreach (var r in _roots) r.GetAllInChildren(into);
+    }
+}

@@ -1,0 +1,140 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using Wheelwing.Engine.Hosting;
+using Wheelwing.Engine.Math;
+
+namespace Wheelwing.Engine.Objects;
+
+public sealed partial class SceneObject
+{
+    private static readonly Dictionary<Type, FieldInfo[]> CloneFields = [];
+
+    /// <summary>Copies an object tree (a template or a live object) into the current scene.</summary>
+    public static SceneObject Instantiate(SceneObject original, SceneObject? parent = null)
+    {
+        var copy = CloneDetached(original);
+        Attach(copy, parent);
+        return copy;
+    }
+
+    public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        var copy = CloneDetached(original);
+        Attach(copy, parent);
+        copy.Transform.SetPositionAndRotation(position, rotation);
+        return copy;
+    }
+
+    /// <summary>Copies a component's object tree and returns the copy's matching component.</summary>
+    public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation) where T : Behaviour
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CloneTree(original.Owner, null, map);
+        Remap(map);
+        Attach(copy, null);
+        copy.Transform.SetPositionAndRotation(position, rotation);
+        return (T)map[original];
+    }
+
+    private static SceneObject CloneDetached(SceneObject original)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CloneTree(original, null, map);
+        Remap(map);
+        return copy;
+    }
+
+    private static SceneObject CloneTree(SceneObject src, SceneObject? parentCopy, Dictionary<object, object> map)
+    {
+        var o = new SceneObject(src.Name, template: true)
+        {
+            _tag = src._tag,
+        };
+        o._activeSelf = src._activeSelf;
+        o.Transform.CopyLocalFrom(src.Transform);
+        map[src] = o;
+        map[src.Transform] = o.Transform;
+        if (parentCopy is not null)
+        {
+            o.Parent = parentCopy;
+            parentCopy._children.Add(o);
+        }
+        foreach (var c in src._components)
+        {
+            if (c.IsDestroyed) continue;
+            var cc = c.CloneRaw();
+            cc.Owner = o;
+            o._components.Add(cc);
+            map[c] = cc;
+        }
+        foreach (var child in src._children)
+            if (!child.IsDestroyed) CloneTree(child, o, map);
+        return o;
+    }
+
+    // References into the copied tree point to the copies; everything else stays shared.
+    private static void Remap(Dictionary<object, object> map)
+    {
+        foreach (var copy in map.Values)
+        {
+            if (copy is not Behaviour b) continue;
+            foreach (var f in FieldsOf(b.GetType()))
+            {
+                object? v = f.GetValue(b);
+                if (v is null) continue;
+                if (map.TryGetValue(v, out var mapped)) f.SetValue(b, mapped);
+                else if (v is IList list && IsReferenceList(f.FieldType)) f.SetValue(b, CopyList(list, f.FieldType, map));
+            }
+        }
+    }
+
+    private static bool IsReferenceList(Type t)
+    {
+        Type? e = t.IsArray ? t.GetElementType() : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0] : null;
+        return e is not null && (typeof(SceneObject).IsAssignableFrom(e) || typeof(Behaviour).IsAssignableFrom(e) || e == typeof(Transform));
+    }
+
+    private static object CopyList(IList list, Type t, Dictionary<object, object> map)
+    {
+        IList copy = t.IsArray ? Array.CreateInstance(t.GetElementType()!, list.Count) : (IList)Activator.CreateInstance(t)!;
+        for (int i = 0; i < list.Count; i++)
+        {
+            object? item = list[i];
+            if (item is not null && map.TryGetValue(item, out var m)) item = m;
+            if (t.IsArray) copy[i] = item;
+            else copy.Add(item);
+        }
+        return copy;
+    }
+
+    private static FieldInfo[] FieldsOf(Type t)
+    {
+        if (CloneFields.TryGetValue(t, out var fields)) return fields;
+        var list = new List<FieldInfo>();
+        for (var k = t; k is not null && k != typeof(Behaviour); k = k.BaseType)
+            list.AddRange(k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+        fields = [.. list];
+        CloneFields[t] = fields;
+        return fields;
+    }
+
+    private static void Attach(SceneObject copy, SceneObject? parent)
+    {
+        Untemplate(copy);
+        if (parent is not null)
+        {
+            copy.Parent = parent;
+            parent._children.Add(copy);
+            AssignRuntime(copy, parent.Runtime);
+        }
+        else Runtime.Current.AddRoot(copy);
+        copy.Runtime?.RefreshHierarchy(copy);
+    }
+
+    private static void Untemplate(SceneObject o)
+    {
+        o.IsTemplate = false;
+        foreach (var c in o._children) Untemplate(c);
+    }
+}

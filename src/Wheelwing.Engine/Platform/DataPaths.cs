@@ -1,0 +1,46 @@
+namespace Wheelwing.Engine.Platform;
+
+/// <summary>Where the game keeps its files: XDG folders, or one folder for everything (--data-dir).</summary>
+public sealed class DataPaths
+{
+    public DataPaths(string dataFolder, string configFolder, string contentFolder)
+    {
+        DataFolder = dataFolder;
+        ConfigFolder = configFolder;
+        ContentFolder = contentFolder;
+    }
+
+    /// <summary>Save file, log, service stores, screenshots.</summary>
+    public string DataFolder { get; }
+
+    /// <summary>Preferences.</summary>
+    public string ConfigFolder { get; }
+
+    /// <summary>The game's read-only content (texts, pictures).</summary>
+    public string ContentFolder { get; }
+
+    public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>One folder for data and preferences alike.</summary>
+    public static DataPaths InFolder(string folder, string? content = null)
+    {
+        string full = Path.GetFullPath(folder);
+        return new DataPaths(full, full, content ?? DefaultContentFolder);
+    }
+
+    /// <summary>$XDG_DATA_HOME/wheelwing and $XDG_CONFIG_HOME/wheelwing, with the usual fallbacks.</summary>
+    public static DataPaths FromEnvironment(string app = "wheelwing")
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        string data = Xdg("XDG_DATA_HOME", Path.Combine(home, ".local", "share"));
+        string config = Xdg("XDG_CONFIG_HOME", Path.Combine(home, ".config"));
+        return new DataPaths(Path.Combine(data, app), Path.Combine(config, app), DefaultContentFolder);
+    }
+
+    private static string Xdg(string variable, string fallback)
+    {
+        string? v = Environment.GetEnvironmentVariable(variable);
+        // The XDG rules ignore relative paths.
+        return string.IsNullOrEmpty(v) || !Path.IsPathRooted(v) ? fallback : v;
+    }
+}

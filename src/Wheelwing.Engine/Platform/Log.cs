@@ -1,0 +1,167 @@
+using System.Text;
+
+namespace Wheelwing.Engine.Platform;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>Receives every log line.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}
+
+/// <summary>The engine log: plain lines, warnings and errors, written to every sink.</summary>
+public static class Log
+{
+    private static readonly List<ILogSink> Sinks = [];
+    private static readonly object Gate = new();
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Exception(Exception e) => Write(LogLevel.Error, e.ToString());
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (Gate) Sinks.Add(sink);
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate) Sinks.Remove(sink);
+    }
+
+    /// <summary>Removes every sink (a new host starts with a clean log).</summary>
+    public static void ClearSinks()
+    {
+        lock (Gate)
+        {
+            foreach (var s in Sinks) (s as IDisposable)?.Dispose();
+            Sinks.Clear();
+        }
+    }
+
+    public static void Write(LogLevel level, string message)
+    {
+        // Service threads may log too (the analytics start-up answer); sinks see one line at a time.
+        lock (Gate)
+        {
+            foreach (var s in Sinks) s.Write(level, message);
+        }
+    }
+}
+
+/// <summary>Keeps every line in memory; tests read it.</summary>
+public sealed class CaptureSink : ILogSink
+{
+    private readonly List<(LogLevel Level, string Message)> _lines = [];
+
+    public IReadOnlyList<(LogLevel Level, string Message)> Lines
+    {
+        get
+        {
+            lock (_lines) return [.. _lines];
+        }
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        lock (_lines) _lines.Add((level, message));
+    }
+
+    public bool Contains(string text, LogLevel? level = null)
+    {
+        lock (_lines)
+        {
+            foreach (var (l, m) in _lines)
+                if (m.Contains(text, StringComparison.Ordinal) && (level is null || l == level)) return true;
+        }
+        return false;
+    }
+
+    public int Count(string text)
+    {
+        int n = 0;
+        lock (_lines)
+        {
+            foreach (var (_, m) in _lines)
+                if (m.Contains(text, StringComparison.Ordinal)) n++;
+        }
+        return n;
+    }
+
+    public int IndexOf(string text)
+    {
+        lock (_lines)
+        {
+            for (int i = 0; i < _lines.Count; i++)
+                if (_lines[i].Message.Contains(text, StringComparison.Ordinal)) return i;
+        }
+        return -1;
+    }
+
+    public void Clear()
+    {
+        lock (_lines) _lines.Clear();
+    }
+}
+
+/// <summary>Writes to standard output (warnings and errors to standard error).</summary>
+public sealed class ConsoleSink : ILogSink
+{
+    public void Write(LogLevel level, string message)
+    {
+        if (level == LogLevel.Info) Console.Out.WriteLine(message);
+        else Console.Error.WriteLine(level == LogLevel.Warning ? "Warning: " + message : "Error: " + message);
+    }
+}
+
+/// <summary>Appends to a log file (Player.log), started afresh at each launch.</summary>
+public sealed class FileSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter? _writer;
+
+    public FileSink(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
+            {
+                AutoFlush = true,
+            };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Error: the log file {path} cannot be written: {e.Message}");
+        }
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        if (_writer is null) return;
+        try
+        {
+            _writer.WriteLine(level switch
+            {
+                LogLevel.Warning => "Warning: " + message,
+                LogLevel.Error => "Error: " + message,
+                _ => message,
+            });
+        }
+        catch (IOException)
+        {
+            // A full disk must not stop the game; the console still has the line.
+        }
+    }
+
+    public void Dispose() => _writer?.Dispose();
+}

@@ -1,0 +1,15 @@
+namespace Wheelwing.Engine.Scenes;
+
+/// <summary>Scenes by name; a builder creates a scene's objects in code.</summary>
+public sealed class SceneRegistry
+{
+    private readonly Dictionary<string, Action> _builders = new(StringComparer.Ordinal);
+
+    public void Register(string name, Action build) => _builders[name] = build;
+
+    public bool Contains(string name) => _builders.ContainsKey(name);
+
+    public IEnumerable<string> Names => _builders.Keys;
+
+    internal Action? Get(string name) => _builders.GetValueOrDefault(name);
+}

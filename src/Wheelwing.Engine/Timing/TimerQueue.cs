@@ -1,0 +1,117 @@
+using System.Reflection;
+using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Platform;
+
+namespace Wheelwing.Engine.Timing;
+
+/// <summary>A delayed or repeating call; cancel it through this handle.</summary>
+public sealed class TimedCall
+{
+    internal Behaviour? Owner;
+    internal string? Method;
+    internal Action? Action;
+    internal double Remaining;
+    internal float Rate;
+    internal long AddedFrame;
+
+    public bool Cancelled { get; internal set; }
+
+    public void Cancel() => Cancelled = true;
+}
+
+/// <summary>Delayed and repeating calls counted in scaled game time.</summary>
+public sealed class TimerQueue
+{
+    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = [];
+    private readonly List<TimedCall> _calls = [];
+    private readonly EngineClock _clock;
+
+    internal TimerQueue(EngineClock clock) => _clock = clock;
+
+    public int Count => _calls.Count;
+
+    public TimedCall Add(Behaviour? owner, string? method, Action? action, float delay, float rate)
+    {
+        if (method is not null && owner is not null && Resolve(owner.GetType(), method) is null)
+        {
+            Log.Error($"Timed call '{method}' has no method on {owner.GetType().Name}.");
+        }
+        var call = new TimedCall
+        {
+            Owner = owner,
+            Method = method,
+            Action = action,
+            Remaining = delay < 0f ? 0f : delay,
+            Rate = rate,
+            AddedFrame = _clock.FrameCount,
+        };
+        _calls.Add(call);
+        return call;
+    }
+
+    public void Cancel(Behaviour owner, string method)
+    {
+        foreach (var c in _calls)
+            if (c.Owner == owner && c.Method == method) c.Cancelled = true;
+    }
+
+    public void CancelAll(Behaviour owner)
+    {
+        foreach (var c in _calls)
+            if (c.Owner == owner) c.Cancelled = true;
+    }
+
+    public bool IsPending(Behaviour owner, string method)
+    {
+        foreach (var c in _calls)
+            if (!c.Cancelled && c.Owner == owner && c.Method == method) return true;
+        return false;
+    }
+
+    internal void Advance(float scaledDelta)
+    {
+        int n = _calls.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _calls[i];
+            if (c.Cancelled) continue;
+            if (c.Owner is { IsDestroyed: true }) { c.Cancelled = true; continue; }
+            // A call added during this frame starts counting with the next one.
+            if (c.AddedFrame == _clock.FrameCount && c.Remaining > 0) continue;
+            if (c.AddedFrame != _clock.FrameCount) c.Remaining -= scaledDelta;
+            if (c.Remaining > 1e-6) continue;
+            Fire(c);
+            if (c.Rate > 0f && !c.Cancelled) c.Remaining += c.Rate;
+            else c.Cancelled = true;
+        }
+        _calls.RemoveAll(static c => c.Cancelled);
+    }
+
+    internal void Clear() => _calls.Clear();
+
+    private static void Fire(TimedCall c)
+    {
+        try
+        {
+            if (c.Action is not null) c.Action();
+            else if (c.Owner is not null && c.Method is not null)
+                Resolve(c.Owner.GetType(), c.Method)?.Invoke(c.Owner, null);
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            Log.Exception(e.InnerException);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    private static MethodInfo? Resolve(Type t, string name)
+    {
+        if (MethodCache.TryGetValue((t, name), out var m)) return m;
+        m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        MethodCache[(t, name)] = m;
+        return m;
+    }
+}
