@@ -296,7 +296,7 @@ public sealed partial class Runtime
             b.StartPending = false;
             if (!b.Live || b.Started) continue;
             b.Started = true;
-            Safe(b, static x => x.OnFirstFrame());
+            Safe(b, static x => x.CallFirstFrame());
             if (b.Live) Register(b);
         }
         _pendingStarts.Clear();
@@ -352,7 +352,7 @@ public sealed partial class Runtime
         if (active && !b.Created)
         {
             b.Created = true;
-            Safe(b, static x => x.OnCreated());
+            Safe(b, static x => x.CallCreated());
             if (b.IsDestroyed) return;
             active = o.ActiveInHierarchy;
         }
@@ -361,7 +361,7 @@ public sealed partial class Runtime
         if (live)
         {
             b.Live = true;
-            Safe(b, static x => x.OnEnabled());
+            Safe(b, static x => x.CallEnabled());
             if (!b.Live) return;
             if (b.Started) Register(b);
             else if (!b.StartPending)
@@ -374,7 +374,7 @@ public sealed partial class Runtime
         {
             b.Live = false;
             Unregister(b);
-            Safe(b, static x => x.OnDisabled());
+            Safe(b, static x => x.CallDisabled());
         }
     }
 
@@ -439,9 +439,9 @@ public sealed partial class Runtime
         {
             b.Live = false;
             Unregister(b);
-            Safe(b, static x => x.OnDisabled());
+            Safe(b, static x => x.CallDisabled());
         }
-        if (b.Created) Safe(b, static x => x.OnDestroyed());
+        if (b.Created) Safe(b, static x => x.CallDestroyed());
         b.IsDestroyed = true;
         b.Owner.RemoveComponent(b);
         Timers.CancelAll(b);
@@ -464,7 +464,7 @@ public sealed partial class Runtime
             if (!b.Live) continue;
             b.Live = false;
             Unregister(b);
-            Safe(b, static x => x.OnDisabled());
+            Safe(b, static x => x.CallDisabled());
         }
         foreach (var c in o.ChildList) DisableTree(c);
     }
@@ -474,7 +474,7 @@ public sealed partial class Runtime
         foreach (var b in o.ComponentList)
         {
             if (b.IsDestroyed) continue;
-            if (b.Created) Safe(b, static x => x.OnDestroyed());
+            if (b.Created) Safe(b, static x => x.CallDestroyed());
             b.IsDestroyed = true;
             Timers.CancelAll(b);
             Routines.StopAll(b);
