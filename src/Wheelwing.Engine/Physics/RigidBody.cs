@@ -167,11 +167,11 @@ public sealed class RigidBody : Behaviour
     // Runtime state lives apart from the configured fields, so a copied component starts clean.
     internal BodyState S => _state is { } st && st.Owner == this ? st : _state = new BodyState(this);
 
-    protected internal override void OnCreated() => _state = new BodyState(this);
+    protected override void OnCreated() => _state = new BodyState(this);
 
-    protected internal override void OnEnabled() => Owner.Runtime?.Physics.AddBody(this);
+    protected override void OnEnabled() => Owner.Runtime?.Physics.AddBody(this);
 
-    protected internal override void OnDisabled() => Owner.Runtime?.Physics.RemoveBody(this);
+    protected override void OnDisabled() => Owner.Runtime?.Physics.RemoveBody(this);
 
     // ---- forces ----
 
