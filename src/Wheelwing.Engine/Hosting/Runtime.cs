@@ -189,6 +189,7 @@ public sealed partial class Runtime
         if (frameTime < 0f || float.IsNaN(frameTime)) frameTime = 0f;
         Input.BeginFrame();
         var c = Clock;
+        c.InFrame = true;
         c.UnscaledDelta = frameTime;
         c.FrameDelta = frameTime * c.Scale;
         c.Delta = c.FrameDelta;
@@ -215,6 +216,7 @@ public sealed partial class Runtime
             SwitchScene(next);
         }
         c.FrameCount++;
+        c.InFrame = false;
     }
 
     private void RunPhysics()
