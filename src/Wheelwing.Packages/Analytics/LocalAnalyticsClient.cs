@@ -47,17 +47,19 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     /// <param name="time">Wall clock for the events' time stamps.</param>
     /// <param name="busyTimeoutSeconds">How long one write waits for a database locked by someone else.</param>
     /// <param name="idleWait">How long the writer lets entries gather before it writes them.</param>
+    /// <param name="retryWait">How long the writer waits before it tries a failed write again.</param>
     public LocalAnalyticsClient(string databasePath, DependencyStatus status = DependencyStatus.Available, int capacity = DefaultCapacity,
-        TimeProvider? time = null, int busyTimeoutSeconds = 2, TimeSpan? idleWait = null)
+        TimeProvider? time = null, int busyTimeoutSeconds = 2, TimeSpan? idleWait = null, TimeSpan? retryWait = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
         DatabasePath = Path.GetFullPath(databasePath);
         _status = status;
         _ring = new Entry[capacity];
         _time = time ?? TimeProvider.System;
-        _busyTimeoutSeconds = System.Math.Max(0, busyTimeoutSeconds);
+        // ADO.NET reads a timeout of 0 as "wait for ever": one second is the shortest wait.
+        _busyTimeoutSeconds = System.Math.Max(1, busyTimeoutSeconds);
         _idleWait = idleWait ?? TimeSpan.FromMilliseconds(250);
-        _retryWait = TimeSpan.FromSeconds(1);
+        _retryWait = retryWait ?? TimeSpan.FromSeconds(1);
         _onProcessExit = (_, _) => Shutdown();
         AppDomain.CurrentDomain.ProcessExit += _onProcessExit;
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "analytics-writer" };
