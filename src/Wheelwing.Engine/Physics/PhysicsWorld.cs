@@ -1,18 +1,284 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Wheelwing.Engine.Hosting;
+using Wheelwing.Engine.Objects;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Wheelwing.Engine.Physics;
 
-/// <summary>The physics simulation, advanced once per game physics step.</summary>
+/// <summary>
+/// The physics simulation, advanced once per game physics step: rigid bodies, colliders,
+/// trigger and contact reports, ray casts. Backed by a single-threaded Jitter2 world.
+/// </summary>
 public sealed partial class PhysicsWorld
 {
-    internal PhysicsWorld(Runtime runtime) => Runtime = runtime;
+    /// <summary>Jitter2 integrates in substeps no longer than this (its authors advise 1/100 s).</summary>
+    public const float MaxSubstep = 0.01f;
+
+    private readonly List<RigidBody> _bodies = [];
+    private readonly List<Collider> _staticColliders = [];
+    private readonly List<Collider> _dirty = [];
+    private readonly List<Collider> _scratchColliders = [];
+    private readonly List<RigidBodyShape> _scratchShapes = [];
+    private readonly Dictionary<ulong, Collider> _shapeOwners = [];
+    private World? _world;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private int _nextColliderId = 1;
+    private bool _massDirty;
+
+    internal PhysicsWorld(Runtime runtime)
+    {
+        Runtime = runtime;
+        _rayPre = RayPreFilter;
+        _rayPost = RayPostFilter;
+    }
 
     internal Runtime Runtime { get; }
+
+    /// <summary>World gravity, units per second squared (y is up).</summary>
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            if (_world is not null) _world.Gravity = value;
+        }
+    }
+
+    /// <summary>Bodies now simulated (diagnostics, benchmarks).</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Jitter2 substeps used for the last step.</summary>
+    public int SubstepCount => _world?.SubstepCount ?? 1;
+
+    // Made on first use: most engines in tests never simulate anything, and a world holds unmanaged memory.
+    internal World J => _world ??= CreateWorld();
+
+    private World CreateWorld()
+    {
+        var w = new World
+        {
+            ThreadModel = World.ThreadModelType.Regular,
+            // Resting bodies stay awake so that every step still reports their contacts.
+            AllowDeactivation = false,
+            Gravity = _gravity,
+        };
+        w.NarrowPhaseFilter = new ContactFilter(this, w.NarrowPhaseFilter);
+        return w;
+    }
 
     internal void Step(float dt)
     {
         StepCore(dt);
     }
 
-    partial void StepCore(float dt);
+    internal int NewColliderId() => _nextColliderId++;
+
+    // ---- bodies ----
+
+    internal void AddBody(RigidBody rb)
+    {
+        var s = rb.S;
+        var jb = J.CreateRigidBody();
+        jb.Tag = rb;
+        jb.Damping = (0f, 0f); // drag is ours, scaled by the step
+        var t = rb.Transform;
+        jb.Position = t.Position;
+        jb.Orientation = t.Rotation;
+        s.Body = jb;
+        s.SyncedVersion = t.Version;
+        s.PrevPosition = s.CurPosition = t.Position;
+        s.PrevRotation = s.CurRotation = t.Rotation;
+        rb.ApplySettings();
+        jb.SetMassInertia(rb.Mass);
+        if (!rb.IsKinematic)
+        {
+            jb.Velocity = s.Velocity;
+            jb.AngularVelocity = s.AngularVelocity;
+        }
+        s.Index = _bodies.Count;
+        _bodies.Add(rb);
+
+        // Colliders below this body (and not below a nearer one) now belong to it.
+        _scratchColliders.Clear();
+        rb.Owner.GetAllInChildren(_scratchColliders);
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            var c = _scratchColliders[i];
+            if (!c.IsActiveAndEnabled) continue;
+            Detach(c);
+            MarkDirty(c);
+        }
+        _scratchColliders.Clear();
+    }
+
+    internal void RemoveBody(RigidBody rb)
+    {
+        var s = rb.S;
+        if (s.Body is not { } jb) return;
+        s.Velocity = jb.Velocity;
+        s.AngularVelocity = jb.AngularVelocity;
+        var attached = s.Colliders;
+        while (attached.Count > 0)
+        {
+            var c = attached[^1];
+            Detach(c);
+            if (c.IsActiveAndEnabled) MarkDirty(c);
+        }
+        _world!.Remove(jb);
+        s.Body = null;
+        int i = s.Index;
+        int last = _bodies.Count - 1;
+        if (i >= 0 && i <= last && _bodies[i] == rb)
+        {
+            _bodies[i] = _bodies[last];
+            _bodies[i].S.Index = i;
+            _bodies.RemoveAt(last);
+        }
+        s.Index = -1;
+    }
+
+    // ---- colliders ----
+
+    internal void AddCollider(Collider c) => MarkDirty(c);
+
+    internal void RemoveCollider(Collider c) => Detach(c);
+
+    /// <summary>Rebuilds a collider's shapes (its size changed).</summary>
+    internal void Rebuild(Collider c)
+    {
+        Detach(c);
+        if (c.IsActiveAndEnabled) MarkDirty(c);
+    }
+
+    private void MarkDirty(Collider c)
+    {
+        var s = c.S;
+        if (s.Dirty) return;
+        s.Dirty = true;
+        _dirty.Add(c);
+    }
+
+    /// <summary>Attaches colliders enabled since the last step to their bodies (or to static bodies of their own).</summary>
+    internal void Flush()
+    {
+        if (_dirty.Count == 0 && !_massDirty) return;
+        for (int i = 0; i < _dirty.Count; i++)
+        {
+            var c = _dirty[i];
+            c.S.Dirty = false;
+            if (c.IsActiveAndEnabled && !c.S.Attached) Attach(c);
+        }
+        _dirty.Clear();
+        _massDirty = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.S.MassDirty) rb.UpdateMass();
+        }
+    }
+
+    private static RigidBody? FindBody(Collider c)
+    {
+        for (var o = c.Owner; o is not null; o = o.Parent)
+        {
+            var list = o.ComponentList;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is RigidBody rb && rb.IsActiveAndEnabled && rb.S.Body is not null) return rb;
+        }
+        return null;
+    }
+
+    private void Attach(Collider c)
+    {
+        var s = c.S;
+        var rb = FindBody(c);
+        if (rb is not null && !c.HasVolume && !rb.IsKinematic)
+        {
+            // Triangle shapes have no mass; on a moving body they would make it fall through the ground.
+            Platform.Log.Warning($"{c.GetType().Name} on '{c.Owner.Name}' is static scenery and is left out of the body on '{rb.Owner.Name}'.");
+            return;
+        }
+        var t = c.Transform;
+        _scratchShapes.Clear();
+        JBody jb;
+        if (rb is not null)
+        {
+            jb = rb.S.Body!;
+            var bt = rb.Transform;
+            var inv = Quaternion.Inverse(bt.Rotation);
+            Vector3 offset = Vector3.Transform(t.Position - bt.Position, inv);
+            Quaternion rot = Quaternion.Normalize(inv * t.Rotation);
+            c.BuildShapes(_scratchShapes, offset, rot, t.LossyScale);
+            s.AttachedBody = rb;
+            rb.S.Colliders.Add(c);
+            rb.S.MassDirty = true;
+            _massDirty = true;
+        }
+        else
+        {
+            jb = J.CreateRigidBody();
+            jb.MotionType = MotionType.Static;
+            jb.Position = t.Position;
+            jb.Orientation = t.Rotation;
+            c.BuildShapes(_scratchShapes, Vector3.Zero, Quaternion.Identity, t.LossyScale);
+            s.StaticBody = jb;
+            s.StaticScale = t.LossyScale;
+            s.SyncedVersion = t.Version;
+            s.StaticIndex = _staticColliders.Count;
+            _staticColliders.Add(c);
+        }
+        for (int i = 0; i < _scratchShapes.Count; i++)
+        {
+            var shape = _scratchShapes[i];
+            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            _shapeOwners[shape.ShapeId] = c;
+            s.Shapes.Add(shape);
+        }
+        _scratchShapes.Clear();
+        s.Attached = true;
+    }
+
+    private void Detach(Collider c)
+    {
+        var s = c.S;
+        if (!s.Attached) return;
+        s.Attached = false;
+        DropPairs(c);
+        var shapes = s.Shapes;
+        if (s.StaticBody is { } sb)
+        {
+            for (int i = 0; i < shapes.Count; i++) _shapeOwners.Remove(shapes[i].ShapeId);
+            _world!.Remove(sb);
+            s.StaticBody = null;
+            int i2 = s.StaticIndex;
+            int last = _staticColliders.Count - 1;
+            if (i2 >= 0 && i2 <= last && _staticColliders[i2] == c)
+            {
+                _staticColliders[i2] = _staticColliders[last];
+                _staticColliders[i2].S.StaticIndex = i2;
+                _staticColliders.RemoveAt(last);
+            }
+            s.StaticIndex = -1;
+        }
+        else if (s.AttachedBody is { } rb)
+        {
+            var jb = rb.S.Body;
+            for (int i = 0; i < shapes.Count; i++)
+            {
+                _shapeOwners.Remove(shapes[i].ShapeId);
+                jb?.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+            }
+            rb.S.Colliders.Remove(c);
+            rb.S.MassDirty = true;
+            _massDirty = true;
+            s.AttachedBody = null;
+        }
+        shapes.Clear();
+    }
+
+    internal Collider? ColliderOf(ulong shapeId) => _shapeOwners.TryGetValue(shapeId, out var c) ? c : null;
 }
