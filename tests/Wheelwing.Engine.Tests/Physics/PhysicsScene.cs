@@ -84,6 +84,7 @@ internal sealed class ContactLog : Behaviour, ITriggerEntered, ITriggerExited, I
     public Vector3 BeganNormal;
     public Vector3 BeganVelocity;
     public int BeganPoints;
+    public Vector3 BeganPoint;
 
     private static long Now => Hosting.Runtime.Current.Clock.FrameCount;
 
@@ -98,6 +99,7 @@ internal sealed class ContactLog : Behaviour, ITriggerEntered, ITriggerExited, I
         BeganNormal = contact.Normal;
         BeganVelocity = contact.RelativeVelocity;
         BeganPoints = contact.Points.Count;
+        if (BeganPoints > 0) BeganPoint = contact.Points[0];
     }
 
     public void OnCollisionContinues(Contact contact) => Events.Add(("continues", contact.Other.Name, Now));
