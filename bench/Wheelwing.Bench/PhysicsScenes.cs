@@ -75,7 +75,7 @@ internal sealed class Circler : Behaviour, IPhysicsStep
     public float Speed = 5f;
     private RigidBody? _body;
 
-    protected internal override void OnFirstFrame() => _body = Get<RigidBody>();
+    protected override void OnFirstFrame() => _body = Get<RigidBody>();
 
     public void OnPhysicsStep()
     {

@@ -189,6 +189,7 @@ public sealed partial class Runtime
         if (frameTime < 0f || float.IsNaN(frameTime)) frameTime = 0f;
         Input.BeginFrame();
         var c = Clock;
+        c.InFrame = true;
         c.UnscaledDelta = frameTime;
         c.FrameDelta = frameTime * c.Scale;
         c.Delta = c.FrameDelta;
@@ -215,6 +216,7 @@ public sealed partial class Runtime
             SwitchScene(next);
         }
         c.FrameCount++;
+        c.InFrame = false;
     }
 
     private void RunPhysics()
@@ -296,7 +298,7 @@ public sealed partial class Runtime
             b.StartPending = false;
             if (!b.Live || b.Started) continue;
             b.Started = true;
-            Safe(b, static x => x.OnFirstFrame());
+            Safe(b, static x => x.CallFirstFrame());
             if (b.Live) Register(b);
         }
         _pendingStarts.Clear();
@@ -352,7 +354,7 @@ public sealed partial class Runtime
         if (active && !b.Created)
         {
             b.Created = true;
-            Safe(b, static x => x.OnCreated());
+            Safe(b, static x => x.CallCreated());
             if (b.IsDestroyed) return;
             active = o.ActiveInHierarchy;
         }
@@ -361,7 +363,7 @@ public sealed partial class Runtime
         if (live)
         {
             b.Live = true;
-            Safe(b, static x => x.OnEnabled());
+            Safe(b, static x => x.CallEnabled());
             if (!b.Live) return;
             if (b.Started) Register(b);
             else if (!b.StartPending)
@@ -374,7 +376,7 @@ public sealed partial class Runtime
         {
             b.Live = false;
             Unregister(b);
-            Safe(b, static x => x.OnDisabled());
+            Safe(b, static x => x.CallDisabled());
         }
     }
 
@@ -439,9 +441,9 @@ public sealed partial class Runtime
         {
             b.Live = false;
             Unregister(b);
-            Safe(b, static x => x.OnDisabled());
+            Safe(b, static x => x.CallDisabled());
         }
-        if (b.Created) Safe(b, static x => x.OnDestroyed());
+        if (b.Created) Safe(b, static x => x.CallDestroyed());
         b.IsDestroyed = true;
         b.Owner.RemoveComponent(b);
         Timers.CancelAll(b);
@@ -464,7 +466,7 @@ public sealed partial class Runtime
             if (!b.Live) continue;
             b.Live = false;
             Unregister(b);
-            Safe(b, static x => x.OnDisabled());
+            Safe(b, static x => x.CallDisabled());
         }
         foreach (var c in o.ChildList) DisableTree(c);
     }
@@ -474,7 +476,7 @@ public sealed partial class Runtime
         foreach (var b in o.ComponentList)
         {
             if (b.IsDestroyed) continue;
-            if (b.Created) Safe(b, static x => x.OnDestroyed());
+            if (b.Created) Safe(b, static x => x.CallDestroyed());
             b.IsDestroyed = true;
             Timers.CancelAll(b);
             Routines.StopAll(b);

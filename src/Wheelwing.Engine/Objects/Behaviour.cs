@@ -48,16 +48,26 @@ public abstract class Behaviour
     protected static Runtime Runtime => Runtime.Current;
 
     /// <summary>Once, when the component first becomes part of an active object in a running scene.</summary>
-    protected internal virtual void OnCreated() { }
+    protected virtual void OnCreated() { }
 
-    protected internal virtual void OnEnabled() { }
+    protected virtual void OnEnabled() { }
 
-    protected internal virtual void OnDisabled() { }
+    protected virtual void OnDisabled() { }
 
     /// <summary>Once, before the first frame or physics-step callback.</summary>
-    protected internal virtual void OnFirstFrame() { }
+    protected virtual void OnFirstFrame() { }
 
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnDestroyed() { }
+
+    internal void CallCreated() => OnCreated();
+
+    internal void CallEnabled() => OnEnabled();
+
+    internal void CallDisabled() => OnDisabled();
+
+    internal void CallFirstFrame() => OnFirstFrame();
+
+    internal void CallDestroyed() => OnDestroyed();
 
     public T? Get<T>() where T : class => Owner.Get<T>();
 

@@ -17,11 +17,8 @@ public sealed partial class SceneObject
     {
         Name = name;
         Transform = new Transform(this);
-        if (template)
-        {
-            IsTemplate = true;
-            _activeSelf = false;
-        }
+        // A template is never active in a scene; its own active flag is what its copies start with.
+        IsTemplate = template;
         if (parent is not null) SetParent(parent, false);
         else if (!template) Runtime.Current.AddRoot(this);
     }

@@ -39,14 +39,14 @@ public abstract class Collider : Behaviour
     /// <summary>Adds this collider's shapes, placed in the body's frame (offset, rotation) with the object's scale.</summary>
     internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion rotation, Vector3 scale);
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (Owner.Runtime is { } rt) S.Id = rt.Physics.NewColliderId();
     }
 
-    protected internal override void OnEnabled() => Owner.Runtime?.Physics.AddCollider(this);
+    protected override void OnEnabled() => Owner.Runtime?.Physics.AddCollider(this);
 
-    protected internal override void OnDisabled() => Owner.Runtime?.Physics.RemoveCollider(this);
+    protected override void OnDisabled() => Owner.Runtime?.Physics.RemoveCollider(this);
 
     /// <summary>Rebuilds the shapes after a change of size.</summary>
     protected void Changed()

@@ -167,9 +167,9 @@ public sealed class RigidBody : Behaviour
     // Runtime state lives apart from the configured fields, so a copied component starts clean.
     internal BodyState S => _state is { } st && st.Owner == this ? st : _state = new BodyState(this);
 
-    protected internal override void OnEnabled() => Owner.Runtime?.Physics.AddBody(this);
+    protected override void OnEnabled() => Owner.Runtime?.Physics.AddBody(this);
 
-    protected internal override void OnDisabled() => Owner.Runtime?.Physics.RemoveBody(this);
+    protected override void OnDisabled() => Owner.Runtime?.Physics.RemoveBody(this);
 
     // ---- forces ----
 

@@ -38,6 +38,11 @@ public sealed class EngineClock
     public float PhysicsAlpha { get; internal set; }
 
     internal float FrameDelta;
+
+    internal bool InFrame;
+
+    /// <summary>The frame that work scheduled now belongs to: the running one, or the last one between frames.</summary>
+    internal long SchedulingFrame => InFrame ? FrameCount : FrameCount - 1;
 }
 
 /// <summary>Static access to the running engine's clock.</summary>

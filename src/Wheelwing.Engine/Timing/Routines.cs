@@ -112,7 +112,7 @@ public sealed class RoutineRunner
     public Routine Start(Behaviour? owner, IEnumerator body)
     {
         var r = new Routine(owner, body);
-        if (r.Step(_clock.FrameCount)) _routines.Add(r);
+        if (r.Step(_clock.SchedulingFrame)) _routines.Add(r);
         return r;
     }
 

@@ -43,7 +43,7 @@ public sealed class TimerQueue
             Action = action,
             Remaining = delay < 0f ? 0f : delay,
             Rate = rate,
-            AddedFrame = _clock.FrameCount,
+            AddedFrame = _clock.SchedulingFrame,
         };
         _calls.Add(call);
         return call;

@@ -1,0 +1,94 @@
+using System.Globalization;
+
+namespace Wheelwing.Desktop;
+
+/// <summary>The game's command line.</summary>
+public sealed class CommandLine
+{
+    public const string Usage = """
+        Usage: wheelwing [options]
+          --headless            no window; run the loop with a fixed frame time
+          --frames N            stop after N frames
+          --data-dir DIR        persistent data folder (save file, preferences, logs, service stores)
+          --scene NAME          start in this scene instead of the consent scene
+          --level N             preset the chosen level (1-based)
+          --bike N              preset the chosen bike (0-based index, 0..4)
+          --autoplay            the demo pilot plays
+          --screenshot FILE     write a PNG of the last frame (windowed)
+          --width W --height H  window size (default 1280x720)
+          --fullscreen          start in borderless fullscreen
+          --help                this text
+        """;
+
+    public bool Headless { get; private set; }
+    public long? Frames { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? Scene { get; private set; }
+    public int? Level { get; private set; }
+    public int? Bike { get; private set; }
+    public bool Autoplay { get; private set; }
+    public string? Screenshot { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public bool Fullscreen { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>Parses the arguments; returns null and an error text when they are wrong.</summary>
+    public static CommandLine? Parse(string[] args, out string? error)
+    {
+        var c = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--headless": c.Headless = true; break;
+                case "--autoplay": c.Autoplay = true; break;
+                case "--fullscreen": c.Fullscreen = true; break;
+                case "--help" or "-h": c.Help = true; break;
+                case "--frames":
+                    if (!long.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out long f) || f < 1) { error = "--frames needs a whole number of frames (1 or more)."; return null; }
+                    c.Frames = f;
+                    break;
+                case "--data-dir":
+                    c.DataDir = Next();
+                    if (string.IsNullOrWhiteSpace(c.DataDir)) { error = "--data-dir needs a folder."; return null; }
+                    break;
+                case "--scene":
+                    c.Scene = Next();
+                    if (string.IsNullOrWhiteSpace(c.Scene)) { error = "--scene needs a scene name."; return null; }
+                    break;
+                case "--level":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int l) || l < 1) { error = "--level needs a level number (1 or more)."; return null; }
+                    c.Level = l;
+                    break;
+                case "--bike":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int b) || b > 4) { error = "--bike needs a bike index from 0 to 4."; return null; }
+                    c.Bike = b;
+                    break;
+                case "--screenshot":
+                    c.Screenshot = Next();
+                    if (string.IsNullOrWhiteSpace(c.Screenshot)) { error = "--screenshot needs a file name."; return null; }
+                    break;
+                case "--width":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int w) || w < 160) { error = "--width needs a width in pixels (160 or more)."; return null; }
+                    c.Width = w;
+                    break;
+                case "--height":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int h) || h < 120) { error = "--height needs a height in pixels (120 or more)."; return null; }
+                    c.Height = h;
+                    break;
+                default:
+                    error = $"Unknown option '{a}'.";
+                    return null;
+            }
+        }
+        return c;
+    }
+}

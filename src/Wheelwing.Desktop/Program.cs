@@ -1,0 +1,53 @@
+using Wheelwing.Desktop;
+using Wheelwing.Engine.Hosting;
+using Wheelwing.Engine.Platform;
+using Wheelwing.Game.Content;
+using Wheelwing.Game.Core;
+
+var cli = CommandLine.Parse(args, out string? error);
+if (cli is null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+if (cli.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+var paths = cli.DataDir is null ? DataPaths.FromEnvironment() : DataPaths.InFolder(cli.DataDir);
+var runtime = new Runtime(new RuntimeOptions
+{
+    Paths = paths,
+    LogToConsole = true,
+    ScreenWidth = cli.Width,
+    ScreenHeight = cli.Height,
+    UrlOpener = cli.Headless ? new RecordingUrlOpener() : new XdgUrlOpener(),
+});
+GameScenes.RegisterAll(runtime);
+DesktopScenes.RegisterAll(runtime);
+
+if (cli.Level is { } level) Vrn_GameManager.Instance.CurrentLevel = level;
+if (cli.Bike is { } bike) Vrn_GameManager.Instance.CurrentPlayer = bike;
+
+string start = cli.Scene ?? GameScenes.Consent;
+if (!runtime.Scenes.Contains(start))
+{
+    Console.Error.WriteLine($"There is no scene named '{start}'. Scenes: {string.Join(", ", runtime.Scenes.Names)}");
+    return 2;
+}
+runtime.LoadSceneNow(start);
+
+if (cli.Headless)
+{
+    if (cli.Screenshot is not null) Log.Warning("--screenshot needs a window; ignored with --headless.");
+    new HeadlessHost(runtime).Run(cli.Frames);
+    Log.ClearSinks();
+    return 0;
+}
+
+int code = PlainWindowHost.Run(runtime, cli);
+Log.ClearSinks();
+return code;

@@ -1,0 +1,217 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Wheelwing.Engine.Platform;
+
+namespace Wheelwing.Game.Core;
+
+/// <summary>Saves, loads and verifies the progress record in "SavedGame.json", guarded by a SHA-256 digest.</summary>
+public static class VRN_SaveLoad
+{
+    public const string FileName = "SavedGame.json";
+
+    // One writer and one set of settings for the file and for the digest input.
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        WriteIndented = true,
+        IndentSize = 2,
+        NewLine = "\n",
+        IncludeFields = true,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    /// <summary>Stamps the live record with a fresh digest and writes the file whole.</summary>
+    public static void SaveProgress()
+    {
+        var data = SaveData.Instance;
+        data.hashOfSaveData = HashGenerator(SaveObjectJSON());
+        string path = GetSavePath();
+        try
+        {
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(data, Json));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The save file {path} could not be written: {e.Message}");
+        }
+    }
+
+    /// <summary>Reads the file into the live record and verifies it, or creates the file.</summary>
+    public static void LoadProgress()
+    {
+        string path = GetSavePath();
+        if (!File.Exists(path))
+        {
+            Log.Info("New Game Creation Successful --> " + path);
+            SaveProgress();
+            return;
+        }
+
+        string? problem = null;
+        try
+        {
+            Populate(SaveData.Instance, File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = "cannot be read: " + e.Message;
+        }
+        catch (JsonException e)
+        {
+            problem = "is not valid JSON: " + e.Message;
+        }
+        catch (InvalidDataException e)
+        {
+            problem = "is not a progress record: " + e.Message;
+        }
+
+        if (problem is not null)
+        {
+            // An unreadable file is never thrown away: it stays beside the new one for a look later.
+            string bad = path + ".bad";
+            Log.Error($"The save file {path} {problem} It is kept as {bad}.");
+            try
+            {
+                File.Move(path, bad, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"The unreadable save file could not be moved to {bad}: {e.Message}");
+            }
+            ResetProgress();
+        }
+        else if (HashGenerator(SaveObjectJSON()) != SaveData.Instance.hashOfSaveData)
+        {
+            ResetProgress();
+        }
+        else
+        {
+            PadToDefaults(SaveData.Instance);
+        }
+        Log.Info("Game Load Successful --> " + path);
+    }
+
+    /// <summary>Deletes the file if it exists.</summary>
+    public static void DeleteProgress()
+    {
+        string path = GetSavePath();
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The save file {path} could not be deleted: {e.Message}");
+        }
+    }
+
+    /// <summary>The integrity copy of the live record: covered fields only.</summary>
+    public static SaveData SaveObjectCreator()
+    {
+        var d = SaveData.Instance;
+        return new SaveData(d.Level, d.Coins, d.bikes, d.Price, d.LevelReward, d.rewardLB, d.firstLB);
+    }
+
+    /// <summary>The pretty-printed JSON of the integrity copy.</summary>
+    public static string SaveObjectJSON() => JsonSerializer.Serialize(SaveObjectCreator(), Json);
+
+    /// <summary>SHA-256 of the text's UTF-8 bytes as 64 lower-case hexadecimal digits.</summary>
+    public static string HashGenerator(string saveContent)
+    {
+        byte[] digest = SHA256.HashData(Encoding.UTF8.GetBytes(saveContent));
+        var sb = new StringBuilder(64);
+        foreach (byte b in digest) sb.Append(b.ToString("x2", System.Globalization.CultureInfo.InvariantCulture));
+        return sb.ToString();
+    }
+
+    private static string GetSavePath() => Path.Combine(App.DataFolder, FileName);
+
+    private static void ResetProgress()
+    {
+        SaveData.Instance = new SaveData();
+        DeleteProgress();
+        SaveProgress();
+        Log.Warning("Save file modification detected, Resetting your progress !");
+    }
+
+    // A verified file from an older or smaller record gets the default values for missing entries,
+    // so no screen indexes past an array.
+    private static void PadToDefaults(SaveData d)
+    {
+        d.firstLB = Pad(d.firstLB, SaveData.DefaultFirstLB());
+        d.bikes = Pad(d.bikes, SaveData.DefaultBikes());
+        d.Price = Pad(d.Price, SaveData.DefaultPrice());
+        d.LevelReward = Pad(d.LevelReward, SaveData.DefaultLevelReward());
+    }
+
+    private static T[] Pad<T>(T[] values, T[] defaults)
+    {
+        if (values.Length >= defaults.Length) return values;
+        var padded = (T[])defaults.Clone();
+        Array.Copy(values, padded, values.Length);
+        return padded;
+    }
+
+    // Every member present replaces the live value; missing members keep theirs; unknown ones are ignored.
+    private static void Populate(SaveData d, string text)
+    {
+        using var doc = JsonDocument.Parse(text);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException("the file does not hold a JSON object.");
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            var v = p.Value;
+            switch (p.Name)
+            {
+                case "Level": d.Level = Int(p.Name, v); break;
+                case "Coins": d.Coins = Int(p.Name, v); break;
+                case "rewardLB": d.rewardLB = Int(p.Name, v); break;
+                case "firstLB": d.firstLB = Bools(p.Name, v); break;
+                case "musicon": d.musicon = Bool(p.Name, v); break;
+                case "bikes": d.bikes = Bools(p.Name, v); break;
+                case "Price": d.Price = Ints(p.Name, v); break;
+                case "hashOfSaveData":
+                    d.hashOfSaveData = v.ValueKind switch
+                    {
+                        JsonValueKind.String => v.GetString()!,
+                        JsonValueKind.Null => "",
+                        _ => throw Wrong(p.Name, "a text"),
+                    };
+                    break;
+                case "LevelReward": d.LevelReward = Ints(p.Name, v); break;
+            }
+        }
+    }
+
+    private static int Int(string name, JsonElement v) =>
+        v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : throw Wrong(name, "a 32-bit integer");
+
+    private static bool Bool(string name, JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw Wrong(name, "true or false"),
+    };
+
+    private static int[] Ints(string name, JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Array) throw Wrong(name, "an array of integers");
+        var r = new int[v.GetArrayLength()];
+        int i = 0;
+        foreach (var e in v.EnumerateArray()) r[i++] = Int(name, e);
+        return r;
+    }
+
+    private static bool[] Bools(string name, JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Array) throw Wrong(name, "an array of flags");
+        var r = new bool[v.GetArrayLength()];
+        int i = 0;
+        foreach (var e in v.EnumerateArray()) r[i++] = Bool(name, e);
+        return r;
+    }
+
+    private static InvalidDataException Wrong(string member, string expected) =>
+        new($"member '{member}' is not {expected}.");
+}

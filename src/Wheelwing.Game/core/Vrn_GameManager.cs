@@ -1,0 +1,43 @@
+namespace Wheelwing.Game.Core;
+
+/// <summary>The process-wide game state: chosen level and bike, status of the running level, ad and achievement flags.</summary>
+public sealed partial class Vrn_GameManager
+{
+    private static Vrn_GameManager? instance;
+
+    private Vrn_GameManager()
+    {
+    }
+
+    /// <summary>The single instance, created on first use.</summary>
+    public static Vrn_GameManager Instance => instance ??= new Vrn_GameManager { CurrentLevel = 1, CurrentPlayer = 1 };
+
+    /// <summary>The progress record has been loaded in this process.</summary>
+    public bool Initialized;
+
+    /// <summary>1-based number of the level to play.</summary>
+    public int CurrentLevel = 1;
+
+    /// <summary>0-based index of the chosen bike.</summary>
+    public int CurrentPlayer = 1;
+
+    /// <summary>"Loose" once the running level is lost, null otherwise.</summary>
+    public string? GameStatus;
+
+    /// <summary>Objectives of the running level still open.</summary>
+    public int Objectives;
+
+    /// <summary>A rewarded video was watched to the end: no interstitials or banners for the rest of the process.</summary>
+    public bool SessionAd;
+
+    /// <summary>A loss happened in level 6 since the game-play scene last started.</summary>
+    public bool dead;
+
+    /// <summary>Called by the coin store after each purchase; nothing to refresh here.</summary>
+    public void UpdateInventory()
+    {
+    }
+
+    /// <summary>Forgets the process-wide state (a new process in tests).</summary>
+    internal static void ResetForNewProcess() => instance = null;
+}

@@ -1,0 +1,356 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Wheelwing.Engine.Platform;
+
+namespace Wheelwing.Packages.Analytics;
+
+/// <summary>
+/// Our analytics client: events and user properties go into a bounded in-memory queue on the
+/// calling thread (no allocation, a short lock) and a background writer puts them into a local
+/// SQLite database. An entry leaves the queue only once it is committed, so a locked or
+/// unwritable database loses nothing while the queue has room; the failure is logged once.
+/// <see cref="Shutdown"/> (also run at process exit) writes whatever is still queued.
+/// </summary>
+public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
+{
+    public const int DefaultCapacity = 8192;
+
+    private const int BatchSize = 256;
+
+    private readonly object _gate = new();
+    private readonly Entry[] _ring;
+    private readonly Entry[] _batch = new Entry[BatchSize];
+    private readonly DependencyStatus _status;
+    private readonly TimeProvider _time;
+    private readonly Thread _writer;
+    private readonly int _busyTimeoutSeconds;
+    private readonly TimeSpan _idleWait;
+    private readonly TimeSpan _retryWait;
+    private readonly EventHandler _onProcessExit;
+    private int _head;
+    private int _count;
+    private int _inFlight;
+    private bool _writerWaiting;
+    private bool _stopping;
+    private bool _stopped;
+    private volatile bool _collecting = true;
+    private bool _fullLogged;
+    private bool _closedLogged;
+    private bool _failing;
+    private long _written;
+    private long _dropped;
+    private SqliteConnection? _db;
+
+    /// <param name="databasePath">The database file; made with its tables when missing.</param>
+    /// <param name="status">What the dependency check answers.</param>
+    /// <param name="capacity">Entries the queue holds before new ones are dropped.</param>
+    /// <param name="time">Wall clock for the events' time stamps.</param>
+    /// <param name="busyTimeoutSeconds">How long one write waits for a database locked by someone else.</param>
+    /// <param name="idleWait">How long the writer lets entries gather before it writes them.</param>
+    /// <param name="retryWait">How long the writer waits before it tries a failed write again.</param>
+    public LocalAnalyticsClient(string databasePath, DependencyStatus status = DependencyStatus.Available, int capacity = DefaultCapacity,
+        TimeProvider? time = null, int busyTimeoutSeconds = 2, TimeSpan? idleWait = null, TimeSpan? retryWait = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
+        DatabasePath = Path.GetFullPath(databasePath);
+        _status = status;
+        _ring = new Entry[capacity];
+        _time = time ?? TimeProvider.System;
+        // ADO.NET reads a timeout of 0 as "wait for ever": one second is the shortest wait.
+        _busyTimeoutSeconds = System.Math.Max(1, busyTimeoutSeconds);
+        _idleWait = idleWait ?? TimeSpan.FromMilliseconds(250);
+        _retryWait = retryWait ?? TimeSpan.FromSeconds(1);
+        _onProcessExit = (_, _) => Shutdown();
+        AppDomain.CurrentDomain.ProcessExit += _onProcessExit;
+        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "analytics-writer" };
+        _writer.Start();
+    }
+
+    public string DatabasePath { get; }
+
+    public bool CollectionEnabled => _collecting;
+
+    /// <summary>Entries committed to the database so far.</summary>
+    public long Written
+    {
+        get { lock (_gate) return _written; }
+    }
+
+    /// <summary>Entries refused because the queue was full or the client had shut down.</summary>
+    public long Dropped
+    {
+        get { lock (_gate) return _dropped; }
+    }
+
+    /// <summary>Entries waiting in the queue (including a batch being written).</summary>
+    public int Queued
+    {
+        get { lock (_gate) return _count; }
+    }
+
+    public void CheckDependencies(Action<DependencyStatus> answer)
+    {
+        ArgumentNullException.ThrowIfNull(answer);
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                answer(_status);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        })
+        { IsBackground = true, Name = "analytics-dependency-check" };
+        worker.Start();
+    }
+
+    public void SetCollectionEnabled(bool enabled) => _collecting = enabled;
+
+    public void SetUserProperty(string name, string value) => Enqueue(EntryKind.UserProperty, name, null, value);
+
+    public void LogEvent(string name, string parameter, string value) => Enqueue(EntryKind.Event, name, parameter, value);
+
+    /// <summary>Asks the writer to write now and waits until the queue is empty; false when that did not happen in time.</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        long deadline = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        lock (_gate)
+        {
+            Monitor.PulseAll(_gate);
+            while (_count > 0 && !_stopped)
+            {
+                long left = deadline - System.Diagnostics.Stopwatch.GetTimestamp();
+                if (left <= 0) return false;
+                Monitor.Wait(_gate, TimeSpan.FromSeconds((double)left / System.Diagnostics.Stopwatch.Frequency));
+            }
+            return _count == 0;
+        }
+    }
+
+    /// <summary>Writes every queued entry and stops the writer; later entries are dropped. Safe to call more than once.</summary>
+    public void Shutdown() => Shutdown(TimeSpan.FromSeconds(10));
+
+    public void Shutdown(TimeSpan timeout)
+    {
+        lock (_gate)
+        {
+            _stopping = true;
+            Monitor.PulseAll(_gate);
+        }
+        if (Thread.CurrentThread != _writer) _writer.Join(timeout);
+        AppDomain.CurrentDomain.ProcessExit -= _onProcessExit;
+    }
+
+    public void Dispose() => Shutdown();
+
+    private void Enqueue(EntryKind kind, string name, string? parameter, string value)
+    {
+        if (!_collecting) return;
+        long ticks = _time.GetUtcNow().UtcTicks;
+        bool logFull = false, logClosed = false;
+        lock (_gate)
+        {
+            if (_stopping)
+            {
+                _dropped++;
+                logClosed = !_closedLogged;
+                _closedLogged = true;
+            }
+            else if (_count == _ring.Length)
+            {
+                _dropped++;
+                logFull = !_fullLogged;
+                _fullLogged = true;
+            }
+            else
+            {
+                int i = _head + _count;
+                if (i >= _ring.Length) i -= _ring.Length;
+                _ring[i] = new Entry(kind, ticks, name, parameter, value);
+                _count++;
+                // The writer wakes by itself every little while; it is woken early only when the queue fills up.
+                if (_writerWaiting && _count >= _ring.Length / 2) Monitor.PulseAll(_gate);
+            }
+        }
+        if (logFull) Log.Warning($"Analytics: the event queue is full ({_ring.Length} entries); new events are dropped until the store catches up.");
+        if (logClosed) Log.Warning("Analytics: the client has shut down; later events are dropped.");
+    }
+
+    private void WriterLoop()
+    {
+        int triesAfterStop = 0;
+        while (true)
+        {
+            int n;
+            lock (_gate)
+            {
+                // Entries gather while the writer idles; it is woken early by a flush, a stop or a half-full queue.
+                while (_count == 0)
+                {
+                    if (_stopping) { Finish(); return; }
+                    Idle();
+                }
+                n = System.Math.Min(_count, BatchSize);
+                for (int k = 0, i = _head; k < n; k++)
+                {
+                    _batch[k] = _ring[i];
+                    if (++i == _ring.Length) i = 0;
+                }
+                _inFlight = n;
+            }
+
+            bool ok = Write(n);
+
+            lock (_gate)
+            {
+                _inFlight = 0;
+                if (ok)
+                {
+                    for (int k = 0; k < n; k++)
+                    {
+                        _ring[_head] = default;
+                        if (++_head == _ring.Length) _head = 0;
+                    }
+                    _count -= n;
+                    _written += n;
+                    if (_count < _ring.Length) _fullLogged = false;
+                    Monitor.PulseAll(_gate);
+                }
+                else if (_stopping && ++triesAfterStop >= 3)
+                {
+                    long lost = _count;
+                    Finish();
+                    Log.Error($"Analytics: {lost} events could not be written to {DatabasePath} and are lost.");
+                    return;
+                }
+                else
+                {
+                    Monitor.Wait(_gate, _retryWait);
+                }
+            }
+            Array.Clear(_batch, 0, n);
+        }
+    }
+
+    private void Idle()
+    {
+        _writerWaiting = true;
+        Monitor.Wait(_gate, _idleWait);
+        _writerWaiting = false;
+    }
+
+    private void Finish()
+    {
+        _stopped = true;
+        _db?.Dispose();
+        _db = null;
+        Monitor.PulseAll(_gate);
+    }
+
+    private bool Write(int n)
+    {
+        try
+        {
+            var db = _db ??= Open();
+            using var tx = db.BeginTransaction();
+            using var ev = db.CreateCommand();
+            ev.Transaction = tx;
+            ev.CommandTimeout = _busyTimeoutSeconds;
+            ev.CommandText = "INSERT INTO events (time, name, parameter, value) VALUES ($time, $name, $parameter, $value)";
+            var evTime = ev.Parameters.Add("$time", SqliteType.Text);
+            var evName = ev.Parameters.Add("$name", SqliteType.Text);
+            var evParam = ev.Parameters.Add("$parameter", SqliteType.Text);
+            var evValue = ev.Parameters.Add("$value", SqliteType.Text);
+            using var up = db.CreateCommand();
+            up.Transaction = tx;
+            up.CommandTimeout = _busyTimeoutSeconds;
+            up.CommandText = "INSERT INTO user_properties (name, value, updated) VALUES ($name, $value, $updated) " +
+                             "ON CONFLICT(name) DO UPDATE SET value = excluded.value, updated = excluded.updated";
+            var upName = up.Parameters.Add("$name", SqliteType.Text);
+            var upValue = up.Parameters.Add("$value", SqliteType.Text);
+            var upTime = up.Parameters.Add("$updated", SqliteType.Text);
+            for (int k = 0; k < n; k++)
+            {
+                ref readonly var e = ref _batch[k];
+                string stamp = Stamp(e.Ticks);
+                if (e.Kind == EntryKind.Event)
+                {
+                    evTime.Value = stamp;
+                    evName.Value = e.Name;
+                    evParam.Value = e.Parameter;
+                    evValue.Value = e.Value;
+                    ev.ExecuteNonQuery();
+                }
+                else
+                {
+                    upName.Value = e.Name;
+                    upValue.Value = e.Value;
+                    upTime.Value = stamp;
+                    up.ExecuteNonQuery();
+                }
+            }
+            tx.Commit();
+            if (_failing)
+            {
+                _failing = false;
+                Log.Info($"Analytics: {DatabasePath} is written again.");
+            }
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            // A connection that failed may be in any state: start with a fresh one next time.
+            _db?.Dispose();
+            _db = null;
+            if (!_failing)
+            {
+                _failing = true;
+                Log.Error($"Analytics: {DatabasePath} cannot be written ({e.Message}); events are kept in memory and written when it can be.");
+            }
+            return false;
+        }
+    }
+
+    private SqliteConnection Open()
+    {
+        string? dir = Path.GetDirectoryName(DatabasePath);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var cs = new SqliteConnectionStringBuilder
+        {
+            DataSource = DatabasePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            DefaultTimeout = _busyTimeoutSeconds,
+        };
+        var db = new SqliteConnection(cs.ToString());
+        try
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandTimeout = _busyTimeoutSeconds;
+            cmd.CommandText =
+                "CREATE TABLE IF NOT EXISTS events (id INTEGER PRIMARY KEY, time TEXT NOT NULL, name TEXT NOT NULL, parameter TEXT NOT NULL, value TEXT NOT NULL);" +
+                "CREATE TABLE IF NOT EXISTS user_properties (name TEXT PRIMARY KEY, value TEXT NOT NULL, updated TEXT NOT NULL);";
+            cmd.ExecuteNonQuery();
+            return db;
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
+    }
+
+    private static string Stamp(long utcTicks) =>
+        new DateTime(utcTicks, DateTimeKind.Utc).ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+
+    private enum EntryKind : byte
+    {
+        Event,
+        UserProperty,
+    }
+
+    private readonly record struct Entry(EntryKind Kind, long Ticks, string Name, string? Parameter, string Value);
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Wheelwing.Engine.Hosting;
+using Wheelwing.Engine.Input;
+
+namespace Wheelwing.Packages.Common;
+
+/// <summary>
+/// Stands in front of the engine's input device while a service overlay is up: the game sees no keys,
+/// no clicks, no touches and a still pointer, so nothing below the overlay fires. The overlay reads
+/// <see cref="Device"/>, the real device. Removed again when the last overlay closes.
+/// </summary>
+public sealed class InputShield : IInputDevice
+{
+    private readonly HashSet<object> _holders = [];
+
+    private InputShield(IInputDevice device) => Device = device;
+
+    /// <summary>The device the shield stands in front of.</summary>
+    public IInputDevice Device { get; }
+
+    /// <summary>Puts the shield in front of the runtime's input for <paramref name="holder"/>; returns the real device.</summary>
+    public static IInputDevice Raise(Runtime runtime, object holder)
+    {
+        if (runtime.Input is not InputShield shield)
+        {
+            shield = new InputShield(runtime.Input);
+            runtime.Input = shield;
+        }
+        shield._holders.Add(holder);
+        return shield.Device;
+    }
+
+    /// <summary>Takes <paramref name="holder"/>'s hold away; the real device is back once nobody holds the shield.</summary>
+    public static void Lower(Runtime runtime, object holder)
+    {
+        if (runtime.Input is not InputShield shield) return;
+        shield._holders.Remove(holder);
+        if (shield._holders.Count == 0) runtime.Input = shield.Device;
+    }
+
+    /// <summary>The real device of the runtime, behind a shield or not.</summary>
+    public static IInputDevice RealDevice(Runtime runtime) =>
+        runtime.Input is InputShield s ? s.Device : runtime.Input;
+
+    public void BeginFrame() => Device.BeginFrame();
+
+    public bool IsDown(Key key) => false;
+
+    public bool WasPressed(Key key) => false;
+
+    public bool WasReleased(Key key) => false;
+
+    // The pointer keeps its place so hover effects below do not jump; it just never clicks.
+    public Vector2 MousePosition => Device.MousePosition;
+
+    public Vector2 MouseDelta => Vector2.Zero;
+
+    public float MouseWheel => 0f;
+
+    public bool IsDown(MouseButton button) => false;
+
+    public bool WasPressed(MouseButton button) => false;
+
+    public bool WasReleased(MouseButton button) => false;
+
+    public bool IsGamepadAvailable(int pad) => Device.IsGamepadAvailable(pad);
+
+    public float GetAxis(int pad, GamepadAxis axis) => 0f;
+
+    public bool IsDown(int pad, GamepadButton button) => false;
+
+    public bool WasPressed(int pad, GamepadButton button) => false;
+
+    public int TouchCount => 0;
+
+    public Touch GetTouch(int index) => throw new ArgumentOutOfRangeException(nameof(index), "No touches reach the game while an overlay is up.");
+
+    public Vector3 Acceleration => Device.Acceleration;
+}

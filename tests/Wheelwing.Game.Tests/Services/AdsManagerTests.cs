@@ -1,0 +1,259 @@
+using System.Numerics;
+using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Platform;
+using Wheelwing.Engine.Timing;
+using Wheelwing.Game.Core;
+using Wheelwing.Game.Services;
+using Wheelwing.Packages.Ads;
+
+namespace Wheelwing.Game.Tests.Services;
+
+public sealed class AdsManagerTests
+{
+    private static RecordingAdService HouseAds(ServicesFixture f, bool initialize = true)
+    {
+        var ads = new RecordingAdService(new HouseAdService());
+        AdMediation.Instance = ads;
+        if (initialize) ads.Initialize(true);
+        ads.Requests.Clear();
+        return ads;
+    }
+
+    private static HouseAdService House(RecordingAdService ads) => (HouseAdService)ads.Inner;
+
+    [Theory]
+    [InlineData("interstitial", 3, "Main Menu", "Show Ad Called ----------> Sequence ID : 3 | Scene : Main Menu", "interstitial 3")]
+    [InlineData("banner", 7, "Main Menu", "Show Banner Called ----------> Sequence ID : 7 | Scene : Main Menu", "banner 7")]
+    [InlineData("rewarded", 12, "Rewarded Video", "Show Ad Called ----------> Sequence ID : 12 | Scene : Rewarded Video", "rewarded 12")]
+    [InlineData("interstitial", -1, "Game Play - Level : 3", "Show Ad Called ----------> Sequence ID : -1 | Scene : Game Play - Level : 3", "interstitial -1")]
+    [InlineData("hide", 0, "", "Hide Banner Called ---------->", "hide banner")]
+    public void Each_request_is_logged_on_one_line_and_passed_to_the_service(string op, int id, string place, string line, string request)
+    {
+        using var f = new ServicesFixture();
+        var ads = HouseAds(f);
+        Request(op, id, place);
+        Assert.Equal([(LogLevel.Info, line)], f.Captured.Lines.Where(l => l.Message.Contains("---------->")).ToList());
+        Assert.Equal([request], ads.Requests);
+    }
+
+    [Theory]
+    [InlineData("interstitial")]
+    [InlineData("banner")]
+    [InlineData("rewarded")]
+    [InlineData("hide")]
+    public void Without_a_service_every_request_logs_the_warning_and_the_game_goes_on(string op)
+    {
+        using var f = new ServicesFixture();
+        AdMediation.Instance = null;
+        Request(op, 1, "Main Menu");
+        Assert.Equal([(LogLevel.Warning, "Consoli Ads Instance Not Found !")], f.Captured.Lines.ToList());
+    }
+
+    [Fact]
+    public void The_off_setting_leaves_the_game_without_a_service()
+    {
+        using var f = new ServicesFixture();
+        App.Prefs.SetString("services.ads", "off");
+        VRN_AdsManager.ShowInterstitial(1, "Main Menu");
+        VRN_AdsManager.ShowBanner(1, "Main Menu");
+        Assert.Null(AdMediation.Instance);
+        Assert.Equal(2, f.Lines("Consoli Ads Instance Not Found !"));
+    }
+
+    [Theory]
+    [InlineData("house", typeof(HouseAdService))]
+    [InlineData(" LOG ", typeof(LoggingAdService))]
+    [InlineData("", typeof(HouseAdService))]
+    [InlineData("carrier-pigeon", typeof(HouseAdService))]
+    public void The_setting_chooses_the_service(string setting, Type expected)
+    {
+        using var f = new ServicesFixture();
+        App.Prefs.SetString("services.ads", setting);
+        Assert.IsType(expected, AdMediation.Instance);
+    }
+
+    [Fact]
+    public void The_environment_variable_wins_over_the_preference()
+    {
+        using var f = new ServicesFixture();
+        App.Prefs.SetString("services.ads", "house");
+        Environment.SetEnvironmentVariable("WHEELWING_ADS", "off");
+        try
+        {
+            Assert.Null(AdMediation.Instance);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("WHEELWING_ADS", null);
+        }
+    }
+
+    [Fact]
+    public void After_a_rewarded_video_watched_to_the_end_no_interstitial_or_banner_reaches_the_service()
+    {
+        using var f = new ServicesFixture();
+        var ads = HouseAds(f);
+        VRN_OfferWall? offer = null;
+        SceneObject? panel = null;
+        f.Scene("Test", () =>
+        {
+            panel = new SceneObject("OfferPanel");
+            offer = new SceneObject("Offer").Add(new VRN_OfferWall { OfferWall = panel, SequenceID = 4 });
+        });
+        f.Frames(1);
+        VRN_AdsManager.ShowBanner(2, "Main Menu");
+        Assert.True(VRN_AdsManager.BannerView.Visible);
+
+        offer!.ShowRewardedVideo();
+        Assert.NotNull(House(ads).Card);
+        f.Seconds(5.1f);
+
+        Assert.Null(House(ads).Card);
+        Assert.True(Vrn_GameManager.Instance.SessionAd);
+        Assert.False(VRN_AdsManager.BannerView.Visible);
+        Assert.Equal(["banner 2", "rewarded 4", "hide banner"], ads.Requests);
+
+        f.Captured.Clear();
+        ads.Requests.Clear();
+        VRN_AdsManager.ShowInterstitial(1, "Main Menu");
+        VRN_AdsManager.ShowBanner(1, "Main Menu");
+        Assert.Empty(ads.Requests);
+        Assert.Equal(0, f.Lines("Show Ad Called"));
+        Assert.Equal(0, f.Lines("Show Banner Called"));
+
+        offer.ShowRewardedVideo();
+        Assert.Equal(["rewarded 4"], ads.Requests);
+        Assert.Equal(1, f.Lines("Show Ad Called ----------> Sequence ID : 4 | Scene : Rewarded Video"));
+    }
+
+    [Fact]
+    public void Closing_a_rewarded_video_early_gives_nothing()
+    {
+        using var f = new ServicesFixture();
+        var ads = HouseAds(f);
+        f.Scene("Test", () => new SceneObject("Offer").Add(new VRN_OfferWall { SequenceID = 4 }));
+        f.Frames(1);
+        VRN_AdsManager.ShowRewardedVideo(4, "Rewarded Video");
+        f.Seconds(4.5f);
+        Assert.Equal(0.9f, House(ads).Card!.Progress, 0.02f);
+        f.Input.Click(Center(Wheelwing.Packages.Ads.HouseAdsLayout.CloseButton(f.Runtime)));
+        f.Frames(1);
+        Assert.Null(House(ads).Card);
+        f.Seconds(2f);
+        Assert.False(Vrn_GameManager.Instance.SessionAd);
+        Assert.True(f.Captured.Contains("closed early, no reward"));
+    }
+
+    [Fact]
+    public void The_offer_hides_its_panel_and_after_the_reward_starts_no_routine()
+    {
+        using var f = new ServicesFixture();
+        HouseAds(f);
+        Vrn_GameManager.Instance.SessionAd = true;
+        SceneObject? panel = null;
+        f.Scene("Test", () =>
+        {
+            panel = new SceneObject("OfferPanel");
+            new SceneObject("Offer").Add(new VRN_OfferWall { OfferWall = panel });
+        });
+        f.Frames(1);
+        Assert.False(panel!.ActiveSelf);
+        Assert.Equal(0, f.Runtime.Routines.Count);
+    }
+
+    [Fact]
+    public void Interstitials_are_capped_at_one_per_ninety_seconds_of_real_time_whatever_the_time_scale()
+    {
+        using var f = new ServicesFixture();
+        var ads = HouseAds(f);
+        f.Scene("Test", () => { });
+        Clock.Scale = 0f;
+        VRN_AdsManager.ShowInterstitial(1, "Game Play - Level : 3");
+        Assert.NotNull(House(ads).Card);
+        f.Seconds(5.1f);
+        Assert.Null(House(ads).Card);
+
+        VRN_AdsManager.ShowInterstitial(2, "Game Play - Level : 3");
+        Assert.Null(House(ads).Card);
+        Assert.True(f.Captured.Contains("House ads: interstitial 2 not filled"));
+        Assert.Equal(2, f.Lines("Show Ad Called"));
+
+        f.Seconds(85f);
+        VRN_AdsManager.ShowInterstitial(3, "Main Menu");
+        Assert.NotNull(House(ads).Card);
+        Assert.Equal(0f, Clock.Scale);
+    }
+
+    [Fact]
+    public void An_interstitial_can_be_closed_after_one_second_and_is_gone_after_five()
+    {
+        using var f = new ServicesFixture();
+        var ads = HouseAds(f);
+        f.Scene("Test", () => { });
+        VRN_AdsManager.ShowInterstitial(1, "Main Menu");
+        var close = Center(HouseAdsLayout.CloseButton(f.Runtime));
+        f.Seconds(0.5f);
+        f.Input.Click(close);
+        f.Frames(2);
+        Assert.NotNull(House(ads).Card);
+        f.Seconds(0.6f);
+        f.Input.Click(close);
+        f.Frames(2);
+        Assert.Null(House(ads).Card);
+
+        f.Seconds(90f);
+        VRN_AdsManager.ShowInterstitial(1, "Main Menu");
+        f.Seconds(4.9f);
+        Assert.NotNull(House(ads).Card);
+        f.Seconds(0.2f);
+        Assert.Null(House(ads).Card);
+    }
+
+    [Fact]
+    public void While_a_card_is_up_clicks_and_keys_do_not_reach_the_game()
+    {
+        using var f = new ServicesFixture();
+        HouseAds(f);
+        InputProbe? probe = null;
+        f.Scene("Test", () => probe = new SceneObject("Probe").Add(new InputProbe()));
+        f.Frames(1);
+        VRN_AdsManager.ShowInterstitial(1, "Main Menu");
+        f.Input.Click(new Vector2(300, 300));
+        f.Input.Tap(Engine.Input.Key.Space);
+        f.Frames(3);
+        Assert.Equal((0, 0), (probe!.Clicks, probe.Keys));
+
+        f.Seconds(5f);
+        f.Input.Click(new Vector2(300, 300));
+        f.Input.Tap(Engine.Input.Key.Space);
+        f.Frames(3);
+        Assert.Equal((1, 1), (probe.Clicks, probe.Keys));
+        Assert.Same(f.Input, f.Runtime.Input);
+    }
+
+    [Fact]
+    public void Requests_before_the_service_is_initialised_are_not_filled()
+    {
+        using var f = new ServicesFixture();
+        var ads = HouseAds(f, initialize: false);
+        f.Scene("Test", () => { });
+        VRN_AdsManager.ShowInterstitial(1, "Main Menu");
+        VRN_AdsManager.ShowBanner(1, "Main Menu");
+        Assert.Null(House(ads).Card);
+        Assert.Null(House(ads).Banner);
+        Assert.Equal(2, f.Lines("not filled (service not initialised)"));
+    }
+
+    private static Vector2 Center(Wheelwing.Packages.Common.PixelRect r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
+
+    private static void Request(string op, int id, string place)
+    {
+        switch (op)
+        {
+            case "interstitial": VRN_AdsManager.ShowInterstitial(id, place); break;
+            case "banner": VRN_AdsManager.ShowBanner(id, place); break;
+            case "rewarded": VRN_AdsManager.ShowRewardedVideo(id, place); break;
+            case "hide": VRN_AdsManager.HideBanner(); break;
+        }
+    }
+}
