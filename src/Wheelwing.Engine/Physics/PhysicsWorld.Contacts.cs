@@ -57,7 +57,6 @@ public sealed partial class PhysicsWorld
             p.Key = key;
             p.Trigger = trigger;
             p.IsNew = true;
-            p.Dropped = false;
             if (a.Id <= b.Id) { p.A = a; p.B = b; }
             else { p.A = b; p.B = a; }
             p.ForA.Collider = p.A;
@@ -98,8 +97,8 @@ public sealed partial class PhysicsWorld
                 if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
                 if (c1.IsTrigger || c2.IsTrigger) continue;
                 var p = Touch(_collisionPairs, c1, c2, trigger: false);
-                // Jitter2 normals point toward the first body (the shape with key 1).
-                float sign = p.A == c1 ? 1f : -1f;
+                // Jitter2 normals point from the first body (the shape with key 1) toward the second.
+                float sign = p.A == c1 ? -1f : 1f;
                 Vector3 origin = arb.Body1.Position;
                 if ((mask & ContactData.MaskContact0) != 0) AddPoint(p, ref cd.Contact0, origin, sign);
                 if ((mask & ContactData.MaskContact1) != 0) AddPoint(p, ref cd.Contact1, origin, sign);
@@ -172,14 +171,14 @@ public sealed partial class PhysicsWorld
         {
             var p = _livePairs[i];
             if (p.A != c && p.B != c) continue;
-            p.Dropped = true;
             RemoveLivePair(i);
             _endedPairs.Add(p);
         }
     }
 
     // Reports were all collected before the first callback, so callbacks may create, destroy,
-    // enable or disable objects and colliders freely.
+    // enable or disable objects and colliders freely; a side whose collider is switched off
+    // meanwhile hears nothing more, the other side still gets the report of this step.
     private void Dispatch()
     {
         if (_reports.Count > 0)
@@ -189,10 +188,7 @@ public sealed partial class PhysicsWorld
             {
                 var r = _reports[i];
                 var p = r.Pair;
-                // A callback may have taken one of the colliders out of the world meanwhile.
-                if (p.Dropped) continue;
                 Deliver(r.Kind, p.A, p.B, p.ForA);
-                if (p.Dropped) continue;
                 Deliver(r.Kind, p.B, p.A, p.ForB);
             }
             _reports.Clear();
@@ -247,7 +243,6 @@ public sealed partial class PhysicsWorld
         public Collider A = null!, B = null!;
         public bool Trigger;
         public bool IsNew;
-        public bool Dropped;
         public int Seen;
         public Vector3 NormalSum;
         public readonly Contact ForA = new();
