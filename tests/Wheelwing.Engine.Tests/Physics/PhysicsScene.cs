@@ -9,29 +9,23 @@ namespace Wheelwing.Engine.Tests.Physics;
 /// <summary>An engine running one scene headless, one physics step (0.02 s) per frame.</summary>
 internal sealed class PhysicsScene : IDisposable
 {
-    private readonly string _folder;
+    private readonly EngineFixture _engine;
 
     public PhysicsScene(Action build, float frameTime = 0.02f)
     {
-        _folder = Path.Combine(Path.GetTempPath(), "wheelwing-physics-" + Guid.NewGuid().ToString("N"));
-        Runtime = new Runtime(new RuntimeOptions { Paths = DataPaths.InFolder(_folder), LogToFile = false });
-        Log.AddSink(Captured);
-        Runtime.Scenes.Register("Test", build);
-        Runtime.LoadSceneNow("Test");
-        Host = new HeadlessHost(Runtime, frameTime);
+        _engine = new EngineFixture(frameTime);
+        _engine.Load("Test", build);
     }
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime => _engine.Runtime;
 
-    public HeadlessHost Host { get; }
-
-    public CaptureSink Captured { get; } = new();
+    public CaptureSink Captured => _engine.Captured;
 
     public PhysicsWorld World => Runtime.Physics;
 
     public long Frame => Runtime.Clock.FrameCount;
 
-    public void Run(int frames) => Host.Run(frames);
+    public void Run(int frames) => _engine.Frames(frames);
 
     /// <summary>No callback threw and nothing was logged as an error.</summary>
     public void AssertNoErrors()
@@ -40,11 +34,7 @@ internal sealed class PhysicsScene : IDisposable
             Assert.True(level != LogLevel.Error, message);
     }
 
-    public void Dispose()
-    {
-        Log.RemoveSink(Captured);
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
+    public void Dispose() => _engine.Dispose();
 
     // ---- builders ----
 
