@@ -21,6 +21,7 @@ public sealed class GamesServiceOverlay : Behaviour, IFrame
     private Runtime? _hooked;
     private int _builtFor = -1;
     private string _title = "";
+    private string _who = "";
 
     internal GamesServiceOverlay(LocalGamesService service) => _service = service;
 
@@ -56,8 +57,7 @@ public sealed class GamesServiceOverlay : Behaviour, IFrame
         Gui.FillRect(p, OverlayStyles.Panel);
         Gui.FillRect(new Rect(p.X, p.Y, p.Width, 4), OverlayStyles.Accent);
         Gui.Label(new Rect(p.X, p.Y + 12, p.Width, 44), _title, OverlayStyles.Title);
-        string who = _service.Player is { } name ? "Signed in as " + name : "Not signed in";
-        Gui.Label(new Rect(p.X + 24, p.Y + 56, p.Width - 48, 24), who, OverlayStyles.Small);
+        Gui.Label(new Rect(p.X + 24, p.Y + 56, p.Width - 48, 24), _who, OverlayStyles.Small);
 
         float y = p.Y + 92;
         float rowH = System.MathF.Min(38, (p.Height - 180) / System.Math.Max(1, _rows.Count));
@@ -85,6 +85,7 @@ public sealed class GamesServiceOverlay : Behaviour, IFrame
     {
         _builtFor = _service.ScreenVersion;
         _rows.Clear();
+        _who = _service.Player is { } name ? "Signed in as " + name : "Not signed in";
         var inv = CultureInfo.InvariantCulture;
         if (_service.Screen == GamesScreen.Leaderboard)
         {
