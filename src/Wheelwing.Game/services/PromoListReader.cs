@@ -15,14 +15,14 @@ public static class PromoListReader
     {
         DtdProcessing = DtdProcessing.Prohibit,
         XmlResolver = null,
-        IgnoreWhitespace = true,
     };
 
     /// <summary>The entries in document order, or null with <paramref name="problem"/> saying why the list is refused.</summary>
     public static List<Entry>? Read(string text, out string? problem)
     {
         problem = null;
-        var doc = new XmlDocument { XmlResolver = null, PreserveWhitespace = false };
+        // Whitespace is kept so values stay untrimmed; between nodes it is skipped below.
+        var doc = new XmlDocument { XmlResolver = null, PreserveWhitespace = true };
         try
         {
             using var reader = XmlReader.Create(new StringReader(text), Settings);
@@ -37,9 +37,11 @@ public static class PromoListReader
         var entries = new List<Entry>();
         // The last top-level node is the list, whatever its name or kind (a trailing comment lists nothing).
         var list = doc.LastChild;
+        while (list is XmlWhitespace or XmlSignificantWhitespace) list = list.PreviousSibling;
         if (list is null) return entries;
         foreach (XmlNode node in list.ChildNodes)
         {
+            if (node is XmlWhitespace or XmlSignificantWhitespace) continue;
             if (node is not XmlElement entry)
             {
                 problem = $"a {node.NodeType.ToString().ToLowerInvariant()} stands among the entries of <{list.Name}>";
