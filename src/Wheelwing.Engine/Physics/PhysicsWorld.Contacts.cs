@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Platform;
@@ -53,7 +52,7 @@ public sealed partial class PhysicsWorld
         long key = PairKey(a, b);
         if (!table.TryGetValue(key, out var p))
         {
-            p = _pairPool.Count > 0 ? _pairPool.Pop() : new Pair();
+            p = _pairPool.Count > 0 ? _pairPool.Pop() : NewPair();
             p.Key = key;
             p.Trigger = trigger;
             p.IsNew = true;
@@ -79,34 +78,40 @@ public sealed partial class PhysicsWorld
         return p;
     }
 
+    private Pair NewPair()
+    {
+        PairsCreated++;
+        return new Pair();
+    }
+
+    /// <summary>Pairs of colliders touching (or overlapping a trigger) after the last step.</summary>
+    public int TouchingPairCount => _livePairs.Count;
+
+    internal int PairsCreated { get; private set; }
+
     /// <summary>Called by the contact filter while the world steps: a trigger overlaps another collider.</summary>
     internal void NoteTrigger(Collider a, Collider b) => Touch(_triggerPairs, a, b, trigger: true);
 
+    /// <summary>
+    /// Called by the contact filter while the world steps: two solid colliders touch. Jitter2's
+    /// arbiters are no record of this: a sliding contact is dropped from the cache at the end of
+    /// every step and found again at the start of the next.
+    /// </summary>
+    internal void NoteCollision(Collider a, Collider b, in JVector pointA, in JVector pointB, in JVector normal)
+    {
+        var p = Touch(_collisionPairs, a, b, trigger: false);
+        // Jitter2's normal points from the first shape toward the second; ours toward the receiver.
+        Vector3 n = normal;
+        p.NormalSum += p.A == a ? -n : n;
+        if (p.ForA.Points.Count >= MaxPointsPerPair) return;
+        Vector3 point = ((Vector3)pointA + (Vector3)pointB) * 0.5f;
+        p.ForA.Points.Add(point);
+        p.ForB.Points.Add(point);
+    }
+
+    /// <summary>Turns this step's touching pairs into reports by comparing them with the last step's.</summary>
     private void CollectContacts()
     {
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var jb = _bodies[i].S.Body!;
-            foreach (Arbiter arb in jb.Contacts)
-            {
-                // Each arbiter is listed by both of its bodies: take it once, from its first moving body.
-                if (arb.Body1 != jb && arb.Body1.MotionType != MotionType.Static) continue;
-                ref ContactData cd = ref arb.Handle.Data;
-                uint mask = cd.UsageMask & ContactData.MaskContactAll;
-                if (mask == 0) continue;
-                if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
-                if (c1.IsTrigger || c2.IsTrigger) continue;
-                var p = Touch(_collisionPairs, c1, c2, trigger: false);
-                // Jitter2 normals point from the first body (the shape with key 1) toward the second.
-                float sign = p.A == c1 ? -1f : 1f;
-                Vector3 origin = arb.Body1.Position;
-                if ((mask & ContactData.MaskContact0) != 0) AddPoint(p, ref cd.Contact0, origin, sign);
-                if ((mask & ContactData.MaskContact1) != 0) AddPoint(p, ref cd.Contact1, origin, sign);
-                if ((mask & ContactData.MaskContact2) != 0) AddPoint(p, ref cd.Contact2, origin, sign);
-                if ((mask & ContactData.MaskContact3) != 0) AddPoint(p, ref cd.Contact3, origin, sign);
-            }
-        }
-
         for (int i = _livePairs.Count - 1; i >= 0; i--)
         {
             var p = _livePairs[i];
@@ -128,15 +133,6 @@ public sealed partial class PhysicsWorld
             RemoveLivePair(i);
             _endedPairs.Add(p);
         }
-    }
-
-    private static void AddPoint(Pair p, ref ContactData.Contact c, Vector3 origin, float sign)
-    {
-        p.NormalSum += (Vector3)c.Normal * sign;
-        if (p.ForA.Points.Count >= MaxPointsPerPair) return;
-        Vector3 point = origin + (Vector3)c.RelativePosition1;
-        p.ForA.Points.Add(point);
-        p.ForB.Points.Add(point);
     }
 
     private static void Finish(Pair p)
@@ -262,7 +258,9 @@ public sealed partial class PhysicsWorld
                 if (penetration >= 0f) world.NoteTrigger(a, b);
                 return false;
             }
-            return inner is null || inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+            if (inner is not null && !inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+            if (a is not null && b is not null && penetration >= 0f) world.NoteCollision(a, b, pointA, pointB, normal);
+            return true;
         }
     }
 }

@@ -80,6 +80,31 @@ public class ContactTests
     }
 
     [Theory]
+    [InlineData(2f)]
+    [InlineData(30f)]
+    public void A_body_sliding_along_the_ground_keeps_reporting_its_contact_every_step(float speed)
+    {
+        ContactLog log = null!;
+        RigidBody sled = null!;
+        using var scene = new PhysicsScene(() =>
+        {
+            PhysicsScene.Ground(size: 400f);
+            var o = PhysicsScene.Box("Sled", new Vector3(-150f, 0.5f, 0f), new Vector3(1f, 1f, 2f), new RigidBody { Friction = 0f });
+            sled = o.Get<RigidBody>()!;
+            sled.Velocity = new Vector3(speed, 0f, 0f);
+            log = o.Add(new ContactLog());
+            o.Add(new StepAction { Action = _ => sled.AddForce(new Vector3(speed - sled.Velocity.X, 0f, 0f), ForceMode.VelocityChange) });
+        });
+
+        scene.Run(150);
+
+        Assert.True(sled.Transform.Position.X > -150f + speed * 2.5f, $"the sled is at {sled.Transform.Position}");
+        Assert.Equal(1, log.Count("began", "Ground"));
+        Assert.Equal(0, log.Count("ended"));
+        Assert.Equal(149, log.Count("continues", "Ground"));
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_collider_reports_to_its_own_object_and_once_to_the_object_of_its_body(bool onChild)
