@@ -22,8 +22,8 @@ public class PhysicsStepBenchmark
             PhysicsScenes.MovingBodies(Bodies);
         });
         _runtime.LoadSceneNow("Bench");
-        // Past the landing, so the figures are of the steady state.
-        for (int i = 0; i < 300; i++) _runtime.Tick(0.02f);
+        // Past the landing and past the growth of the contact tables, so the figures are of the steady state.
+        for (int i = 0; i < 600; i++) _runtime.Tick(0.02f);
         ReportAllocationSplit();
     }
 
