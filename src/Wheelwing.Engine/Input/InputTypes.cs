@@ -32,6 +32,7 @@ public enum GamepadButton
     Count,
 }
 
+/// <summary>Stick axes run −1..1 with x positive to the right and y positive pushed up (away from the player).</summary>
 public enum GamepadAxis
 {
     LeftX, LeftY, RightX, RightY,

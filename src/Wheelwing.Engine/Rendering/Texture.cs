@@ -1,5 +1,12 @@
 namespace Wheelwing.Engine.Rendering;
 
+/// <summary>What a texture shows outside 0..1 texture coordinates.</summary>
+public enum TextureWrap
+{
+    Clamp,
+    Repeat,
+}
+
 /// <summary>A picture: a file on disk or pixels made in code (RGBA, 8 bits a channel, top row first).</summary>
 public sealed class Texture
 {
@@ -21,6 +28,12 @@ public sealed class Texture
     public byte[]? Pixels { get; }
 
     public string? FilePath { get; }
+
+    /// <summary>Clamp by default; the host samples with this wrap mode.</summary>
+    public TextureWrap Wrap { get; set; }
+
+    /// <summary>Smooth (bilinear) sampling; false draws crisp texels.</summary>
+    public bool Smooth { get; set; } = true;
 
     /// <summary>Bumped when the pixels change, so the host uploads them again.</summary>
     public int Version { get; private set; }
@@ -57,6 +70,25 @@ public sealed class Texture
             px[i + 1] = g;
             px[i + 2] = b;
             px[i + 3] = a;
+        }
+        return new Texture(name, width, height, px);
+    }
+
+    /// <summary>A picture painted by a function of the pixel (x, y) → colour, made once in code.</summary>
+    public static Texture Paint(string name, int width, int height, Func<int, int, Color> paint)
+    {
+        var px = new byte[width * height * 4];
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                var c = paint(x, y);
+                int i = (y * width + x) * 4;
+                px[i] = Color.ToByte(c.R);
+                px[i + 1] = Color.ToByte(c.G);
+                px[i + 2] = Color.ToByte(c.B);
+                px[i + 3] = Color.ToByte(c.A);
+            }
         }
         return new Texture(name, width, height, px);
     }

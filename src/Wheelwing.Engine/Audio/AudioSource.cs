@@ -1,0 +1,89 @@
+using System.Numerics;
+using Wheelwing.Engine.Hosting;
+using Wheelwing.Engine.Objects;
+
+namespace Wheelwing.Engine.Audio;
+
+/// <summary>
+/// Plays clips from its object's place. <see cref="Play"/> restarts the main clip; <see cref="PlayOneShot"/>
+/// layers extra sounds. Turning the source (or its object) off stops everything it plays.
+/// </summary>
+public sealed class AudioSource : Behaviour
+{
+    private readonly List<Voice> _shots = [];
+
+    public AudioClip? Clip;
+
+    public float Volume = 1f;
+
+    public float Pitch = 1f;
+
+    public bool Loop;
+
+    /// <summary>0 matters most, 256 least.</summary>
+    public int Priority = 128;
+
+    /// <summary>Plays <see cref="Clip"/> whenever the source becomes enabled and active (including the first time).</summary>
+    public bool PlayOnEnable = true;
+
+    /// <summary>Heard from the listener's place (fades with distance, pans); otherwise everywhere the same.</summary>
+    public bool Spatial;
+
+    public float MinDistance = 5f;
+
+    public float MaxDistance = 200f;
+
+    internal Voice? MainVoice { get; private set; }
+
+    /// <summary>The main clip is playing (one-shots do not count).</summary>
+    public bool IsPlaying => MainVoice is { Ended: false };
+
+    /// <summary>Seconds into the main clip.</summary>
+    public float Time => MainVoice is { Ended: false } v ? v.Time : 0f;
+
+    protected override void OnEnabled()
+    {
+        if (PlayOnEnable && Clip is not null) Play();
+    }
+
+    protected override void OnDisabled() => StopAll();
+
+    protected override void OnDestroyed() => StopAll();
+
+    /// <summary>Plays <see cref="Clip"/> from its start (stopping it first if it plays).</summary>
+    public void Play()
+    {
+        Stop();
+        if (Clip is null || !IsActiveAndEnabled) return;
+        MainVoice = Runtime.Audio.Start(Clip, this, Volume, Pitch, Loop, Priority, Spatial, Transform.Position);
+    }
+
+    public void Stop()
+    {
+        if (MainVoice is { } v && Runtime.HasCurrent) Runtime.Audio.Stop(v);
+        MainVoice = null;
+    }
+
+    /// <summary>Plays a clip once over whatever the source plays, at <paramref name="volumeScale"/> of its volume.</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip is null || !IsActiveAndEnabled) return;
+        _shots.RemoveAll(static v => v.Ended);
+        _shots.Add(Runtime.Audio.Start(clip, this, Volume * volumeScale, Pitch, false, Priority, Spatial, Transform.Position));
+    }
+
+    /// <summary>Plays a clip once at a place in the world, with no source object.</summary>
+    public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
+    {
+        if (clip is null) return;
+        Runtime.Current.Audio.Start(clip, null, volume, 1f, false, 128, true, position);
+    }
+
+    private void StopAll()
+    {
+        Stop();
+        if (!Runtime.HasCurrent) return;
+        foreach (var v in _shots) Runtime.Audio.Stop(v);
+        _shots.Clear();
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Wheelwing.Engine.Audio;
+
+/// <summary>One sound being played: a clip from a source (or at a point), its volume, place and progress.</summary>
+public sealed class Voice
+{
+    internal Voice(AudioClip clip) => Clip = clip;
+
+    public AudioClip Clip { get; }
+
+    /// <summary>The source it plays from; null for a sound played at a point.</summary>
+    public AudioSource? Source { get; internal set; }
+
+    public float Volume { get; internal set; } = 1f;
+
+    public float Pitch { get; internal set; } = 1f;
+
+    public bool Loop { get; internal set; }
+
+    /// <summary>0 matters most, 256 least; when every voice is taken, the least important gives way.</summary>
+    public int Priority { get; internal set; } = 128;
+
+    public bool Spatial { get; internal set; }
+
+    public float MinDistance { get; internal set; } = 5f;
+
+    public float MaxDistance { get; internal set; } = 200f;
+
+    public Vector3 Position { get; internal set; }
+
+    /// <summary>Seconds played (within the clip for a loop).</summary>
+    public float Time { get; internal set; }
+
+    public bool Ended { get; internal set; }
+
+    /// <summary>Loudness after the master volume and distance, 0..1; 0 while audio is paused.</summary>
+    public float Gain { get; internal set; }
+
+    /// <summary>-1 left .. 1 right, from the listener's point of view.</summary>
+    public float Pan { get; internal set; }
+
+    /// <summary>Whatever the backend keeps for this voice.</summary>
+    public object? BackendState { get; set; }
+}
