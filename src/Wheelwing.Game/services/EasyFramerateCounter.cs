@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Timing;
@@ -21,6 +22,9 @@ public sealed class EasyFramerateCounter : Behaviour, IFrame
     public bool visible = true;
     public Key keyCode = Key.None;
 
+    /// <summary>Where the overlay is written; its colour markup is drawn as colours.</summary>
+    public UiRichText? FramerateCounterText;
+
     private float deltaTime;
     private string pcSpecs = "";
     private string qualitySettings = "";
@@ -33,6 +37,21 @@ public sealed class EasyFramerateCounter : Behaviour, IFrame
 
     /// <summary>The text now written into the overlay.</summary>
     public string Text => shownText;
+
+    /// <summary>
+    /// Puts a counter on a canvas kept across scene loads, hidden until <paramref name="key"/> is
+    /// released, so the key toggles it in every scene.
+    /// </summary>
+    public static EasyFramerateCounter Install(Key key = Key.F3)
+    {
+        var root = new SceneObject("FramerateCounter");
+        SceneObject.KeepAlive(root);
+        root.Add(new UiCanvas { SortOrder = 10_000 });
+        var label = new SceneObject("FramerateText", root);
+        label.Add(UiRect.At(new System.Numerics.Vector2(0f, 0f), new System.Numerics.Vector2(12f, 10f), new System.Numerics.Vector2(900f, 200f)));
+        var text = label.Add(new UiRichText { FontSize = 18f, Alignment = TextAnchor.UpperLeft });
+        return root.Add(new EasyFramerateCounter { keyCode = key, visible = false, FramerateCounterText = text });
+    }
 
     protected override void OnFirstFrame() => Initialisation();
 
@@ -93,5 +112,6 @@ public sealed class EasyFramerateCounter : Behaviour, IFrame
     public void Display(string _toDisplay, int _fps)
     {
         shownText = _toDisplay;
+        if (FramerateCounterText is not null) FramerateCounterText.Text = _toDisplay;
     }
 }

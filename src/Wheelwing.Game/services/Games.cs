@@ -8,7 +8,7 @@ public sealed class Games
     public string Name;
 
     /// <summary>Null when the game has no icon picture.</summary>
-    public Texture? Icon;
+    public Sprite? Icon;
 
     /// <summary>The game's package identifier in the store; also names its icon picture.</summary>
     public string BundleID;
@@ -16,7 +16,7 @@ public sealed class Games
     /// <summary>A second store identifier; kept, not used.</summary>
     public string AppID;
 
-    public Games(string name_c, Texture? icon_c, string bundleid_c, string appid_c)
+    public Games(string name_c, Sprite? icon_c, string bundleid_c, string appid_c)
     {
         Name = name_c;
         Icon = icon_c;

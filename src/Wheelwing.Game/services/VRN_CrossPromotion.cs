@@ -1,3 +1,4 @@
+using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Engine.Rendering;
@@ -24,12 +25,14 @@ public sealed class VRN_CrossPromotion : Behaviour
     public SceneObject? PromotionPanel;
     public SceneObject? BannerPanel;
     public SceneObject? FramePanel;
+    public UiImage? Icon_banner;
+    public UiImage? Icon_frame;
+    public UiText? Name_banner;
 
     private string? DeveloperFile;
     private string promoLink = "";
     private string promoName = "";
     private int index;
-    private Texture? shownIcon;
 
     /// <summary>The promoted games in file order, shared by every instance for the whole process.</summary>
     public static List<Games> PromoGames = [];
@@ -86,7 +89,7 @@ public sealed class VRN_CrossPromotion : Behaviour
         foreach (var e in entries)
         {
             var icon = App.Content.LoadPicture(IconFolder + member + "/" + e.BundleId);
-            PromoGames.Add(new Games(e.Name, icon, e.BundleId, e.AppId));
+            PromoGames.Add(new Games(e.Name, icon is null ? null : Sprite.Of(icon), e.BundleId, e.AppId));
         }
         Initialized = true;
     }
@@ -97,8 +100,17 @@ public sealed class VRN_CrossPromotion : Behaviour
         if (PromoGames.Count == 0) return;
         if (index >= PromoGames.Count) index = 0;
         var g = PromoGames[index];
-        shownIcon = g.Icon;
-        promoName = g.Name;
+        if (PromoType == Promo.Frame)
+        {
+            if (Icon_frame is not null) Icon_frame.Sprite = g.Icon;
+            promoName = g.Name;
+        }
+        else
+        {
+            if (Icon_banner is not null) Icon_banner.Sprite = g.Icon;
+            promoName = g.Name;
+            if (Name_banner is not null) Name_banner.Text = promoName;
+        }
         promoLink = StoreAddress + Uri.EscapeDataString(g.BundleID);
         index++;
         if (index >= PromoGames.Count) index = 0;

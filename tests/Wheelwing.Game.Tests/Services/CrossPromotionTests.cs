@@ -1,3 +1,4 @@
+using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Game.Services;
@@ -30,6 +31,9 @@ public sealed class CrossPromotionTests
         public SceneObject Banner = null!;
         public SceneObject Frame = null!;
         public VRN_CrossPromotion Promo = null!;
+        public UiImage BannerIcon = null!;
+        public UiImage FrameIcon = null!;
+        public UiText BannerName = null!;
     }
 
     private static Panels Screen(ServicesFixture f, Action<VRN_CrossPromotion>? configure = null, string scene = "Test")
@@ -40,6 +44,9 @@ public sealed class CrossPromotionTests
             p.Promotion = new SceneObject("PromotionPanel");
             p.Banner = new SceneObject("BannerPanel", p.Promotion);
             p.Frame = new SceneObject("FramePanel", p.Promotion);
+            p.BannerIcon = new SceneObject("Icon", p.Banner).Add(new UiImage());
+            p.BannerName = new SceneObject("Name", p.Banner).Add(new UiText());
+            p.FrameIcon = new SceneObject("Icon", p.Frame).Add(new UiImage());
             var c = new VRN_CrossPromotion
             {
                 EnabePromotion = true,
@@ -47,6 +54,9 @@ public sealed class CrossPromotionTests
                 PromotionPanel = p.Promotion,
                 BannerPanel = p.Banner,
                 FramePanel = p.Frame,
+                Icon_banner = p.BannerIcon,
+                Icon_frame = p.FrameIcon,
+                Name_banner = p.BannerName,
             };
             configure?.Invoke(c);
             p.Promo = new SceneObject("CrossPromotion").Add(c);
@@ -71,14 +81,20 @@ public sealed class CrossPromotionTests
         var p = Screen(f);
         // Sampled half-way between steps: 0.5 s, 1.5 s, ... 17.5 s.
         var seen = new List<string?>();
+        var names = new List<string>();
         f.Seconds(0.5f);
         for (int s = 0; s <= 17; s++)
         {
             seen.Add(Opened(f, p.Promo));
+            names.Add(p.BannerName.Text);
             f.Seconds(1f);
         }
         string a = Store("com.skyramp.rampkings"), b = Store("com.skyramp.glidermail"), c = Store("com.skyramp.cloudcourier");
         Assert.Equal([null, a, a, a, a, a, b, b, b, b, b, c, c, c, c, c, a, a], seen);
+        Assert.Equal("Ramp Kings", names[1]);
+        Assert.Equal("Glider Mail", names[6]);
+        Assert.Equal("Cloud Courier", names[11]);
+        Assert.Equal("Ramp Kings", names[16]);
         Assert.True(p.Promotion.ActiveSelf);
         Assert.True(p.Banner.ActiveSelf);
         Assert.False(p.Frame.ActiveSelf);
@@ -90,11 +106,17 @@ public sealed class CrossPromotionTests
         const string one = "<games><game><name>Solo</name><bundleid>com.solo</bundleid><appid>7</appid></game></games>";
         using var f = new ServicesFixture(content: Content((Developers.SkyRampGames, one)));
         var p = Screen(f, c => { c.PromoType = Promo.Frame; c.RepeatRate = 2f; });
+        f.Frames(1);
+        var icon = new Engine.Rendering.Sprite("solo", Engine.Rendering.Texture.Solid("solo", 4, 4, 1, 2, 3));
+        VRN_CrossPromotion.PromoGames[0].Icon = icon;
         for (int i = 0; i < 4; i++)
         {
             f.Seconds(i == 0 ? 1.1f : 2f);
             Assert.Equal(Store("com.solo"), Opened(f, p.Promo));
+            Assert.Same(icon, p.FrameIcon.Sprite);
         }
+        Assert.Equal("", p.BannerName.Text);
+        Assert.Null(p.BannerIcon.Sprite);
         Assert.True(p.Frame.ActiveSelf);
         Assert.False(p.Banner.ActiveSelf);
     }
@@ -235,7 +257,7 @@ public sealed class CrossPromotionTests
             f.Frames(1);
             Assert.True(VRN_CrossPromotion.Initialized, member.ToString());
             Assert.NotEmpty(VRN_CrossPromotion.PromoGames);
-            Assert.All(VRN_CrossPromotion.PromoGames, g => Assert.NotNull(g.Icon));
+            Assert.All(VRN_CrossPromotion.PromoGames, g => Assert.Equal((128, 128), (g.Icon!.Texture.Width, g.Icon.Texture.Height)));
         }
     }
 }

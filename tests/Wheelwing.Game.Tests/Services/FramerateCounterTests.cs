@@ -1,3 +1,4 @@
+using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Game.Services;
@@ -122,5 +123,34 @@ public sealed class FramerateCounterTests
         f.Input.Tap(Key.F3);
         f.Frames(2);
         Assert.StartsWith("FPS: ", c.Text);
+    }
+
+    [Fact]
+    public void The_installed_counter_is_toggled_by_F3_in_every_scene_and_draws_its_colour()
+    {
+        using var f = new ServicesFixture();
+        f.Scene("First", () => { });
+        var c = EasyFramerateCounter.Install();
+        f.Frames(5);
+        Assert.Equal("", c.FramerateCounterText!.Text);
+        f.Input.Tap(Key.F3);
+        f.Frames(2);
+        Assert.StartsWith("CPU: ", c.FramerateCounterText.Text);
+        Assert.Contains("\n\nQuality Settings: ", c.FramerateCounterText.Text);
+
+        f.Runtime.Scenes.Register("Second", () => { });
+        f.Runtime.LoadScene("Second");
+        f.Frames(300);
+        Assert.EndsWith("\n\nFPS: <color=#37e801>60</color>", c.FramerateCounterText.Text);
+        var runs = f.Runtime.Ui.Commands.AsSpan().ToArray().Where(d => d.Kind == DrawKind.Text).ToList();
+        Assert.StartsWith("CPU: ", runs[0].TextSpan.ToString());
+        Assert.Equal(["FPS: ", "60"], runs.TakeLast(2).Select(d => d.TextSpan.ToString()));
+        Assert.Equal(Engine.Rendering.Color.White, runs[^2].Color);
+        Assert.Equal(Engine.Rendering.Color.FromHex(0x37e801), runs[^1].Color);
+
+        f.Input.Tap(Key.F3);
+        f.Frames(2);
+        Assert.Equal("", c.FramerateCounterText.Text);
+        Assert.Equal(0, f.Runtime.Ui.Commands.Count);
     }
 }
