@@ -38,7 +38,8 @@ public sealed partial class PhysicsWorld
         int c = a.Pair.Key.CompareTo(b.Pair.Key);
         if (c != 0) return c;
         c = a.Pair.Trigger.CompareTo(b.Pair.Trigger);
-        return c != 0 ? c : a.Kind.CompareTo(b.Kind);
+        // Compared as numbers: Enum.CompareTo takes an object and would box.
+        return c != 0 ? c : (int)a.Kind - (int)b.Kind;
     }
 
     private static long PairKey(Collider a, Collider b)
@@ -81,7 +82,11 @@ public sealed partial class PhysicsWorld
     private Pair NewPair()
     {
         PairsCreated++;
-        return new Pair();
+        var p = new Pair();
+        // Full size at once: a reused pair never grows its point lists in a later step.
+        p.ForA.Points.Capacity = MaxPointsPerPair;
+        p.ForB.Points.Capacity = MaxPointsPerPair;
+        return p;
     }
 
     /// <summary>Pairs of colliders touching (or overlapping a trigger) after the last step.</summary>

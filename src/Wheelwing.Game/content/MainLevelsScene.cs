@@ -46,16 +46,24 @@ public static class MainLevelsScene
         sun.Transform.Rotation = Mathx.Euler(50f, 30f, 0f);
         sun.Add(new Light { Kind = LightKind.Directional, Intensity = 1.1f, Color = Color.FromHex(0xFFF4E0) });
 
+        // The terrain grid starts at its object's origin; heights are looked up in world coordinates.
+        var origin = new Vector3(-TerrainSize * 0.5f, 0f, -200f);
         var ground = new SceneObject("Ground") { Tag = "Ground" };
+        ground.Transform.Position = origin;
         ground.Add(new MeshRenderer
         {
-            Mesh = Meshes.Terrain(Height, TerrainSize, TerrainSize, 160, GroundColor),
+            Mesh = Meshes.Terrain((x, z) => Height(x + origin.X, z + origin.Z), TerrainSize, TerrainSize, 160, (x, z) => GroundColor(x + origin.X, z + origin.Z)),
             Material = new Material("Grass", Color.White),
             IsStatic = true,
             CastsShadow = false,
         });
-        ground.Transform.Position = new Vector3(0f, 0f, TerrainSize * 0.5f - 200f);
-        ground.Add(new TerrainCollider { HeightFunction = Height, SamplesX = 97, SamplesZ = 97, CellSize = TerrainSize / 96f });
+        ground.Add(new TerrainCollider
+        {
+            HeightFunction = (x, z) => Height(x + origin.X, z + origin.Z),
+            SamplesX = 49,
+            SamplesZ = 49,
+            CellSize = TerrainSize / 48f,
+        });
 
         var player = BuildPlayer();
         var cameraObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };

@@ -99,6 +99,35 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
+    public void A_flown_level_replays_exactly()
+    {
+        static (string Trace, string Counter) Fly()
+        {
+            using var g = new GameFixture();
+            MainLevelsScene.Autoplay = true;
+            try
+            {
+                var c = Play(g, 3);
+                var player = SceneObject.Find("Player")!.Transform;
+                var trace = new System.Text.StringBuilder();
+                for (int i = 0; i < 30; i++)
+                {
+                    g.Frames(30);
+                    trace.Append(player.Position.ToString()).Append(';');
+                }
+                return (trace.ToString(), Counter(c));
+            }
+            finally
+            {
+                MainLevelsScene.Autoplay = false;
+            }
+        }
+        var first = Fly();
+        Assert.Equal(first, Fly());
+        Assert.NotEqual("0/4", first.Counter);
+    }
+
+    [Fact]
     public void A_timed_level_counts_down_turns_red_and_is_lost_at_zero_with_reason_0()
     {
         using var g = new GameFixture();
