@@ -3,6 +3,8 @@ using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Game.Content;
 using Wheelwing.Game.Core;
+using Wheelwing.Game.Services;
+using Wheelwing.Packages.Common;
 
 var cli = CommandLine.Parse(args, out string? error);
 if (cli is null)
@@ -27,10 +29,12 @@ var runtime = new Runtime(new RuntimeOptions
     UrlOpener = cli.Headless ? new RecordingUrlOpener() : new XdgUrlOpener(),
 });
 GameScenes.RegisterAll(runtime);
+EasyFramerateCounter.Install();
 DesktopScenes.RegisterAll(runtime);
 
 if (cli.Level is { } level) Vrn_GameManager.Instance.CurrentLevel = level;
 if (cli.Bike is { } bike) Vrn_GameManager.Instance.CurrentPlayer = bike;
+MainLevelsScene.Autoplay = cli.Autoplay;
 
 string start = cli.Scene ?? GameScenes.Consent;
 if (!runtime.Scenes.Contains(start))
@@ -44,10 +48,12 @@ if (cli.Headless)
 {
     if (cli.Screenshot is not null) Log.Warning("--screenshot needs a window; ignored with --headless.");
     new HeadlessHost(runtime).Run(cli.Frames);
+    PlatformServices.Shutdown();
     Log.ClearSinks();
     return 0;
 }
 
 int code = PlainWindowHost.Run(runtime, cli);
+PlatformServices.Shutdown();
 Log.ClearSinks();
 return code;

@@ -3,7 +3,10 @@ using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Game.Content;
 using Wheelwing.Game.Core;
+using Wheelwing.Game.Services;
 using Wheelwing.Packages.Ads;
+using Wheelwing.Packages.Analytics;
+using Wheelwing.Packages.GamesService;
 
 namespace Wheelwing.Game.Tests;
 
@@ -14,9 +17,13 @@ public sealed class GameFixture : IDisposable
     {
         Folder = folder ?? Directory.CreateTempSubdirectory("wheelwing-game-").FullName;
         Vrn_GameManager.ResetForNewProcess();
+        GPG_Manager.ResetForNewProcess();
+        VRN_AdsManager.ResetForNewProcess();
+        AnalyticsService.Reset();
+        GamesServices.Reset();
         SaveData.Instance = new SaveData();
-        Ads = new NoAdService();
         AdMediation.Instance = Ads;
+        GamesServices.Instance = Games;
         Runtime = new Runtime(new RuntimeOptions { Paths = DataPaths.InFolder(Folder), Input = Input });
         Log.AddSink(Captured);
         GameScenes.RegisterAll(Runtime);
@@ -33,7 +40,9 @@ public sealed class GameFixture : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public NoAdService Ads { get; }
+    public RecordingAds Ads { get; } = new();
+
+    public RecordingGames Games { get; } = new();
 
     public CaptureSink Captured { get; } = new();
 
@@ -44,5 +53,75 @@ public sealed class GameFixture : IDisposable
     /// <summary>Ends this process; the folder stays for the next one.</summary>
     public void Stop() => Log.ClearSinks();
 
-    public void Dispose() => Log.ClearSinks();
+    public void Dispose()
+    {
+        AnalyticsService.Reset();
+        Log.ClearSinks();
+    }
+}
+
+/// <summary>An ad service that remembers every request.</summary>
+public sealed class RecordingAds : IAdMediationService
+{
+    public bool Initialized { get; private set; }
+
+    public bool? Consent { get; private set; }
+
+    public List<string> Requests { get; } = [];
+
+    public string RatingAddress => AdMediation.DefaultRatingAddress;
+
+    public event Action<int>? RewardedVideoCompleted;
+
+    public void CompleteRewardedVideo(int id) => RewardedVideoCompleted?.Invoke(id);
+
+    public void Initialize(bool userConsent)
+    {
+        Initialized = true;
+        Consent = userConsent;
+    }
+
+    public void ShowInterstitial(int sequenceId) => Requests.Add("interstitial " + sequenceId);
+
+    public void ShowRewardedVideo(int sequenceId) => Requests.Add("rewarded " + sequenceId);
+
+    public void ShowBanner(int sequenceId, BannerView view) => Requests.Add("banner " + sequenceId);
+
+    public void HideBanner(BannerView view) => Requests.Add("hide banner");
+}
+
+/// <summary>A games service that signs in at once and remembers every report.</summary>
+public sealed class RecordingGames : IGamesService
+{
+    public List<string> Achievements { get; } = [];
+
+    public List<(string Board, long Score)> Scores { get; } = [];
+
+    public bool IsAuthenticated { get; private set; }
+
+    public void Authenticate(Action<bool> done)
+    {
+        IsAuthenticated = true;
+        done(true);
+    }
+
+    public void ReportScore(long score, string leaderboardId, Action<bool> done)
+    {
+        Scores.Add((leaderboardId, score));
+        done(true);
+    }
+
+    public void ReportProgress(string achievementId, double progress, Action<bool> done)
+    {
+        Achievements.Add(achievementId);
+        done(true);
+    }
+
+    public void ShowLeaderboardUI()
+    {
+    }
+
+    public void ShowAchievementsUI()
+    {
+    }
 }

@@ -172,7 +172,9 @@ public sealed class Transform
     private void Touch()
     {
         Version++;
-        foreach (var c in Owner.Children) c.Transform.Touch();
+        // Index loop over the list itself: a foreach over the read-only view boxes its enumerator.
+        var children = Owner.ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].Transform.Touch();
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;

@@ -41,8 +41,7 @@ public abstract class Collider : Behaviour
 
     protected override void OnCreated()
     {
-        _state = new ColliderState(this);
-        if (Owner.Runtime is { } rt) _state.Id = rt.Physics.NewColliderId();
+        if (Owner.Runtime is { } rt) S.Id = rt.Physics.NewColliderId();
     }
 
     protected override void OnEnabled() => Owner.Runtime?.Physics.AddCollider(this);

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Platform;
@@ -39,7 +38,8 @@ public sealed partial class PhysicsWorld
         int c = a.Pair.Key.CompareTo(b.Pair.Key);
         if (c != 0) return c;
         c = a.Pair.Trigger.CompareTo(b.Pair.Trigger);
-        return c != 0 ? c : a.Kind.CompareTo(b.Kind);
+        // Compared as numbers: Enum.CompareTo takes an object and would box.
+        return c != 0 ? c : (int)a.Kind - (int)b.Kind;
     }
 
     private static long PairKey(Collider a, Collider b)
@@ -53,11 +53,10 @@ public sealed partial class PhysicsWorld
         long key = PairKey(a, b);
         if (!table.TryGetValue(key, out var p))
         {
-            p = _pairPool.Count > 0 ? _pairPool.Pop() : new Pair();
+            p = _pairPool.Count > 0 ? _pairPool.Pop() : NewPair();
             p.Key = key;
             p.Trigger = trigger;
             p.IsNew = true;
-            p.Dropped = false;
             if (a.Id <= b.Id) { p.A = a; p.B = b; }
             else { p.A = b; p.B = a; }
             p.ForA.Collider = p.A;
@@ -80,34 +79,44 @@ public sealed partial class PhysicsWorld
         return p;
     }
 
+    private Pair NewPair()
+    {
+        PairsCreated++;
+        var p = new Pair();
+        // Full size at once: a reused pair never grows its point lists in a later step.
+        p.ForA.Points.Capacity = MaxPointsPerPair;
+        p.ForB.Points.Capacity = MaxPointsPerPair;
+        return p;
+    }
+
+    /// <summary>Pairs of colliders touching (or overlapping a trigger) after the last step.</summary>
+    public int TouchingPairCount => _livePairs.Count;
+
+    internal int PairsCreated { get; private set; }
+
     /// <summary>Called by the contact filter while the world steps: a trigger overlaps another collider.</summary>
     internal void NoteTrigger(Collider a, Collider b) => Touch(_triggerPairs, a, b, trigger: true);
 
+    /// <summary>
+    /// Called by the contact filter while the world steps: two solid colliders touch. Jitter2's
+    /// arbiters are no record of this: a sliding contact is dropped from the cache at the end of
+    /// every step and found again at the start of the next.
+    /// </summary>
+    internal void NoteCollision(Collider a, Collider b, in JVector pointA, in JVector pointB, in JVector normal)
+    {
+        var p = Touch(_collisionPairs, a, b, trigger: false);
+        // Jitter2's normal points from the first shape toward the second; ours toward the receiver.
+        Vector3 n = normal;
+        p.NormalSum += p.A == a ? -n : n;
+        if (p.ForA.Points.Count >= MaxPointsPerPair) return;
+        Vector3 point = ((Vector3)pointA + (Vector3)pointB) * 0.5f;
+        p.ForA.Points.Add(point);
+        p.ForB.Points.Add(point);
+    }
+
+    /// <summary>Turns this step's touching pairs into reports by comparing them with the last step's.</summary>
     private void CollectContacts()
     {
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var jb = _bodies[i].S.Body!;
-            foreach (Arbiter arb in jb.Contacts)
-            {
-                // Each arbiter is listed by both of its bodies: take it once, from its first moving body.
-                if (arb.Body1 != jb && arb.Body1.MotionType != MotionType.Static) continue;
-                ref ContactData cd = ref arb.Handle.Data;
-                uint mask = cd.UsageMask & ContactData.MaskContactAll;
-                if (mask == 0) continue;
-                if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
-                if (c1.IsTrigger || c2.IsTrigger) continue;
-                var p = Touch(_collisionPairs, c1, c2, trigger: false);
-                // Jitter2 normals point toward the first body (the shape with key 1).
-                float sign = p.A == c1 ? 1f : -1f;
-                Vector3 origin = arb.Body1.Position;
-                if ((mask & ContactData.MaskContact0) != 0) AddPoint(p, ref cd.Contact0, origin, sign);
-                if ((mask & ContactData.MaskContact1) != 0) AddPoint(p, ref cd.Contact1, origin, sign);
-                if ((mask & ContactData.MaskContact2) != 0) AddPoint(p, ref cd.Contact2, origin, sign);
-                if ((mask & ContactData.MaskContact3) != 0) AddPoint(p, ref cd.Contact3, origin, sign);
-            }
-        }
-
         for (int i = _livePairs.Count - 1; i >= 0; i--)
         {
             var p = _livePairs[i];
@@ -129,15 +138,6 @@ public sealed partial class PhysicsWorld
             RemoveLivePair(i);
             _endedPairs.Add(p);
         }
-    }
-
-    private static void AddPoint(Pair p, ref ContactData.Contact c, Vector3 origin, float sign)
-    {
-        p.NormalSum += (Vector3)c.Normal * sign;
-        if (p.ForA.Points.Count >= MaxPointsPerPair) return;
-        Vector3 point = origin + (Vector3)c.RelativePosition1;
-        p.ForA.Points.Add(point);
-        p.ForB.Points.Add(point);
     }
 
     private static void Finish(Pair p)
@@ -172,14 +172,14 @@ public sealed partial class PhysicsWorld
         {
             var p = _livePairs[i];
             if (p.A != c && p.B != c) continue;
-            p.Dropped = true;
             RemoveLivePair(i);
             _endedPairs.Add(p);
         }
     }
 
     // Reports were all collected before the first callback, so callbacks may create, destroy,
-    // enable or disable objects and colliders freely.
+    // enable or disable objects and colliders freely; a side whose collider is switched off
+    // meanwhile hears nothing more, the other side still gets the report of this step.
     private void Dispatch()
     {
         if (_reports.Count > 0)
@@ -189,10 +189,7 @@ public sealed partial class PhysicsWorld
             {
                 var r = _reports[i];
                 var p = r.Pair;
-                // A callback may have taken one of the colliders out of the world meanwhile.
-                if (p.Dropped) continue;
                 Deliver(r.Kind, p.A, p.B, p.ForA);
-                if (p.Dropped) continue;
                 Deliver(r.Kind, p.B, p.A, p.ForB);
             }
             _reports.Clear();
@@ -247,7 +244,6 @@ public sealed partial class PhysicsWorld
         public Collider A = null!, B = null!;
         public bool Trigger;
         public bool IsNew;
-        public bool Dropped;
         public int Seen;
         public Vector3 NormalSum;
         public readonly Contact ForA = new();
@@ -267,7 +263,9 @@ public sealed partial class PhysicsWorld
                 if (penetration >= 0f) world.NoteTrigger(a, b);
                 return false;
             }
-            return inner is null || inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+            if (inner is not null && !inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+            if (a is not null && b is not null && penetration >= 0f) world.NoteCollision(a, b, pointA, pointB, normal);
+            return true;
         }
     }
 }

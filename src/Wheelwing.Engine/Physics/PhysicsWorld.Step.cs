@@ -1,11 +1,30 @@
 using System.Numerics;
+using Jitter2;
 using Jitter2.LinearMath;
 
 namespace Wheelwing.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    private readonly World.WorldStep _applyGravity;
     private int _stepIndex;
+
+    /// <summary>Managed bytes allocated inside Jitter2's own step so far (benchmarks tell ours from the library's).</summary>
+    internal long LibraryAllocatedBytes { get; private set; }
+
+    // Jitter2 turns its own gravity into a velocity change for the following step, so a body
+    // would start falling one step late; adding it here at each substep takes effect at once.
+    private void ApplyGravity(TimeStep ts)
+    {
+        JVector dv = _gravity * ts.SubstepDt;
+        if (dv.LengthSquared() == 0f) return;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.UseGravity || rb.IsKinematic) continue;
+            rb.S.Body!.Data.Velocity += dv;
+        }
+    }
 
     private void StepCore(float dt)
     {
@@ -23,7 +42,9 @@ public sealed partial class PhysicsWorld
         PrepareBodies(dt);
         SyncStatics();
         _stepIndex++;
+        long before = GC.GetAllocatedBytesForCurrentThread();
         w.Step(dt, multiThread: false);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         ReadBackBodies();
         CollectContacts();
         Dispatch();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Objects;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -33,6 +34,7 @@ public sealed partial class PhysicsWorld
         Runtime = runtime;
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
+        _applyGravity = ApplyGravity;
     }
 
     internal Runtime Runtime { get; }
@@ -44,7 +46,6 @@ public sealed partial class PhysicsWorld
         set
         {
             _gravity = value;
-            if (_world is not null) _world.Gravity = value;
         }
     }
 
@@ -64,8 +65,10 @@ public sealed partial class PhysicsWorld
             ThreadModel = World.ThreadModelType.Regular,
             // Resting bodies stay awake so that every step still reports their contacts.
             AllowDeactivation = false,
-            Gravity = _gravity,
+            // Gravity is ours (see ApplyGravity): Jitter2 would add it one step late.
+            Gravity = JVector.Zero,
         };
+        w.PreSubStep += _applyGravity;
         w.NarrowPhaseFilter = new ContactFilter(this, w.NarrowPhaseFilter);
         return w;
     }

@@ -115,10 +115,10 @@ public sealed class RigidBody : Behaviour
         }
     }
 
-    /// <summary>The body's position; setting it moves the body and its object at once.</summary>
+    /// <summary>The body's position (its object's, when code has moved the object since the last step); setting it moves both.</summary>
     public Vector3 Position
     {
-        get => S.Body is { } jb ? jb.Position : Transform.Position;
+        get => S.Body is { } jb && Transform.Version == S.SyncedVersion ? jb.Position : Transform.Position;
         set
         {
             Transform.Position = value;
@@ -129,7 +129,7 @@ public sealed class RigidBody : Behaviour
     /// <summary>The body's rotation; setting it turns the body and its object at once.</summary>
     public Quaternion Rotation
     {
-        get => S.Body is { } jb ? jb.Orientation : Transform.Rotation;
+        get => S.Body is { } jb && Transform.Version == S.SyncedVersion ? jb.Orientation : Transform.Rotation;
         set
         {
             Transform.Rotation = value;
@@ -166,8 +166,6 @@ public sealed class RigidBody : Behaviour
 
     // Runtime state lives apart from the configured fields, so a copied component starts clean.
     internal BodyState S => _state is { } st && st.Owner == this ? st : _state = new BodyState(this);
-
-    protected override void OnCreated() => _state = new BodyState(this);
 
     protected override void OnEnabled() => Owner.Runtime?.Physics.AddBody(this);
 
@@ -243,7 +241,7 @@ public sealed class RigidBody : Behaviour
     {
         if (_state is null || _state.Owner != this || _state.Body is not { } jb) return;
         jb.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        jb.AffectedByGravity = _useGravity;
+        jb.AffectedByGravity = false; // the world adds gravity itself
         jb.EnableCcd = _continuousCollision;
         jb.Friction = _friction;
         jb.Restitution = _bounciness;

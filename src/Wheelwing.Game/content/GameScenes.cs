@@ -1,3 +1,5 @@
+using System.Numerics;
+using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Game.Core;
@@ -18,24 +20,42 @@ public static class GameScenes
     {
         runtime.Scenes.Register(Consent, BuildConsent);
         runtime.Scenes.Register(nameof(Scenes.SplashScreen), BuildSplash);
+        MainLevelsScene.Register(runtime);
+        Services.ServicesDemoScene.Register(runtime);
     }
 
     private static void BuildConsent()
     {
-        var root = new SceneObject("ConsentScreen");
-        var dialog = new SceneObject("ConsentDialog", root);
-        dialog.SetActive(false);
-        root.Add(new ConsentScript
+        // The consent dialog is the screen's first child; the script shows it only when it must ask.
+        var root = UiKit.Canvas("ConsentScreen", 0);
+        var consent = new ConsentScript
         {
             PrivacyPolicyLink = PrivacyPolicyLink,
             TermConditionsLink = TermsLink,
             SplashScreen = nameof(Scenes.SplashScreen),
-        });
+        };
+        var card = UiKit.Dialog(root, "ConsentDialog", new Vector2(680, 470), out var dialog, "BEFORE YOU FLY", UiKit.Accent);
+        dialog.Get<UiImage>()!.Color = UiKit.Night;
+        UiKit.Label(card, "Text",
+            "Wheelwing shows ads from its own house and keeps anonymous play statistics on this computer. " +
+            "Please read and accept our Privacy Policy and Terms of Use to continue.",
+            new Vector2(0, -70), new Vector2(600, 120), 22, UiKit.Text);
+        UiKit.Button(card, "Privacy", "PRIVACY POLICY", new Vector2(-150, 30), new Vector2(270, 46), false, consent.openPrivacyPolicy);
+        UiKit.Button(card, "Terms", "TERMS OF USE", new Vector2(150, 30), new Vector2(270, 46), false, consent.openTermPolicy);
+        UiKit.Button(card, "Accept", "ACCEPT", new Vector2(-110, 150), new Vector2(200, 56), true, consent.Yes);
+        UiKit.Button(card, "Decline", "NOT NOW", new Vector2(110, 150), new Vector2(200, 56), false, consent.No);
+        dialog.SetActive(false);
+        root.Add(consent);
     }
 
     private static void BuildSplash()
     {
-        var root = new SceneObject("SplashScreen");
+        var root = UiKit.Canvas("SplashScreen", 0);
+        var bg = new SceneObject("Background", root);
+        bg.Add(UiRect.Stretch());
+        bg.Add(new UiImage { Color = UiKit.Night, CatchesClicks = false });
+        UiKit.Label(root, "Title", "WHEELWING", new Vector2(0, -40), new Vector2(900, 120), 96, UiKit.Accent, bold: true);
+        UiKit.Label(root, "Tagline", "ride it. launch it. fly it.", new Vector2(0, 40), new Vector2(900, 40), 28, UiKit.Muted);
         root.Add(new VRN_SplashScreen { NextScene = Scenes.MainMenu, WaitTime = 2.5f });
     }
 }

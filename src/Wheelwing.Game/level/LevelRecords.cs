@@ -59,6 +59,6 @@ public sealed class Reward_Info
 /// <summary>A loss reason: the failure panel shows its icon and text.</summary>
 public sealed class GameOver
 {
-    public Texture? Icon;
+    public Sprite? Icon;
     public string Reason = "";
 }

@@ -66,6 +66,9 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     /// <summary>The screen on show, or none.</summary>
     public GamesScreen Screen { get; private set; }
 
+    /// <summary>Counts the openings of a screen, so the overlay knows when to lay out its rows again.</summary>
+    public int ScreenVersion { get; private set; }
+
     /// <summary>Rows of the leaderboard screen on show: best first, newest first among equal scores.</summary>
     public IReadOnlyList<ScoreRow> LeaderboardOnShow { get; private set; } = [];
 
@@ -193,6 +196,7 @@ public sealed class LocalGamesService : IGamesService, IDisposable
 
     private void Open(GamesScreen screen)
     {
+        ScreenVersion++;
         Screen = screen;
         InputShield.Raise(Runtime.Current, this);
         _overlay.Get();

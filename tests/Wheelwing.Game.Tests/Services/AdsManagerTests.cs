@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Engine.Timing;
@@ -255,5 +256,88 @@ public sealed class AdsManagerTests
             case "rewarded": VRN_AdsManager.ShowRewardedVideo(id, place); break;
             case "hide": VRN_AdsManager.HideBanner(); break;
         }
+    }
+
+    /// <summary>The game's own GUI: one label and one button every frame.</summary>
+    private sealed class MenuGui : Behaviour, IGuiPass
+    {
+        public int Pressed;
+
+        public void OnGui()
+        {
+            Gui.Label(new Rect(10, 10, 200, 30), "Menu");
+            if (Gui.Button(new Rect(500, 300, 200, 60), "Play")) Pressed++;
+        }
+    }
+
+    [Fact]
+    public void The_card_is_drawn_over_the_game_and_its_buttons_below_do_not_fire()
+    {
+        using var f = new ServicesFixture();
+        HouseAds(f);
+        MenuGui? menu = null;
+        f.Scene("Test", () => menu = new SceneObject("Menu").Add(new MenuGui()));
+        f.Frames(1);
+        VRN_AdsManager.ShowRewardedVideo(0, "Rewarded Video");
+        f.Input.Click(new Vector2(600, 330));
+        f.Seconds(2.5f);
+        var cmds = f.Runtime.Gui.Commands;
+        int game = cmds.IndexOfText("Menu");
+        int card = cmds.IndexOfText(Wheelwing.Packages.Ads.HouseAds.ForSequence(0).Title);
+        Assert.True(game >= 0 && card > game);
+        Assert.True(cmds.IndexOfText("Reward in 3 s") > game);
+        Assert.Equal(0, menu!.Pressed);
+
+        f.Seconds(3f);
+        f.Input.Click(new Vector2(600, 330));
+        f.Frames(3);
+        Assert.Equal(1, menu.Pressed);
+    }
+
+    [Fact]
+    public void The_banner_is_a_strip_along_the_bottom_of_the_window()
+    {
+        using var f = new ServicesFixture();
+        HouseAds(f);
+        f.Scene("Test", () => { });
+        VRN_AdsManager.ShowBanner(1, "Main Menu");
+        f.Frames(1);
+        var strip = f.Runtime.Gui.Commands.AsSpan()[0];
+        Assert.Equal(DrawKind.FillRect, strip.Kind);
+        Assert.Equal(new Rect(0, 720 - BannerView.DefaultHeight, 1280, BannerView.DefaultHeight), strip.Rect);
+        Assert.True(f.Runtime.Gui.Commands.IndexOfText(Wheelwing.Packages.Ads.HouseAds.ForSequence(1).Title) >= 0);
+
+        VRN_AdsManager.HideBanner();
+        f.Frames(1);
+        Assert.Equal(0, f.Runtime.Gui.Commands.Count);
+    }
+
+    [Fact]
+    public void A_press_held_on_a_button_when_a_card_comes_up_does_not_click_it()
+    {
+        using var f = new ServicesFixture();
+        HouseAds(f);
+        int clicks = 0;
+        f.Scene("Test", () =>
+        {
+            var canvas = new SceneObject("Canvas");
+            canvas.Add(new UiCanvas());
+            var b = new SceneObject("Button", canvas);
+            b.Add(UiRect.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 80f)));
+            b.Add(new UiButton()).OnClick.Add(() => clicks++);
+        });
+        f.Frames(2);
+        f.Input.MoveMouse(new Vector2(640, 360));
+        f.Input.Hold(Engine.Input.MouseButton.Left);
+        f.Frames(2);
+        VRN_AdsManager.ShowInterstitial(1, "Main Menu");
+        f.Frames(2);
+        f.Input.Release(Engine.Input.MouseButton.Left);
+        f.Frames(2);
+        f.Seconds(5.5f);
+        Assert.Equal(0, clicks);
+        f.Input.Click(new Vector2(640, 360));
+        f.Frames(3);
+        Assert.Equal(1, clicks);
     }
 }

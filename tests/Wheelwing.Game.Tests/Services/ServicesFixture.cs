@@ -22,6 +22,7 @@ public sealed class ServicesFixture : IDisposable
         Vrn_GameManager.ResetForNewProcess();
         VRN_AdsManager.ResetForNewProcess();
         GPG_Manager.ResetForNewProcess();
+        VRN_CrossPromotion.ResetForNewProcess();
         AdMediation.Reset();
         AnalyticsService.Reset();
         GamesServices.Reset();

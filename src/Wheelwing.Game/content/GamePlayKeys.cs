@@ -1,0 +1,58 @@
+using Wheelwing.Engine.Input;
+using Wheelwing.Engine.Objects;
+using Wheelwing.Game.Level;
+
+namespace Wheelwing.Game.Content;
+
+/// <summary>The game-play screen's own controls: Escape and P pause, Escape also closes help and the exit question.</summary>
+public sealed class GamePlayKeys : Behaviour, IFrame
+{
+    public VRN_GameController? Controller;
+
+    public void OnFrame()
+    {
+        if (Controller is null) return;
+        var e = Controller.Game_Elements;
+        if (Input.WasPressed(Key.Escape))
+        {
+            if (e.HelpScreen is { ActiveSelf: true }) ShowHelp(false);
+            else if (e.GameExit is { ActiveSelf: true }) AskExit(false);
+            else TogglePause();
+        }
+        else if (Input.WasPressed(Key.P)) TogglePause();
+    }
+
+    public bool IsPaused => Controller?.Game_Elements.PauseMenu is { ActiveSelf: true };
+
+    public void TogglePause()
+    {
+        if (Controller is null) return;
+        var e = Controller.Game_Elements;
+        if (IsPaused)
+        {
+            e.HelpScreen?.SetActive(false);
+            e.GameExit?.SetActive(false);
+            e.PauseMenu?.SetActive(false);
+            Controller.ResumeGame();
+        }
+        else if (!Controller.Decided && e.LoadingScreen is not { ActiveSelf: true })
+        {
+            e.PauseMenu?.SetActive(true);
+            Controller.PauseGame();
+        }
+    }
+
+    public void ShowHelp(bool show)
+    {
+        if (Controller is null) return;
+        Controller.Game_Elements.HelpScreen?.SetActive(show);
+        Controller.Game_Elements.PauseMenu?.SetActive(!show);
+    }
+
+    public void AskExit(bool ask)
+    {
+        if (Controller is null) return;
+        Controller.Game_Elements.GameExit?.SetActive(ask);
+        Controller.Game_Elements.PauseMenu?.SetActive(!ask);
+    }
+}

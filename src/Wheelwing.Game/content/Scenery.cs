@@ -1,0 +1,58 @@
+using System.Numerics;
+using Wheelwing.Engine.Math;
+using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Rendering;
+
+namespace Wheelwing.Game.Content;
+
+/// <summary>Trees, rocks and hills along a course; the same level always gets the same scenery.</summary>
+public static class Scenery
+{
+    private static readonly Material Trunk = new("Trunk", Color.FromHex(0x6B4423));
+    private static readonly Material Leaves = new("Leaves", Color.FromHex(0x2F7D32));
+    private static readonly Material LeavesLight = new("LeavesLight", Color.FromHex(0x4CAF50));
+    private static readonly Material Rock = new("Rock", Color.FromHex(0x8D8D8D));
+    private static readonly Material Marker = new("Marker", Color.FromHex(0xF4F1E8));
+
+    public static void Place(SceneObject level, int seed, Func<float, float, float> height)
+    {
+        var rnd = new Random(seed * 7919);
+        var root = new SceneObject("Scenery", level);
+        for (int i = 0; i < 220; i++)
+        {
+            float z = (float)rnd.NextDouble() * 1300f - 60f;
+            float side = rnd.Next(2) == 0 ? -1f : 1f;
+            float x = side * (25f + (float)rnd.NextDouble() * 220f);
+            float y = height(x, z);
+            if (rnd.NextDouble() < 0.8) Tree(root, new Vector3(x, y, z), 0.7f + (float)rnd.NextDouble() * 0.9f, rnd.Next(2) == 0 ? Leaves : LeavesLight);
+            else Stone(root, new Vector3(x, y, z), 1f + (float)rnd.NextDouble() * 3f);
+        }
+        // Runway markers show the way from the start.
+        for (int i = 0; i < 12; i++)
+        {
+            foreach (float x in (ReadOnlySpan<float>)[-8f, 8f])
+            {
+                float z = i * 10f - 20f;
+                Static(root, "Marker", Meshes.Box(new Vector3(0.6f, 0.3f, 3f)), Marker, new Vector3(x, height(x, z) + 0.15f, z), Quaternion.Identity, Vector3.One);
+            }
+        }
+    }
+
+    private static void Tree(SceneObject parent, Vector3 at, float size, Material leaves)
+    {
+        Static(parent, "Trunk", Meshes.UnitCylinder, Trunk, at + new Vector3(0, 1.5f * size, 0), Quaternion.Identity, new Vector3(0.5f, 3f, 0.5f) * size);
+        Static(parent, "Crown", Meshes.UnitCone, leaves, at + new Vector3(0, 5f * size, 0), Quaternion.Identity, new Vector3(4f, 6f, 4f) * size);
+    }
+
+    private static void Stone(SceneObject parent, Vector3 at, float size) =>
+        Static(parent, "Rock", Meshes.UnitSphere, Rock, at, Mathx.Euler(0, size * 40f, 0), new Vector3(1.4f, 0.8f, 1.1f) * size);
+
+    private static void Static(SceneObject parent, string name, Mesh mesh, Material m, Vector3 at, Quaternion rot, Vector3 scale)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.Position = at;
+        o.Transform.Rotation = rot;
+        o.Transform.LocalScale = scale;
+        o.Add(new MeshRenderer { Mesh = mesh, Material = m, IsStatic = true });
+    }
+}

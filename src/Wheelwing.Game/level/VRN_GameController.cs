@@ -1,0 +1,308 @@
+using System.Collections;
+using System.Globalization;
+using Wheelwing.Engine.Audio;
+using Wheelwing.Engine.Gui;
+using Wheelwing.Engine.Hosting;
+using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Platform;
+using Wheelwing.Engine.Rendering;
+using Wheelwing.Engine.Timing;
+using Wheelwing.Game.Core;
+using Wheelwing.Game.Services;
+
+namespace Wheelwing.Game.Level;
+
+/// <summary>
+/// Runs one level of the game-play scene: activates the chosen level, shows its checkpoints in order,
+/// counts down, decides the outcome and pays it, and serves the screen's pause, retry, next and menu controls.
+/// </summary>
+public sealed partial class VRN_GameController : Behaviour
+{
+    public const string ControllerTag = "GameController";
+    public const string InstructionLine = "Collect Checkpoints To Complete Level.";
+
+    public UiText? LevelText;
+    public UiText? GameText;
+    public UiText? checkpoint_collected_txt;
+    public Scenes PreviousScene = Scenes.SplashScreen;
+    public Scenes NextScene = Scenes.SplashScreen;
+    public Game_Dialogues Game_Elements = new();
+    public SFX_Objects SFX_Elements = new();
+    public int PlayableLevels = 6;
+    public List<Level_Data> Levels = [];
+    public bool ReasonBased;
+    public List<GameOver> States = [];
+    public float GameWinDelay;
+    public float GameLooseDelay;
+    public int SequenceID;
+
+    public int currentLevel;
+    public int FinishCount;
+    public bool isTimerEnabled;
+    public bool TimerPaused;
+    public float LevelTime;
+    public int minutes;
+    public int seconds;
+    public string time = "";
+    public SceneObject? AudioSource_Parent;
+    public SceneObject? FX_AudioSource;
+    public int reward;
+    public float TimePerct;
+
+    /// <summary>The outcome routine has started: the level is decided and later reports change nothing.</summary>
+    public bool Decided { get; private set; }
+
+    private Level_Data L => Levels[currentLevel - 1];
+
+    private int N => L.Objectives.Count;
+
+    protected override void OnFirstFrame()
+    {
+        App.TargetFrameRate = 300;
+        var gm = Vrn_GameManager.Instance;
+        gm.GameStatus = null;
+        Clock.Scale = 1f;
+        // Started on its own (tests, --scene), the scene loads the progress before it reads the mute setting.
+        if (!gm.Initialized) InitializeGame();
+        AudioSystem.Paused = SaveData.Instance.musicon;
+        Init();
+        VRN_AdsManager.HideBanner();
+        gm.dead = false;
+        FirebaseAnalytics.Event("gameplay_started" + currentLevel.ToString(CultureInfo.InvariantCulture), "gameplay_started", "started");
+    }
+
+    private static void InitializeGame() => GameLoader.InitializeGame();
+
+    private void Init()
+    {
+        if (!Vrn_GameManager.Instance.Initialized) InitializeGame();
+        currentLevel = Vrn_GameManager.Instance.CurrentLevel;
+        InitializeLevel();
+        ActivateLevel();
+        LevelSpecificDecisions();
+    }
+
+    private void InitializeLevel()
+    {
+        Clock.Scale = 1f;
+        var e = Game_Elements;
+        e.LevelComplete?.SetActive(false);
+        e.FinalComplete?.SetActive(false);
+        e.LevelFailed?.SetActive(false);
+        e.GameExit?.SetActive(false);
+        e.LoadingScreen?.SetActive(false);
+        e.PauseMenu?.SetActive(false);
+        e.HelpScreen?.SetActive(false);
+        SetText(checkpoint_collected_txt, "0/" + N.ToString(CultureInfo.InvariantCulture));
+        if (N > 0)
+        {
+            for (int i = 0; i < N; i++)
+            {
+                var o = L.Objectives[i];
+                o.FinishPoint?.SetActive(false);
+                if (string.IsNullOrEmpty(o.Instruction))
+                {
+                    Log.Warning("Please write insctruction for Level->" + Vrn_GameManager.Instance.CurrentLevel.ToString(CultureInfo.InvariantCulture)
+                        + " Objective->" + (i + 1).ToString(CultureInfo.InvariantCulture) + " in the inspector !");
+                }
+            }
+        }
+        else
+        {
+            Log.Error("No Objectives have been defined in the inspector !");
+        }
+        foreach (var item in L.Items)
+        {
+            if (item.Item is not null && item.SpawnPoint is not null) SetItemPosition(item.Item, item.SpawnPoint);
+        }
+        if (L.GiveReward && L.RewardLevels.Count == 0) Log.Error("No Rewards have been defined in the inspector !");
+        InitializeAudio(out var fx, "FX_AudioSource");
+        _ = fx;
+        FX_AudioSource = SceneObject.Find("FX_AudioSource");
+    }
+
+    private static void SetItemPosition(SceneObject item, Engine.Math.Transform position) =>
+        item.Transform.SetPositionAndRotation(position.Position, position.Rotation);
+
+    private void InitializeAudio(out SceneObject? created, string name)
+    {
+        created = null;
+        AudioSource_Parent = SceneObject.Find("SFXController");
+        if (AudioSource_Parent is null) return;
+        var obj = new SceneObject(name);
+        obj.Transform.SetPositionAndRotation(AudioSource_Parent.Transform.Position, AudioSource_Parent.Transform.Rotation);
+        obj.SetParent(AudioSource_Parent);
+        obj.Add(new AudioSource { Priority = 128 });
+        created = obj;
+    }
+
+    private void ActivateLevel()
+    {
+        for (int i = 0; i < Levels.Count; i++)
+        {
+            var lo = Levels[i].LevelObject;
+            if (lo is null) continue;
+            if (i + 1 == currentLevel) lo.SetActive(true);
+            else SceneObject.Destroy(lo);
+        }
+        Vrn_GameManager.Instance.Objectives = N;
+        LevelTime = L.Minutes * 60 + L.Seconds;
+    }
+
+    private void LevelSpecificDecisions()
+    {
+        if (N > 0) ActivateFinishPoint();
+        isTimerEnabled = L.isTimeBased;
+        Game_Elements.Timer?.SetActive(isTimerEnabled);
+        if (isTimerEnabled) InvokeRepeating(nameof(GameTimer), 0f, 1f);
+    }
+
+    private void ActivateFinishPoint()
+    {
+        int current;
+        if (FinishCount == 0) current = 0;
+        else
+        {
+            L.Objectives[FinishCount - 1].FinishPoint?.SetActive(false);
+            if (FinishCount == N) return;
+            current = FinishCount;
+        }
+        L.Objectives[current].FinishPoint?.SetActive(true);
+        ShowInstruction();
+    }
+
+    public void ShowInstruction()
+    {
+        SetText(Game_Elements.InstructionText, InstructionLine);
+        SetText(checkpoint_collected_txt, FinishCount.ToString(CultureInfo.InvariantCulture) + "/" + N.ToString(CultureInfo.InvariantCulture));
+        FinishCount += 1;
+    }
+
+    private void GameTimer()
+    {
+        if (TimerPaused) return;
+        var gm = Vrn_GameManager.Instance;
+        bool loose = gm.GameStatus == "Loose";
+        if (LevelTime >= 0 && !loose && gm.Objectives > 0) LevelTime -= 1;
+        int whole = (int)LevelTime;
+        minutes = whole / 60;
+        seconds = whole % 60;
+        time = minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", CultureInfo.InvariantCulture);
+        SetText(Game_Elements.Timer_txt, time);
+        if (LevelTime > 0 && LevelTime <= 15)
+        {
+            if (Game_Elements.Timer_txt is { } t) t.Color = Color.Red;
+            SFX_Elements.CountDown?.SetActive(true);
+            if (gm.Objectives <= 0) SFX_Elements.CountDown?.SetActive(false);
+        }
+        else if (LevelTime == 0 && gm.GameStatus != "Loose" && gm.Objectives > 0)
+        {
+            SFX_Elements.CountDown?.SetActive(false);
+            gm.GameLoose(0);
+        }
+    }
+
+    /// <summary>The level decision after a completed objective or a loss report.</summary>
+    public void OnLevelCheck(int reasonIndex)
+    {
+        if (Decided)
+        {
+            Log.Info("The level is already decided; a late report was ignored.");
+            return;
+        }
+        var gm = Vrn_GameManager.Instance;
+        if (gm.Objectives > 0 && gm.GameStatus != "Loose")
+        {
+            if (N > 0) ActivateFinishPoint();
+            else Log.Warning("No Objectives have been defined in the inspector !");
+            return;
+        }
+        if (gm.Objectives > 0)
+        {
+            DisableAudio();
+            if (ReasonBased) SetGameOverReason(reasonIndex);
+            PlayOnce(SFX_Elements.LevelFailedSFX);
+            StartOutcome();
+            return;
+        }
+        if (N > 0) ActivateFinishPoint();
+        else Log.Warning("No Objectives have been defined in the inspector !");
+        if (L.GiveReward) GiveRewards();
+        DisableAudio();
+        PlayOnce(SFX_Elements.LevelCompleteSFX);
+        StartOutcome();
+    }
+
+    private void StartOutcome()
+    {
+        Decided = true;
+        StartRoutine(OnLevelStatus());
+    }
+
+    private void PlayOnce(AudioClip? clip)
+    {
+        if (clip is not null) FX_AudioSource?.Get<AudioSource>()?.PlayOneShot(clip);
+    }
+
+    private void DisableAudio()
+    {
+        foreach (var o in SFX_Elements.BGMusicLoops) o?.SetActive(false);
+    }
+
+    private void SetGameOverReason(int reasonIndex)
+    {
+        if (States.Count > 0 && reasonIndex >= 0 && reasonIndex < States.Count)
+        {
+            Game_Elements.ReasonObject?.SetActive(true);
+            if (Game_Elements.GameOverLogo is { } logo) logo.Sprite = States[reasonIndex].Icon;
+            SetText(Game_Elements.GameOverText, States[reasonIndex].Reason);
+        }
+        else
+        {
+            Log.Error("Game over reason for index " + reasonIndex.ToString(CultureInfo.InvariantCulture) + " does not exist !");
+        }
+    }
+
+    private void ShowAds(int id) =>
+        VRN_AdsManager.ShowInterstitial(id, "Game Play - Level : " + currentLevel.ToString(CultureInfo.InvariantCulture));
+
+    // ---- the screen's controls ----
+
+    public void PauseGame()
+    {
+        ShowAds(SequenceID);
+        Clock.Scale = 0f;
+        AudioSystem.Paused = true;
+    }
+
+    public void ResumeGame()
+    {
+        Clock.Scale = 1f;
+        AudioSystem.Paused = false;
+    }
+
+    public void RetryLevel()
+    {
+        Game_Elements.LoadingScreen?.SetActive(true);
+        Runtime.LoadScene(nameof(Scenes.MainLevels));
+    }
+
+    public void NextLevel()
+    {
+        if (currentLevel == PlayableLevels) return;
+        Vrn_GameManager.Instance.CurrentLevel += 1;
+        Game_Elements.LoadingScreen?.SetActive(true);
+        Runtime.LoadScene(NextScene.ToString());
+    }
+
+    public void MainMenu()
+    {
+        Game_Elements.LoadingScreen?.SetActive(true);
+        Runtime.LoadScene(PreviousScene.ToString());
+    }
+
+    private static void SetText(UiText? t, string text)
+    {
+        if (t is not null) t.Text = text;
+    }
+}

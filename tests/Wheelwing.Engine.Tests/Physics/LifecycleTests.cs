@@ -1,0 +1,107 @@
+using System.Numerics;
+using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Physics;
+
+namespace Wheelwing.Engine.Tests.Physics;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void Deactivating_a_body_takes_it_out_and_reactivating_brings_it_back()
+    {
+        SceneObject crate = null!;
+        using var scene = new PhysicsScene(() => crate = PhysicsScene.Box("Crate", new Vector3(0, 10, 0), body: new RigidBody()));
+        scene.Run(10);
+        float y = crate.Transform.Position.Y;
+        Assert.True(scene.World.Raycast(new Vector3(0, 30, 0), -Vector3.UnitY, 100f));
+
+        crate.SetActive(false);
+        scene.Run(10);
+
+        Assert.Equal(0, scene.World.BodyCount);
+        Assert.False(scene.World.Raycast(new Vector3(0, 30, 0), -Vector3.UnitY, 100f));
+        Assert.Equal(y, crate.Transform.Position.Y);
+
+        crate.SetActive(true);
+        scene.Run(10);
+
+        Assert.Equal(1, scene.World.BodyCount);
+        Assert.True(scene.World.Raycast(new Vector3(0, 30, 0), -Vector3.UnitY, 100f));
+        Assert.True(crate.Transform.Position.Y < y - 0.5f, "falls on, keeping its speed");
+    }
+
+    [Fact]
+    public void Deactivating_the_ground_drops_what_rests_on_it_and_reactivating_restores_it()
+    {
+        SceneObject ground = null!;
+        RigidBody crate = null!;
+        ContactLog log = null!;
+        using var scene = new PhysicsScene(() =>
+        {
+            ground = PhysicsScene.Ground();
+            var o = PhysicsScene.Box("Crate", new Vector3(0, 0.5f, 0), body: new RigidBody());
+            crate = o.Get<RigidBody>()!;
+            log = o.Add(new ContactLog());
+        });
+        scene.Run(20);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
+
+        ground.SetActive(false);
+        scene.Run(40);
+        Assert.True(crate.Transform.Position.Y < -0.5f);
+        Assert.Equal(0, log.Count("ended")); // a collider taken away ends its contacts without a report
+
+        crate.Transform.Position = new Vector3(0f, 2f, 0f);
+        crate.Velocity = Vector3.Zero;
+        ground.SetActive(true);
+        scene.Run(60);
+
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
+        Assert.Equal(2, log.Count("began", "Ground"));
+    }
+
+    [Fact]
+    public void A_destroyed_object_leaves_the_world()
+    {
+        SceneObject crate = null!, rock = null!;
+        using var scene = new PhysicsScene(() =>
+        {
+            crate = PhysicsScene.Box("Crate", new Vector3(0, 10, 0), body: new RigidBody());
+            rock = PhysicsScene.Box("Rock", new Vector3(5, 0, 0));
+        });
+        scene.Run(2);
+
+        SceneObject.Destroy(crate);
+        SceneObject.Destroy(rock);
+        scene.Run(1);
+
+        Assert.Equal(0, scene.World.BodyCount);
+        Assert.False(scene.World.Raycast(new Vector3(0, 30, 0), -Vector3.UnitY, 100f));
+        Assert.False(scene.World.Raycast(new Vector3(5, 30, 0), -Vector3.UnitY, 100f));
+    }
+
+    [Fact]
+    public void A_collider_enabled_later_joins_the_body_above_it()
+    {
+        SceneObject craft = null!;
+        BoxCollider wing = null!;
+        using var scene = new PhysicsScene(() =>
+        {
+            craft = new SceneObject("Craft");
+            craft.Transform.Position = new Vector3(0, 5, 0);
+            craft.Add(new RigidBody { UseGravity = false });
+            var w = new SceneObject("Wing", craft);
+            w.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+            wing = w.Add(new BoxCollider { Enabled = false });
+        });
+        scene.Run(2);
+        Assert.False(scene.World.Raycast(new Vector3(3, 30, 0), -Vector3.UnitY, 100f));
+
+        wing.Enabled = true;
+        craft.Get<RigidBody>()!.Velocity = new Vector3(0f, 0f, 10f);
+        scene.Run(50);
+
+        Assert.True(scene.World.Raycast(new Vector3(3, 30, 10), -Vector3.UnitY, 100f, out var hit));
+        Assert.Same(craft.Get<RigidBody>(), hit.Body);
+    }
+}
