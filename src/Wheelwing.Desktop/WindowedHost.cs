@@ -54,6 +54,7 @@ public static unsafe class WindowedHost
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         var stats = new FrameStats();
+        double deadline = clock.Elapsed.TotalSeconds;
         long frames = 0;
         int code = 0;
         try
@@ -92,7 +93,7 @@ public static unsafe class WindowedHost
                 // Our own end of frame: raylib's would also take its own F12 screenshot into the working folder.
                 Raylib.SwapScreenBuffer();
                 double swapEnd = clock.Elapsed.TotalSeconds;
-                Pace(runtime, options, clock, frameStart);
+                deadline = Pace(runtime, options, clock, deadline);
                 Raylib.PollInputEvents();
                 stats.Add(frames, drawStart - frameStart, drawEnd - drawStart, swapEnd - drawEnd, clock.Elapsed.TotalSeconds - frameStart);
             }
@@ -140,11 +141,17 @@ public static unsafe class WindowedHost
         }
     }
 
-    private static void Pace(Runtime runtime, WindowOptions options, Stopwatch clock, double frameStart)
+    // Frames are due on a steady beat, so a slow frame is paid back by shorter waits after it; a frame more than
+    // one beat late starts the beat afresh instead of rushing to catch up.
+    private static double Pace(Runtime runtime, WindowOptions options, Stopwatch clock, double deadline)
     {
-        if (options.Uncapped || runtime.TargetFrameRate <= 0) return;
-        double wait = 1.0 / runtime.TargetFrameRate - (clock.Elapsed.TotalSeconds - frameStart);
-        if (wait > 0) Raylib.WaitTime(wait);
+        double now = clock.Elapsed.TotalSeconds;
+        if (options.Uncapped || runtime.TargetFrameRate <= 0) return now;
+        double beat = 1.0 / runtime.TargetFrameRate;
+        deadline += beat;
+        if (now > deadline + beat) return now;
+        if (deadline > now) Raylib.WaitTime(deadline - now);
+        return deadline;
     }
 
     /// <summary>Saves what the frame drew so far as a PNG.</summary>
