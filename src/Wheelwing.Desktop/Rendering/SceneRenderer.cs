@@ -41,7 +41,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _pointCount;
     private int _plainLights = -1;
     private int _texturedLights = -1;
-    private readonly EMesh _blobMesh = Meshes.Plane(1f, 1f);
+    private readonly EMesh _blobMesh = BlobQuad();
     private readonly Wheelwing.Engine.Rendering.Texture _blobTexture;
     private readonly EMaterial _blobMaterial;
     /// <summary>One compiled variant of the lit program and its uniform locations.</summary>
@@ -421,6 +421,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lastMaterial = null;
             DrawOne(_blobMesh, _blobMaterial, world, hit.Point - new Vector3(size), hit.Point + new Vector3(size));
         }
+    }
+
+    // A unit square facing up with texture coordinates over the whole texture.
+    private static EMesh BlobQuad()
+    {
+        var b = new MeshBuilder();
+        int a = b.Vertex(new Vector3(-0.5f, 0, -0.5f), Vector3.UnitY, new Vector2(0, 0));
+        int c = b.Vertex(new Vector3(0.5f, 0, -0.5f), Vector3.UnitY, new Vector2(1, 0));
+        int d = b.Vertex(new Vector3(0.5f, 0, 0.5f), Vector3.UnitY, new Vector2(1, 1));
+        int e = b.Vertex(new Vector3(-0.5f, 0, 0.5f), Vector3.UnitY, new Vector2(0, 1));
+        b.Quad(a, c, d, e);
+        return b.Build("BlobShadow");
     }
 
     private static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);

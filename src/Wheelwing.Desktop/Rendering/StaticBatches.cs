@@ -1,6 +1,6 @@
 using System.Numerics;
-using Raylib_cs;
 using Wheelwing.Engine.Rendering;
+using EColor = Wheelwing.Engine.Rendering.Color;
 using EMaterial = Wheelwing.Engine.Rendering.Material;
 using EMesh = Wheelwing.Engine.Rendering.Mesh;
 
@@ -8,7 +8,8 @@ namespace Wheelwing.Desktop.Rendering;
 
 /// <summary>
 /// Static scenery merged into a few large meshes: one per material and square of ground (<see cref="CellSize"/>
-/// units), so the view still culls by area and a level of hundreds of props costs a handful of draws.
+/// units). Triangles are sorted into squares one by one, so a large terrain is cut up too and the view culls
+/// what it cannot see; a level of hundreds of props costs a handful of draws.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
@@ -20,6 +21,18 @@ internal sealed class StaticBatches : IDisposable
         public required Raylib_cs.Mesh[] Parts;
         public Vector3 Min;
         public Vector3 Max;
+    }
+
+    private sealed class Group
+    {
+        public required EMaterial Material;
+        public readonly List<Vector3> Positions = [];
+        public readonly List<Vector3> Normals = [];
+        public readonly List<Vector2> Uvs = [];
+        public readonly List<EColor> Colors = [];
+        public readonly List<int> Indices = [];
+        public Vector3 Min = new(float.MaxValue);
+        public Vector3 Max = new(float.MinValue);
     }
 
     private readonly List<Batch> _batches = [];
@@ -40,34 +53,80 @@ internal sealed class StaticBatches : IDisposable
         _source = g;
         _version = g.StaticVersion;
         Clear();
-        var groups = new Dictionary<(int, int, int), (EMaterial Mat, MeshBuilder B, Vector3 Min, Vector3 Max)>();
+        var groups = new Dictionary<(int, int, int), Group>();
+        var keys = new List<(int, int, int)>();
         foreach (var r in g.Renderers)
         {
             if (!r.IsStatic || r.Mesh is not EMesh mesh || r.Material is not EMaterial mat || mat.Transparent) continue;
-            var world = r.Transform.LocalToWorld;
-            Frustum.TransformBox(mesh.BoundsMin, mesh.BoundsMax, world, out var min, out var max);
-            var c = (min + max) * 0.5f;
-            var key = ((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize), mat.Id);
-            if (!groups.TryGetValue(key, out var grp)) grp = (mat, new MeshBuilder(), min, max);
-            grp.B.Append(mesh, world, Wheelwing.Engine.Rendering.Color.White);
-            grp.Min = Vector3.Min(grp.Min, min);
-            grp.Max = Vector3.Max(grp.Max, max);
-            groups[key] = grp;
+            Add(mesh, mat, r.Transform.LocalToWorld, groups, keys);
             _members.Add(r);
         }
         foreach (var (_, grp) in groups)
         {
-            var m = grp.B.Build("Static " + grp.Mat.Name);
             _batches.Add(new Batch
             {
-                Material = grp.Mat,
-                Parts = GpuCache.Upload(m.Vertices, m.Normals, m.Uvs, m.Colors, m.Indices),
+                Material = grp.Material,
+                Parts = GpuCache.Upload([.. grp.Positions], [.. grp.Normals], [.. grp.Uvs], [.. grp.Colors], [.. grp.Indices]),
                 Min = grp.Min,
                 Max = grp.Max,
             });
         }
         // Draw by material so the shader state changes least.
         _batches.Sort(static (a, b) => a.Material.Id.CompareTo(b.Material.Id));
+    }
+
+    private static void Add(EMesh mesh, EMaterial mat, Matrix4x4 world, Dictionary<(int, int, int), Group> groups, List<(int, int, int)> keys)
+    {
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        var wp = new Vector3[v.Length];
+        var wn = new Vector3[v.Length];
+        Matrix4x4.Invert(world, out var inv);
+        var normalMatrix = Matrix4x4.Transpose(inv);
+        for (int i = 0; i < v.Length; i++)
+        {
+            wp[i] = Vector3.Transform(v[i], world);
+            var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
+            wn[i] = n.LengthSquared() > 0f ? Vector3.Normalize(n) : Vector3.UnitY;
+        }
+        bool mirrored = world.GetDeterminant() < 0f;
+        var cellOf = new (int, int, int)[idx.Length / 3];
+        keys.Clear();
+        for (int t = 0; t < cellOf.Length; t++)
+        {
+            var c = (wp[idx[t * 3]] + wp[idx[t * 3 + 1]] + wp[idx[t * 3 + 2]]) / 3f;
+            var key = ((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize), mat.Id);
+            cellOf[t] = key;
+            if (!keys.Contains(key)) keys.Add(key);
+        }
+        var map = new int[v.Length];
+        foreach (var key in keys)
+        {
+            if (!groups.TryGetValue(key, out var grp)) groups[key] = grp = new Group { Material = mat };
+            Array.Fill(map, -1);
+            for (int t = 0; t < cellOf.Length; t++)
+            {
+                if (cellOf[t] != key) continue;
+                int a = idx[t * 3], b = idx[t * 3 + 1], c = idx[t * 3 + 2];
+                if (mirrored) (b, c) = (c, b);
+                grp.Indices.Add(Map(a, grp, map, wp, wn, mesh));
+                grp.Indices.Add(Map(b, grp, map, wp, wn, mesh));
+                grp.Indices.Add(Map(c, grp, map, wp, wn, mesh));
+            }
+        }
+    }
+
+    private static int Map(int i, Group g, int[] map, Vector3[] wp, Vector3[] wn, EMesh mesh)
+    {
+        if (map[i] >= 0) return map[i];
+        map[i] = g.Positions.Count;
+        g.Positions.Add(wp[i]);
+        g.Normals.Add(wn[i]);
+        g.Uvs.Add(mesh.Uvs[i]);
+        g.Colors.Add(mesh.Colors is { } cs ? cs[i] : EColor.White);
+        g.Min = Vector3.Min(g.Min, wp[i]);
+        g.Max = Vector3.Max(g.Max, wp[i]);
+        return map[i];
     }
 
     private void Clear()

@@ -40,7 +40,8 @@ internal sealed class ShowcaseHud : Behaviour, IGuiPass, IFrame
             _clicks++;
             _clickText = "Clicks: " + _clicks;
         }
-        GuiApi.Label(new Rect(w - 200, 72, 176, 24), _clickText, _small);
+        GuiApi.FillRect(new Rect(w - 200, 72, 176, 24), new Color(0f, 0f, 0f, 0.45f));
+        GuiApi.Label(new Rect(w - 192, 74, 168, 24), _clickText, _small);
 
         // A marker over the first checkpoint, as a target indicator would place it.
         if (_ring is not null && Camera.Main is { } cam)

@@ -115,7 +115,7 @@ public static class ShowcaseScene
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.Add(new Camera { FieldOfView = 60f, NearClip = 0.5f, FarClip = 900f });
         cam.Add(new AudioListener());
-        cam.Add(new Orbit { Center = new Vector3(Size * 0.5f, 18f, Size * 0.5f), Radius = 120f, Height = 38f, Speed = 4f, Angle = 200f });
+        cam.Add(new Orbit { Center = new Vector3(Size * 0.5f, 18f, Size * 0.5f), Radius = 95f, Height = 30f, Speed = 4f, Angle = 185f });
 
         var music = new SceneObject("Music");
         music.Add(new AudioSource { Clip = SoundBank.LevelMusic, Loop = true, Volume = 0.35f });

@@ -10,7 +10,7 @@ namespace Wheelwing.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
-    private readonly List<Voice> _shots = [];
+    private List<Voice> _shots = [];
 
     public AudioClip? Clip;
 
@@ -40,6 +40,13 @@ public sealed class AudioSource : Behaviour
 
     /// <summary>Seconds into the main clip.</summary>
     public float Time => MainVoice is { Ended: false } v ? v.Time : 0f;
+
+    protected override void OnCreated()
+    {
+        // A copy of a playing source (cloned with its object) starts silent with voices of its own.
+        _shots = [];
+        MainVoice = null;
+    }
 
     protected override void OnEnabled()
     {

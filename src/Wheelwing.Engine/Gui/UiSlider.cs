@@ -8,7 +8,14 @@ public sealed class UiSlider : UiSelectable
 {
     private float _value;
 
-    public List<Action<float>> OnValueChanged = [];
+    private Listeners<Action<float>>? _onValueChanged;
+
+    /// <summary>Called with the new value when it changes. A copy from a template has its own list.</summary>
+    public List<Action<float>> OnValueChanged
+    {
+        get => Listeners<Action<float>>.Own(ref _onValueChanged, this);
+        set => _onValueChanged = new Listeners<Action<float>>(this, value ?? []);
+    }
 
     public Color TrackColor = new(0.1f, 0.12f, 0.16f, 0.85f);
 

@@ -9,7 +9,14 @@ public sealed class UiToggle : UiSelectable
 {
     private bool _isOn;
 
-    public List<Action<bool>> OnValueChanged = [];
+    private Listeners<Action<bool>>? _onValueChanged;
+
+    /// <summary>Called with the new state when it changes. A copy from a template has its own list.</summary>
+    public List<Action<bool>> OnValueChanged
+    {
+        get => Listeners<Action<bool>>.Own(ref _onValueChanged, this);
+        set => _onValueChanged = new Listeners<Action<bool>>(this, value ?? []);
+    }
 
     /// <summary>Shown only while on (a check mark object); when null the toggle paints its own box and mark.</summary>
     public SceneObject? Checkmark;

@@ -69,9 +69,12 @@ public sealed class SceneGraphics
 
     internal void Remove(Light l) => _lights.Remove(l);
 
+    // A copy made from a live renderer carries the original's slot: trust a slot only when it holds this renderer.
+    private bool Holds(MeshRenderer r) => r.Slot >= 0 && r.Slot < _renderers.Count && ReferenceEquals(_renderers[r.Slot], r);
+
     internal void Add(MeshRenderer r)
     {
-        if (r.Slot >= 0) return;
+        if (Holds(r)) return;
         r.Slot = _renderers.Count;
         _renderers.Add(r);
         if (r.IsStatic) StaticVersion++;
@@ -79,8 +82,8 @@ public sealed class SceneGraphics
 
     internal void Remove(MeshRenderer r)
     {
+        if (!Holds(r)) return;
         int i = r.Slot;
-        if (i < 0) return;
         // Swap-remove keeps removal constant-time with hundreds of renderers.
         int last = _renderers.Count - 1;
         var moved = _renderers[last];

@@ -136,4 +136,19 @@ public sealed class AudioTests
         for (int i = 1; i < s.Length; i++) largest = MathF.Max(largest, MathF.Abs(s[i] - s[i - 1]));
         Assert.InRange(MathF.Abs(s[0] - s[^1]), 0f, largest + 1e-3f);
     }
+
+    [Fact]
+    public void A_copy_of_a_playing_source_starts_silent_and_stopping_it_leaves_the_original_playing()
+    {
+        using var f = new EngineFixture();
+        AudioSource original = null!;
+        f.Load("s", () => original = new SceneObject("engine").Add(new AudioSource { Clip = Beep, Loop = true }));
+        Assert.True(original.IsPlaying);
+        var copy = SceneObject.Instantiate(original.Owner).Get<AudioSource>()!;
+        Assert.True(copy.IsPlaying, "plays on enable like the original");
+        copy.Stop();
+        Assert.False(copy.IsPlaying);
+        Assert.True(original.IsPlaying);
+        Assert.Single(f.Runtime.Audio.Voices);
+    }
 }

@@ -206,4 +206,29 @@ public sealed class RetainedUiTests
         Assert.Equal([true, false], flips);
         Assert.False(toggle.IsOn);
     }
+
+    [Fact]
+    public void Buttons_copied_from_a_template_keep_the_template_listeners_and_get_their_own()
+    {
+        using var f = new EngineFixture();
+        var log = new List<string>();
+        var template = new SceneObject("LevelButton", template: true);
+        template.Add(UiRect.At(Vector2.Zero, Vector2.Zero, new Vector2(100, 40)));
+        template.Add(new UiButton()).OnClick.Add(() => log.Add("click"));
+        var copies = new List<UiButton>();
+        f.Load("levels", () =>
+        {
+            var c = Canvas();
+            for (int i = 0; i < 3; i++)
+            {
+                var b = SceneObject.Instantiate(template, c).Get<UiButton>()!;
+                int level = i + 1;
+                b.OnClick.Add(() => log.Add("level " + level));
+                copies.Add(b);
+            }
+        });
+        copies[1].Click();
+        Assert.Equal(["click", "level 2"], log);
+        Assert.Single(template.Get<UiButton>()!.OnClick);
+    }
 }

@@ -93,4 +93,19 @@ public sealed class SceneGraphicsTests
         Assert.Equal(new Vector3(40, H(40, 20), 20), m.BoundsMax);
         Assert.All(m.Normals, n => Assert.True(n.Y > 0.9f));
     }
+
+    [Fact]
+    public void A_copy_of_a_visible_object_is_drawn_as_well_and_removing_it_leaves_the_original()
+    {
+        using var f = new EngineFixture();
+        SceneObject original = null!;
+        var mat = new Material("paint", Color.Red);
+        f.Load("copies", () => original = Model.Part(null, "Bike", Meshes.UnitCube, mat, Vector3.Zero, Vector3.One));
+        var copy = SceneObject.Instantiate(original, new Vector3(5, 0, 0), Quaternion.Identity);
+        var g = f.Runtime.Graphics;
+        Assert.Equal(2, g.Renderers.Count);
+        SceneObject.Destroy(copy);
+        f.Frames(1);
+        Assert.Same(original.Get<MeshRenderer>(), Assert.Single(g.Renderers));
+    }
 }
