@@ -17,6 +17,9 @@ public sealed class CommandLine
           --screenshot FILE     write a PNG of the last frame (windowed)
           --width W --height H  window size (default 1280x720)
           --fullscreen          start in borderless fullscreen
+          --msaa                4x multisampling (windowed)
+          --no-vsync            do not wait for the display's refresh (windowed)
+          --uncapped            draw as fast as possible, ignoring the frame-rate target (measuring)
           --help                this text
         """;
 
@@ -31,6 +34,9 @@ public sealed class CommandLine
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Fullscreen { get; private set; }
+    public bool Msaa { get; private set; }
+    public bool NoVsync { get; private set; }
+    public bool Uncapped { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Parses the arguments; returns null and an error text when they are wrong.</summary>
@@ -51,6 +57,9 @@ public sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--fullscreen": c.Fullscreen = true; break;
+                case "--msaa": c.Msaa = true; break;
+                case "--no-vsync": c.NoVsync = true; break;
+                case "--uncapped": c.Uncapped = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--frames":
                     if (!long.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out long f) || f < 1) { error = "--frames needs a whole number of frames (1 or more)."; return null; }

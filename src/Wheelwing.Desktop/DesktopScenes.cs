@@ -1,3 +1,4 @@
+using Wheelwing.Desktop.Showcase;
 using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Desktop;
@@ -5,8 +6,5 @@ namespace Wheelwing.Desktop;
 /// <summary>Scenes that belong to the desktop host itself (the renderer's test bed).</summary>
 public static class DesktopScenes
 {
-    public static void RegisterAll(Runtime runtime)
-    {
-        _ = runtime;
-    }
+    public static void RegisterAll(Runtime runtime) => ShowcaseScene.Register(runtime);
 }

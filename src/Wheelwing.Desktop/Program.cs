@@ -3,6 +3,7 @@ using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Game.Content;
 using Wheelwing.Game.Core;
+using Wheelwing.Game.Services;
 using Wheelwing.Packages.Common;
 
 var cli = CommandLine.Parse(args, out string? error);
@@ -28,6 +29,7 @@ var runtime = new Runtime(new RuntimeOptions
     UrlOpener = cli.Headless ? new RecordingUrlOpener() : new XdgUrlOpener(),
 });
 GameScenes.RegisterAll(runtime);
+EasyFramerateCounter.Install();
 DesktopScenes.RegisterAll(runtime);
 
 if (cli.Level is { } level) Vrn_GameManager.Instance.CurrentLevel = level;

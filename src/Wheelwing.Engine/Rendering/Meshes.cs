@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Wheelwing.Engine.Rendering;
 
-/// <summary>Procedural meshes, centred on the origin unless said otherwise. The unit shapes are shared.</summary>
+/// <summary>
+/// Procedural meshes, centred on the origin unless said otherwise. The unit shapes are shared and kept low in
+/// triangles: a software renderer draws about three million triangles a second, so scenery should be frugal.
+/// </summary>
 public static class Meshes
 {
     private static Mesh? _cube, _sphere, _cylinder, _capsule, _cone, _plane, _ring;
@@ -11,22 +14,22 @@ public static class Meshes
     public static Mesh UnitCube => _cube ??= Box(Vector3.One);
 
     /// <summary>A sphere of diameter 1.</summary>
-    public static Mesh UnitSphere => _sphere ??= Sphere(0.5f);
+    public static Mesh UnitSphere => _sphere ??= Sphere(0.5f, 16, 10);
 
     /// <summary>A cylinder of diameter 1 and height 1 along y.</summary>
-    public static Mesh UnitCylinder => _cylinder ??= Cylinder(0.5f, 1f);
+    public static Mesh UnitCylinder => _cylinder ??= Cylinder(0.5f, 1f, 12);
 
     /// <summary>A capsule of diameter 1 and height 2 along y.</summary>
-    public static Mesh UnitCapsule => _capsule ??= Capsule(0.5f, 2f);
+    public static Mesh UnitCapsule => _capsule ??= Capsule(0.5f, 2f, 12, 4);
 
     /// <summary>A cone of base diameter 1 and height 1, apex up.</summary>
-    public static Mesh UnitCone => _cone ??= Cone(0.5f, 1f);
+    public static Mesh UnitCone => _cone ??= Cone(0.5f, 1f, 12);
 
     /// <summary>A 10 × 10 plane on x and z, facing up.</summary>
     public static Mesh UnitPlane => _plane ??= Plane(10f, 10f);
 
     /// <summary>A ring of radius 1 and tube radius 0.1 around the z axis (fly through it along z).</summary>
-    public static Mesh UnitRing => _ring ??= Torus(1f, 0.1f);
+    public static Mesh UnitRing => _ring ??= Torus(1f, 0.1f, 32, 8);
 
     public static Mesh Box(Vector3 size)
     {

@@ -52,7 +52,7 @@ public static class MainLevelsScene
         ground.Transform.Position = origin;
         ground.Add(new MeshRenderer
         {
-            Mesh = Meshes.Terrain((x, z) => Height(x + origin.X, z + origin.Z), TerrainSize, TerrainSize, 160, (x, z) => GroundColor(x + origin.X, z + origin.Z)),
+            Mesh = Meshes.Terrain((x, z) => Height(x + origin.X, z + origin.Z), TerrainSize, TerrainSize, 96, GroundColor),
             Material = new Material("Grass", Color.White),
             IsStatic = true,
             CastsShadow = false,
@@ -118,13 +118,13 @@ public static class MainLevelsScene
         new SceneObject("GamesService").Add(new GPG_Manager());
     }
 
-    private static Color GroundColor(float x, float z)
+    // Meadows in the hollows, lighter grass on the rises, bare earth where the ground is steep.
+    private static Color GroundColor(float height, float slope)
     {
-        float h = Height(x, z);
-        float n = 0.5f + 0.5f * MathF.Sin(x * 0.13f + z * 0.07f) * MathF.Cos(z * 0.11f);
-        var a = Color.FromHex(0x5E9E3A);
-        var b = Color.FromHex(0x87B94E);
-        return Color.Lerp(Color.Lerp(a, b, n), Color.FromHex(0xC9B27A), Mathx.Clamp01((h - 3f) * 0.3f));
+        var low = Color.FromHex(0x4E8F32);
+        var high = Color.FromHex(0x8DBF55);
+        var earth = Color.FromHex(0x9C7B4F);
+        return Color.Lerp(Color.Lerp(low, high, Mathx.Clamp01((height + 3f) / 6f)), earth, Mathx.Clamp01(slope * 6f));
     }
 
     private static SceneObject BuildPlayer()
@@ -278,15 +278,15 @@ public static class MainLevelsScene
         e.ReasonObject = reason;
 
         card = UiKit.Dialog(canvas, "PauseMenu", new Vector2(460, 440), out var pause, "PAUSED", UiKit.Sky);
-        UiKit.Button(card, "Resume", "RESUME", new Vector2(0, -80), new Vector2(300, 54), true, () => c.Get<GamePlayKeys>()?.TogglePause());
-        UiKit.Button(card, "Retry", "RETRY", new Vector2(0, -10), new Vector2(300, 54), false, c.RetryLevel);
-        UiKit.Button(card, "Help", "HOW TO FLY", new Vector2(0, 60), new Vector2(300, 54), false, () => c.Get<GamePlayKeys>()?.ShowHelp(true));
-        UiKit.Button(card, "Menu", "MAIN MENU", new Vector2(0, 130), new Vector2(300, 54), false, () => c.Get<GamePlayKeys>()?.AskExit(true));
+        UiKit.Button(card, "Resume", "RESUME", new Vector2(0, -60), new Vector2(300, 54), true, () => c.Get<GamePlayKeys>()?.TogglePause());
+        UiKit.Button(card, "Retry", "RETRY", new Vector2(0, 10), new Vector2(300, 54), false, c.RetryLevel);
+        UiKit.Button(card, "Help", "HOW TO FLY", new Vector2(0, 80), new Vector2(300, 54), false, () => c.Get<GamePlayKeys>()?.ShowHelp(true));
+        UiKit.Button(card, "Menu", "MAIN MENU", new Vector2(0, 150), new Vector2(300, 54), false, () => c.Get<GamePlayKeys>()?.AskExit(true));
         e.PauseMenu = pause;
 
         card = UiKit.Dialog(canvas, "HelpScreen", new Vector2(680, 460), out var help, "HOW TO FLY", UiKit.Sky);
         UiKit.Label(card, "Text",
-            "A / D or \u2190 / \u2192   turn\nW / S or \u2191 / \u2193   climb and dive\nShift   boost\nEsc or P   pause\n\nFly through the rings in order before the clock runs out. In the first seven levels, do not touch the ground.",
+            "A / D or \u2190 / \u2192   turn\nW / S or \u2191 / \u2193   climb and dive\nShift   boost\nEsc or P   pause\n\nFly through the glowing rings in order before the clock runs out. Only the ring that glows ahead counts.",
             new Vector2(0, -10), new Vector2(600, 240), 22, UiKit.Text, TextAnchor.MiddleLeft);
         UiKit.Button(card, "Back", "BACK", new Vector2(0, 170), new Vector2(220, 50), true, () => c.Get<GamePlayKeys>()?.ShowHelp(false));
         e.HelpScreen = help;

@@ -48,8 +48,9 @@ public sealed class EasyFramerateCounter : Behaviour, IFrame
         SceneObject.KeepAlive(root);
         root.Add(new UiCanvas { SortOrder = 10_000 });
         var label = new SceneObject("FramerateText", root);
-        label.Add(UiRect.At(new System.Numerics.Vector2(0f, 0f), new System.Numerics.Vector2(12f, 10f), new System.Numerics.Vector2(900f, 200f)));
-        var text = label.Add(new UiRichText { FontSize = 18f, Alignment = TextAnchor.UpperLeft });
+        // Top right, out of the way of the screens' titles and menus.
+        label.Add(UiRect.At(new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(-12f, 10f), new System.Numerics.Vector2(900f, 200f)));
+        var text = label.Add(new UiRichText { FontSize = 16f, Alignment = TextAnchor.UpperRight });
         return root.Add(new EasyFramerateCounter { keyCode = key, visible = false, FramerateCounterText = text });
     }
 

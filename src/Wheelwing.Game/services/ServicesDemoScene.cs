@@ -32,7 +32,7 @@ public static class ServicesDemoScene
         canvas.Add(new UiCanvasScaler { ReferenceResolution = new Vector2(1280f, 720f), MatchWidthOrHeight = 0.5f });
 
         // The rewarded offer: hidden when the scene starts, shown again by the demo's "Offer" button.
-        var offerPanel = Panel(canvas, "OfferPanel", new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(380f, 170f), new Color(0.12f, 0.22f, 0.18f, 0.95f));
+        var offerPanel = Panel(canvas, "OfferPanel", new Vector2(1f, 0f), new Vector2(-40f, 200f), new Vector2(380f, 170f), new Color(0.12f, 0.22f, 0.18f, 0.95f));
         Label(offerPanel, "Watch one video: no more ads for the rest of this run.", new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(340f, 70f), 20f);
         var offer = new SceneObject("Offer").Add(new VRN_OfferWall { OfferWall = offerPanel, SequenceID = 5 });
         Button(offerPanel, "Watch video", new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(220f, 50f), offer.ShowRewardedVideo);
@@ -175,7 +175,7 @@ public sealed class ServicesDemoPanel : Behaviour, IGuiPass, IFrame
         if (Row(ref y, "Achievements")) GPG_Manager.Instance?.ShowAchievementsUI();
         if (Row(ref y, "Unlock Bronze Cup")) GPG_Manager.Instance?.UnlockAchievement(GPGSIds.achievement_bronze_cup);
         if (Row(ref y, "Score 2500")) GPG_Manager.Instance?.AddScoreToLeaderBorad(GPGSIds.leaderboard_best_player, 2500);
-        Gui.Label(new Rect(300, 84, 520, 120), _status, Status);
+        Gui.Label(new Rect(300, 84, 460, 120), _status, Status);
     }
 
     private static bool Row(ref float y, string text)

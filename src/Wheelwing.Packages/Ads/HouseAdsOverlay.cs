@@ -19,21 +19,26 @@ public sealed class HouseAdsOverlay : Behaviour, IFrame
     private static readonly string[] RewardIn = Countdown("Reward in {0} s");
 
     private readonly HouseAdService _service;
-    private Action? _draw;
+    private Action? _drawBanner;
+    private Action? _drawCard;
     private Runtime? _hooked;
 
     internal HouseAdsOverlay(HouseAdService service) => _service = service;
 
     protected override void OnEnabled()
     {
-        _draw ??= Draw;
+        _drawBanner ??= DrawBanner;
+        _drawCard ??= DrawCard;
         _hooked = Runtime.Current;
-        _hooked.GuiPassEnd += _draw;
+        OverlayPainter.Add(_hooked, OverlayLayer.Banner, _drawBanner);
+        OverlayPainter.Add(_hooked, OverlayLayer.Card, _drawCard);
     }
 
     protected override void OnDisabled()
     {
-        if (_hooked is not null) _hooked.GuiPassEnd -= _draw;
+        if (_hooked is null) return;
+        OverlayPainter.Remove(_hooked, _drawBanner!);
+        OverlayPainter.Remove(_hooked, _drawCard!);
         _hooked = null;
     }
 
@@ -49,11 +54,14 @@ public sealed class HouseAdsOverlay : Behaviour, IFrame
         _service.Advance();
     }
 
-    private void Draw()
+    private void DrawBanner()
     {
-        var rt = Runtime.Current;
-        if (_service.Banner is { Visible: true } banner && _service.Card is null) DrawBanner(rt, banner);
-        if (_service.Card is { } card) DrawCard(rt, card);
+        if (_service.Banner is { Visible: true } banner && _service.Card is null) DrawBanner(Runtime.Current, banner);
+    }
+
+    private void DrawCard()
+    {
+        if (_service.Card is { } card) DrawCard(Runtime.Current, card);
     }
 
     private static void DrawBanner(Runtime rt, BannerView view)

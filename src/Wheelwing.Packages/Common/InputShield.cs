@@ -50,8 +50,8 @@ public sealed class InputShield : IInputDevice
 
     public bool WasReleased(Key key) => false;
 
-    // The pointer keeps its place so hover effects below do not jump; it just never clicks.
-    public Vector2 MousePosition => Device.MousePosition;
+    // The pointer is far off the window: a press already held on a button below ends outside it, so it never clicks.
+    public Vector2 MousePosition => new(-100_000f, -100_000f);
 
     public Vector2 MouseDelta => Vector2.Zero;
 

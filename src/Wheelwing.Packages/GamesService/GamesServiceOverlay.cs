@@ -29,12 +29,12 @@ public sealed class GamesServiceOverlay : Behaviour, IFrame
     {
         _draw ??= Draw;
         _hooked = Runtime.Current;
-        _hooked.GuiPassEnd += _draw;
+        OverlayPainter.Add(_hooked, OverlayLayer.Screen, _draw);
     }
 
     protected override void OnDisabled()
     {
-        if (_hooked is not null) _hooked.GuiPassEnd -= _draw;
+        if (_hooked is not null) OverlayPainter.Remove(_hooked, _draw!);
         _hooked = null;
     }
 

@@ -311,4 +311,33 @@ public sealed class AdsManagerTests
         f.Frames(1);
         Assert.Equal(0, f.Runtime.Gui.Commands.Count);
     }
+
+    [Fact]
+    public void A_press_held_on_a_button_when_a_card_comes_up_does_not_click_it()
+    {
+        using var f = new ServicesFixture();
+        HouseAds(f);
+        int clicks = 0;
+        f.Scene("Test", () =>
+        {
+            var canvas = new SceneObject("Canvas");
+            canvas.Add(new UiCanvas());
+            var b = new SceneObject("Button", canvas);
+            b.Add(UiRect.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 80f)));
+            b.Add(new UiButton()).OnClick.Add(() => clicks++);
+        });
+        f.Frames(2);
+        f.Input.MoveMouse(new Vector2(640, 360));
+        f.Input.Hold(Engine.Input.MouseButton.Left);
+        f.Frames(2);
+        VRN_AdsManager.ShowInterstitial(1, "Main Menu");
+        f.Frames(2);
+        f.Input.Release(Engine.Input.MouseButton.Left);
+        f.Frames(2);
+        f.Seconds(5.5f);
+        Assert.Equal(0, clicks);
+        f.Input.Click(new Vector2(640, 360));
+        f.Frames(3);
+        Assert.Equal(1, clicks);
+    }
 }

@@ -1,0 +1,440 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Wheelwing.Engine.Hosting;
+using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Rendering;
+using Camera = Wheelwing.Engine.Rendering.Camera;
+using EColor = Wheelwing.Engine.Rendering.Color;
+using EMaterial = Wheelwing.Engine.Rendering.Material;
+using EMesh = Wheelwing.Engine.Rendering.Mesh;
+using RlColor = Raylib_cs.Color;
+
+namespace Wheelwing.Desktop.Rendering;
+
+/// <summary>
+/// Draws every enabled camera's view of the scene: sky, merged static scenery, moving objects, blob shadows and
+/// transparent surfaces, lit per pixel and fogged by our own shader.
+/// The game's space is left-handed (x right, y up, z forward); the view matrix mirrors z into OpenGL's right-handed
+/// space and meshes are uploaded with reversed triangles to match, so nothing is mirrored on screen.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const uint GlDepthBufferBit = 0x100;
+
+    [DllImport("libGL.so.1", EntryPoint = "glClear")]
+    private static extern void GlClear(uint mask);
+
+    private readonly GpuCache _gpu = new();
+    private readonly StaticBatches _static = new();
+    private readonly List<Camera> _cameras = [];
+    private readonly Vector4[] _planes = new Vector4[6];
+    private int[] _order = new int[64];
+    private float[] _orderDistance = new float[64];
+    private readonly Dictionary<SceneObject, (Vector3 Min, Vector3 Max)> _shadowCasters = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> _transparent = [];
+    private readonly Vector4[] _pointPos = new Vector4[Shaders.MaxPointLights];
+    private readonly Vector3[] _pointColor = new Vector3[Shaders.MaxPointLights];
+    private readonly List<(float D, Light L)> _pointPick = [];
+    private readonly Vector4[] _drawPos = new Vector4[Shaders.MaxPointLights];
+    private readonly Vector3[] _drawColor = new Vector3[Shaders.MaxPointLights];
+    private int _pointCount;
+    private int _plainLights = -1;
+    private int _texturedLights = -1;
+    private readonly EMesh _blobMesh = Meshes.Plane(1f, 1f);
+    private readonly Wheelwing.Engine.Rendering.Texture _blobTexture;
+    private readonly EMaterial _blobMaterial;
+    /// <summary>One compiled variant of the lit program and its uniform locations.</summary>
+    private sealed class LitProgram
+    {
+        public LitProgram(bool textured)
+        {
+            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(textured), Shaders.LitFragment(textured));
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+            Emission = Raylib.GetShaderLocation(Shader, "emission");
+            UvScale = Raylib.GetShaderLocation(Shader, "uvScale");
+            Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            CamPos = Raylib.GetShaderLocation(Shader, "camPos");
+            SunDir = Raylib.GetShaderLocation(Shader, "sunDir");
+            SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogParams = Raylib.GetShaderLocation(Shader, "fogParams");
+            PointCount = Raylib.GetShaderLocation(Shader, "pointCount");
+            PointPos = Raylib.GetShaderLocation(Shader, "pointPos");
+            PointColor = Raylib.GetShaderLocation(Shader, "pointColor");
+        }
+
+        public Shader Shader;
+        public readonly int Emission, UvScale, Unlit, CamPos, SunDir, SunColor, Ambient, FogColor, FogParams, PointCount, PointPos, PointColor;
+
+        public bool Ready => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+    }
+
+    private readonly LitProgram _plain;
+    private readonly LitProgram _textured;
+    private LitProgram? _current;
+    private Shader _sky;
+    private Raylib_cs.Material _material;
+    private int _skyViewport, _skyRight, _skyUp, _skyForward, _skyTan, _skyTop, _skyHorizon, _skyGround, _skySunDir, _skySunColor;
+    private Vector3 _sunDir;
+    private Vector3 _sunColor;
+    private EMaterial? _lastMaterial;
+
+    public SceneRenderer()
+    {
+        _plain = new LitProgram(false);
+        _textured = new LitProgram(true);
+        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _plain.Shader;
+        _skyViewport = Raylib.GetShaderLocation(_sky, "viewport");
+        _skyRight = Raylib.GetShaderLocation(_sky, "camRight");
+        _skyUp = Raylib.GetShaderLocation(_sky, "camUp");
+        _skyForward = Raylib.GetShaderLocation(_sky, "camForward");
+        _skyTan = Raylib.GetShaderLocation(_sky, "tanHalf");
+        _skyTop = Raylib.GetShaderLocation(_sky, "skyTop");
+        _skyHorizon = Raylib.GetShaderLocation(_sky, "skyHorizon");
+        _skyGround = Raylib.GetShaderLocation(_sky, "skyGround");
+        _skySunDir = Raylib.GetShaderLocation(_sky, "sunDir");
+        _skySunColor = Raylib.GetShaderLocation(_sky, "sunColor");
+        _blobTexture = Wheelwing.Engine.Rendering.Texture.Paint("BlobShadow", 64, 64, static (x, y) =>
+        {
+            float dx = (x + 0.5f) / 32f - 1f, dy = (y + 0.5f) / 32f - 1f;
+            float r = MathF.Sqrt(dx * dx + dy * dy);
+            float a = r >= 1f ? 0f : (1f - r * r) * (1f - r * r);
+            return new EColor(0f, 0f, 0f, a);
+        });
+        _blobMaterial = new EMaterial("BlobShadow", EColor.White, _blobTexture) { Unlit = true, Transparent = true };
+    }
+
+    /// <summary>Whether the lit shader compiled (a failed compile leaves raylib's default shader in place).</summary>
+    public bool ShaderReady => _plain.Ready && _textured.Ready;
+
+    public int DrawCalls { get; private set; }
+
+    public int Triangles { get; private set; }
+
+    public int StaticBatchCount => _static.Batches.Count;
+
+    public int StaticMemberCount => _static.MemberCount;
+
+    /// <summary>Draws the 3D scene of the running engine into the current frame.</summary>
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+        var g = runtime.Graphics;
+        _static.Refresh(g);
+        g.SortedCameras(_cameras);
+        PickSun(g);
+        bool first = true;
+        foreach (var cam in _cameras)
+        {
+            if (!cam.IsActiveAndEnabled) continue;
+            g.Rendering = cam;
+            try
+            {
+                DrawCamera(runtime, g, cam, width, height, first);
+            }
+            finally
+            {
+                g.Rendering = null;
+            }
+            first = false;
+        }
+        if (first)
+        {
+            // No camera: the sky colour alone, so a scene without a view is not mistaken for a hang.
+            Raylib.ClearBackground(ToRl(g.Settings.SkyHorizon));
+        }
+    }
+
+    private void PickSun(SceneGraphics g)
+    {
+        Light? best = null;
+        foreach (var l in g.Lights)
+            if (l.Kind == LightKind.Directional && l.IsActiveAndEnabled && (best is null || l.Intensity > best.Intensity)) best = l;
+        if (best is null)
+        {
+            _sunDir = Vector3.Normalize(new Vector3(0.35f, -1f, 0.25f));
+            _sunColor = Vector3.Zero;
+            return;
+        }
+        _sunDir = Vector3.Normalize(best.Transform.Forward);
+        _sunColor = new Vector3(best.Color.R, best.Color.G, best.Color.B) * best.Intensity;
+    }
+
+    private void DrawCamera(Runtime runtime, SceneGraphics g, Camera cam, int width, int height, bool first)
+    {
+        var s = g.Settings;
+        var px = cam.PixelRect(width, height);
+        int vx = (int)px.X, vy = (int)px.Y, vw = System.Math.Max(1, (int)px.Width), vh = System.Math.Max(1, (int)px.Height);
+        int topY = height - (vy + vh);
+        float aspect = vw / (float)vh;
+        bool full = vx == 0 && vy == 0 && vw == width && vh == height;
+        if (!full) Raylib.BeginScissorMode(vx, topY, vw, vh);
+        if (!first)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlClear(GlDepthBufferBit);
+        }
+        var t = cam.Transform;
+        float tan = MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f);
+        if (cam.Clear == CameraClear.SolidColor) Raylib.DrawRectangle(vx, topY, vw, vh, ToRl(cam.Background));
+
+        // 3D: our own projection and a z-mirrored view.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Perspective(tan, aspect, cam.NearClip, cam.FarClip)));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        var view = cam.WorldToCamera * Matrix4x4.CreateScale(1f, 1f, -1f);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        // Opaque surfaces and the sky need no blending; in software it costs a read of every pixel.
+        Rlgl.DisableColorBlend();
+
+        SetFrameUniforms(g, s, t.Position);
+        cam.FrustumPlanes(aspect, _planes);
+        _lastMaterial = null;
+
+        foreach (var b in _static.Batches)
+        {
+            if (!Frustum.IntersectsBox(_planes, b.Min, b.Max)) continue;
+            SetMaterial(b.Material);
+            UseLightsFor(b.Min, b.Max);
+            foreach (var part in b.Parts)
+            {
+                Raylib.DrawMesh(part, _material, Matrix4x4.Identity);
+                DrawCalls++;
+                Triangles += part.TriangleCount;
+            }
+        }
+
+        _shadowCasters.Clear();
+        _transparent.Clear();
+        Vector3 eye = t.Position;
+        var renderers = g.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh is not EMesh mesh || r.Material is not EMaterial mat) continue;
+            if (r.IsStatic && _static.Contains(r)) continue;
+            var world = r.Transform.LocalToWorld;
+            Frustum.TransformBox(mesh.BoundsMin, mesh.BoundsMax, world, out var min, out var max);
+            if (r.CastsShadow && !r.IsStatic) NoteShadow(r.Owner.Transform.Root.Owner, min, max, eye);
+            if (!Frustum.IntersectsBox(_planes, min, max)) continue;
+            if (mat.Transparent)
+            {
+                _transparent.Add((Vector3.DistanceSquared((min + max) * 0.5f, eye), r, world));
+                continue;
+            }
+            DrawOne(mesh, mat, world, min, max);
+        }
+
+        if (cam.Clear == CameraClear.Sky) DrawSky(g.Settings, t, tan, aspect, vx, vy, vw, vh);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        DrawShadows(runtime);
+        if (_transparent.Count > 1) _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        foreach (var (_, r, world) in _transparent)
+        {
+            Frustum.TransformBox(r.Mesh!.BoundsMin, r.Mesh.BoundsMax, world, out var min, out var max);
+            DrawOne(r.Mesh, r.Material!, world, min, max);
+        }
+        Rlgl.EnableDepthMask();
+
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (!full) Raylib.EndScissorMode();
+    }
+
+    private void DrawSky(RenderSettings s, Wheelwing.Engine.Math.Transform t, float tan, float aspect, int vx, int vy, int vw, int vh)
+    {
+        Raylib.SetShaderValue(_sky, _skyViewport, new Vector4(vx, vy, vw, vh), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_sky, _skyRight, t.Right, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _skyUp, t.Up, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _skyForward, t.Forward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _skyTan, new Vector2(tan * aspect, tan), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_sky, _skyTop, Rgb(s.SkyTop), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _skyHorizon, Rgb(s.SkyHorizon), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _skyGround, Rgb(s.SkyGround), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _skySunDir, _sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _skySunColor, _sunColor, ShaderUniformDataType.Vec3);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(_sky);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex2f(-1f, -1f);
+        Rlgl.Vertex2f(1f, -1f);
+        Rlgl.Vertex2f(1f, 1f);
+        Rlgl.Vertex2f(-1f, 1f);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // OpenGL perspective for a camera looking down −z (row vectors).
+    private static Matrix4x4 Perspective(float tanHalf, float aspect, float near, float far)
+    {
+        near = MathF.Max(near, 0.001f);
+        far = MathF.Max(far, near + 0.01f);
+        float f = 1f / tanHalf;
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2 * far * near / (near - far), 0);
+    }
+
+    private void SetFrameUniforms(SceneGraphics g, RenderSettings s, Vector3 eye)
+    {
+        // The point lights nearest the eye.
+        _pointPick.Clear();
+        foreach (var l in g.Lights)
+            if (l.Kind == LightKind.Point && l.IsActiveAndEnabled && l.Intensity > 0f)
+                _pointPick.Add((Vector3.DistanceSquared(l.Transform.Position, eye), l));
+        if (_pointPick.Count > Shaders.MaxPointLights) _pointPick.Sort(static (a, b) => a.D.CompareTo(b.D));
+        int n = System.Math.Min(_pointPick.Count, Shaders.MaxPointLights);
+        for (int i = 0; i < n; i++)
+        {
+            var l = _pointPick[i].L;
+            _pointPos[i] = new Vector4(l.Transform.Position, MathF.Max(0.01f, l.Range));
+            _pointColor[i] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+        }
+        _pointCount = n;
+        _plainLights = _texturedLights = -1;
+        float span = MathF.Max(s.FogEnd - s.FogStart, 0.001f);
+        var fog = new Vector3(s.FogStart, 1f / span, s.Fog ? 1f : 0f);
+        foreach (var p in (ReadOnlySpan<LitProgram>)[_plain, _textured])
+        {
+            var sh = p.Shader;
+            Raylib.SetShaderValue(sh, p.CamPos, eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.SunDir, _sunDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.SunColor, _sunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.Ambient, Rgb(s.Ambient), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.FogColor, Rgb(s.FogColor), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.FogParams, fog, ShaderUniformDataType.Vec3);
+        }
+    }
+
+    // Vertex lighting runs on one core in a software renderer: give each draw only the point lights that reach its box.
+    private void UseLightsFor(Vector3 min, Vector3 max)
+    {
+        var p = _current!;
+        int mask = 0, count = 0;
+        for (int i = 0; i < _pointCount; i++)
+        {
+            var l = _pointPos[i];
+            var c = new Vector3(l.X, l.Y, l.Z);
+            if (Vector3.DistanceSquared(Vector3.Clamp(c, min, max), c) > l.W * l.W) continue;
+            mask |= 1 << i;
+            _drawPos[count] = l;
+            _drawColor[count] = _pointColor[i];
+            count++;
+        }
+        ref int current = ref p == _plain ? ref _plainLights : ref _texturedLights;
+        if (current == mask) return;
+        current = mask;
+        Raylib.SetShaderValue(p.Shader, p.PointCount, count, ShaderUniformDataType.Int);
+        if (count == 0) return;
+        Raylib.SetShaderValueV(p.Shader, p.PointPos, _drawPos, ShaderUniformDataType.Vec4, count);
+        Raylib.SetShaderValueV(p.Shader, p.PointColor, _drawColor, ShaderUniformDataType.Vec3, count);
+    }
+
+    private void SetMaterial(EMaterial m)
+    {
+        if (ReferenceEquals(m, _lastMaterial)) return;
+        _lastMaterial = m;
+        var p = m.Texture is null ? _plain : _textured;
+        _current = p;
+        _material.Shader = p.Shader;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Get(m.Texture);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+        Raylib.SetShaderValue(p.Shader, p.Emission, Rgb(m.Emission), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.UvScale, m.TextureScale, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(p.Shader, p.Unlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    private void DrawOne(EMesh mesh, EMaterial mat, in Matrix4x4 world, Vector3 min, Vector3 max)
+    {
+        SetMaterial(mat);
+        UseLightsFor(min, max);
+        var parts = _gpu.Get(mesh);
+        var w = Matrix4x4.Transpose(world);
+        foreach (var p in parts)
+        {
+            Raylib.DrawMesh(p, _material, w);
+            DrawCalls++;
+            Triangles += p.TriangleCount;
+        }
+    }
+
+    private void NoteShadow(SceneObject root, Vector3 min, Vector3 max, Vector3 eye)
+    {
+        // Blobs are for things near enough to see them; far ones cost a ray cast each for nothing.
+        if (Vector3.DistanceSquared((min + max) * 0.5f, eye) > 200f * 200f) return;
+        if (_shadowCasters.TryGetValue(root, out var box)) _shadowCasters[root] = (Vector3.Min(box.Min, min), Vector3.Max(box.Max, max));
+        else _shadowCasters[root] = (min, max);
+    }
+
+    private void DrawShadows(Runtime runtime)
+    {
+        if (_shadowCasters.Count == 0) return;
+        var physics = runtime.Physics;
+        foreach (var (root, (min, max)) in _shadowCasters)
+        {
+            var c = (min + max) * 0.5f;
+            var origin = new Vector3(c.X, min.Y + 0.25f, c.Z);
+            Wheelwing.Engine.Physics.RaycastHit hit = default;
+            bool found = false;
+            for (int tries = 0; tries < 3; tries++)
+            {
+                if (!physics.Raycast(origin, -Vector3.UnitY, 60f, out hit)) break;
+                if (hit.Collider is not null && ReferenceEquals(hit.Collider.Owner.Transform.Root.Owner, root))
+                {
+                    origin = hit.Point - new Vector3(0, 0.05f, 0);
+                    continue;
+                }
+                found = true;
+                break;
+            }
+            if (!found) continue;
+            float height = MathF.Max(0f, min.Y - hit.Point.Y);
+            float fade = 1f - height / 40f;
+            if (fade <= 0.02f) continue;
+            float size = MathF.Max(max.X - min.X, max.Z - min.Z) * (1.1f + height * 0.02f);
+            var n = hit.Normal.Y < 0f ? -hit.Normal : hit.Normal;
+            var tilt = Quaternion.Identity;
+            var axis = Vector3.Cross(Vector3.UnitY, n);
+            if (axis.LengthSquared() > 1e-6f) tilt = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(System.Math.Clamp(n.Y, -1f, 1f)));
+            var world = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateFromQuaternion(tilt) * Matrix4x4.CreateTranslation(hit.Point + n * 0.06f);
+            _blobMaterial.Color = new EColor(1f, 1f, 1f, 0.6f * fade);
+            _lastMaterial = null;
+            DrawOne(_blobMesh, _blobMaterial, world, hit.Point - new Vector3(size), hit.Point + new Vector3(size));
+        }
+    }
+
+    private static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
+
+    private static RlColor ToRl(EColor c) => new(EColor.ToByte(c.R), EColor.ToByte(c.G), EColor.ToByte(c.B), EColor.ToByte(c.A));
+
+    public void Dispose()
+    {
+        _static.Dispose();
+        _gpu.Dispose();
+        Raylib.UnloadShader(_plain.Shader);
+        Raylib.UnloadShader(_textured.Shader);
+        Raylib.UnloadShader(_sky);
+    }
+
+    public GpuCache Gpu => _gpu;
+}

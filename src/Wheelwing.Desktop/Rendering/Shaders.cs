@@ -1,0 +1,122 @@
+namespace Wheelwing.Desktop.Rendering;
+
+/// <summary>Our GLSL 330 programs: lit surfaces with fog, and the sky gradient.</summary>
+internal static class Shaders
+{
+    public const int MaxPointLights = 8;
+
+    /// <summary>The lit program's source, with or without a texture (a software rasteriser runs both sides of a branch, so they are two programs).</summary>
+    public static string LitVertex(bool textured) => (textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n") + LitVertexBody;
+
+    public static string LitFragment(bool textured) => (textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n") + LitFragmentBody;
+
+    // Point lights and the fog distance are worked out per vertex; the sun, per pixel.
+    private const string LitVertexBody = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec3 camPos;
+        uniform int pointCount;
+        uniform vec4 pointPos[8];
+        uniform vec3 pointColor[8];
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec3 fragPoint;
+        out float fragDistance;
+        #ifdef TEXTURED
+        out vec2 fragUv;
+        #endif
+        void main()
+        {
+            vec3 p = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            vec3 light = vec3(0.0);
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPos[i].xyz - p;
+                float dist = length(d);
+                float k = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
+                light += pointColor[i] * max(dot(n, d / max(dist, 0.001)), 0.0) * k * k;
+            }
+            fragPoint = light;
+            fragNormal = n;
+            fragColor = vertexColor;
+            fragDistance = length(camPos - p);
+        #ifdef TEXTURED
+            fragUv = vertexTexCoord;
+        #endif
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string LitFragmentBody = """
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec3 fragPoint;
+        in float fragDistance;
+        #ifdef TEXTURED
+        in vec2 fragUv;
+        uniform sampler2D texture0;
+        uniform vec2 uvScale;
+        #endif
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform float unlit;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = colDiffuse * fragColor;
+        #ifdef TEXTURED
+            base *= texture(texture0, fragUv * uvScale);
+        #endif
+            vec3 n = normalize(fragNormal);
+            vec3 light = ambient * (0.7 + 0.3 * n.y) + sunColor * max(dot(n, -sunDir), 0.0) + fragPoint;
+            vec3 rgb = base.rgb * mix(light, vec3(1.0), unlit) + emission;
+            float fog = clamp((fragDistance - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
+            finalColor = vec4(mix(rgb, fogColor, fog), base.a);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        // Given in clip space at the far plane: drawn after the solid scene, it only fills pixels nothing covered.
+        void main() { gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0); }
+        """;
+
+    // The view direction of each pixel from the camera's axes gives the sky colour (and the sun's glow).
+    public const string SkyFragment = """
+        #version 330
+        uniform vec4 viewport;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camForward;
+        uniform vec2 tanHalf;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 ndc = (gl_FragCoord.xy - viewport.xy) / viewport.zw * 2.0 - 1.0;
+            vec3 d = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
+            vec3 c = d.y >= 0.0 ? mix(skyHorizon, skyTop, sqrt(d.y)) : mix(skyHorizon, skyGround, min(1.0, -d.y * 6.0));
+            float s = max(dot(d, -sunDir), 0.0);
+            c += sunColor * (pow(s, 600.0) * 1.5 + pow(s, 12.0) * 0.12);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}

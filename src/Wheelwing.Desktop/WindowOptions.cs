@@ -1,0 +1,38 @@
+namespace Wheelwing.Desktop;
+
+/// <summary>How the window opens and how long it runs.</summary>
+public sealed class WindowOptions
+{
+    public int Width { get; set; } = 1280;
+
+    public int Height { get; set; } = 720;
+
+    /// <summary>Start in borderless fullscreen at the desktop's resolution.</summary>
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Stop after this many frames (null: until the window closes or the game quits).</summary>
+    public long? Frames { get; set; }
+
+    /// <summary>Write a PNG of the last frame here.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    public bool Vsync { get; set; } = true;
+
+    /// <summary>4× multisampling (costs about a quarter of the frame rate on a software renderer).</summary>
+    public bool Msaa { get; set; }
+
+    /// <summary>Ignore the engine's target frame rate and vsync: draw as fast as possible (measuring).</summary>
+    public bool Uncapped { get; set; }
+
+    public static WindowOptions From(CommandLine cli) => new()
+    {
+        Width = cli.Width,
+        Height = cli.Height,
+        Fullscreen = cli.Fullscreen,
+        Frames = cli.Frames,
+        ScreenshotPath = cli.Screenshot,
+        Vsync = !cli.NoVsync,
+        Msaa = cli.Msaa,
+        Uncapped = cli.Uncapped,
+    };
+}

@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Wheelwing.Desktop.Audio;
+using Wheelwing.Desktop.Gui;
+using Wheelwing.Desktop.Input;
+using Wheelwing.Desktop.Platform;
+using Wheelwing.Desktop.Rendering;
+using Wheelwing.Engine.Gui;
+using Wheelwing.Engine.Hosting;
+using Wheelwing.Engine.Platform;
+
+namespace Wheelwing.Desktop;
+
+/// <summary>
+/// The game's window: runs one engine frame per drawn frame, then paints the 3D scene, the retained UI and the
+/// immediate-mode GUI (in that order, so the GUI is on top). F11 or Alt+Enter toggles borderless fullscreen,
+/// F12 saves a screenshot into the data folder's screenshots/.
+/// </summary>
+public static unsafe class WindowedHost
+{
+    /// <summary>Opens the window and runs until it closes, the game quits or the frame limit is reached; returns the exit code.</summary>
+    public static int Run(Runtime runtime, WindowOptions options)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Vsync && !options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Wheelwing");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (is there a display?).");
+            return 1;
+        }
+        // Escape belongs to the game (pause), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        var input = new RaylibInput();
+        runtime.Input = input;
+        if (runtime.UrlOpener is RecordingUrlOpener) runtime.UrlOpener = new XdgUrlOpener();
+        var renderer = new SceneRenderer();
+        if (!renderer.ShaderReady) Log.Warning("The lighting shader did not compile; surfaces are drawn unlit.");
+        var fonts = new FontSet();
+        var previousMeasure = TextLayout.Measure;
+        TextLayout.Measure = fonts;
+        var painter = new GuiPainter(fonts, renderer.Gpu);
+        var audio = RaylibAudio.TryOpen();
+        if (audio is not null) runtime.Audio.Backend = audio;
+        _ = runtime.Gui; // the GUI and UI hook into the frame from the start
+        _ = runtime.Ui;
+
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        var stats = new FrameStats();
+        long frames = 0;
+        int code = 0;
+        try
+        {
+            while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && (options.Frames is null || frames < options.Frames))
+            {
+                double frameStart = clock.Elapsed.TotalSeconds;
+                float dt = frames == 0 ? 1f / 60f : (float)System.Math.Min(frameStart - last, 0.25);
+                last = frameStart;
+
+                if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
+                    (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                    Raylib.ToggleBorderlessWindowed();
+                bool shoot = Raylib.IsKeyPressed(KeyboardKey.F12);
+
+                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                runtime.ScreenWidth = w;
+                runtime.ScreenHeight = h;
+                input.FrameTime = dt;
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                runtime.Tick(dt);
+                double drawStart = clock.Elapsed.TotalSeconds;
+                renderer.Draw(runtime, w, h);
+                painter.Paint(runtime.Ui.Commands);
+                painter.Paint(runtime.Gui.Commands);
+                Rlgl.DrawRenderBatchActive();
+                double drawEnd = clock.Elapsed.TotalSeconds;
+                frames++;
+
+                bool lastFrame = options.Frames is { } limit && frames >= limit;
+                if (shoot) Screenshot(Path.Combine(runtime.Paths.DataFolder, "screenshots", $"wheelwing-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+                if (lastFrame && options.ScreenshotPath is { } path) Screenshot(path);
+
+                // Our own end of frame: raylib's would also take its own F12 screenshot into the working folder.
+                Raylib.SwapScreenBuffer();
+                double swapEnd = clock.Elapsed.TotalSeconds;
+                Pace(runtime, options, clock, frameStart);
+                Raylib.PollInputEvents();
+                stats.Add(frames, drawStart - frameStart, drawEnd - drawStart, swapEnd - drawEnd, clock.Elapsed.TotalSeconds - frameStart);
+            }
+            if (frames > 0)
+                Log.Info($"Drew {frames} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: {stats.Describe()}; {renderer.StaticMemberCount} static objects in {renderer.StaticBatchCount} batches, {renderer.DrawCalls} draws of {renderer.Triangles} triangles in the last frame.");
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            code = 1;
+        }
+        finally
+        {
+            audio?.Dispose();
+            TextLayout.Measure = previousMeasure;
+            fonts.Dispose();
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+        return code;
+    }
+
+    /// <summary>Frame times after the first frames (which load fonts, shaders and batches).</summary>
+    private sealed class FrameStats
+    {
+        private const int WarmUp = 30;
+        private double _game, _draw, _swap, _total;
+        private long _n;
+
+        public void Add(long frame, double game, double draw, double swap, double total)
+        {
+            if (frame <= WarmUp) return;
+            _game += game;
+            _draw += draw;
+            _swap += swap;
+            _total += total;
+            _n++;
+        }
+
+        public string Describe()
+        {
+            if (_n == 0) return "too few frames to measure";
+            double ms = 1000.0 / _n;
+            return $"{_n / _total:F1} fps on average after {WarmUp} warm-up frames (per frame: game {_game * ms:F2} ms, drawing {_draw * ms:F2} ms, presenting {_swap * ms:F2} ms)";
+        }
+    }
+
+    private static void Pace(Runtime runtime, WindowOptions options, Stopwatch clock, double frameStart)
+    {
+        if (options.Uncapped || runtime.TargetFrameRate <= 0) return;
+        double wait = 1.0 / runtime.TargetFrameRate - (clock.Elapsed.TotalSeconds - frameStart);
+        if (wait > 0) Raylib.WaitTime(wait);
+    }
+
+    /// <summary>Saves what the frame drew so far as a PNG.</summary>
+    private static void Screenshot(string path)
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        byte* px = Rlgl.ReadScreenPixels(w, h);
+        try
+        {
+            PngWriter.Write(path, new ReadOnlySpan<byte>(px, w * h * 4), w, h);
+            Log.Info($"Screenshot saved to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not save the screenshot {path}: {e.Message}");
+        }
+        finally
+        {
+            Raylib.MemFree(px);
+        }
+    }
+}
