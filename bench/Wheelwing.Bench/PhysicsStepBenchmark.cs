@@ -9,7 +9,8 @@ public class PhysicsStepBenchmark
 {
     private Runtime _runtime = null!;
 
-    [Params(100, 1000)]
+    // One body shows the fixed cost of a step over a large static terrain.
+    [Params(1, 100, 1000)]
     public int Bodies { get; set; }
 
     [GlobalSetup]

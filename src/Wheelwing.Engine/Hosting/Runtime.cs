@@ -112,16 +112,17 @@ public sealed partial class Runtime
 
     // ---- scenes ----
 
-    /// <summary>Loads a scene by name; the switch happens at the end of the frame.</summary>
-    public void LoadScene(string name)
+    /// <summary>Loads a scene by name; the switch happens at the end of the frame. False when there is no such scene.</summary>
+    public bool LoadScene(string name)
     {
         if (!Scenes.Contains(name))
         {
             Log.Error($"Scene '{name}' cannot be loaded: no scene of that name is registered.");
-            return;
+            return false;
         }
         _pendingScene = name;
         if (_background is { } b) { b.Failed = true; b.IsDone = true; _background = null; }
+        return true;
     }
 
     /// <summary>Loads a scene in the background; wait on the operation or read its progress.</summary>

@@ -223,10 +223,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            jb = J.CreateRigidBody();
-            jb.MotionType = MotionType.Static;
-            jb.Position = t.Position;
-            jb.Orientation = t.Rotation;
+            jb = CreateStaticBody(t.Position, t.Rotation);
             c.BuildShapes(_scratchShapes, Vector3.Zero, Quaternion.Identity, t.LossyScale);
             s.StaticBody = jb;
             s.StaticScale = t.LossyScale;
@@ -243,6 +240,26 @@ public sealed partial class PhysicsWorld
         }
         _scratchShapes.Clear();
         s.Attached = true;
+    }
+
+    /// <summary>A body for static scenery, asleep before it gets its shapes.</summary>
+    /// <remarks>
+    /// Jitter2 creates every body awake and puts a static one to sleep only in its deactivation
+    /// pass, which is off here (AllowDeactivation = false). An awake body's shapes are active
+    /// proxies of the broad phase: every step recomputes and rechecks the bounds of each one, a
+    /// cost per terrain triangle although nothing moves. Asleep, its shapes are added as inactive
+    /// proxies; bodies moving near them still find them, and moving the static body by code
+    /// reinserts its shapes and wakes what touches it.
+    /// </remarks>
+    private JBody CreateStaticBody(Vector3 position, Quaternion rotation)
+    {
+        var w = J;
+        var jb = w.CreateRigidBody();
+        jb.MotionType = MotionType.Static;
+        jb.Position = position;
+        jb.Orientation = rotation;
+        w.ForceSleepIsland(jb.Island);
+        return jb;
     }
 
     private void Detach(Collider c)

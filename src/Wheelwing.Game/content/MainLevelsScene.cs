@@ -19,7 +19,7 @@ public static class MainLevelsScene
     public const float WinDelay = 1.5f;
     public const float LooseDelay = 1.5f;
     public const int SequenceId = 3;
-    public const float TerrainSize = 2400f;
+    public const float TerrainSize = 4000f;
 
     /// <summary>Loss reasons by index: the countdown, a crash, a touch of the ground.</summary>
     public static readonly string[] Reasons = ["Time is up!", "You crashed!", "You touched the ground!"];
@@ -47,7 +47,7 @@ public static class MainLevelsScene
         sun.Add(new Light { Kind = LightKind.Directional, Intensity = 1.1f, Color = Color.FromHex(0xFFF4E0) });
 
         // The terrain grid starts at its object's origin; heights are looked up in world coordinates.
-        var origin = new Vector3(-TerrainSize * 0.5f, 0f, -200f);
+        var origin = new Vector3(-TerrainSize * 0.5f, 0f, -800f);
         var ground = new SceneObject("Ground") { Tag = "Ground" };
         ground.Transform.Position = origin;
         ground.Add(new MeshRenderer

@@ -281,24 +281,22 @@ public sealed partial class VRN_GameController : Behaviour
         AudioSystem.Paused = false;
     }
 
-    public void RetryLevel()
-    {
-        Game_Elements.LoadingScreen?.SetActive(true);
-        Runtime.LoadScene(nameof(Scenes.MainLevels));
-    }
+    public void RetryLevel() => Leave(nameof(Scenes.MainLevels));
 
     public void NextLevel()
     {
         if (currentLevel == PlayableLevels) return;
         Vrn_GameManager.Instance.CurrentLevel += 1;
-        Game_Elements.LoadingScreen?.SetActive(true);
-        Runtime.LoadScene(NextScene.ToString());
+        Leave(NextScene.ToString());
     }
 
-    public void MainMenu()
+    public void MainMenu() => Leave(PreviousScene.ToString());
+
+    // A load that is refused (no such scene) must not leave the player behind a loading screen.
+    private void Leave(string scene)
     {
         Game_Elements.LoadingScreen?.SetActive(true);
-        Runtime.LoadScene(PreviousScene.ToString());
+        if (!Runtime.LoadScene(scene)) Game_Elements.LoadingScreen?.SetActive(false);
     }
 
     private static void SetText(UiText? t, string text)

@@ -104,4 +104,55 @@ public class LifecycleTests
         Assert.True(scene.World.Raycast(new Vector3(3, 30, 10), -Vector3.UnitY, 100f, out var hit));
         Assert.Same(craft.Get<RigidBody>(), hit.Body);
     }
+
+    [Fact]
+    public void A_trigger_moved_by_code_reports_the_still_body_it_now_covers_and_then_leaves()
+    {
+        SceneObject gate = null!;
+        ContactLog log = null!;
+        using var scene = new PhysicsScene(() =>
+        {
+            gate = PhysicsScene.Box("Gate", new Vector3(10f, 0f, 0f), new Vector3(2f, 2f, 2f), trigger: true);
+            log = PhysicsScene.Ball("Ball", Vector3.Zero, body: new RigidBody { UseGravity = false }).Add(new ContactLog());
+        });
+        scene.Run(10);
+        Assert.Equal(0, log.Count("entered"));
+
+        gate.Transform.Position = Vector3.Zero;
+        scene.Run(10);
+        Assert.Equal(1, log.Count("entered", "Gate"));
+        Assert.Equal(0, log.Count("exited"));
+
+        gate.Transform.Position = new Vector3(-10f, 0f, 0f);
+        scene.Run(10);
+        Assert.Equal(1, log.Count("exited", "Gate"));
+        Assert.Equal(1, log.Count("entered"));
+    }
+
+    [Fact]
+    public void Terrain_lowered_by_code_drops_what_rests_on_it_and_catches_it_again()
+    {
+        SceneObject ground = null!;
+        RigidBody crate = null!;
+        ContactLog log = null!;
+        using var scene = new PhysicsScene(() =>
+        {
+            ground = new SceneObject("Ground");
+            ground.Transform.Position = new Vector3(-10f, 0f, -10f);
+            ground.Add(new TerrainCollider { SamplesX = 21, SamplesZ = 21 });
+            var o = PhysicsScene.Box("Crate", new Vector3(0.3f, 1f, 0.3f), body: new RigidBody());
+            crate = o.Get<RigidBody>()!;
+            log = o.Add(new ContactLog());
+        });
+        scene.Run(50);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
+
+        ground.Transform.Position = new Vector3(-10f, -3f, -10f);
+        scene.Run(100);
+
+        Assert.Equal(-2.5f, crate.Transform.Position.Y, 1);
+        Assert.Equal(1, log.Count("ended", "Ground"));
+        Assert.Equal(2, log.Count("began", "Ground"));
+        scene.AssertNoErrors();
+    }
 }

@@ -393,6 +393,24 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
+    public void Leaving_for_a_scene_that_is_not_there_keeps_the_panel_usable()
+    {
+        using var g = new GameFixture();
+        var c = Play(g, 4);
+        Vrn_GameManager.Instance.GameLoose(0);
+        g.Host.RunSeconds(PanelDelay + 0.1f);
+        c.MainMenu(); // the main menu is not part of this build's scenes
+        g.Frames(2);
+        Assert.True(g.Captured.Contains("Scene 'MainMenu' cannot be loaded", LogLevel.Error));
+        Assert.False(Shown(c.Game_Elements.LoadingScreen));
+        Assert.True(Shown(c.Game_Elements.LevelFailed));
+        c.RetryLevel();
+        Assert.True(Shown(c.Game_Elements.LoadingScreen));
+        g.Frames(2);
+        Assert.Equal(4, SceneObject.FindWithTag("GameController")!.Get<VRN_GameController>()!.currentLevel);
+    }
+
+    [Fact]
     public void Escape_and_P_pause_with_an_interstitial_and_resume()
     {
         using var g = new GameFixture();
