@@ -13,7 +13,7 @@ namespace Wheelwing.Desktop.Rendering;
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
-    public const float CellSize = 160f;
+    public const float CellSize = 400f;
 
     internal sealed class Batch
     {
