@@ -32,6 +32,7 @@ public static unsafe class WindowedHost
             Log.Error("The window could not be opened (is there a display?).");
             return 1;
         }
+        Platform.GraphicsDevice.Describe();
         // Escape belongs to the game (pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
