@@ -24,7 +24,7 @@ public static class OverlayStyles
 
     public static readonly Color Shade = new(0f, 0f, 0f, 0.72f);
 
-    public static readonly Color Panel = new(0.09f, 0.11f, 0.16f, 0.97f);
+    public static readonly Color Panel = new(0.09f, 0.11f, 0.16f, 1f);
 
     public static readonly Color ButtonFill = new(0.2f, 0.26f, 0.38f, 1f);
 
