@@ -16,12 +16,7 @@ public sealed class GameFixture : IDisposable
     public GameFixture(string? folder = null, float frameTime = 1f / 60f)
     {
         Folder = folder ?? Directory.CreateTempSubdirectory("wheelwing-game-").FullName;
-        Vrn_GameManager.ResetForNewProcess();
-        GPG_Manager.ResetForNewProcess();
-        VRN_AdsManager.ResetForNewProcess();
-        AnalyticsService.Reset();
-        GamesServices.Reset();
-        SaveData.Instance = new SaveData();
+        NewProcess.Forget();
         AdMediation.Instance = Ads;
         GamesServices.Instance = Games;
         Runtime = new Runtime(new RuntimeOptions { Paths = DataPaths.InFolder(Folder), Input = Input });
@@ -55,7 +50,7 @@ public sealed class GameFixture : IDisposable
 
     public void Dispose()
     {
-        AnalyticsService.Reset();
+        NewProcess.End();
         Log.ClearSinks();
     }
 }

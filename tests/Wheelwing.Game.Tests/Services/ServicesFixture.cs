@@ -19,13 +19,7 @@ public sealed class ServicesFixture : IDisposable
     public ServicesFixture(string? folder = null, string? content = null, float frameTime = 1f / 60f)
     {
         Folder = folder ?? Directory.CreateTempSubdirectory("wheelwing-services-").FullName;
-        Vrn_GameManager.ResetForNewProcess();
-        VRN_AdsManager.ResetForNewProcess();
-        GPG_Manager.ResetForNewProcess();
-        VRN_CrossPromotion.ResetForNewProcess();
-        AdMediation.Reset();
-        AnalyticsService.Reset();
-        GamesServices.Reset();
+        NewProcess.Forget();
         Runtime = new Runtime(new RuntimeOptions { Paths = DataPaths.InFolder(Folder, content), Input = Input });
         Log.AddSink(Captured);
         Host = new HeadlessHost(Runtime, frameTime);
@@ -57,9 +51,7 @@ public sealed class ServicesFixture : IDisposable
 
     public void Dispose()
     {
-        AnalyticsService.Reset();
-        GamesServices.Reset();
-        AdMediation.Reset();
+        NewProcess.End();
         Log.ClearSinks();
     }
 }
