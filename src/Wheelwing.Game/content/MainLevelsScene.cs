@@ -30,8 +30,9 @@ public static class MainLevelsScene
     /// <summary>The demo pilot flies the levels by itself (--autoplay).</summary>
     public static bool Autoplay { get; set; }
 
+    /// <summary>The valley floor: gentle rolls, rising toward the sides (16 m at 2 km out).</summary>
     public static float Height(float x, float z) =>
-        2.5f * MathF.Sin(x * 0.021f) * MathF.Cos(z * 0.017f) + 1.5f * MathF.Sin((x + z) * 0.045f) + 0.0004f * x * x * 0.01f;
+        2.5f * MathF.Sin(x * 0.021f) * MathF.Cos(z * 0.017f) + 1.5f * MathF.Sin((x + z) * 0.045f) + 4e-6f * x * x;
 
     /// <summary>Builds the scene for a set of levels, the last of which is <paramref name="playableLevels"/>.</summary>
     public static void Build(LevelCatalogue catalogue, int playableLevels)
@@ -107,7 +108,7 @@ public static class MainLevelsScene
         BuildPanels(panels, controller);
 
         for (int i = 0; i < catalogue.Levels.Count; i++)
-            controller.Levels.Add(BuildLevel(catalogue.Levels[i], player, controller, panels));
+            controller.Levels.Add(BuildLevel(catalogue.Levels[i], player, panels));
 
         controllerObj.Add(controller);
         controllerObj.Add(new VRNDemo());
@@ -137,7 +138,7 @@ public static class MainLevelsScene
         return player;
     }
 
-    private static Level_Data BuildLevel(LevelDesign d, SceneObject player, VRN_GameController controller, SceneObject panels)
+    private static Level_Data BuildLevel(LevelDesign d, SceneObject player, SceneObject panels)
     {
         var root = new SceneObject("Level_" + d.Number.ToString(CultureInfo.InvariantCulture));
         root.SetActive(false);
@@ -176,7 +177,6 @@ public static class MainLevelsScene
         }
         Scenery.Place(root, d.Number, Height);
         if (d.Tutorial) BuildTutorial(root, panels);
-        _ = controller;
         return data;
     }
 
@@ -223,9 +223,8 @@ public static class MainLevelsScene
         c.checkpoint_collected_txt = UiKit.Label(counter, "checkpoint_collected_txt", "0/0", new Vector2(0, 9), new Vector2(160, 40), 34, UiKit.Accent, bold: true);
 
         var instruction = UiKit.Label(hud, "InstructionText", "", new Vector2(0, 30), new Vector2(700, 36), 24, UiKit.Text, top: true);
-        var levelLabel = UiKit.Label(hud, "LevelLabel", "LEVEL " + Vrn_GameManager.Instance.CurrentLevel.ToString(CultureInfo.InvariantCulture),
+        UiKit.Label(hud, "LevelLabel", "LEVEL " + Vrn_GameManager.Instance.CurrentLevel.ToString(CultureInfo.InvariantCulture),
             new Vector2(0, 66), new Vector2(300, 26), 18, UiKit.Accent, top: true, bold: true);
-        _ = levelLabel;
 
         var pause = new SceneObject("PauseButton", hud);
         pause.Add(UiRect.At(new Vector2(1f, 0f), new Vector2(-24, 20), new Vector2(56, 64)));

@@ -116,24 +116,21 @@ public sealed partial class VRN_GameController : Behaviour
             if (item.Item is not null && item.SpawnPoint is not null) SetItemPosition(item.Item, item.SpawnPoint);
         }
         if (L.GiveReward && L.RewardLevels.Count == 0) Log.Error("No Rewards have been defined in the inspector !");
-        InitializeAudio(out var fx, "FX_AudioSource");
-        _ = fx;
+        InitializeAudio("FX_AudioSource");
         FX_AudioSource = SceneObject.Find("FX_AudioSource");
     }
 
     private static void SetItemPosition(SceneObject item, Engine.Math.Transform position) =>
         item.Transform.SetPositionAndRotation(position.Position, position.Rotation);
 
-    private void InitializeAudio(out SceneObject? created, string name)
+    private void InitializeAudio(string name)
     {
-        created = null;
         AudioSource_Parent = SceneObject.Find("SFXController");
         if (AudioSource_Parent is null) return;
         var obj = new SceneObject(name);
         obj.Transform.SetPositionAndRotation(AudioSource_Parent.Transform.Position, AudioSource_Parent.Transform.Rotation);
         obj.SetParent(AudioSource_Parent);
         obj.Add(new AudioSource { Priority = 128 });
-        created = obj;
     }
 
     private void ActivateLevel()
