@@ -77,6 +77,12 @@ public sealed partial class VRN_GameController : Behaviour
     {
         if (!Vrn_GameManager.Instance.Initialized) InitializeGame();
         currentLevel = Vrn_GameManager.Instance.CurrentLevel;
+        if (currentLevel < 1 || currentLevel > Levels.Count)
+        {
+            // A level number from the command line or an old selection that this scene does not hold.
+            Log.Error($"There is no level {currentLevel} in this scene (levels 1 to {Levels.Count}); level 1 is played instead.");
+            currentLevel = Vrn_GameManager.Instance.CurrentLevel = 1;
+        }
         InitializeLevel();
         ActivateLevel();
         LevelSpecificDecisions();

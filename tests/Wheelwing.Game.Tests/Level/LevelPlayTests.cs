@@ -410,6 +410,18 @@ public sealed class LevelPlayTests
         Assert.Equal(4, SceneObject.FindWithTag("GameController")!.Get<VRN_GameController>()!.currentLevel);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(11)]
+    public void A_level_the_scene_does_not_hold_is_named_and_level_1_is_played(int level)
+    {
+        using var g = new GameFixture();
+        var c = Play(g, level);
+        Assert.True(g.Captured.Contains($"There is no level {level} in this scene (levels 1 to 10); level 1 is played instead.", LogLevel.Error));
+        Assert.Equal(1, c.currentLevel);
+        Assert.Equal("0/4", Counter(c));
+    }
+
     [Fact]
     public void Escape_and_P_pause_with_an_interstitial_and_resume()
     {
