@@ -56,7 +56,9 @@ public sealed class PracticeFlyer : Behaviour, IPhysicsStep
         var rot = Mathx.Euler(_pitch, _yaw, _roll);
         Vector3 velocity = Vector3.Transform(Vector3.UnitZ, Mathx.Euler(_pitch, _yaw, 0f)) * (boost ? BoostSpeed : Speed);
         var pos = Transform.Position;
-        if (pos.Y < MinHeight && velocity.Y < 0f) velocity.Y = 0f;
+        // Keep clear of the ground below (the ray starts inside the bike's own collider, which it skips).
+        float ground = Runtime.Physics.Raycast(pos, -Vector3.UnitY, 500f, out var hit) ? hit.Point.Y : 0f;
+        if (pos.Y < ground + MinHeight && velocity.Y < 0f) velocity.Y = (ground + MinHeight - pos.Y) / dt * 0.5f;
         if (_body is { IsSimulated: true })
         {
             _body.Rotation = rot;

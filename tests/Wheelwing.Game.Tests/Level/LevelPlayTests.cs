@@ -128,6 +128,24 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
+    public void Diving_and_turning_keeps_the_bike_above_the_ground()
+    {
+        using var g = new GameFixture();
+        Play(g, 3);
+        var bike = SceneObject.Find("Player")!.Transform;
+        g.Input.Hold(Key.S);
+        g.Input.Hold(Key.D);
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 40; i++)
+        {
+            g.Frames(15);
+            var p = bike.Position;
+            lowest = MathF.Min(lowest, p.Y - MainLevelsScene.Height(p.X, p.Z));
+        }
+        Assert.InRange(lowest, 2f, 6f);
+    }
+
+    [Fact]
     public void A_timed_level_counts_down_turns_red_and_is_lost_at_zero_with_reason_0()
     {
         using var g = new GameFixture();
