@@ -108,7 +108,7 @@ public static class MainLevelsScene
         BuildPanels(panels, controller);
 
         for (int i = 0; i < catalogue.Levels.Count; i++)
-            controller.Levels.Add(BuildLevel(catalogue.Levels[i], player, panels));
+            controller.Levels.Add(BuildLevel(catalogue.Levels[i], player, hud));
 
         controllerObj.Add(controller);
         controllerObj.Add(new VRNDemo());
@@ -138,7 +138,7 @@ public static class MainLevelsScene
         return player;
     }
 
-    private static Level_Data BuildLevel(LevelDesign d, SceneObject player, SceneObject panels)
+    private static Level_Data BuildLevel(LevelDesign d, SceneObject player, SceneObject hud)
     {
         var root = new SceneObject("Level_" + d.Number.ToString(CultureInfo.InvariantCulture));
         root.SetActive(false);
@@ -176,7 +176,7 @@ public static class MainLevelsScene
             data.RewardLevels.Add(tier);
         }
         Scenery.Place(root, d.Number, Height);
-        if (d.Tutorial) BuildTutorial(root, panels);
+        if (d.Tutorial) BuildTutorial(root, hud);
         return data;
     }
 
@@ -187,10 +187,11 @@ public static class MainLevelsScene
         "Fly through the glowing rings in order. The counter at the top right shows how many you have passed.",
     ];
 
-    private static void BuildTutorial(SceneObject level, SceneObject panels)
+    // The lesson sits on the HUD canvas, so the pause and outcome panels cover it.
+    private static void BuildTutorial(SceneObject level, SceneObject hud)
     {
         var holder = new SceneObject("Tutorial", level);
-        var panel = new SceneObject("TutorialPanel", panels);
+        var panel = new SceneObject("TutorialPanel", hud);
         panel.Add(UiRect.At(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(760, 170)));
         panel.Add(new UiImage { Color = UiKit.Card.WithAlpha(0.94f) });
         panel.SetActive(false);

@@ -441,6 +441,25 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
+    public void The_pause_panel_covers_the_lesson_and_takes_its_clicks()
+    {
+        using var g = new GameFixture();
+        Play(g, 1);
+        var t = SceneObject.FindFirst<GameTutorial>()!;
+        var gotIt = new System.Numerics.Vector2(640, 647); // the lesson card's button at 1280x720
+        g.Input.Tap(Key.Escape);
+        g.Frames(2);
+        g.Input.Click(gotIt);
+        g.Frames(3);
+        Assert.Equal(1, t.x);
+        g.Input.Tap(Key.Escape);
+        g.Frames(2);
+        g.Input.Click(gotIt);
+        g.Frames(3);
+        Assert.Equal(2, t.x);
+    }
+
+    [Fact]
     public void Escape_and_P_pause_with_an_interstitial_and_resume()
     {
         using var g = new GameFixture();
