@@ -22,7 +22,9 @@ public sealed class GamePlayKeys : Behaviour, IFrame
         else if (Input.WasPressed(Key.P)) TogglePause();
     }
 
-    public bool IsPaused => Controller?.Game_Elements.PauseMenu is { ActiveSelf: true };
+    /// <summary>The pause panel, or the help or exit question opened from it, is up.</summary>
+    public bool IsPaused => Controller?.Game_Elements is { } e
+        && (e.PauseMenu is { ActiveSelf: true } || e.HelpScreen is { ActiveSelf: true } || e.GameExit is { ActiveSelf: true });
 
     public void TogglePause()
     {

@@ -481,6 +481,17 @@ public sealed class LevelPlayTests
         g.Frames(1);
         Assert.True(Shown(c.Game_Elements.PauseMenu));
         Assert.Equal(2, g.Ads.Requests.Count(r => r.StartsWith("interstitial", StringComparison.Ordinal)));
+        var keys = c.Get<GamePlayKeys>()!;
+        keys.ShowHelp(true);
+        g.Input.Tap(Key.Escape); // backs out of help to the pause panel
+        g.Frames(2);
+        Assert.True(Shown(c.Game_Elements.PauseMenu));
+        Assert.False(Shown(c.Game_Elements.HelpScreen));
+        keys.ShowHelp(true);
+        g.Input.Tap(Key.P); // resumes from help, leaving no panel behind
+        g.Frames(2);
+        Assert.False(Shown(c.Game_Elements.HelpScreen) || Shown(c.Game_Elements.PauseMenu));
+        Assert.Equal(1f, Clock.Scale);
     }
 
     [Fact]
