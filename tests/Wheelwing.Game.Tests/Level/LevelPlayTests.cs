@@ -145,15 +145,55 @@ public sealed class LevelPlayTests
         Assert.InRange(lowest, 2f, 6f);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    public void Every_course_can_be_flown_in_its_time(int level)
+    {
+        using var g = new GameFixture();
+        MainLevelsScene.Autoplay = true;
+        try
+        {
+            var c = Play(g, level);
+            if (SceneObject.FindFirst<GameTutorial>() is { } lesson)
+            {
+                for (int m = 1; m <= lesson.Instruction.Count; m++)
+                {
+                    lesson.ShowInstruction(m);
+                    g.Host.RunSeconds(3.1f);
+                }
+            }
+            bool won = g.Host.RunUntil(() => Shown(c.Game_Elements.LevelComplete) || Shown(c.Game_Elements.FinalComplete) || Shown(c.Game_Elements.LevelFailed), 60 * 200);
+            Assert.True(won, "no outcome in 200 s");
+            Assert.False(Shown(c.Game_Elements.LevelFailed), $"lost with {c.checkpoint_collected_txt!.Text}");
+            if (c.isTimerEnabled) Assert.True(c.TimePerct > 10f, $"only {c.TimePerct:F0} % of the time left");
+        }
+        finally
+        {
+            MainLevelsScene.Autoplay = false;
+        }
+    }
+
     [Fact]
     public void A_timed_level_counts_down_turns_red_and_is_lost_at_zero_with_reason_0()
     {
         using var g = new GameFixture();
-        var c = Play(g, 2); // 1:30
+        var c = Play(g, 2);
         var t = c.Game_Elements.Timer_txt!;
-        Assert.Equal("01:29", t.Text);
+        int total = c.Levels[1].TotalSeconds;
+        Assert.True(total > 16);
+        Assert.Equal(TimeSpan.FromSeconds(total - 1).ToString(@"mm\:ss"), t.Text); // the first tick comes at once
+        Assert.NotEqual(Color.Red, t.Color);
         Assert.True(Shown(c.Game_Elements.Timer));
-        g.Host.RunSeconds(74.5f);
+        g.Host.RunSeconds(total - 16 + 0.5f);
         Assert.Equal("00:15", t.Text);
         Assert.Equal(Color.Red, t.Color);
         Assert.True(Shown(c.SFX_Elements.CountDown));
