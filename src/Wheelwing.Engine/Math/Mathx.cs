@@ -96,10 +96,11 @@ public static class Mathx
         Vector3 f = Vector3.Transform(Vector3.UnitZ, q);
         Vector3 r = Vector3.Transform(Vector3.UnitX, q);
         Vector3 u = Vector3.Transform(Vector3.UnitY, q);
-        float sx = Clamp(-f.Y, -1f, 1f);
-        float x = MathF.Asin(sx);
+        // The pitch from both parts of the forward axis: an arcsine near 1 loses most of its precision.
+        float cx = MathF.Sqrt(f.X * f.X + f.Z * f.Z);
+        float x = MathF.Atan2(-f.Y, cx);
         float y, z;
-        if (MathF.Abs(sx) < 0.99999f)
+        if (cx > 5e-4f)
         {
             y = MathF.Atan2(f.X, f.Z);
             z = MathF.Atan2(r.Y, u.Y);

@@ -32,6 +32,26 @@ public sealed class TransformTests
         Assert.All([e.X, e.Y, e.Z], a => Assert.InRange(a, 0f, 359.9999f));
     }
 
+    [Theory]
+    [InlineData(89.9f, 40f, 30f)]
+    [InlineData(-89.9f, 40f, 30f)]
+    [InlineData(89.8f, 10f, 60f)]
+    [InlineData(89.97f, 40f, 30f)]
+    [InlineData(-89.99f, 120f, 70f)]
+    [InlineData(90f, 40f, 30f)]
+    [InlineData(-90f, 200f, 0f)]
+    public void Euler_angles_near_straight_up_or_down_give_back_the_same_rotation(float x, float y, float z)
+    {
+        var q = Mathx.Euler(x, y, z);
+        var back = Mathx.Euler(Mathx.ToEuler(q));
+        // Compared through the axes: an angle from a quaternion dot product is blind below about 0.05 degrees.
+        foreach (var axis in new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ })
+        {
+            float off = Vector3.Distance(Vector3.Transform(axis, q), Vector3.Transform(axis, back));
+            Assert.True(off < 5e-4f, $"axis {axis} off by {off}");
+        }
+    }
+
     [Fact]
     public void Child_points_convert_through_parent_position_rotation_and_scale()
     {
