@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Math;
+using Wheelwing.Engine.Timing;
 
 namespace Wheelwing.Engine.Objects;
 
@@ -73,9 +74,12 @@ public sealed partial class SceneObject
         return o;
     }
 
-    // References into the copied tree point to the copies; everything else stays shared.
+    // References into the copied tree point to the copies; lists and arrays are copied, so copies do not
+    // write into each other's (or the template's); handles of the original's timed calls and routines are dropped;
+    // everything else stays shared.
     private static void Remap(Dictionary<object, object> map)
     {
+        var lists = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         foreach (var copy in map.Values)
         {
             if (copy is not Behaviour b) continue;
@@ -84,16 +88,19 @@ public sealed partial class SceneObject
                 object? v = f.GetValue(b);
                 if (v is null) continue;
                 if (map.TryGetValue(v, out var mapped)) f.SetValue(b, mapped);
-                else if (v is IList list && IsReferenceList(f.FieldType)) f.SetValue(b, CopyList(list, f.FieldType, map));
+                else if (v is Routine or TimedCall) f.SetValue(b, null);
+                else if (v is IList list && IsCopiedList(v.GetType()))
+                {
+                    // A list shared inside the original tree stays shared inside the copy.
+                    if (!lists.TryGetValue(v, out var listCopy)) lists[v] = listCopy = CopyList(list, v.GetType(), map);
+                    f.SetValue(b, listCopy);
+                }
             }
         }
     }
 
-    private static bool IsReferenceList(Type t)
-    {
-        Type? e = t.IsArray ? t.GetElementType() : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0] : null;
-        return e is not null && (typeof(SceneObject).IsAssignableFrom(e) || typeof(Behaviour).IsAssignableFrom(e) || e == typeof(Transform));
-    }
+    private static bool IsCopiedList(Type t) =>
+        t.IsSZArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>));
 
     private static object CopyList(IList list, Type t, Dictionary<object, object> map)
     {
