@@ -155,10 +155,20 @@ public sealed partial class Runtime
     private void SwitchScene(string name)
     {
         SceneUnloading?.Invoke(SceneName);
-        _scratchRoots.Clear();
-        _scratchRoots.AddRange(_roots);
-        foreach (var r in _scratchRoots)
-            if (!r.KeepAcrossLoads) DestroyNow(r);
+        // Destroy callbacks may leave new objects behind (debris, sounds); they belong to the old scene too.
+        bool more = true;
+        while (more)
+        {
+            more = false;
+            _scratchRoots.Clear();
+            _scratchRoots.AddRange(_roots);
+            foreach (var r in _scratchRoots)
+            {
+                if (r.KeepAcrossLoads || r.IsDestroyed) continue;
+                DestroyNow(r);
+                more = true;
+            }
+        }
         _pendingStarts.RemoveAll(static b => b.IsDestroyed);
         SceneName = name;
         Clock.SceneTime = 0;
@@ -460,29 +470,50 @@ public sealed partial class Runtime
         else _roots.Remove(o);
     }
 
+    // Callbacks may add components or children, or move a child out of the tree: the walks below go by
+    // index and step back when the child just visited has left its place.
     private void DisableTree(SceneObject o)
     {
-        foreach (var b in o.ComponentList)
+        var list = o.ComponentList;
+        for (int i = 0; i < list.Count; i++) Disable(list[i]);
+        var children = o.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (!b.Live) continue;
-            b.Live = false;
-            Unregister(b);
-            Safe(b, static x => x.CallDisabled());
+            var c = children[i];
+            DisableTree(c);
+            if (i < children.Count && children[i] != c) i--;
         }
-        foreach (var c in o.ChildList) DisableTree(c);
+    }
+
+    private void Disable(Behaviour b)
+    {
+        if (!b.Live) return;
+        b.Live = false;
+        Unregister(b);
+        Safe(b, static x => x.CallDisabled());
     }
 
     private void DestroyTree(SceneObject o)
     {
-        foreach (var b in o.ComponentList)
+        var list = o.ComponentList;
+        for (int i = 0; i < list.Count; i++)
         {
+            var b = list[i];
             if (b.IsDestroyed) continue;
+            // Enabled again (or added) by another's callback since the tree was disabled.
+            Disable(b);
             if (b.Created) Safe(b, static x => x.CallDestroyed());
             b.IsDestroyed = true;
             Timers.CancelAll(b);
             Routines.StopAll(b);
         }
-        foreach (var c in o.ChildList) DestroyTree(c);
+        var children = o.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            DestroyTree(c);
+            if (i < children.Count && children[i] != c) i--;
+        }
         Unindex(o);
         o.IsDestroyed = true;
     }
