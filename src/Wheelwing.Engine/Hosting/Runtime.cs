@@ -154,6 +154,8 @@ public sealed partial class Runtime
 
     private void SwitchScene(string name)
     {
+        // A background load still under way was overtaken by this switch.
+        if (_background is { } overtaken) { overtaken.Failed = true; overtaken.IsDone = true; _background = null; }
         SceneUnloading?.Invoke(SceneName);
         // Destroy callbacks may leave new objects behind (debris, sounds); they belong to the old scene too.
         bool more = true;

@@ -175,9 +175,16 @@ public sealed partial class SceneObject
 
     public void GetAllInChildren<T>(List<T> into, bool includeInactive = false) where T : class
     {
+        // An object under an inactive parent is inactive however its own flag is set.
+        if (!includeInactive && !ActiveInHierarchy && !IsTemplate) return;
+        CollectInChildren(into, includeInactive);
+    }
+
+    private void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
+    {
         if (!includeInactive && !_activeSelf) return;
         GetAll(into);
-        foreach (var c in _children) c.GetAllInChildren(into, includeInactive);
+        foreach (var c in _children) c.CollectInChildren(into, includeInactive);
     }
 
     /// <summary>This object's component, or the nearest one up the parents.</summary>

@@ -27,15 +27,18 @@ public sealed class PracticeFlyer : Behaviour, IPhysicsStep
     private RigidBody? _body;
     private readonly List<SceneObject> _checkpoints = [];
 
-    protected override void OnFirstFrame()
-    {
-        _body = Get<RigidBody>();
-        var e = Transform.EulerAngles;
-        _yaw = e.Y;
-    }
+    private bool _headed;
+
+    protected override void OnFirstFrame() => _body = Get<RigidBody>();
 
     public void OnPhysicsStep()
     {
+        // The heading is read at the first step, after the level has put the bike at its start.
+        if (!_headed)
+        {
+            _headed = true;
+            _yaw = Transform.EulerAngles.Y;
+        }
         float dt = Clock.Delta;
         float turn = 0f, climb = 0f;
         bool boost = false;

@@ -46,6 +46,12 @@ public sealed class LookupAndTemplateTests
         SceneObject.FindAllWithTag("Enemy", tagged);
         Assert.Equal([a, b], tagged);
         Assert.Null(SceneObject.Find("hidden"));
+        root.SetActive(false);
+        var underInactive = new List<Marker>();
+        a.GetAllInChildren(underInactive); // a is active itself, but its parent is not
+        Assert.Empty(underInactive);
+        Assert.Null(a.GetInChildren<Marker>());
+        root.SetActive(true);
         a.Tag = "Friend";
         Assert.Same(b, SceneObject.FindWithTag("Enemy"));
         Assert.Same(a, SceneObject.FindWithTag("Friend"));

@@ -59,6 +59,22 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
+    public void A_switch_overtakes_a_background_load_under_way()
+    {
+        using var f = new EngineFixture();
+        f.Load("first", () => { });
+        f.Runtime.Scenes.Register("slow", () => _ = new SceneObject("slow"));
+        f.Runtime.Scenes.Register("quick", () => _ = new SceneObject("quick"));
+        var op = f.Runtime.LoadSceneInBackground("slow");
+        f.Frames(2);
+        f.Runtime.LoadSceneNow("quick");
+        f.Frames(20);
+        Assert.Equal("quick", f.Runtime.SceneName);
+        Assert.True(op.IsDone && op.Failed);
+        Assert.Null(SceneObject.Find("slow"));
+    }
+
+    [Fact]
     public void The_scene_clock_restarts_with_each_load()
     {
         using var f = new EngineFixture(0.1f);
