@@ -85,24 +85,25 @@ public sealed class UiSystem
             var paint = new UiPaint(Commands, s);
             var screen = new Rect(0, 0, w, h);
             var children = canvas.Owner.Children;
-            PaintObject(canvas.Owner, screen, paint, isCanvas: true);
-            for (int k = 0; k < children.Count; k++) Walk(children[k], screen, paint);
+            var owner = PaintObject(canvas.Owner, screen, paint, isCanvas: true, null, out _);
+            for (int k = 0; k < children.Count; k++) Walk(children[k], screen, paint, owner);
         }
     }
 
-    private void Walk(SceneObject o, Rect parent, UiPaint paint)
+    // owner: the nearest interactable element up the hierarchy; images inside it (icons, check marks) are part of it.
+    private void Walk(SceneObject o, Rect parent, UiPaint paint, UiSelectable? owner)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         // A nested canvas paints with its own order, not as part of this one.
         if (o.Get<UiCanvas>() is { IsActiveAndEnabled: true }) return;
-        Rect rect = PaintObject(o, parent, paint, isCanvas: false);
+        owner = PaintObject(o, parent, paint, isCanvas: false, owner, out Rect rect);
         var children = o.Children;
-        for (int k = 0; k < children.Count; k++) Walk(children[k], rect, paint);
+        for (int k = 0; k < children.Count; k++) Walk(children[k], rect, paint, owner);
     }
 
-    private Rect PaintObject(SceneObject o, Rect parent, UiPaint paint, bool isCanvas)
+    private UiSelectable? PaintObject(SceneObject o, Rect parent, UiPaint paint, bool isCanvas, UiSelectable? owner, out Rect rect)
     {
-        Rect rect = parent;
+        rect = parent;
         var comps = o.Components;
         UiSelectable? control = null;
         bool blocks = false;
@@ -126,9 +127,9 @@ public sealed class UiSystem
         if (control is not null || blocks)
         {
             if (_hitCount == _hits.Length) Array.Resize(ref _hits, _hits.Length * 2);
-            _hits[_hitCount++] = new Hit { Rect = rect, Control = control };
+            _hits[_hitCount++] = new Hit { Rect = rect, Control = control ?? owner };
         }
-        return rect;
+        return control ?? owner;
     }
 
     internal void RouteInput()
