@@ -86,7 +86,9 @@ public static class TextLayout
             {
                 while (true)
                 {
+                    // Trailing spaces are dropped from a line, so they do not count against its width.
                     int len = end - lineStart;
+                    while (len > 0 && text[lineStart + len - 1] is ' ' or '\r') len--;
                     float w = m.Width(text.AsSpan(lineStart, len), fontSize, bold);
                     if (w <= wrapWidth + 0.01f) break;
                     int cut = FindCut(text, lineStart, end, fontSize, bold, wrapWidth);
