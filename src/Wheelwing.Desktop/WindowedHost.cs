@@ -99,7 +99,7 @@ public static unsafe class WindowedHost
                 stats.Add(frames, drawStart - frameStart, drawEnd - drawStart, swapEnd - drawEnd, clock.Elapsed.TotalSeconds - frameStart);
             }
             if (frames > 0)
-                Log.Info($"Drew {frames} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: {stats.Describe()}; {renderer.StaticMemberCount} static objects in {renderer.StaticBatchCount} batches, {renderer.DrawCalls} draws of {renderer.Triangles} triangles in the last frame.");
+                Log.Info($"Drew {frames} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: {stats.Describe()}; {renderer.StaticMemberCount} static objects in {renderer.StaticBatchCount} batches, {renderer.DrawCalls} draws of {renderer.Triangles} triangles in the last frame; {renderer.Gpu.MeshCount} meshes and {renderer.Gpu.TextureCount} textures held on the GPU.");
         }
         catch (Exception e)
         {

@@ -7,13 +7,20 @@ using EWrap = Wheelwing.Engine.Rendering.TextureWrap;
 
 namespace Wheelwing.Desktop.Rendering;
 
-/// <summary>GPU copies of the engine's meshes and textures, uploaded on first use and again when their version changes.</summary>
+/// <summary>
+/// GPU copies of the engine's meshes and textures, uploaded on first use and again when their version changes.
+/// Copies not drawn for <see cref="IdleFrames"/> frames are released (meshes and textures made in code at each scene
+/// load would otherwise pile up on the GPU); one drawn again later is simply uploaded again.
+/// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
+    public const int IdleFrames = 300;
+
     private sealed class MeshEntry
     {
         public Mesh[] Parts = [];
         public int Version;
+        public long LastUsed;
     }
 
     private sealed class TextureEntry
@@ -23,10 +30,12 @@ internal sealed unsafe class GpuCache : IDisposable
         public EWrap Wrap;
         public bool Smooth;
         public bool Owned;
+        public long LastUsed;
     }
 
     private readonly Dictionary<EMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ETexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
+    private long _frame;
 
     public GpuCache()
     {
@@ -36,11 +45,41 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>raylib's 1×1 white texture, for untextured surfaces.</summary>
     public Texture2D White { get; }
 
+    public int MeshCount => _meshes.Count;
+
+    public int TextureCount => _textures.Count;
+
+    /// <summary>Once a frame, before drawing: every so often releases the copies that went undrawn for a while.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % IdleFrames != 0) return;
+        long stale = _frame - IdleFrames;
+        // Removing while enumerating is allowed for Dictionary and allocates nothing.
+        foreach (var (mesh, e) in _meshes)
+        {
+            if (e.LastUsed >= stale) continue;
+            Unload(e.Parts);
+            _meshes.Remove(mesh);
+        }
+        foreach (var (texture, e) in _textures)
+        {
+            if (e.LastUsed >= stale) continue;
+            if (e.Owned) Raylib.UnloadTexture(e.Texture);
+            _textures.Remove(texture);
+        }
+    }
+
     public Mesh[] Get(EMesh mesh)
     {
-        if (_meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version) return e.Parts;
+        if (_meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version)
+        {
+            e.LastUsed = _frame;
+            return e.Parts;
+        }
         if (e is not null) Unload(e.Parts);
         e ??= new MeshEntry();
+        e.LastUsed = _frame;
         e.Parts = Upload(mesh.Vertices, mesh.Normals, mesh.Uvs, mesh.Colors, mesh.Indices);
         e.Version = mesh.Version;
         _meshes[mesh] = e;
@@ -52,11 +91,13 @@ internal sealed unsafe class GpuCache : IDisposable
         if (texture is null) return White;
         if (_textures.TryGetValue(texture, out var e) && e.Version == texture.Version)
         {
+            e.LastUsed = _frame;
             if (e.Wrap != texture.Wrap || e.Smooth != texture.Smooth) Configure(e, texture);
             return e.Texture;
         }
         if (e is { Owned: true }) Raylib.UnloadTexture(e.Texture);
         e ??= new TextureEntry();
+        e.LastUsed = _frame;
         e.Version = texture.Version;
         e.Owned = TryLoad(texture, out e.Texture);
         if (!e.Owned) e.Texture = White;

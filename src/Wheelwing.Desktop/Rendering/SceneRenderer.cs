@@ -125,6 +125,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         Triangles = 0;
+        _gpu.BeginFrame();
         var g = runtime.Graphics;
         _static.Refresh(g);
         g.SortedCameras(_cameras);
