@@ -48,6 +48,7 @@ public static class ShowcaseScene
     private sealed class AxisLabels : Behaviour, IGuiPass
     {
         private static readonly string[] Names = ["PlusX", "PlusY", "Ahead"];
+        private static readonly GuiStyle Style = new() { Alignment = TextAnchor.MiddleCenter, FontSize = 18 };
 
         public void OnGui()
         {
@@ -57,8 +58,7 @@ public static class ShowcaseScene
                 if (SceneObject.Find(n) is not { } o) continue;
                 var p = cam.WorldToScreen(o.Transform.Position);
                 if (p.IsBehind) continue;
-                Wheelwing.Engine.Gui.Gui.Label(new Rect(p.X - 60, p.GuiY(Wheelwing.Engine.Input.Screen.Height) + 40, 120, 24), n,
-                    new GuiStyle { Alignment = TextAnchor.MiddleCenter, FontSize = 18 });
+                Wheelwing.Engine.Gui.Gui.Label(new Rect(p.X - 60, p.GuiY(Wheelwing.Engine.Input.Screen.Height) + 40, 120, 24), n, Style);
             }
         }
     }
