@@ -135,6 +135,8 @@ public sealed class AudioMixer
                 StopAt(i);
                 continue;
             }
+            // The main clip follows the source's pitch as it changes (an engine note rising with speed).
+            if (v.Source is { } owner && v == owner.MainVoice) v.Pitch = owner.Pitch > 0f ? owner.Pitch : 1f;
             if (!paused)
             {
                 v.Time += dt * v.Pitch;
