@@ -123,9 +123,11 @@ public static unsafe class WindowedHost
         private const int WarmUp = 30;
         private double _game, _draw, _swap, _total;
         private long _n;
+        private long _allocatedAtWarmUp;
 
         public void Add(long frame, double game, double draw, double swap, double total)
         {
+            if (frame == WarmUp) _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
             if (frame <= WarmUp) return;
             _game += game;
             _draw += draw;
@@ -138,7 +140,7 @@ public static unsafe class WindowedHost
         {
             if (_n == 0) return "too few frames to measure";
             double ms = 1000.0 / _n;
-            return $"{_n / _total:F1} fps on average after {WarmUp} warm-up frames (per frame: game {_game * ms:F2} ms, drawing {_draw * ms:F2} ms, presenting {_swap * ms:F2} ms)";
+            return $"{_n / _total:F1} fps on average after {WarmUp} warm-up frames (per frame: game {_game * ms:F2} ms, drawing {_draw * ms:F2} ms, presenting {_swap * ms:F2} ms; {(GC.GetAllocatedBytesForCurrentThread() - _allocatedAtWarmUp) / _n} bytes allocated on the main thread)";
         }
     }
 

@@ -155,8 +155,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void PickSun(SceneGraphics g)
     {
         Light? best = null;
-        foreach (var l in g.Lights)
+        // Index loops: foreach over the read-only list interfaces would box an enumerator every frame.
+        var lights = g.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
             if (l.Kind == LightKind.Directional && l.IsActiveAndEnabled && (best is null || l.Intensity > best.Intensity)) best = l;
+        }
         if (best is null)
         {
             _sunDir = Vector3.Normalize(new Vector3(0.35f, -1f, 0.25f));
@@ -204,8 +209,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         cam.FrustumPlanes(aspect, _planes);
         _lastMaterial = null;
 
-        foreach (var b in _static.Batches)
+        var batches = _static.Batches;
+        for (int bi = 0; bi < batches.Count; bi++)
         {
+            var b = batches[bi];
             if (!Frustum.IntersectsBox(_planes, b.Min, b.Max)) continue;
             SetMaterial(b.Material);
             UseLightsFor(b.Min, b.Max);
@@ -300,9 +307,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         // The point lights nearest the eye.
         _pointPick.Clear();
-        foreach (var l in g.Lights)
+        var lights = g.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
             if (l.Kind == LightKind.Point && l.IsActiveAndEnabled && l.Intensity > 0f)
                 _pointPick.Add((Vector3.DistanceSquared(l.Transform.Position, eye), l));
+        }
         if (_pointPick.Count > Shaders.MaxPointLights) _pointPick.Sort(static (a, b) => a.D.CompareTo(b.D));
         int n = System.Math.Min(_pointPick.Count, Shaders.MaxPointLights);
         for (int i = 0; i < n; i++)
