@@ -100,7 +100,8 @@ public sealed class Camera : Behaviour
         var px = PixelRect(screenWidth, screenHeight);
         float tan = MathF.Tan(FieldOfView * 0.5f * Mathx.Deg2Rad);
         float aspect = px.Height > 0f ? px.Width / px.Height : 1f;
-        if (c.Z <= 1e-6f) return new ScreenPoint(px.Center.X, px.Center.Y, c.Z);
+        // Too close to the camera's plane to project: reported as on it (depth 0 at most), so IsBehind says so.
+        if (c.Z <= 1e-6f) return new ScreenPoint(px.Center.X, px.Center.Y, MathF.Min(c.Z, 0f));
         float nx = c.X / (c.Z * tan * aspect);
         float ny = c.Y / (c.Z * tan);
         return new ScreenPoint(px.X + (nx + 1f) * 0.5f * px.Width, px.Y + (ny + 1f) * 0.5f * px.Height, c.Z);
