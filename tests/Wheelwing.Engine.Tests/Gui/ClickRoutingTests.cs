@@ -99,4 +99,46 @@ public sealed class ClickRoutingTests
         f.Frames(2);
         Assert.Empty(log);
     }
+
+    [Fact]
+    public void A_panel_hidden_by_its_own_click_passes_nothing_to_the_panel_it_opens_and_shows_no_press_when_back()
+    {
+        using var f = new EngineFixture();
+        var log = new List<string>();
+        SceneObject menu = null!, dialog = null!;
+        UiButton open = null!;
+        f.Load("ui", () =>
+        {
+            var c = Canvas();
+            menu = new SceneObject("Menu", c);
+            dialog = new SceneObject("Dialog", c);
+            open = Button(menu, "open", log);
+            open.OnClick.Add(() => { menu.SetActive(false); dialog.SetActive(true); });
+            Button(dialog, "close", log).OnClick.Add(() => { dialog.SetActive(false); menu.SetActive(true); });
+            dialog.SetActive(false);
+        });
+        f.Frames(1);
+        f.Input.Click(new Vector2(50, 50));
+        f.Frames(3);
+        Assert.Equal(["open"], log);
+        Assert.True(dialog.ActiveSelf);
+        f.Input.Click(new Vector2(50, 50));
+        f.Frames(3);
+        Assert.Equal(["open", "close"], log);
+        f.Input.MoveMouse(new Vector2(600, 600));
+        f.Frames(2);
+        Assert.True(menu.ActiveSelf);
+        Assert.False(open.IsPressed);
+        Assert.False(open.IsHovered);
+    }
+
+    private static UiButton Button(SceneObject parent, string name, List<string> log)
+    {
+        var o = new SceneObject(name, parent);
+        o.Add(UiRect.At(Vector2.Zero, Vector2.Zero, new Vector2(200, 100)));
+        o.Add(new UiImage());
+        var b = o.Add(new UiButton());
+        b.OnClick.Add(() => log.Add(name));
+        return b;
+    }
 }
