@@ -164,6 +164,12 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     internal void DeliverAnswers()
     {
         if (_answers.Count == 0) return;
+        // Answers asked for in an engine that has gone go with it.
+        if (_answersFor != Runtime.Current)
+        {
+            _answers.Clear();
+            return;
+        }
         double now = Runtime.Current.Clock.UnscaledTime;
         for (int i = 0; i < _answers.Count; i++)
         {

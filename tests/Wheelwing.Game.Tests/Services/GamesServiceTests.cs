@@ -301,4 +301,22 @@ public sealed class GamesServiceTests
         Assert.Equal(2, f.Lines("Update Score Fail"));
         Assert.Equal(1, f.Captured.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains("games.db cannot be used")));
     }
+
+    [Fact]
+    public void An_answer_asked_for_in_an_engine_that_is_gone_is_not_delivered_in_the_next_one()
+    {
+        using var f = new ServicesFixture();
+        var s = Local(f);
+        Manager(f);
+        f.Seconds(0.1f);
+
+        // A new engine while the sign-in answer is still on its way; the service set in code stays.
+        var next = new Engine.Hosting.Runtime(new Engine.Hosting.RuntimeOptions { Paths = Engine.Platform.DataPaths.InFolder(f.Folder) });
+        var host = new Engine.Hosting.HeadlessHost(next);
+        s.ShowAchievementsUI();
+        host.RunSeconds(1f);
+
+        Assert.Equal(0, f.Lines("GPG Login Sucess"));
+        Assert.False(s.IsAuthenticated);
+    }
 }
