@@ -63,6 +63,7 @@ public static unsafe class WindowedHost
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && (options.Frames is null || frames < options.Frames))
             {
                 double frameStart = clock.Elapsed.TotalSeconds;
+                long allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                 float dt = frames == 0 ? 1f / 60f : (float)System.Math.Min(frameStart - last, 0.25);
                 last = frameStart;
 
@@ -85,6 +86,8 @@ public static unsafe class WindowedHost
                 painter.Paint(runtime.Gui.Commands);
                 Rlgl.DrawRenderBatchActive();
                 double drawEnd = clock.Elapsed.TotalSeconds;
+                // The frame's own work; screenshots below are not counted.
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
                 frames++;
 
                 bool lastFrame = options.Frames is { } limit && frames >= limit;
@@ -96,7 +99,7 @@ public static unsafe class WindowedHost
                 double swapEnd = clock.Elapsed.TotalSeconds;
                 deadline = Pace(runtime, options, clock, deadline);
                 Raylib.PollInputEvents();
-                stats.Add(frames, drawStart - frameStart, drawEnd - drawStart, swapEnd - drawEnd, clock.Elapsed.TotalSeconds - frameStart);
+                stats.Add(frames, drawStart - frameStart, drawEnd - drawStart, swapEnd - drawEnd, clock.Elapsed.TotalSeconds - frameStart, allocated);
             }
             if (frames > 0)
                 Log.Info($"Drew {frames} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: {stats.Describe()}; {renderer.StaticMemberCount} static objects in {renderer.StaticBatchCount} batches, {renderer.DrawCalls} draws of {renderer.Triangles} triangles in the last frame; {renderer.Gpu.MeshCount} meshes and {renderer.Gpu.TextureCount} textures held on the GPU.");
@@ -123,12 +126,12 @@ public static unsafe class WindowedHost
         private const int WarmUp = 30;
         private double _game, _draw, _swap, _total;
         private long _n;
-        private long _allocatedAtWarmUp;
+        private long _allocated;
 
-        public void Add(long frame, double game, double draw, double swap, double total)
+        public void Add(long frame, double game, double draw, double swap, double total, long allocated)
         {
-            if (frame == WarmUp) _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
             if (frame <= WarmUp) return;
+            _allocated += allocated;
             _game += game;
             _draw += draw;
             _swap += swap;
@@ -140,7 +143,7 @@ public static unsafe class WindowedHost
         {
             if (_n == 0) return "too few frames to measure";
             double ms = 1000.0 / _n;
-            return $"{_n / _total:F1} fps on average after {WarmUp} warm-up frames (per frame: game {_game * ms:F2} ms, drawing {_draw * ms:F2} ms, presenting {_swap * ms:F2} ms; {(GC.GetAllocatedBytesForCurrentThread() - _allocatedAtWarmUp) / _n} bytes allocated on the main thread)";
+            return $"{_n / _total:F1} fps on average after {WarmUp} warm-up frames (per frame: game {_game * ms:F2} ms, drawing {_draw * ms:F2} ms, presenting {_swap * ms:F2} ms; {_allocated / _n} bytes allocated)";
         }
     }
 
