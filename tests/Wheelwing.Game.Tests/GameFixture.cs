@@ -4,6 +4,7 @@ using Wheelwing.Engine.Platform;
 using Wheelwing.Game.Content;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Services;
+using Wheelwing.Game.Tests.Services;
 using Wheelwing.Packages.Ads;
 using Wheelwing.Packages.Analytics;
 using Wheelwing.Packages.GamesService;
@@ -35,7 +36,8 @@ public sealed class GameFixture : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public RecordingAds Ads { get; } = new();
+    /// <summary>Every ad request of the game, passed on to a service that shows nothing.</summary>
+    public RecordingAdService Ads { get; } = new(new NoAdService());
 
     public RecordingGames Games { get; } = new();
 
@@ -53,36 +55,6 @@ public sealed class GameFixture : IDisposable
         NewProcess.End();
         Log.ClearSinks();
     }
-}
-
-/// <summary>An ad service that remembers every request.</summary>
-public sealed class RecordingAds : IAdMediationService
-{
-    public bool Initialized { get; private set; }
-
-    public bool? Consent { get; private set; }
-
-    public List<string> Requests { get; } = [];
-
-    public string RatingAddress => AdMediation.DefaultRatingAddress;
-
-    public event Action<int>? RewardedVideoCompleted;
-
-    public void CompleteRewardedVideo(int id) => RewardedVideoCompleted?.Invoke(id);
-
-    public void Initialize(bool userConsent)
-    {
-        Initialized = true;
-        Consent = userConsent;
-    }
-
-    public void ShowInterstitial(int sequenceId) => Requests.Add("interstitial " + sequenceId);
-
-    public void ShowRewardedVideo(int sequenceId) => Requests.Add("rewarded " + sequenceId);
-
-    public void ShowBanner(int sequenceId, BannerView view) => Requests.Add("banner " + sequenceId);
-
-    public void HideBanner(BannerView view) => Requests.Add("hide banner");
 }
 
 /// <summary>A games service that signs in at once and remembers every report.</summary>

@@ -331,9 +331,6 @@ public sealed partial class Runtime
             if (b.Slots[i] >= 0) _callbacks[i].Remove(b);
     }
 
-    /// <summary>How many behaviours take a frame callback now (diagnostics, benchmarks).</summary>
-    public int FrameCallbackCount => _callbacks[(int)CallbackKind.Frame].Count;
-
     private static void Safe(Behaviour b, Action<Behaviour> call)
     {
         try

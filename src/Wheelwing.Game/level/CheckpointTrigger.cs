@@ -14,8 +14,6 @@ public sealed class CheckpointTrigger : Behaviour, ITriggerEntered
 
     private bool _passed;
 
-    public bool Passed => _passed;
-
     public void OnTriggerEntered(Collider other)
     {
         if (_passed || other.Owner.Root.Tag != PlayerTag) return;

@@ -89,8 +89,7 @@ public sealed class ConsentAndSplashTests
         Assert.False(Engine.Audio.AudioSystem.Paused);
         Assert.True(Vrn_GameManager.Instance.Initialized);
         Assert.True(File.Exists(g.SavePath));
-        Assert.True(g.Ads.Initialized);
-        Assert.True(g.Ads.Consent);
+        Assert.Equal(["initialize True"], g.Ads.Requests);
         g.Host.RunSeconds(2.3f);
         Assert.Equal("SplashScreen", g.Runtime.SceneName);
         g.Host.RunSeconds(0.4f);
