@@ -1,0 +1,231 @@
+using Wheelwing.Engine.Input;
+using Wheelwing.Engine.Platform;
+
+namespace Wheelwing.Packages.Input;
+
+/// <summary>Every action a player can bind: riding, flight, combat and menus.</summary>
+public enum InputAction
+{
+    // Riding
+    RideThrottle,
+    RideBrake,
+    RideLeft,
+    RideRight,
+    RideReset,
+
+    // Flight
+    FlyLeft,
+    FlyRight,
+    FlyClimb,
+    FlyDive,
+    ThrottleFull,
+    ThrottleIdle,
+    SwitchCamera,
+
+    // Combat
+    Fire,
+    NextWeapon,
+
+    // Menus and play
+    Pause,
+    Back,
+    MenuUp,
+    MenuDown,
+    MenuLeft,
+    MenuRight,
+    MenuNext,
+    Confirm,
+
+    Count,
+}
+
+/// <summary>What one action is bound to: two keys, a gamepad button and a mouse button (each may be unset).</summary>
+public struct Binding
+{
+    public Key Primary;
+    public Key Secondary;
+    public GamepadButton? Pad;
+    public MouseButton? Mouse;
+
+    public Binding(Key primary, Key secondary = Key.None, GamepadButton? pad = null, MouseButton? mouse = null)
+    {
+        Primary = primary;
+        Secondary = secondary;
+        Pad = pad;
+        Mouse = mouse;
+    }
+}
+
+/// <summary>Which of an action's places a rebind writes.</summary>
+public enum BindingSlot { Primary, Secondary, Pad, Mouse }
+
+/// <summary>
+/// The one table that maps actions to keys and buttons. Everything that reads player input asks it,
+/// so the settings screen can rebind any action and a script or the demo pilot drives the same keys.
+/// </summary>
+public static class Bindings
+{
+    /// <summary>The preference key the table is kept under (one text per action).</summary>
+    public const string PrefsPrefix = "input.binding.";
+
+    private static readonly Binding[] Table = Defaults();
+
+    public static Binding[] Defaults()
+    {
+        var t = new Binding[(int)InputAction.Count];
+        t[(int)InputAction.RideThrottle] = new(Key.W, Key.Up, GamepadButton.South);
+        t[(int)InputAction.RideBrake] = new(Key.S, Key.Down, GamepadButton.West);
+        t[(int)InputAction.RideLeft] = new(Key.A, Key.Left, GamepadButton.DpadLeft);
+        t[(int)InputAction.RideRight] = new(Key.D, Key.Right, GamepadButton.DpadRight);
+        t[(int)InputAction.RideReset] = new(Key.R, Key.None, GamepadButton.North);
+        t[(int)InputAction.FlyLeft] = new(Key.A, Key.Left, GamepadButton.DpadLeft);
+        t[(int)InputAction.FlyRight] = new(Key.D, Key.Right, GamepadButton.DpadRight);
+        t[(int)InputAction.FlyClimb] = new(Key.W, Key.Up, GamepadButton.DpadUp);
+        t[(int)InputAction.FlyDive] = new(Key.S, Key.Down, GamepadButton.DpadDown);
+        t[(int)InputAction.ThrottleFull] = new(Key.LeftShift, Key.RightShift);
+        t[(int)InputAction.ThrottleIdle] = new(Key.LeftControl, Key.RightControl);
+        t[(int)InputAction.SwitchCamera] = new(Key.C, Key.None, GamepadButton.RightStick);
+        t[(int)InputAction.Fire] = new(Key.Space, Key.None, GamepadButton.RightBumper, MouseButton.Left);
+        t[(int)InputAction.NextWeapon] = new(Key.Q, Key.None, GamepadButton.LeftBumper, MouseButton.Right);
+        t[(int)InputAction.Pause] = new(Key.Escape, Key.P, GamepadButton.Start);
+        t[(int)InputAction.Back] = new(Key.Escape, Key.Backspace, GamepadButton.East);
+        t[(int)InputAction.MenuUp] = new(Key.Up, Key.None, GamepadButton.DpadUp);
+        t[(int)InputAction.MenuDown] = new(Key.Down, Key.None, GamepadButton.DpadDown);
+        t[(int)InputAction.MenuLeft] = new(Key.Left, Key.None, GamepadButton.DpadLeft);
+        t[(int)InputAction.MenuRight] = new(Key.Right, Key.None, GamepadButton.DpadRight);
+        t[(int)InputAction.MenuNext] = new(Key.Tab);
+        t[(int)InputAction.Confirm] = new(Key.Enter, Key.Space, GamepadButton.South);
+        return t;
+    }
+
+    public static Binding Get(InputAction action) => Table[(int)action];
+
+    public static bool IsDown(InputAction action)
+    {
+        ref readonly var b = ref Table[(int)action];
+        return (b.Primary != Key.None && Engine.Input.Input.IsDown(b.Primary))
+            || (b.Secondary != Key.None && Engine.Input.Input.IsDown(b.Secondary))
+            || (b.Pad is { } p && Engine.Input.Input.IsDown(p))
+            || (b.Mouse is { } m && Engine.Input.Input.IsDown(m));
+    }
+
+    public static bool WasPressed(InputAction action)
+    {
+        ref readonly var b = ref Table[(int)action];
+        return (b.Primary != Key.None && Engine.Input.Input.WasPressed(b.Primary))
+            || (b.Secondary != Key.None && Engine.Input.Input.WasPressed(b.Secondary))
+            || (b.Pad is { } p && Engine.Input.Input.WasPressed(p))
+            || (b.Mouse is { } m && Engine.Input.Input.WasPressed(m));
+    }
+
+    /// <summary>-1, 0 or +1 from a pair of opposed actions.</summary>
+    public static float Axis(InputAction negative, InputAction positive) =>
+        (IsDown(positive) ? 1f : 0f) - (IsDown(negative) ? 1f : 0f);
+
+    /// <summary>The groups whose actions are live at the same time; a key may be shared across groups only.</summary>
+    public static int Group(InputAction a) => a switch
+    {
+        <= InputAction.RideReset => 0,
+        <= InputAction.NextWeapon => 1,
+        _ => 2,
+    };
+
+    /// <summary>The action of the same group that already holds this key, if any (not counting <paramref name="action"/>).</summary>
+    public static InputAction? ConflictFor(InputAction action, Key key)
+    {
+        if (key == Key.None) return null;
+        for (int i = 0; i < Table.Length; i++)
+        {
+            var other = (InputAction)i;
+            if (other == action || Group(other) != Group(action)) continue;
+            if (Table[i].Primary == key || Table[i].Secondary == key) return other;
+        }
+        return null;
+    }
+
+    public static InputAction? ConflictFor(InputAction action, GamepadButton button)
+    {
+        for (int i = 0; i < Table.Length; i++)
+        {
+            var other = (InputAction)i;
+            if (other != action && Group(other) == Group(action) && Table[i].Pad == button) return other;
+        }
+        return null;
+    }
+
+    /// <summary>Binds a key; refused (returns the holder) when another action of the same group has it.</summary>
+    public static InputAction? TryRebind(InputAction action, BindingSlot slot, Key key)
+    {
+        if (ConflictFor(action, key) is { } holder) return holder;
+        if (slot == BindingSlot.Secondary) Table[(int)action].Secondary = key;
+        else Table[(int)action].Primary = key;
+        return null;
+    }
+
+    public static InputAction? TryRebind(InputAction action, GamepadButton button)
+    {
+        if (ConflictFor(action, button) is { } holder) return holder;
+        Table[(int)action].Pad = button;
+        return null;
+    }
+
+    public static void Set(InputAction action, Binding binding) => Table[(int)action] = binding;
+
+    public static void ResetToDefaults()
+    {
+        var d = Defaults();
+        Array.Copy(d, Table, d.Length);
+    }
+
+    /// <summary>Reads the table from preferences; an unknown or broken entry keeps its default with one warning.</summary>
+    public static void Load(Preferences prefs)
+    {
+        ResetToDefaults();
+        var broken = new List<string>();
+        for (int i = 0; i < Table.Length; i++)
+        {
+            string key = PrefsPrefix + (InputAction)i;
+            if (!prefs.HasKey(key)) continue;
+            if (Parse(prefs.GetString(key, "")) is { } b) Table[i] = b;
+            else broken.Add(key);
+        }
+        if (broken.Count > 0)
+            Log.Warning($"Key bindings {string.Join(", ", broken)} could not be read; their defaults are used.");
+    }
+
+    public static void Save(Preferences prefs)
+    {
+        var d = Defaults();
+        for (int i = 0; i < Table.Length; i++)
+        {
+            string key = PrefsPrefix + (InputAction)i;
+            if (Table[i].Equals(d[i])) { if (prefs.HasKey(key)) prefs.DeleteKey(key); }
+            else prefs.SetString(key, Format(Table[i]));
+        }
+    }
+
+    /// <summary>"Primary,Secondary,Pad,Mouse" with "-" for an unset place.</summary>
+    public static string Format(Binding b) =>
+        $"{b.Primary},{b.Secondary},{(b.Pad is { } p ? p.ToString() : "-")},{(b.Mouse is { } m ? m.ToString() : "-")}";
+
+    public static Binding? Parse(string text)
+    {
+        var parts = text.Split(',');
+        if (parts.Length != 4) return null;
+        if (!Enum.TryParse(parts[0], out Key primary) || !Enum.IsDefined(primary) || primary == Key.Count) return null;
+        if (!Enum.TryParse(parts[1], out Key secondary) || !Enum.IsDefined(secondary) || secondary == Key.Count) return null;
+        GamepadButton? pad = null;
+        if (parts[2] != "-")
+        {
+            if (!Enum.TryParse(parts[2], out GamepadButton p) || !Enum.IsDefined(p) || p == GamepadButton.Count) return null;
+            pad = p;
+        }
+        MouseButton? mouse = null;
+        if (parts[3] != "-")
+        {
+            if (!Enum.TryParse(parts[3], out MouseButton m) || !Enum.IsDefined(m)) return null;
+            mouse = m;
+        }
+        return new Binding(primary, secondary, pad, mouse);
+    }
+}
