@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wheelwing.Engine.Rendering;
 
 namespace Wheelwing.Desktop;
 
@@ -20,6 +21,7 @@ public sealed class CommandLine
           --msaa                4x multisampling (windowed)
           --no-vsync            do not wait for the display's refresh (windowed)
           --uncapped            draw as fast as possible, ignoring the frame-rate target (measuring)
+          --quality Q           drawing quality: low, medium or high (default high)
           --help                this text
         """;
 
@@ -37,6 +39,7 @@ public sealed class CommandLine
     public bool Msaa { get; private set; }
     public bool NoVsync { get; private set; }
     public bool Uncapped { get; private set; }
+    public GraphicsQuality Quality { get; private set; } = GraphicsQuality.High;
     public bool Help { get; private set; }
 
     /// <summary>Parses the arguments; returns null and an error text when they are wrong.</summary>
@@ -84,6 +87,15 @@ public sealed class CommandLine
                 case "--screenshot":
                     c.Screenshot = Next();
                     if (string.IsNullOrWhiteSpace(c.Screenshot)) { error = "--screenshot needs a file name."; return null; }
+                    break;
+                case "--quality":
+                    switch (Next())
+                    {
+                        case "low": c.Quality = GraphicsQuality.Low; break;
+                        case "medium": c.Quality = GraphicsQuality.Medium; break;
+                        case "high": c.Quality = GraphicsQuality.High; break;
+                        default: error = "--quality needs low, medium or high."; return null;
+                    }
                     break;
                 case "--width":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int w) || w < 160) { error = "--width needs a width in pixels (160 or more)."; return null; }

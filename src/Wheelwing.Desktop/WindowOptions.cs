@@ -1,3 +1,5 @@
+using Wheelwing.Engine.Rendering;
+
 namespace Wheelwing.Desktop;
 
 /// <summary>How the window opens and how long it runs.</summary>
@@ -24,6 +26,9 @@ public sealed class WindowOptions
     /// <summary>Ignore the engine's target frame rate and vsync: draw as fast as possible (measuring).</summary>
     public bool Uncapped { get; set; }
 
+    /// <summary>The drawing quality to start with (the settings may change it while the game runs).</summary>
+    public GraphicsQuality Quality { get; set; } = GraphicsQuality.High;
+
     public static WindowOptions From(CommandLine cli) => new()
     {
         Width = cli.Width,
@@ -34,5 +39,6 @@ public sealed class WindowOptions
         Vsync = !cli.NoVsync,
         Msaa = cli.Msaa,
         Uncapped = cli.Uncapped,
+        Quality = cli.Quality,
     };
 }

@@ -41,6 +41,7 @@ public static unsafe class WindowedHost
         var input = new RaylibInput();
         runtime.Input = input;
         if (runtime.UrlOpener is RecordingUrlOpener) runtime.UrlOpener = new XdgUrlOpener();
+        runtime.Graphics.Quality = options.Quality;
         var renderer = new SceneRenderer();
         if (!renderer.ShaderReady) Log.Warning("The lighting shader did not compile; surfaces are drawn unlit.");
         var fonts = new FontSet();

@@ -5,36 +5,78 @@ internal static class Shaders
 {
     public const int MaxPointLights = 8;
 
-    /// <summary>The lit program's source, with or without a texture (a software rasteriser runs both sides of a branch, so they are two programs).</summary>
-    public static string LitVertex(bool textured) => (textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n") + LitVertexBody;
+    /// <summary>Choices compiled into the lit program (a software rasteriser runs both sides of a branch, so each is its own program).</summary>
+    [Flags]
+    public enum Lit
+    {
+        None = 0,
+        /// <summary>Samples the material's texture.</summary>
+        Textured = 1,
+        /// <summary>Vertices already in world space (the merged scenery): no model matrix to apply.</summary>
+        World = 2,
+        /// <summary>Point lights reach the draw; without them the light loop is left out.</summary>
+        Points = 4,
+        /// <summary>The sun and fog worked out per vertex, not per pixel (distant scenery, low quality).</summary>
+        VertexLit = 8,
+        All = 15,
+    }
 
-    public static string LitFragment(bool textured) => (textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n") + LitFragmentBody;
+    public static string LitVertex(Lit flags) => Header(flags) + LitVertexBody;
 
-    // Point lights and the fog distance are worked out per vertex; the sun, per pixel.
+    public static string LitFragment(Lit flags) => Header(flags) + LitFragmentBody;
+
+    private static string Header(Lit f) => "#version 330\n" +
+        ((f & Lit.Textured) != 0 ? "#define TEXTURED\n" : "") +
+        ((f & Lit.World) != 0 ? "#define WORLD\n" : "") +
+        ((f & Lit.Points) != 0 ? "#define POINTS\n" : "") +
+        ((f & Lit.VertexLit) != 0 ? "#define VERTEXLIT\n" : "");
+
+    // Point lights and the fog distance are worked out per vertex; the sun per pixel, or per vertex with VERTEXLIT
+    // (diffuse light only, so on our low-polygon shapes the two look alike).
     private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        #ifndef WORLD
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        #endif
         uniform vec3 camPos;
+        #ifdef POINTS
         uniform int pointCount;
         uniform vec4 pointPos[8];
         uniform vec3 pointColor[8];
+        #endif
+        #ifdef VERTEXLIT
+        uniform float unlit;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 fogParams;
+        out vec3 fragLight;
+        out float fragFog;
+        #else
         out vec3 fragNormal;
-        out vec4 fragColor;
         out vec3 fragPoint;
         out float fragDistance;
+        #endif
+        out vec4 fragColor;
         #ifdef TEXTURED
         out vec2 fragUv;
         #endif
         void main()
         {
+        #ifdef WORLD
+            vec3 p = vertexPosition;
+            vec3 n = vertexNormal;
+        #else
             vec3 p = (matModel * vec4(vertexPosition, 1.0)).xyz;
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
+        #endif
             vec3 light = vec3(0.0);
+        #ifdef POINTS
             for (int i = 0; i < pointCount; i++)
             {
                 vec3 d = pointPos[i].xyz - p;
@@ -42,10 +84,18 @@ internal static class Shaders
                 float k = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
                 light += pointColor[i] * max(dot(n, d / max(dist, 0.001)), 0.0) * k * k;
             }
+        #endif
+            float distance = length(camPos - p);
+        #ifdef VERTEXLIT
+            light += ambient * (0.7 + 0.3 * n.y) + sunColor * max(dot(n, -sunDir), 0.0);
+            fragLight = mix(light, vec3(1.0), unlit);
+            fragFog = clamp((distance - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
+        #else
             fragPoint = light;
             fragNormal = n;
+            fragDistance = distance;
+        #endif
             fragColor = vertexColor;
-            fragDistance = length(camPos - p);
         #ifdef TEXTURED
             fragUv = vertexTexCoord;
         #endif
@@ -54,10 +104,20 @@ internal static class Shaders
         """;
 
     private const string LitFragmentBody = """
+        #ifdef VERTEXLIT
+        in vec3 fragLight;
+        in float fragFog;
+        #else
         in vec3 fragNormal;
-        in vec4 fragColor;
         in vec3 fragPoint;
         in float fragDistance;
+        uniform float unlit;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 fogParams;
+        #endif
+        in vec4 fragColor;
         #ifdef TEXTURED
         in vec2 fragUv;
         uniform sampler2D texture0;
@@ -65,12 +125,7 @@ internal static class Shaders
         #endif
         uniform vec4 colDiffuse;
         uniform vec3 emission;
-        uniform float unlit;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
         uniform vec3 fogColor;
-        uniform vec3 fogParams;
         out vec4 finalColor;
         void main()
         {
@@ -78,10 +133,15 @@ internal static class Shaders
         #ifdef TEXTURED
             base *= texture(texture0, fragUv * uvScale);
         #endif
+        #ifdef VERTEXLIT
+            vec3 rgb = base.rgb * fragLight + emission;
+            float fog = fragFog;
+        #else
             vec3 n = normalize(fragNormal);
             vec3 light = ambient * (0.7 + 0.3 * n.y) + sunColor * max(dot(n, -sunDir), 0.0) + fragPoint;
             vec3 rgb = base.rgb * mix(light, vec3(1.0), unlit) + emission;
             float fog = clamp((fragDistance - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
+        #endif
             finalColor = vec4(mix(rgb, fogColor, fog), base.a);
         }
         """;

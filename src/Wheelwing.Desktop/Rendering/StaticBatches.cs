@@ -9,11 +9,21 @@ namespace Wheelwing.Desktop.Rendering;
 /// <summary>
 /// Static scenery merged into a few large meshes: one per material and square of ground (<see cref="CellSize"/>
 /// units). Triangles are sorted into squares one by one, so a large terrain is cut up too and the view culls
-/// what it cannot see; a level of hundreds of props costs a handful of draws.
+/// what it cannot see; a level of hundreds of props costs a handful of draws. A mesh with a coarse stand-in goes
+/// whole into the square of its centre, twice: once as itself (<see cref="Lod.Near"/>) and once as the stand-in
+/// (<see cref="Lod.Far"/>), so the renderer draws exactly one of the two by the square's distance.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
     public const float CellSize = 400f;
+
+    /// <summary>Which distances a batch is drawn at.</summary>
+    internal enum Lod
+    {
+        Always = 0,
+        Near = 1,
+        Far = 2,
+    }
 
     internal sealed class Batch
     {
@@ -21,11 +31,19 @@ internal sealed class StaticBatches : IDisposable
         public required Raylib_cs.Mesh[] Parts;
         public Vector3 Min;
         public Vector3 Max;
+        public Lod Lod;
+
+        /// <summary>The square of ground (x, z of its low corner) the batch belongs to; its distance picks the level of detail.</summary>
+        public Vector2 Cell;
+
+        public int TriangleCount;
     }
 
     private sealed class Group
     {
         public required EMaterial Material;
+        public Lod Lod;
+        public Vector2 Cell;
         public readonly List<Vector3> Positions = [];
         public readonly List<Vector3> Normals = [];
         public readonly List<Vector2> Uvs = [];
@@ -53,12 +71,18 @@ internal sealed class StaticBatches : IDisposable
         _source = g;
         _version = g.StaticVersion;
         Clear();
-        var groups = new Dictionary<(int, int, int), Group>();
-        var keys = new List<(int, int, int)>();
+        var groups = new Dictionary<(int, int, int, Lod), Group>();
+        var keys = new List<(int, int, int, Lod)>();
         foreach (var r in g.Renderers)
         {
             if (!r.IsStatic || r.Mesh is not EMesh mesh || r.Material is not EMaterial mat || mat.Transparent) continue;
-            Add(mesh, mat, r.Transform.LocalToWorld, groups, keys);
+            var world = r.Transform.LocalToWorld;
+            if (mesh.Coarse is { } coarse)
+            {
+                Add(mesh, mat, world, Lod.Near, groups, keys);
+                Add(coarse, mat, world, Lod.Far, groups, keys);
+            }
+            else Add(mesh, mat, world, Lod.Always, groups, keys);
             _members.Add(r);
         }
         foreach (var (_, grp) in groups)
@@ -69,13 +93,16 @@ internal sealed class StaticBatches : IDisposable
                 Parts = GpuCache.Upload([.. grp.Positions], [.. grp.Normals], [.. grp.Uvs], [.. grp.Colors], [.. grp.Indices]),
                 Min = grp.Min,
                 Max = grp.Max,
+                Lod = grp.Lod,
+                Cell = grp.Cell,
+                TriangleCount = grp.Indices.Count / 3,
             });
         }
         // Draw by material so the shader state changes least.
         _batches.Sort(static (a, b) => a.Material.Id.CompareTo(b.Material.Id));
     }
 
-    private static void Add(EMesh mesh, EMaterial mat, Matrix4x4 world, Dictionary<(int, int, int), Group> groups, List<(int, int, int)> keys)
+    private static void Add(EMesh mesh, EMaterial mat, Matrix4x4 world, Lod lod, Dictionary<(int, int, int, Lod), Group> groups, List<(int, int, int, Lod)> keys)
     {
         var v = mesh.Vertices;
         var idx = mesh.Indices;
@@ -90,19 +117,22 @@ internal sealed class StaticBatches : IDisposable
             wn[i] = n.LengthSquared() > 0f ? Vector3.Normalize(n) : Vector3.UnitY;
         }
         bool mirrored = world.GetDeterminant() < 0f;
-        var cellOf = new (int, int, int)[idx.Length / 3];
+        var cellOf = new (int, int, int, Lod)[idx.Length / 3];
         keys.Clear();
+        // Both levels of a mesh with a stand-in must fall in the same square: the whole mesh goes where its centre is.
+        var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
         for (int t = 0; t < cellOf.Length; t++)
         {
-            var c = (wp[idx[t * 3]] + wp[idx[t * 3 + 1]] + wp[idx[t * 3 + 2]]) / 3f;
-            var key = ((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize), mat.Id);
+            var c = lod == Lod.Always ? (wp[idx[t * 3]] + wp[idx[t * 3 + 1]] + wp[idx[t * 3 + 2]]) / 3f : centre;
+            var key = ((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize), mat.Id, lod);
             cellOf[t] = key;
             if (!keys.Contains(key)) keys.Add(key);
         }
         var map = new int[v.Length];
         foreach (var key in keys)
         {
-            if (!groups.TryGetValue(key, out var grp)) groups[key] = grp = new Group { Material = mat };
+            if (!groups.TryGetValue(key, out var grp))
+                groups[key] = grp = new Group { Material = mat, Lod = lod, Cell = new Vector2(key.Item1, key.Item2) * CellSize };
             Array.Fill(map, -1);
             for (int t = 0; t < cellOf.Length; t++)
             {

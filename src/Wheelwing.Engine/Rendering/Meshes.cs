@@ -14,22 +14,28 @@ public static class Meshes
     public static Mesh UnitCube => _cube ??= Box(Vector3.One);
 
     /// <summary>A sphere of diameter 1.</summary>
-    public static Mesh UnitSphere => _sphere ??= Sphere(0.5f, 16, 10);
+    public static Mesh UnitSphere => _sphere ??= WithCoarse(Sphere(0.5f, 16, 10), Sphere(0.5f, 8, 6));
 
     /// <summary>A cylinder of diameter 1 and height 1 along y.</summary>
-    public static Mesh UnitCylinder => _cylinder ??= Cylinder(0.5f, 1f, 12);
+    public static Mesh UnitCylinder => _cylinder ??= WithCoarse(Cylinder(0.5f, 1f, 12), Cylinder(0.5f, 1f, 6));
 
     /// <summary>A capsule of diameter 1 and height 2 along y.</summary>
-    public static Mesh UnitCapsule => _capsule ??= Capsule(0.5f, 2f, 12, 4);
+    public static Mesh UnitCapsule => _capsule ??= WithCoarse(Capsule(0.5f, 2f, 12, 4), Capsule(0.5f, 2f, 6, 2));
 
     /// <summary>A cone of base diameter 1 and height 1, apex up.</summary>
-    public static Mesh UnitCone => _cone ??= Cone(0.5f, 1f, 12);
+    public static Mesh UnitCone => _cone ??= WithCoarse(Cone(0.5f, 1f, 12), Cone(0.5f, 1f, 6));
 
     /// <summary>A 10 × 10 plane on x and z, facing up.</summary>
     public static Mesh UnitPlane => _plane ??= Plane(10f, 10f);
 
     /// <summary>A ring of radius 1 and tube radius 0.1 around the z axis (fly through it along z).</summary>
-    public static Mesh UnitRing => _ring ??= Torus(1f, 0.1f, 32, 8);
+    public static Mesh UnitRing => _ring ??= WithCoarse(Torus(1f, 0.1f, 32, 8), Torus(1f, 0.1f, 12, 4));
+
+    private static Mesh WithCoarse(Mesh mesh, Mesh coarse)
+    {
+        mesh.Coarse = coarse;
+        return mesh;
+    }
 
     public static Mesh Box(Vector3 size)
     {
@@ -113,7 +119,12 @@ public static class Meshes
                 b.Vertex(dir * r + new Vector3(0, y, 0), n, new Vector2(u, 1 - row));
             }
         }
-        Grid(b, 0, segments + 1, 1);
+        if (r1 > 0f) Grid(b, 0, segments + 1, 1);
+        else
+        {
+            // A cone's side meets at the apex: one triangle per segment, not a quad with a degenerate half.
+            for (int s = 0; s < segments; s++) b.Triangle(s, s + 1, s + segments + 2);
+        }
         Cap(b, y0, r0, -1f, segments);
         if (r1 > 0f) Cap(b, y1, r1, 1f, segments);
         return b.Build(name);
