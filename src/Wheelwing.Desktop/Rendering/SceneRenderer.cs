@@ -234,13 +234,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Distances that set how much work a frame does, by quality.</summary>
-    private readonly record struct Tuning(float ViewScale, float CoarseFrom, float PixelLitUpTo, bool MovingPixelLit)
+    /// <remarks>
+    /// <c>PropsUpTo</c> is how deep into the fog shapes with a coarse stand-in (trees, rocks) are still drawn:
+    /// past it they would be faint smudges a few pixels tall.
+    /// </remarks>
+    private readonly record struct Tuning(float ViewScale, float CoarseFrom, float PixelLitUpTo, bool MovingPixelLit, float PropsUpTo)
     {
         public static Tuning For(GraphicsQuality q) => q switch
         {
-            GraphicsQuality.Low => new Tuning(0.65f, 60f, 0f, false),
-            GraphicsQuality.Medium => new Tuning(1f, 160f, 0f, true),
-            _ => new Tuning(1f, 320f, 140f, true),
+            GraphicsQuality.Low => new Tuning(0.65f, 50f, 0f, false, 0.6f),
+            GraphicsQuality.Medium => new Tuning(1f, 110f, 0f, true, 0.75f),
+            _ => new Tuning(1f, 180f, 0f, true, 0.9f),
         };
     }
 
@@ -288,14 +292,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int count = 0;
         var batches = _static.Batches;
         float coarse2 = tuning.CoarseFrom * tuning.CoarseFrom;
+        float props = _fogParams.Z > 0f ? _fogParams.X + tuning.PropsUpTo / _fogParams.Y : float.MaxValue;
+        float props2 = props * props;
         for (int bi = 0; bi < batches.Count; bi++)
         {
             var b = batches[bi];
             if (b.Lod != StaticBatches.Lod.Always)
             {
                 var cell = new Vector2(eye.X, eye.Z);
-                float cellDistance2 = Vector2.DistanceSquared(Vector2.Clamp(cell, b.Cell, b.Cell + new Vector2(StaticBatches.CellSize)), cell);
+                float cellDistance2 = Vector2.DistanceSquared(Vector2.Clamp(cell, b.Cell, b.Cell + new Vector2(b.CellSize)), cell);
                 if ((b.Lod == StaticBatches.Lod.Near) != (cellDistance2 < coarse2)) continue;
+                if (b.Lod == StaticBatches.Lod.Far && Vector3.DistanceSquared(Vector3.Clamp(eye, b.Min, b.Max), eye) > props2) continue;
             }
             if (!Frustum.IntersectsBox(_planes, b.Min, b.Max)) continue;
             Push(ref count, Vector3.DistanceSquared(Vector3.Clamp(eye, b.Min, b.Max), eye), bi);
@@ -337,7 +344,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawItemAt(DrawItem item, Tuning tuning)
     {
-        bool vertexLit = item.Distance > tuning.PixelLitUpTo * tuning.PixelLitUpTo;
+        bool vertexLit = item.Distance >= tuning.PixelLitUpTo * tuning.PixelLitUpTo;
         if (item.Index >= 0)
         {
             var b = _static.Batches[item.Index];

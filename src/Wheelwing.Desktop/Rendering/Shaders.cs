@@ -50,19 +50,26 @@ internal static class Shaders
         uniform vec3 pointColor[8];
         #endif
         #ifdef VERTEXLIT
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
         uniform float unlit;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
+        uniform vec3 fogColor;
         uniform vec3 fogParams;
-        out vec3 fragLight;
-        out float fragFog;
+        out vec4 fragMul;
+        #ifdef TEXTURED
+        out vec3 fragAdd;
+        #endif
         #else
         out vec3 fragNormal;
         out vec3 fragPoint;
         out float fragDistance;
         #endif
+        #ifndef VERTEXLIT
         out vec4 fragColor;
+        #endif
         #ifdef TEXTURED
         out vec2 fragUv;
         #endif
@@ -87,15 +94,23 @@ internal static class Shaders
         #endif
             float distance = length(camPos - p);
         #ifdef VERTEXLIT
+            // Colour, light and fog folded into what the pixels interpolate: texel * fragMul + fragAdd, or fragMul alone.
             light += ambient * (0.7 + 0.3 * n.y) + sunColor * max(dot(n, -sunDir), 0.0);
-            fragLight = mix(light, vec3(1.0), unlit);
-            fragFog = clamp((distance - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
+            vec4 base = colDiffuse * vertexColor;
+            float fog = clamp((distance - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
+            vec3 add = emission * (1.0 - fog) + fogColor * fog;
+            fragMul = vec4(base.rgb * mix(light, vec3(1.0), unlit) * (1.0 - fog), base.a);
+        #ifdef TEXTURED
+            fragAdd = add;
+        #else
+            fragMul.rgb += add;
+        #endif
         #else
             fragPoint = light;
             fragNormal = n;
             fragDistance = distance;
-        #endif
             fragColor = vertexColor;
+        #endif
         #ifdef TEXTURED
             fragUv = vertexTexCoord;
         #endif
@@ -104,46 +119,52 @@ internal static class Shaders
         """;
 
     private const string LitFragmentBody = """
-        #ifdef VERTEXLIT
-        in vec3 fragLight;
-        in float fragFog;
-        #else
-        in vec3 fragNormal;
-        in vec3 fragPoint;
-        in float fragDistance;
-        uniform float unlit;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
-        uniform vec3 fogParams;
-        #endif
-        in vec4 fragColor;
         #ifdef TEXTURED
         in vec2 fragUv;
         uniform sampler2D texture0;
         uniform vec2 uvScale;
         #endif
+        out vec4 finalColor;
+        #ifdef VERTEXLIT
+        in vec4 fragMul;
+        #ifdef TEXTURED
+        in vec3 fragAdd;
+        #endif
+        void main()
+        {
+        #ifdef TEXTURED
+            vec4 t = texture(texture0, fragUv * uvScale);
+            finalColor = vec4(t.rgb * fragMul.rgb + fragAdd, t.a * fragMul.a);
+        #else
+            finalColor = fragMul;
+        #endif
+        }
+        #else
+        in vec3 fragNormal;
+        in vec3 fragPoint;
+        in float fragDistance;
+        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
+        uniform float unlit;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
         uniform vec3 fogColor;
-        out vec4 finalColor;
+        uniform vec3 fogParams;
         void main()
         {
             vec4 base = colDiffuse * fragColor;
         #ifdef TEXTURED
             base *= texture(texture0, fragUv * uvScale);
         #endif
-        #ifdef VERTEXLIT
-            vec3 rgb = base.rgb * fragLight + emission;
-            float fog = fragFog;
-        #else
             vec3 n = normalize(fragNormal);
             vec3 light = ambient * (0.7 + 0.3 * n.y) + sunColor * max(dot(n, -sunDir), 0.0) + fragPoint;
             vec3 rgb = base.rgb * mix(light, vec3(1.0), unlit) + emission;
             float fog = clamp((fragDistance - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
-        #endif
             finalColor = vec4(mix(rgb, fogColor, fog), base.a);
         }
+        #endif
         """;
 
     public const string SkyVertex = """
@@ -174,8 +195,11 @@ internal static class Shaders
             vec2 ndc = (gl_FragCoord.xy - viewport.xy) / viewport.zw * 2.0 - 1.0;
             vec3 d = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
             vec3 c = d.y >= 0.0 ? mix(skyHorizon, skyTop, sqrt(d.y)) : mix(skyHorizon, skyGround, min(1.0, -d.y * 6.0));
+            // s^600 and s^12 by repeated squaring: the same values as pow() for a few multiplies, on every sky pixel.
             float s = max(dot(d, -sunDir), 0.0);
-            c += sunColor * (pow(s, 600.0) * 1.5 + pow(s, 12.0) * 0.12);
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s12 = s8 * s4, s16 = s8 * s8, s32 = s16 * s16, s64 = s32 * s32;
+            float s128 = s64 * s64, s256 = s128 * s128, s512 = s256 * s256;
+            c += sunColor * (s512 * s64 * s16 * s8 * 1.5 + s12 * 0.12);
             finalColor = vec4(c, 1.0);
         }
         """;

@@ -17,6 +17,9 @@ internal sealed class StaticBatches : IDisposable
 {
     public const float CellSize = 400f;
 
+    /// <summary>Squares for shapes with a coarse stand-in: smaller, so the switch to the stand-in follows the camera closely.</summary>
+    public const float PropCellSize = 150f;
+
     /// <summary>Which distances a batch is drawn at.</summary>
     internal enum Lod
     {
@@ -36,6 +39,8 @@ internal sealed class StaticBatches : IDisposable
         /// <summary>The square of ground (x, z of its low corner) the batch belongs to; its distance picks the level of detail.</summary>
         public Vector2 Cell;
 
+        public float CellSize;
+
         public int TriangleCount;
     }
 
@@ -53,6 +58,10 @@ internal sealed class StaticBatches : IDisposable
         public Vector3 Max = new(float.MinValue);
     }
 
+    // Plain materials (no texture, emission or unlit) are baked into vertex colours and share one batch per square:
+    // colour is the only thing that tells them apart. A baked colour that changes later rebuilds the batches.
+    private static readonly EMaterial Baked = new("BakedScenery", EColor.White);
+    private readonly List<(EMaterial Material, EColor Color)> _baked = [];
     private readonly List<Batch> _batches = [];
     private readonly HashSet<MeshRenderer> _members = new(ReferenceEqualityComparer.Instance);
     private int _version = -1;
@@ -67,7 +76,7 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>Rebuilds when static renderers came or went since the last build.</summary>
     public void Refresh(SceneGraphics g)
     {
-        if (ReferenceEquals(g, _source) && g.StaticVersion == _version) return;
+        if (ReferenceEquals(g, _source) && g.StaticVersion == _version && !BakedColourChanged()) return;
         _source = g;
         _version = g.StaticVersion;
         Clear();
@@ -77,12 +86,19 @@ internal sealed class StaticBatches : IDisposable
         {
             if (!r.IsStatic || r.Mesh is not EMesh mesh || r.Material is not EMaterial mat || mat.Transparent) continue;
             var world = r.Transform.LocalToWorld;
+            EColor? tint = null;
+            if (mat.Texture is null && !mat.Unlit && mat.Emission.R <= 0f && mat.Emission.G <= 0f && mat.Emission.B <= 0f && mat.Color.A >= 1f)
+            {
+                tint = mat.Color;
+                if (!_baked.Contains((mat, mat.Color))) _baked.Add((mat, mat.Color));
+                mat = Baked;
+            }
             if (mesh.Coarse is { } coarse)
             {
-                Add(mesh, mat, world, Lod.Near, groups, keys);
-                Add(coarse, mat, world, Lod.Far, groups, keys);
+                Add(mesh, mat, tint, world, Lod.Near, groups, keys);
+                Add(coarse, mat, tint, world, Lod.Far, groups, keys);
             }
-            else Add(mesh, mat, world, Lod.Always, groups, keys);
+            else Add(mesh, mat, tint, world, Lod.Always, groups, keys);
             _members.Add(r);
         }
         foreach (var (_, grp) in groups)
@@ -95,6 +111,7 @@ internal sealed class StaticBatches : IDisposable
                 Max = grp.Max,
                 Lod = grp.Lod,
                 Cell = grp.Cell,
+                CellSize = grp.Lod == Lod.Always ? CellSize : PropCellSize,
                 TriangleCount = grp.Indices.Count / 3,
             });
         }
@@ -102,7 +119,14 @@ internal sealed class StaticBatches : IDisposable
         _batches.Sort(static (a, b) => a.Material.Id.CompareTo(b.Material.Id));
     }
 
-    private static void Add(EMesh mesh, EMaterial mat, Matrix4x4 world, Lod lod, Dictionary<(int, int, int, Lod), Group> groups, List<(int, int, int, Lod)> keys)
+    private bool BakedColourChanged()
+    {
+        foreach (var (m, c) in _baked)
+            if (m.Color != c) return true;
+        return false;
+    }
+
+    private static void Add(EMesh mesh, EMaterial mat, EColor? tint, Matrix4x4 world, Lod lod, Dictionary<(int, int, int, Lod), Group> groups, List<(int, int, int, Lod)> keys)
     {
         var v = mesh.Vertices;
         var idx = mesh.Indices;
@@ -124,7 +148,8 @@ internal sealed class StaticBatches : IDisposable
         for (int t = 0; t < cellOf.Length; t++)
         {
             var c = lod == Lod.Always ? (wp[idx[t * 3]] + wp[idx[t * 3 + 1]] + wp[idx[t * 3 + 2]]) / 3f : centre;
-            var key = ((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize), mat.Id, lod);
+            float size = lod == Lod.Always ? CellSize : PropCellSize;
+            var key = ((int)MathF.Floor(c.X / size), (int)MathF.Floor(c.Z / size), mat.Id, lod);
             cellOf[t] = key;
             if (!keys.Contains(key)) keys.Add(key);
         }
@@ -132,28 +157,29 @@ internal sealed class StaticBatches : IDisposable
         foreach (var key in keys)
         {
             if (!groups.TryGetValue(key, out var grp))
-                groups[key] = grp = new Group { Material = mat, Lod = lod, Cell = new Vector2(key.Item1, key.Item2) * CellSize };
+                groups[key] = grp = new Group { Material = mat, Lod = lod, Cell = new Vector2(key.Item1, key.Item2) * (lod == Lod.Always ? CellSize : PropCellSize) };
             Array.Fill(map, -1);
             for (int t = 0; t < cellOf.Length; t++)
             {
                 if (cellOf[t] != key) continue;
                 int a = idx[t * 3], b = idx[t * 3 + 1], c = idx[t * 3 + 2];
                 if (mirrored) (b, c) = (c, b);
-                grp.Indices.Add(Map(a, grp, map, wp, wn, mesh));
-                grp.Indices.Add(Map(b, grp, map, wp, wn, mesh));
-                grp.Indices.Add(Map(c, grp, map, wp, wn, mesh));
+                grp.Indices.Add(Map(a, grp, map, wp, wn, mesh, tint));
+                grp.Indices.Add(Map(b, grp, map, wp, wn, mesh, tint));
+                grp.Indices.Add(Map(c, grp, map, wp, wn, mesh, tint));
             }
         }
     }
 
-    private static int Map(int i, Group g, int[] map, Vector3[] wp, Vector3[] wn, EMesh mesh)
+    private static int Map(int i, Group g, int[] map, Vector3[] wp, Vector3[] wn, EMesh mesh, EColor? tint)
     {
         if (map[i] >= 0) return map[i];
         map[i] = g.Positions.Count;
         g.Positions.Add(wp[i]);
         g.Normals.Add(wn[i]);
         g.Uvs.Add(mesh.Uvs[i]);
-        g.Colors.Add(mesh.Colors is { } cs ? cs[i] : EColor.White);
+        var colour = mesh.Colors is { } cs ? cs[i] : EColor.White;
+        g.Colors.Add(tint is { } t ? colour * t : colour);
         g.Min = Vector3.Min(g.Min, wp[i]);
         g.Max = Vector3.Max(g.Max, wp[i]);
         return map[i];
@@ -164,6 +190,7 @@ internal sealed class StaticBatches : IDisposable
         foreach (var b in _batches) GpuCache.Unload(b.Parts);
         _batches.Clear();
         _members.Clear();
+        _baked.Clear();
     }
 
     public void Dispose() => Clear();

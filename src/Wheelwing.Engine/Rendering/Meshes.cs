@@ -14,22 +14,22 @@ public static class Meshes
     public static Mesh UnitCube => _cube ??= Box(Vector3.One);
 
     /// <summary>A sphere of diameter 1.</summary>
-    public static Mesh UnitSphere => _sphere ??= WithCoarse(Sphere(0.5f, 16, 10), Sphere(0.5f, 8, 6));
+    public static Mesh UnitSphere => _sphere ??= WithCoarse(SphereMesh(0.5f, 16, 10), SphereMesh(0.5f, 8, 6));
 
     /// <summary>A cylinder of diameter 1 and height 1 along y.</summary>
-    public static Mesh UnitCylinder => _cylinder ??= WithCoarse(Cylinder(0.5f, 1f, 12), Cylinder(0.5f, 1f, 6));
+    public static Mesh UnitCylinder => _cylinder ??= WithCoarse(Cylinder(0.5f, 1f, 12), Cylinder(0.5f, 1f, 7));
 
     /// <summary>A capsule of diameter 1 and height 2 along y.</summary>
     public static Mesh UnitCapsule => _capsule ??= WithCoarse(Capsule(0.5f, 2f, 12, 4), Capsule(0.5f, 2f, 6, 2));
 
     /// <summary>A cone of base diameter 1 and height 1, apex up.</summary>
-    public static Mesh UnitCone => _cone ??= WithCoarse(Cone(0.5f, 1f, 12), Cone(0.5f, 1f, 6));
+    public static Mesh UnitCone => _cone ??= WithCoarse(Cone(0.5f, 1f, 12), Cone(0.5f, 1f, 8));
 
     /// <summary>A 10 × 10 plane on x and z, facing up.</summary>
     public static Mesh UnitPlane => _plane ??= Plane(10f, 10f);
 
     /// <summary>A ring of radius 1 and tube radius 0.1 around the z axis (fly through it along z).</summary>
-    public static Mesh UnitRing => _ring ??= WithCoarse(Torus(1f, 0.1f, 32, 8), Torus(1f, 0.1f, 12, 4));
+    public static Mesh UnitRing => _ring ??= WithCoarse(TorusMesh(1f, 0.1f, 32, 8), TorusMesh(1f, 0.1f, 12, 4));
 
     private static Mesh WithCoarse(Mesh mesh, Mesh coarse)
     {
@@ -61,7 +61,15 @@ public static class Meshes
         b.Quad(a, bb, cc, d);
     }
 
+    /// <summary>A sphere; one of 12 or more segments carries a stand-in of half as many for distant drawing.</summary>
     public static Mesh Sphere(float radius, int segments = 24, int rings = 14)
+    {
+        var mesh = SphereMesh(radius, segments, rings);
+        if (segments >= 12) mesh.Coarse = SphereMesh(radius, segments / 2, System.Math.Max(4, rings / 2));
+        return mesh;
+    }
+
+    private static Mesh SphereMesh(float radius, int segments, int rings)
     {
         var b = new MeshBuilder();
         for (int r = 0; r <= rings; r++)
@@ -185,7 +193,15 @@ public static class Meshes
     }
 
     /// <summary>A ring around the z axis: <paramref name="radius"/> to the tube's centre, <paramref name="tube"/> the tube's radius.</summary>
+    /// <remarks>One of 16 or more segments carries a stand-in of half as many for distant drawing.</remarks>
     public static Mesh Torus(float radius, float tube, int segments = 32, int sides = 10)
+    {
+        var mesh = TorusMesh(radius, tube, segments, sides);
+        if (segments >= 16) mesh.Coarse = TorusMesh(radius, tube, segments / 2, System.Math.Max(4, sides / 2));
+        return mesh;
+    }
+
+    private static Mesh TorusMesh(float radius, float tube, int segments, int sides)
     {
         var b = new MeshBuilder();
         for (int i = 0; i <= segments; i++)
