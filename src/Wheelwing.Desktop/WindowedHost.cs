@@ -153,8 +153,9 @@ public static unsafe class WindowedHost
     private static double Pace(Runtime runtime, WindowOptions options, Stopwatch clock, double deadline)
     {
         double now = clock.Elapsed.TotalSeconds;
-        if (options.Uncapped || runtime.TargetFrameRate <= 0) return now;
-        double beat = 1.0 / runtime.TargetFrameRate;
+        int rate = runtime.PacedFrameRate;
+        if (options.Uncapped || rate <= 0) return now;
+        double beat = 1.0 / rate;
         deadline += beat;
         if (now > deadline + beat) return now;
         if (deadline > now) Raylib.WaitTime(deadline - now);

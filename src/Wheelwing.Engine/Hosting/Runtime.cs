@@ -79,7 +79,30 @@ public sealed partial class Runtime
 
     public int ScreenHeight { get; set; }
 
-    public int TargetFrameRate { get; set; } = 60;
+    /// <summary>The frame rate a scene gets until it asks for another (menus never need more).</summary>
+    public const int DefaultFrameRate = 60;
+
+    /// <summary>
+    /// Frames per second the game asks for while it plays; 0 or less means as fast as the display allows.
+    /// Back to <see cref="DefaultFrameRate"/> at every scene load, so a level's high rate does not follow the player into the menus.
+    /// </summary>
+    public int TargetFrameRate { get; set; } = DefaultFrameRate;
+
+    /// <summary>The most frames per second while the game is frozen (time scale 0: a pause or an open panel).</summary>
+    public int IdleFrameRate { get; set; } = DefaultFrameRate;
+
+    /// <summary>Whether game time stands still, so frames only redraw what little changes (the panels over it).</summary>
+    public bool IsIdle => Clock.Scale <= 0f;
+
+    /// <summary>The rate the host paces frames at now: the game's target, capped at <see cref="IdleFrameRate"/> while idle.</summary>
+    public int PacedFrameRate
+    {
+        get
+        {
+            if (!IsIdle || IdleFrameRate <= 0) return TargetFrameRate;
+            return TargetFrameRate <= 0 ? IdleFrameRate : System.Math.Min(TargetFrameRate, IdleFrameRate);
+        }
+    }
 
     public bool QuitRequested { get; set; }
 
@@ -174,6 +197,7 @@ public sealed partial class Runtime
         _pendingStarts.RemoveAll(static b => b.IsDestroyed);
         SceneName = name;
         Clock.SceneTime = 0;
+        TargetFrameRate = DefaultFrameRate;
         _building = true;
         try
         {
