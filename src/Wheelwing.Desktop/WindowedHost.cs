@@ -92,7 +92,9 @@ public static unsafe class WindowedHost
                 frames++;
 
                 bool lastFrame = options.Frames is { } limit && frames >= limit;
+#pragma warning disable RS0030 // a screenshot is named after the wall-clock time it was taken, not game time
                 if (shoot) Screenshot(Path.Combine(runtime.Paths.DataFolder, "screenshots", $"wheelwing-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+#pragma warning restore RS0030
                 if (lastFrame && options.ScreenshotPath is { } path) Screenshot(path);
 
                 // Our own end of frame: raylib's would also take its own F12 screenshot into the working folder.
