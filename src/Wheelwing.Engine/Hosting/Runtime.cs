@@ -120,13 +120,13 @@ public sealed partial class Runtime
     public event Action<string>? SceneUnloading;
 
     /// <summary>Runs before the GUI callbacks of each frame (the GUI clears its command list here).</summary>
-    public Action? GuiPassBegin { get; set; }
+    public event Action? GuiPassBegin;
 
     /// <summary>Runs after the GUI callbacks of each frame.</summary>
-    public Action? GuiPassEnd { get; set; }
+    public event Action? GuiPassEnd;
 
     /// <summary>Runs once per frame after the game's callbacks and before destruction (hosts' overlays).</summary>
-    public Action? LateHostHook { get; set; }
+    public event Action? LateHostHook;
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 

@@ -5,8 +5,6 @@ namespace Wheelwing.Engine.Objects;
 
 public sealed partial class SceneObject
 {
-    private static readonly Dictionary<(Type, string, Type?), MethodInfo?> MessageMethods = [];
-
     /// <summary>
     /// Calls the method of that name on every component of this object, with the argument when
     /// the method takes one. Returns whether any component received it; with
@@ -20,16 +18,20 @@ public sealed partial class SceneObject
         {
             var c = _components[i];
             if (c.IsDestroyed) continue;
-            var m = Lookup(c.GetType(), method, argument?.GetType());
-            if (m is null) continue;
+            var call = NamedCalls.FindMessage(c.GetType(), method, argument?.GetType());
+            if (call is null) continue;
             received = true;
             try
             {
-                m.Invoke(c, m.GetParameters().Length == 0 ? null : [argument]);
+                call(c, argument);
             }
             catch (TargetInvocationException e) when (e.InnerException is not null)
             {
                 Log.Exception(e.InnerException);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
             }
         }
         if (!received && requireReceiver)
@@ -40,24 +42,4 @@ public sealed partial class SceneObject
     /// <summary>Sends the message to the root of this object's hierarchy.</summary>
     public bool NotifyRoot(string method, object? argument = null, bool requireReceiver = false) =>
         Root.Notify(method, argument, requireReceiver);
-
-    private static MethodInfo? Lookup(Type t, string name, Type? argType)
-    {
-        var key = (t, name, argType);
-        if (MessageMethods.TryGetValue(key, out var cached)) return cached;
-        MethodInfo? found = null;
-        foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-        {
-            if (m.Name != name) continue;
-            var ps = m.GetParameters();
-            if (ps.Length == 1 && (argType is null ? !ps[0].ParameterType.IsValueType : ps[0].ParameterType.IsAssignableFrom(argType)))
-            {
-                found = m;
-                break;
-            }
-            if (ps.Length == 0) found ??= m;
-        }
-        MessageMethods[key] = found;
-        return found;
-    }
 }
