@@ -48,6 +48,10 @@ public static class KillSave
         for (int i = 0; i < kills; i++)
         {
             string dir = Fresh(root, template, "kill-" + i);
+            string temp = AtomicFile.TempPathOf(Path.Combine(dir, VRN_SaveLoad.FileName));
+            // Some runs start where an earlier killed save left its temporary file: the start must clean it.
+            bool planted = rng.Next(5) == 0;
+            if (planted) File.WriteAllText(temp, "{\n  \"Level\": 4,\n  \"Coi");
             // Most kills land within a few frames of the save; the rest anywhere in the run.
             double at = rng.Next(10) < 7 ? save - 0.12 + rng.NextDouble() * 0.16 : rng.NextDouble() * end;
             using (var p = new Process { StartInfo = GameProcess.StartInfo(Args(dir)) })
@@ -62,7 +66,7 @@ public static class KillSave
                 if (!p.WaitForExit(30_000)) c.Hang($"kill {i}: the process did not end");
             }
             string path = Path.Combine(dir, VRN_SaveLoad.FileName);
-            bool stale = File.Exists(AtomicFile.TempPathOf(path));
+            bool stale = planted || File.Exists(temp);
             string? key = File.Exists(path) ? SaveOracle.VerifiedKey(File.ReadAllText(path)) : null;
             if (key == oldKey) previous++;
             else if (key == newKey) updated++;

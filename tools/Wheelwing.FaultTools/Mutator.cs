@@ -19,6 +19,8 @@ public static class Mutator
         "<name>", "</name>", "<bundleid>", "<appid>", "<game>", "</game>", "\"", "'", "=", "xmlns:a=\"urn:x\"", "\u0000", "\uFFFE",
     ];
 
+    private const string Punctuation = "\"{}[],:0\\ ";
+
     public static byte[] Mutate(byte[] seed, Random rng, bool xml = false)
     {
         var b = new List<byte>(seed);
@@ -63,7 +65,7 @@ public static class Mutator
                 b.InsertRange(0, [0xEF, 0xBB, 0xBF]);
                 break;
             default:
-                { const string s = "\"{}[],:0\\ "; if (b.Count > 0) b[at] = (byte)s[rng.Next(s.Length)]; }
+                if (b.Count > 0) b[at] = (byte)Punctuation[rng.Next(Punctuation.Length)];
                 break;
         }
     }

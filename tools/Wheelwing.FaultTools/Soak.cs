@@ -22,7 +22,8 @@ public static class Soak
     {
         string folder = Directory.CreateTempSubdirectory("ww-soak-").FullName;
         var runtime = new Runtime(new RuntimeOptions { Paths = DataPaths.InFolder(folder) });
-        var log = new CaptureSink();
+        // Counts the error lines without keeping every line, so the tool itself does not grow the heap.
+        var log = new ErrorCounter();
         Log.AddSink(log);
         GameScenes.RegisterAll(runtime);
         EasyFramerateCounter.Install();
@@ -64,13 +65,12 @@ public static class Soak
         PlatformServices.Shutdown();
         Log.ClearSinks();
 
-        var errors = log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
-        int exceptions = errors.Count(m => m.Contains("Exception", StringComparison.Ordinal) && m.Contains("   at ", StringComparison.Ordinal));
-        foreach (var e in errors.Distinct().Take(5)) Console.WriteLine("  error: " + e.Split('\n')[0]);
+        int exceptions = log.Exceptions;
+        foreach (var e in log.First) Console.WriteLine("  error: " + e.Split('\n')[0]);
         double change = (lastHeap - firstHeap) * 100.0 / firstHeap;
-        bool ok = exceptions == 0 && errors.Count == 0 && System.Math.Abs(change) <= 10;
+        bool ok = exceptions == 0 && log.Errors == 0 && System.Math.Abs(change) <= 10;
         Console.WriteLine($"soak: {o.Scene} {gameTime / 60:0.0} min of game time in {wall.Elapsed.TotalSeconds:0} s ({frames} frames, {runs} runs), "
-                          + $"{exceptions} exceptions, {errors.Count} error lines, heap after a full collection {Mb(firstHeap)} MB after the first minute, "
+                          + $"{exceptions} exceptions, {log.Errors} error lines, heap after a full collection {Mb(firstHeap)} MB after the first minute, "
                           + $"{Mb(lastHeap)} MB at the end ({change:+0.0;-0.0} %), peak {Mb(peak)} MB: {(ok ? "ok" : "FAULT")}");
         try
         {
@@ -91,4 +91,20 @@ public static class Soak
     }
 
     private static string Mb(long bytes) => (bytes / 1048576.0).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
+}
+
+/// <summary>Counts error lines and exceptions; keeps the first few.</summary>
+internal sealed class ErrorCounter : ILogSink
+{
+    public int Errors;
+    public int Exceptions;
+    public readonly List<string> First = [];
+
+    public void Write(LogLevel level, string message)
+    {
+        if (level != LogLevel.Error) return;
+        Errors++;
+        if (message.Contains("   at ", StringComparison.Ordinal)) Exceptions++;
+        if (First.Count < 5) First.Add(message);
+    }
 }

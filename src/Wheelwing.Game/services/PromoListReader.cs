@@ -37,8 +37,9 @@ public static class PromoListReader
             using var reader = XmlReader.Create(new StringReader(text), Settings);
             doc.Load(reader);
         }
-        catch (XmlException e)
+        catch (Exception e) when (e is XmlException or ArgumentException or InvalidOperationException)
         {
+            // The reader reports some malformed declarations (a wrong version, say) as argument errors.
             problem = e.Message;
             return null;
         }
