@@ -203,9 +203,18 @@ public sealed class LocalGamesService : IGamesService, IDisposable
             Monitor.PulseAll(_writeGate);
         }
         // Reports still queued get a short while to be written; the exit does not wait on a locked store.
-        if (writer is not null && writer != Thread.CurrentThread) writer.Join(TimeSpan.FromSeconds(2));
+        bool ended = writer is null || (writer != Thread.CurrentThread && writer.Join(TimeSpan.FromSeconds(2)));
         _db?.Dispose();
         _db = null;
+        // A closed service opens its store again at the next report, as before it was closed.
+        if (ended)
+        {
+            lock (_writeGate)
+            {
+                _writer = null;
+                _closing = false;
+            }
+        }
     }
 
     /// <summary>Delivers the answers that are due (called every frame by the service's object).</summary>
