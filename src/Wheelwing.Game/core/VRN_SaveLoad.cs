@@ -48,7 +48,7 @@ public static class VRN_SaveLoad
     public static void LoadProgress()
     {
         string path = GetSavePath();
-        if (_heldPath != path) _heldPath = null;
+        _heldPath = null; // each load decides afresh
         // A save killed before its rename leaves its temporary file; the real file is still the previous one.
         if (AtomicFile.CleanStale(path)) Log.Info("A save interrupted on an earlier run left a temporary file; it was removed.");
         if (!File.Exists(path) && BoundedFile.KindOf(path) is null or "a regular file")
@@ -114,6 +114,11 @@ public static class VRN_SaveLoad
     public static void DeleteProgress()
     {
         string path = GetSavePath();
+        if (_heldPath == path)
+        {
+            Log.Error($"The save file {path} is unreadable and could not be moved aside; it is not deleted this run.");
+            return;
+        }
         try
         {
             if (File.Exists(path)) File.Delete(path);

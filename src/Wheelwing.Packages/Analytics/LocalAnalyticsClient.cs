@@ -242,7 +242,8 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
                     _count -= n;
                     _written += n;
                     if (_count < _ring.Length) _fullLogged = false;
-                    if (_keptFromLastRun > 0 && (_keptFromLastRun -= n) <= 0) Keep();
+                    // The events an earlier run kept are in the store now: their side file goes.
+                    if (_keptFromLastRun > 0 && (_keptFromLastRun -= n) <= 0 && !_abandoned && File.Exists(KeptPath)) TryDelete(KeptPath);
                     // Written after the exit gave up on it: the side file keeps only what is still unwritten.
                     if (_abandoned) Keep();
                     Monitor.PulseAll(_gate);

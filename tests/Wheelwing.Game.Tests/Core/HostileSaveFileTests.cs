@@ -131,6 +131,7 @@ public sealed class HostileSaveFileTests
         Assert.True(g.Captured.Contains("it is left in place and nothing is saved over it this run", LogLevel.Error));
         SaveData.Instance.Coins = 500;
         VRN_SaveLoad.SaveProgress(); // a won level, say
+        VRN_SaveLoad.DeleteProgress(); // the menu's reset
         Assert.Equal("{ broken", File.ReadAllText(path));
         Assert.Equal(1, SaveData.Instance.Level);
     }
