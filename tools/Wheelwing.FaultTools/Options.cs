@@ -13,7 +13,7 @@ public sealed class Options
           killsave   SIGKILLs at random moments around the saves of a won level (--cases N, default 200)
           disk       a full disk and a read-only disk under the executable (needs a tmpfs mount)
           soak       a scene played by the demo pilot, headless (--scene NAME, default MainLevels;
-                     --minutes M of game time, default 30)
+                     --minutes M of game time, default 30; --level N, default 3)
           --seed N   random seed (default 1)
           --jobs N   executables run at once (default 4)
         """;
@@ -24,6 +24,7 @@ public sealed class Options
     public int Jobs { get; private set; } = 4;
     public string Scene { get; private set; } = "MainLevels";
     public double Minutes { get; private set; } = 30;
+    public int Level { get; private set; } = 3;
 
     public static Options? Parse(string[] args, out string? error)
     {
@@ -40,6 +41,7 @@ public sealed class Options
                 case "--exe-cases" when Int(v, 0) is { } n: o.ExeCases = n; break;
                 case "--seed" when Int(v, 0) is { } n: o.Seed = n; break;
                 case "--jobs" when Int(v, 1) is { } n: o.Jobs = n; break;
+                case "--level" when Int(v, 1) is { } n: o.Level = n; break;
                 case "--scene" when !string.IsNullOrWhiteSpace(v): o.Scene = v!; break;
                 case "--minutes" when double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double m) && m > 0: o.Minutes = m; break;
                 default:
