@@ -33,6 +33,7 @@ public static unsafe class WindowedHost
             return 1;
         }
         Platform.GraphicsDevice.Describe();
+        SetIcon();
         // Escape belongs to the game (pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
@@ -162,6 +163,15 @@ public static unsafe class WindowedHost
         if (now > deadline + beat) return now;
         if (deadline > now) Raylib.WaitTime(deadline - now);
         return deadline;
+    }
+
+    private static void SetIcon()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "wheelwing.png");
+        if (!File.Exists(path)) return;
+        var icon = Raylib.LoadImage(path);
+        if (icon.Width > 0) Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     /// <summary>Saves what the frame drew so far as a PNG.</summary>

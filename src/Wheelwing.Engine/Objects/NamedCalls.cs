@@ -14,15 +14,13 @@ internal static class NamedCalls
 
     private static readonly Dictionary<(Type, string), Action<object>?> Parameterless = [];
     private static readonly Dictionary<(Type, string, Type?), Action<object, object?>?> Messages = [];
-    private static readonly MethodInfo BindNone = typeof(NamedCalls).GetMethod(nameof(OpenNone), BindingFlags.Static | BindingFlags.NonPublic)!;
-    private static readonly MethodInfo BindOne = typeof(NamedCalls).GetMethod(nameof(OpenOne), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     /// <summary>The method of that name taking no arguments (null when there is none).</summary>
     public static Action<object>? Find([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type, string name)
     {
         if (Parameterless.TryGetValue((type, name), out var cached)) return cached;
         var m = type.GetMethod(name, Instance, Type.EmptyTypes);
-        cached = m is null ? null : Bind0(type, m);
+        cached = m is null ? null : Bind0(m);
         Parameterless[(type, name)] = cached;
         return cached;
     }
@@ -48,45 +46,27 @@ internal static class NamedCalls
             }
             if (ps.Length == 0) none ??= m;
         }
-        if (one is not null) cached = Bind1(type, one);
-        else if (none is not null && Bind0(type, none) is { } call) cached = (target, _) => call(target);
+        if (one is not null) cached = Bind1(one);
+        else if (none is not null)
+        {
+            var call = Bind0(none);
+            cached = (target, _) => call(target);
+        }
         Messages[key] = cached;
         return cached;
     }
 
-    private static Action<object> Bind0(Type type, MethodInfo m)
-    {
-        if (m.ReturnType != typeof(void) || type.IsValueType) return Invoker(m);
-        return (Action<object>)BindNone.MakeGenericMethod(type).Invoke(null, [m])!;
-    }
-
-    private static Action<object, object?> Bind1(Type type, MethodInfo m)
-    {
-        var p = m.GetParameters()[0].ParameterType;
-        if (m.ReturnType != typeof(void) || type.IsValueType || p.IsPointer)
-        {
-            var invoker = MethodInvoker.Create(m);
-            return (target, argument) => invoker.Invoke(target, argument);
-        }
-        return (Action<object, object?>)BindOne.MakeGenericMethod(type, p).Invoke(null, [m])!;
-    }
-
-    // Methods that return a value are called through the runtime's invoker, which also allocates nothing for the call.
-    private static Action<object> Invoker(MethodInfo m)
+    // The runtime's invoker calls with the argument passed on its own (no argument array), so a call allocates nothing;
+    // unlike a generic open delegate made with MakeGenericMethod, it needs no code generated for each component type.
+    private static Action<object> Bind0(MethodInfo m)
     {
         var invoker = MethodInvoker.Create(m);
         return target => invoker.Invoke(target);
     }
 
-    private static Action<object> OpenNone<T>(MethodInfo m) where T : class
+    private static Action<object, object?> Bind1(MethodInfo m)
     {
-        var call = m.CreateDelegate<Action<T>>();
-        return target => call((T)target);
-    }
-
-    private static Action<object, object?> OpenOne<T, TArgument>(MethodInfo m) where T : class
-    {
-        var call = m.CreateDelegate<Action<T, TArgument>>();
-        return (target, argument) => call((T)target, (TArgument)argument!);
+        var invoker = MethodInvoker.Create(m);
+        return (target, argument) => invoker.Invoke(target, argument);
     }
 }

@@ -37,10 +37,14 @@ public sealed class NamedCallTests
         object amount = 2; // boxed once, as a caller holding the value would
         const string text = "hello";
         o.Get<Receiver>()!.InvokeRepeating("Tick", 0f, 1f / 60f);
-        o.Notify("Ping");
-        o.Notify("Damage", amount);
-        o.Notify("Say", text);
-        f.Frames(3);
+        // The first calls resolve the names and let the runtime settle on its fast way of calling.
+        for (int i = 0; i < 10; i++)
+        {
+            o.Notify("Ping");
+            o.Notify("Damage", amount);
+            o.Notify("Say", text);
+        }
+        f.Frames(10);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++)
         {
@@ -52,9 +56,9 @@ public sealed class NamedCallTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         var r = o.Get<Receiver>()!;
-        Assert.Equal(2002, r.Total);
+        Assert.Equal(2020, r.Total);
         Assert.Equal(text, r.Said);
-        Assert.InRange(r.Hits, 1001 + 60, 1001 + 63);
+        Assert.InRange(r.Hits, 1010 + 60, 1010 + 70);
     }
 
     [Theory]
