@@ -43,6 +43,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _lightMask;
     private int _lightCount;
     private long _pass;
+    private float _pixelsPerUnit; // on screen, of something one unit across at one unit away
     private Vector3 _eye;
     private Vector3 _fogParams;
     private Vector3 _ambient;
@@ -222,6 +223,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var tuning = Tuning.For(g.Quality);
         float far = BeginFrame(g, t.Position, cam.FarClip, tuning);
+        _pixelsPerUnit = vh / (2f * tan);
         Begin3D(cam, t, tan, aspect, far, vx, vy, vw, vh);
         int count = CollectOpaque(g, t.Position, tuning);
         for (int i = 0; i < count; i++) DrawItemAt(_order[i], tuning);
@@ -238,13 +240,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <c>PropsUpTo</c> is how deep into the fog shapes with a coarse stand-in (trees, rocks) are still drawn:
     /// past it they would be faint smudges a few pixels tall.
     /// </remarks>
-    private readonly record struct Tuning(float ViewScale, float CoarseFrom, float PixelLitUpTo, bool MovingPixelLit, float PropsUpTo)
+    /// <remarks>
+    /// A moving shape also takes its stand-in when it looks smaller than <c>CoarseBelowPixels</c> (its radius on
+    /// screen): a wheel 30 pixels across shows no more of 32 segments than of 16.
+    /// </remarks>
+    private readonly record struct Tuning(float ViewScale, float CoarseFrom, float PixelLitUpTo, bool MovingPixelLit, float PropsUpTo, float CoarseBelowPixels)
     {
         public static Tuning For(GraphicsQuality q) => q switch
         {
-            GraphicsQuality.Low => new Tuning(0.65f, 50f, 0f, false, 0.6f),
-            GraphicsQuality.Medium => new Tuning(1f, 110f, 0f, true, 0.75f),
-            _ => new Tuning(1f, 180f, 0f, true, 0.9f),
+            GraphicsQuality.Low => new Tuning(0.65f, 50f, 0f, false, 0.6f, 140f),
+            GraphicsQuality.Medium => new Tuning(1f, 110f, 0f, true, 0.75f, 70f),
+            _ => new Tuning(1f, 180f, 0f, true, 0.9f, 40f),
         };
     }
 
@@ -328,7 +334,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             if (moving == _moving.Length) Array.Resize(ref _moving, moving * 2);
-            _moving[moving] = new Moving { Mesh = d2 >= coarse2 && mesh.Coarse is { } c ? c : mesh, Material = mat, World = world, Min = min, Max = max };
+            var drawn = mesh;
+            if (mesh.Coarse is { } c)
+            {
+                float radius = (max - min).Length() * 0.5f;
+                float pixels = radius * _pixelsPerUnit / MathF.Max(MathF.Sqrt(d2), 0.001f);
+                if (d2 >= coarse2 || pixels < tuning.CoarseBelowPixels) drawn = c;
+            }
+            _moving[moving] = new Moving { Mesh = drawn, Material = mat, World = world, Min = min, Max = max };
             Push(ref count, d2, ~moving);
             moving++;
         }

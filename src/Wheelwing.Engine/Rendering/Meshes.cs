@@ -17,13 +17,13 @@ public static class Meshes
     public static Mesh UnitSphere => _sphere ??= WithCoarse(SphereMesh(0.5f, 16, 10), SphereMesh(0.5f, 8, 6));
 
     /// <summary>A cylinder of diameter 1 and height 1 along y.</summary>
-    public static Mesh UnitCylinder => _cylinder ??= WithCoarse(Cylinder(0.5f, 1f, 12), Cylinder(0.5f, 1f, 7));
+    public static Mesh UnitCylinder => _cylinder ??= WithCoarse(Frustum("Cylinder", 0.5f, 0.5f, 1f, 12), Frustum("Cylinder", 0.5f, 0.5f, 1f, 7));
 
     /// <summary>A capsule of diameter 1 and height 2 along y.</summary>
-    public static Mesh UnitCapsule => _capsule ??= WithCoarse(Capsule(0.5f, 2f, 12, 4), Capsule(0.5f, 2f, 6, 2));
+    public static Mesh UnitCapsule => _capsule ??= WithCoarse(CapsuleMesh(0.5f, 2f, 12, 4), CapsuleMesh(0.5f, 2f, 6, 2));
 
     /// <summary>A cone of base diameter 1 and height 1, apex up.</summary>
-    public static Mesh UnitCone => _cone ??= WithCoarse(Cone(0.5f, 1f, 12), Cone(0.5f, 1f, 8));
+    public static Mesh UnitCone => _cone ??= WithCoarse(Frustum("Cone", 0.5f, 0f, 1f, 12), Frustum("Cone", 0.5f, 0f, 1f, 8));
 
     /// <summary>A 10 × 10 plane on x and z, facing up.</summary>
     public static Mesh UnitPlane => _plane ??= Plane(10f, 10f);
@@ -104,10 +104,19 @@ public static class Meshes
         }
     }
 
-    public static Mesh Cylinder(float radius, float height, int segments = 20) => Frustum("Cylinder", radius, radius, height, segments);
+    /// <summary>A cylinder along y; one of 12 or more segments carries a stand-in of half as many for distant drawing.</summary>
+    public static Mesh Cylinder(float radius, float height, int segments = 20) =>
+        Coarsened(Frustum("Cylinder", radius, radius, height, segments), segments, s => Frustum("Cylinder", radius, radius, height, s));
 
-    /// <summary>A cone with its base at y = −height/2 and its apex at +height/2.</summary>
-    public static Mesh Cone(float radius, float height, int segments = 20) => Frustum("Cone", radius, 0f, height, segments);
+    /// <summary>A cone with its base at y = −height/2 and its apex at +height/2 (with a stand-in as a cylinder has).</summary>
+    public static Mesh Cone(float radius, float height, int segments = 20) =>
+        Coarsened(Frustum("Cone", radius, 0f, height, segments), segments, s => Frustum("Cone", radius, 0f, height, s));
+
+    private static Mesh Coarsened(Mesh mesh, int segments, Func<int, Mesh> build)
+    {
+        if (segments >= 12) mesh.Coarse = build(segments / 2);
+        return mesh;
+    }
 
     private static Mesh Frustum(string name, float r0, float r1, float height, int segments)
     {
@@ -153,6 +162,13 @@ public static class Meshes
 
     /// <summary>A capsule along y: <paramref name="height"/> from end to end, including the round ends.</summary>
     public static Mesh Capsule(float radius, float height, int segments = 20, int capRings = 6)
+    {
+        var mesh = CapsuleMesh(radius, height, segments, capRings);
+        if (segments >= 12) mesh.Coarse = CapsuleMesh(radius, height, segments / 2, System.Math.Max(2, capRings / 2));
+        return mesh;
+    }
+
+    private static Mesh CapsuleMesh(float radius, float height, int segments, int capRings)
     {
         var b = new MeshBuilder();
         float half = MathF.Max(0f, height * 0.5f - radius);

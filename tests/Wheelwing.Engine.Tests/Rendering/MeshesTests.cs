@@ -5,7 +5,7 @@ namespace Wheelwing.Engine.Tests.Rendering;
 
 public class MeshesTests
 {
-    public static TheoryData<string> RoundShapes => ["UnitSphere", "UnitCylinder", "UnitCapsule", "UnitCone", "UnitRing", "Sphere", "Torus"];
+    public static TheoryData<string> RoundShapes => ["UnitSphere", "UnitCylinder", "UnitCapsule", "UnitCone", "UnitRing", "Sphere", "Torus", "Cylinder", "Cone", "Capsule"];
 
     private static Mesh Shape(string name) => name switch
     {
@@ -15,6 +15,9 @@ public class MeshesTests
         "UnitCone" => Meshes.UnitCone,
         "UnitRing" => Meshes.UnitRing,
         "Sphere" => Meshes.Sphere(2f),
+        "Cylinder" => Meshes.Cylinder(0.4f, 3f),
+        "Cone" => Meshes.Cone(2f, 5f),
+        "Capsule" => Meshes.Capsule(0.28f, 1f),
         _ => Meshes.Torus(7f, 0.6f),
     };
 
