@@ -52,6 +52,9 @@ public class Indicator : Behaviour, IFrame, IGuiPass
     /// <summary>The current view, worked out every frame.</summary>
     public NavMode Mode = NavMode.Third;
 
+    /// <summary>The flight model on the same object, looked up at creation.</summary>
+    public FlightSystem? flight;
+
     /// <summary>The camera targets are projected through.</summary>
     public Camera? CurrentCamera;
 
@@ -67,6 +70,7 @@ public class Indicator : Behaviour, IFrame, IGuiPass
             Owner.GetAllInChildren(cams);
             if (cams.Count > 0) CockpitCamera = [.. cams];
         }
+        flight = Get<FlightSystem>();
     }
 
     public void OnFrame()

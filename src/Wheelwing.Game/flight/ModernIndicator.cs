@@ -3,6 +3,8 @@ using System.Numerics;
 using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Physics;
 using Wheelwing.Engine.Rendering;
+// The flight kit has a touch-area Rect of its own.
+using GuiRect = Wheelwing.Engine.Gui.Rect;
 
 namespace KorvaneKit;
 
@@ -37,8 +39,8 @@ public sealed class ModernIndicator : Indicator
         if (HlineStepTexture is { } ladder)
         {
             float height = Transform.Position.Y;
-            Gui.DrawTextureWithTexCoords(new Rect(w / 2 - ladder.Width / 2, h / 2 - 200, ladder.Width, 400), ladder,
-                new Rect(1f, height * 0.01f, 1f, 5f));
+            Gui.DrawTextureWithTexCoords(new GuiRect(w / 2 - ladder.Width / 2, h / 2 - 200, ladder.Width, 400), ladder,
+                new GuiRect(1f, height * 0.01f, 1f, 5f));
         }
         Gui.Matrix = saved;
 
@@ -49,7 +51,8 @@ public sealed class ModernIndicator : Indicator
             _speedStyle = label.Clone();
             _speedStyle.Alignment = TextAnchor.UpperLeft;
         }
-        _body ??= Get<RigidBody>();
+        // The speed is the flight model's body's; without one there is no label.
+        _body ??= flight?.Get<RigidBody>();
         if (_body is null) return;
         float speed = _body.Velocity.Length();
         // A new text only when the shown value changes.
@@ -58,6 +61,6 @@ public sealed class ModernIndicator : Indicator
             _shownSpeed = speed;
             _speedText = speed.ToString("G7", CultureInfo.InvariantCulture);
         }
-        Gui.Label(new Rect(w / 2 - 170, h / 2 - 150, 400, 30), _speedText, _speedStyle);
+        Gui.Label(new GuiRect(w / 2 - 170, h / 2 - 150, 400, 30), _speedText, _speedStyle);
     }
 }
