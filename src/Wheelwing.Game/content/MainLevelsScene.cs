@@ -67,10 +67,8 @@ public static class MainLevelsScene
         });
 
         var player = BuildPlayer();
-        var cameraObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObj.Add(new Camera { FieldOfView = 60f, NearClip = 0.3f, FarClip = 2500f });
-        cameraObj.Add(new ChaseCamera { Target = player.Transform });
-        cameraObj.Add(new AudioListener());
+        // The chase and cockpit views (C switches), with the next ring marked.
+        FlightViews.Attach(player, ["CheckPoint"], [IndicatorArt.RingMark]);
 
         var sfx = new SceneObject("SFXController");
         var music = new SceneObject("LevelMusic", sfx);
