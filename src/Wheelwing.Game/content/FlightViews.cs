@@ -13,6 +13,14 @@ public static class FlightViews
     public const string ChaseCameraName = "FlightCamera";
     public const string CockpitCameraName = "CockpitCamera";
 
+    /// <summary>The chase camera's look-ahead, height factor and distance for the bike.</summary>
+    public static readonly Vector3 ChaseOffset = new(40f, 0.4f, 11f);
+
+    public const float ChaseFollow = 1.5f;
+
+    /// <summary>Flights start in the cockpit view instead of the chase view (--cockpit).</summary>
+    public static bool StartInCockpit { get; set; }
+
     /// <summary>Where the rider's eyes are on the bike: just in front of the helmet, above the tank.</summary>
     public static readonly Vector3 CockpitEye = new(0f, 1.55f, 0.25f);
 
@@ -48,8 +56,10 @@ public static class FlightViews
         var chase = new SceneObject(ChaseCameraName) { Tag = Camera.MainCameraTag };
         chase.Add(new Camera { FieldOfView = 60f, NearClip = 0.3f, FarClip = farClip });
         chase.Add(new AudioListener());
-        var view = chase.Add(new FlightView { Target = bike });
-        chase.Add(new CameraSwitchKey { View = view });
+        // Looking well ahead puts the bike low in the picture and the screen centre on where it is heading;
+        // a stiffer follow keeps the lag at cruise speed to a few metres.
+        var view = chase.Add(new FlightView { Target = bike, Offset = ChaseOffset, FollowSpeedMult = ChaseFollow });
+        chase.Add(new CameraSwitchKey { View = view, StartView = StartInCockpit ? 1 : 0 });
         // Start behind the bike, so the first frames already show it.
         chase.Transform.Position = bike.Transform.TransformPoint(new Vector3(0f, 5f, -10f));
         return view;
@@ -61,8 +71,19 @@ public sealed class CameraSwitchKey : Behaviour, IFrame
 {
     public FlightView? View;
 
+    /// <summary>The view to select on the first frame (0: whatever the scene enabled, the chase camera).</summary>
+    public int StartView;
+
+    private bool _started;
+
     public void OnFrame()
     {
+        // Every first frame has run by now, so the cockpit cameras are on the view's list.
+        if (!_started)
+        {
+            _started = true;
+            if (View is { } first) for (int i = 0; i < StartView; i++) first.SwitchCameras();
+        }
         if (View is { IsActiveAndEnabled: true } v && Bindings.WasPressed(InputAction.SwitchCamera)) v.SwitchCameras();
     }
 }
