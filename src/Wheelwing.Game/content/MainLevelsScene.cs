@@ -76,8 +76,6 @@ public static class MainLevelsScene
         var countDown = new SceneObject("CountDown", sfx);
         countDown.Add(new AudioSource { Clip = CountdownLoop(), Loop = true, PlayOnEnable = true, Volume = 0.8f });
         countDown.SetActive(false);
-        var engine = new SceneObject("EngineHum", player);
-        engine.Add(new AudioSource { Clip = SoundBank.EngineHum, Loop = true, Volume = 0.25f, PlayOnEnable = true });
 
         var controllerObj = new SceneObject("GameController") { Tag = VRN_GameController.ControllerTag };
         var controller = new VRN_GameController
@@ -128,11 +126,8 @@ public static class MainLevelsScene
 
     private static SceneObject BuildPlayer()
     {
-        var player = new SceneObject("Player") { Tag = CheckpointTrigger.PlayerTag };
-        player.Add(new RigidBody { Mass = 150f, UseGravity = false, LinearDrag = 0f });
-        player.Add(new SphereCollider { Radius = 1.6f });
-        player.Add(new PracticeFlyer { Autopilot = Autoplay });
-        BikeModel.Build(player, BikeModel.Paint(Vrn_GameManager.Instance.CurrentPlayer));
+        var player = FlyingBike.Build("Player", BikeModel.Paint(Vrn_GameManager.Instance.CurrentPlayer), Autoplay);
+        new SceneObject("FlyingControls").Add(new Packages.TouchInput.VirtualSticks());
         return player;
     }
 
