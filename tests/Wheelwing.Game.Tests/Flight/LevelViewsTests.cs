@@ -1,0 +1,63 @@
+using KorvaneKit;
+using Wheelwing.Engine.Gui;
+using Wheelwing.Engine.Input;
+using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Rendering;
+using Wheelwing.Game.Content;
+using Wheelwing.Game.Core;
+
+namespace Wheelwing.Game.Tests.Flight;
+
+public sealed class LevelViewsTests
+{
+    private static int Count(GameFixture g, Texture t)
+    {
+        int n = 0;
+        foreach (var c in g.Runtime.Gui.Commands.AsSpan())
+            if (c.Kind == DrawKind.Texture && c.Texture == t) n++;
+        return n;
+    }
+
+    private static void Press(GameFixture g, Key key)
+    {
+        g.Input.Hold(key);
+        g.Frames(1);
+        g.Input.Release(key);
+        g.Frames(1);
+    }
+
+    [Fact]
+    public void In_a_level_C_switches_between_the_chase_view_and_the_cockpit_head_up_display_marking_the_ring_once()
+    {
+        using var g = new GameFixture();
+        Vrn_GameManager.Instance.CurrentLevel = 2;
+        g.Start("MainLevels");
+        g.Frames(10);
+        var view = SceneObject.FindFirst<FlightView>()!;
+        var chase = view.Get<Camera>()!;
+        var cockpit = SceneObject.Find("Player")!.FindChild(FlightViews.CockpitCameraName)!.Get<Camera>()!;
+        Assert.Equal([view.Owner, cockpit.Owner], view.Cameras);
+        Assert.Same(chase, Camera.Main);
+        Assert.Equal(1, Count(g, IndicatorArt.Crosshair));
+        Assert.Equal(1, Count(g, IndicatorArt.RingMark));
+        Assert.Equal(0, Count(g, IndicatorArt.Horizon));
+
+        Press(g, Key.C);
+        Assert.True(cockpit.IsActiveAndEnabled);
+        Assert.False(chase.IsActiveAndEnabled);
+        Assert.Same(cockpit, Camera.Main);
+        Assert.Equal(0, Count(g, IndicatorArt.Crosshair));
+        Assert.Equal(1, Count(g, IndicatorArt.CrosshairIn));
+        Assert.Equal(1, Count(g, IndicatorArt.Horizon));
+        Assert.Equal(1, Count(g, IndicatorArt.Ladder));
+        // Marked by the cockpit display alone, as the cockpit camera sees it.
+        Assert.Equal(1, Count(g, IndicatorArt.RingMark));
+        Assert.Same(cockpit, SceneObject.Find("Player")!.Get<ModernIndicator>()!.CurrentCamera);
+
+        Press(g, Key.C);
+        Assert.True(chase.IsActiveAndEnabled);
+        Assert.False(cockpit.IsActiveAndEnabled);
+        Assert.Equal(1, Count(g, IndicatorArt.Crosshair));
+        Assert.Equal(0, Count(g, IndicatorArt.Horizon));
+    }
+}
