@@ -142,3 +142,26 @@ public sealed class EngineSound : Behaviour, IFrame
         _source.Pitch = Mathx.Clamp(IdlePitch + _flight.VelocitySpeed * PitchPerSpeed, 0.3f, MaxPitch);
     }
 }
+
+/// <summary>Draws the throttle strip at the bottom of the left half of the screen, filled to the throttle it holds.</summary>
+public sealed class ThrottleStripView : Behaviour, IGuiPass
+{
+    public Color Back = new(0.05f, 0.08f, 0.12f, 0.45f);
+    public Color Fill = new(1f, 0.71f, 0.15f, 0.8f);
+
+    private PlayerController? _input;
+
+    protected override void OnFirstFrame() => _input = Owner.Get<PlayerController>();
+
+    public void OnGui()
+    {
+        if (_input?.Throttle is not { } strip) return;
+        var r = strip.AreaTouch;
+        float h = Wheelwing.Engine.Input.Screen.Height;
+        // The strip is kept in touch pixels (origin bottom-left); the GUI counts from the top.
+        var top = h - (r.Y + r.Height);
+        Wheelwing.Engine.Gui.Gui.FillRect(new Wheelwing.Engine.Gui.Rect(r.X, top, r.Width, r.Height), Back);
+        float f = Mathx.Clamp01(strip.slideVal.X);
+        Wheelwing.Engine.Gui.Gui.FillRect(new Wheelwing.Engine.Gui.Rect(r.X, top + r.Height * 0.3f, r.Width * f, r.Height * 0.4f), Fill);
+    }
+}

@@ -35,7 +35,8 @@ public static class FlyingBike
     public static SceneObject Build(string name, Color paint, bool demoPilot)
     {
         var bike = new SceneObject(name) { Tag = CheckpointTrigger.PlayerTag };
-        bike.Add(new RigidBody { Mass = 180f, UseGravity = true, LinearDrag = 0f, AngularDrag = 20f, ContinuousCollision = true });
+        bike.Add(new RigidBody { Mass = 180f, UseGravity = true, LinearDrag = 0f, AngularDrag = 20f });
+        // No continuous collision: with it, a body whose velocity is set every step sinks through static colliders.
         // One box over frame and wings: a wing tip that brushes a tree crown hits it.
         bike.Add(new BoxCollider { Size = new Vector3(5.8f, 1.1f, 3.2f), Center = new Vector3(0f, 0.1f, 0f) });
         var flight = Tuned();
@@ -45,6 +46,7 @@ public static class FlyingBike
         if (demoPilot) bike.Add(new DemoPilot());
         bike.Add(new PlayerController { SimpleControl = true });
         bike.Add(new Plane_Player());
+        bike.Add(new ThrottleStripView());
         BikeModel.Build(bike, paint);
 
         var smoke = new SceneObject("Smoke", bike);

@@ -58,6 +58,30 @@ public static class Scenery
         Solid(rock, new BoxCollider { Size = new Vector3(0.85f, 0.85f, 0.85f) });
     }
 
+    private static readonly Material Wall = new("Wall", Color.FromHex(0xE8DCC4));
+    private static readonly Material Roof = new("Roof", Color.FromHex(0xA8442E));
+    private static readonly Material Steel = new("Steel", Color.FromHex(0x9AA4AE));
+    private static readonly Material Beacon = new("Beacon", Color.FromHex(0xFF3B30)) { Emission = Color.FromHex(0xFF3B30) };
+
+    /// <summary>A lattice mast with a red beacon on top, <paramref name="height"/> metres tall.</summary>
+    public static void Tower(SceneObject parent, Vector3 at, float height)
+    {
+        var mast = Static(parent, "Tower", Meshes.UnitCylinder, Steel, at + new Vector3(0, height * 0.5f, 0), Quaternion.Identity, new Vector3(2.2f, height, 2.2f));
+        Solid(mast, new BoxCollider { Size = new Vector3(0.8f, 1f, 0.8f) });
+        Static(parent, "TowerBase", Meshes.UnitCube, Steel, at + new Vector3(0, 1f, 0), Quaternion.Identity, new Vector3(4f, 2f, 4f));
+        Static(parent, "TowerBeacon", Meshes.UnitSphere, Beacon, at + new Vector3(0, height + 0.6f, 0), Quaternion.Identity, new Vector3(1.4f));
+    }
+
+    /// <summary>A small house with a pitched roof facing <paramref name="heading"/> degrees.</summary>
+    public static void House(SceneObject parent, Vector3 at, float heading)
+    {
+        var rot = Mathx.Euler(0, heading, 0);
+        var walls = Static(parent, "House", Meshes.UnitCube, Wall, at + new Vector3(0, 2f, 0), rot, new Vector3(7f, 4f, 9f));
+        Solid(walls, new BoxCollider());
+        var roof = Static(parent, "Roof", Meshes.UnitCube, Roof, at + new Vector3(0, 4.9f, 0), rot * Mathx.Euler(0, 0, 45), new Vector3(5.3f, 5.3f, 9.4f));
+        Solid(roof, new BoxCollider());
+    }
+
     /// <summary>Gives a scenery piece its collider and the tag that wrecks a flying bike.</summary>
     public static void Solid(SceneObject o, Collider c)
     {
