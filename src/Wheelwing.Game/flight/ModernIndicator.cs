@@ -20,6 +20,7 @@ public sealed class ModernIndicator : Indicator
     private static readonly Color Green = new(0f, 1f, 0f, 1f);
 
     private GuiStyle? _speedStyle;
+    private GuiStyle? _styleOf;
     private RigidBody? _body;
     private float _shownSpeed = float.NaN;
     private string _speedText = "";
@@ -46,8 +47,9 @@ public sealed class ModernIndicator : Indicator
 
         // The label keeps the skin's look but its own upper-left placement, so other labels keep theirs.
         var label = Gui.Skin.Label;
-        if (_speedStyle is null || _speedStyle.FontSize != label.FontSize)
+        if (_speedStyle is null || !ReferenceEquals(_styleOf, label) || _speedStyle.FontSize != label.FontSize)
         {
+            _styleOf = label;
             _speedStyle = label.Clone();
             _speedStyle.Alignment = TextAnchor.UpperLeft;
         }

@@ -60,4 +60,24 @@ public sealed class LevelViewsTests
         Assert.Equal(1, Count(g, IndicatorArt.Crosshair));
         Assert.Equal(0, Count(g, IndicatorArt.Horizon));
     }
+
+    [Fact]
+    public void A_crash_seen_from_the_cockpit_hands_the_view_back_to_the_chase_camera_which_stays_over_the_wreck()
+    {
+        using var g = new GameFixture();
+        Vrn_GameManager.Instance.CurrentLevel = 2;
+        g.Start("MainLevels");
+        g.Frames(10);
+        var view = SceneObject.FindFirst<FlightView>()!;
+        Press(g, Key.C);
+        Assert.False(view.Get<Camera>()!.IsActiveAndEnabled);
+
+        SceneObject.Find("Player")!.Notify("ApplyDamage", 100, requireReceiver: false);
+        g.Frames(2);
+        Assert.True(view.Get<Camera>()!.IsActiveAndEnabled);
+        Assert.Same(view.Get<Camera>(), Camera.Main);
+        var at = view.Transform.Position;
+        g.Frames(30);
+        Assert.Equal(at, view.Transform.Position);
+    }
 }
