@@ -3,7 +3,6 @@ using KorvaneKit;
 using Wheelwing.Engine.Audio;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
-using Wheelwing.Packages.Input;
 
 namespace Wheelwing.Game.Content;
 
@@ -63,40 +62,5 @@ public static class FlightViews
         // Start behind the bike, so the first frames already show it.
         chase.Transform.Position = bike.Transform.TransformPoint(new Vector3(0f, 5f, -10f));
         return view;
-    }
-}
-
-/// <summary>Switches the flight view with the bound key or gamepad button (C by default).</summary>
-public sealed class CameraSwitchKey : Behaviour, IFrame
-{
-    public FlightView? View;
-
-    /// <summary>The view to select on the first frame (0: whatever the scene enabled, the chase camera).</summary>
-    public int StartView;
-
-    private bool _started;
-
-    public void OnFrame()
-    {
-        // Every first frame has run by now, so the cockpit cameras are on the view's list.
-        if (!_started)
-        {
-            _started = true;
-            if (View is { } first) for (int i = 0; i < StartView; i++) first.SwitchCameras();
-        }
-        if (View is { IsActiveAndEnabled: true } v && Bindings.WasPressed(InputAction.SwitchCamera)) v.SwitchCameras();
-    }
-}
-
-/// <summary>Shows the outside indicator except while the cockpit indicator is drawing, so markers are not drawn twice.</summary>
-public sealed class IndicatorViews : Behaviour, ILateFrame
-{
-    public Indicator? Outside;
-    public ModernIndicator? Inside;
-
-    public void OnLateFrame()
-    {
-        if (Outside is null) return;
-        Outside.Show = !(Inside is { IsActiveAndEnabled: true, Show: true } && Inside.Mode == NavMode.Cockpit);
     }
 }

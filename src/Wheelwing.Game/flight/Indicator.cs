@@ -7,14 +7,6 @@ using Wheelwing.Engine.Rendering;
 
 namespace KorvaneKit;
 
-/// <summary>Which view the player looks through: from outside, from the cockpit, or neither.</summary>
-public enum NavMode
-{
-    Third = 0,
-    Cockpit = 1,
-    None = 2,
-}
-
 /// <summary>
 /// The player aircraft's target indicator: a crosshair at the screen centre (the outside or the cockpit one,
 /// by the view) and a marker over every tagged target ahead of the aircraft and within range.

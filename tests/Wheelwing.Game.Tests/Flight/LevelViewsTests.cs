@@ -80,4 +80,27 @@ public sealed class LevelViewsTests
         g.Frames(30);
         Assert.Equal(at, view.Transform.Position);
     }
+
+    [Fact]
+    public void A_flight_can_start_in_the_cockpit_and_C_then_goes_out_to_the_chase_view()
+    {
+        using var g = new GameFixture();
+        FlightViews.StartInCockpit = true;
+        try
+        {
+            Vrn_GameManager.Instance.CurrentLevel = 2;
+            g.Start("MainLevels");
+            g.Frames(2);
+        }
+        finally
+        {
+            FlightViews.StartInCockpit = false;
+        }
+        var view = SceneObject.FindFirst<FlightView>()!;
+        Assert.Equal(1, view.SelectedIndex);
+        Assert.Equal(NavMode.Cockpit, SceneObject.Find("Player")!.Get<ModernIndicator>()!.Mode);
+        Press(g, Key.C);
+        Assert.Equal(0, view.SelectedIndex);
+        Assert.True(view.Get<Camera>()!.IsActiveAndEnabled);
+    }
 }
