@@ -76,9 +76,18 @@ public class Indicator : Behaviour, IFrame, IGuiPass
                 Mode = NavMode.Cockpit;
     }
 
-    public virtual void OnGui()
+    public void OnGui()
     {
         if (!Show) return;
+        // The GUI colour is shared by everything drawn after this in the pass: leave it as found.
+        var saved = Gui.Color;
+        Draw();
+        Gui.Color = saved;
+    }
+
+    /// <summary>The crosshair of the current view and the markers.</summary>
+    protected virtual void Draw()
+    {
         Gui.Color = new Color(1f, 1f, 1f, Alpha);
         Texture? cross;
         Vector2 offset;

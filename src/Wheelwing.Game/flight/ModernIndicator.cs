@@ -25,9 +25,9 @@ public sealed class ModernIndicator : Indicator
     private float _shownSpeed = float.NaN;
     private string _speedText = "";
 
-    public override void OnGui()
+    /// <summary>In the cockpit only: the sight, the markers, the horizon and ladder turned with the roll, and the speed.</summary>
+    protected override void Draw()
     {
-        if (!Show) return;
         Gui.Color = Green;
         if (Mode != NavMode.Cockpit) return;
         DrawCentred(Crosshair_in, CrosshairOffset);

@@ -27,6 +27,12 @@ public sealed class IndicatorTests
         public void OnLateFrame() => Into!.Mode = Mode;
     }
 
+    /// <summary>Draws a plain box after the indicators, as a later GUI component of the scene would.</summary>
+    private sealed class LaterDrawer : Behaviour, IGuiPass
+    {
+        public void OnGui() => Gui.FillRect(new Rect(0, 0, 10, 10), Color.White);
+    }
+
     private sealed class Scene
     {
         public SceneObject Aircraft = null!;
@@ -285,5 +291,24 @@ public sealed class IndicatorTests
         var label = g.Runtime.Gui.Commands[i];
         Assert.Equal(new Vector2(470f, 210f), label.Rect.Position);
         Assert.True(label.Matrix.IsIdentity, "the label is not turned");
+    }
+
+    [Fact]
+    public void Both_forms_leave_the_gui_colour_as_they_found_it_for_what_draws_after_them()
+    {
+        using var g = new GameFixture();
+        var s = Build(g, Modern, s =>
+        {
+            s.Aircraft.Add(new RigidBody { UseGravity = false });
+            s.Aircraft.Add(new FlightSystem());
+            s.Aircraft.Add(new Indicator { Crosshair = Cross });
+            new SceneObject("Later").Add(new LaterDrawer());
+        });
+        s.Chase.Get<Camera>()!.Enabled = false;
+        s.Cockpit.Get<Camera>()!.Enabled = true;
+        g.Frames(1);
+        Assert.Single(Drawn(g, Hline));
+        foreach (var c in g.Runtime.Gui.Commands.AsSpan())
+            if (c.Kind == DrawKind.FillRect) Assert.Equal(Color.White, c.Color);
     }
 }
