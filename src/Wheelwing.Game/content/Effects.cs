@@ -146,8 +146,9 @@ public sealed class EngineSound : Behaviour, IFrame
 /// <summary>Draws the throttle strip at the bottom of the left half of the screen, filled to the throttle it holds.</summary>
 public sealed class ThrottleStripView : Behaviour, IGuiPass
 {
-    public Color Back = new(0.05f, 0.08f, 0.12f, 0.45f);
-    public Color Fill = new(1f, 0.71f, 0.15f, 0.8f);
+    public Color Back = new(0.05f, 0.08f, 0.12f, 0.3f);
+    public Color Fill = new(1f, 0.71f, 0.15f, 0.85f);
+    public Color Tick = new(1f, 1f, 1f, 0.35f);
 
     private PlayerController? _input;
 
@@ -162,6 +163,9 @@ public sealed class ThrottleStripView : Behaviour, IGuiPass
         var top = h - (r.Y + r.Height);
         Wheelwing.Engine.Gui.Gui.FillRect(new Wheelwing.Engine.Gui.Rect(r.X, top, r.Width, r.Height), Back);
         float f = Mathx.Clamp01(strip.slideVal.X);
-        Wheelwing.Engine.Gui.Gui.FillRect(new Wheelwing.Engine.Gui.Rect(r.X, top + r.Height * 0.3f, r.Width * f, r.Height * 0.4f), Fill);
+        // Tenths marked, as the number keys set them.
+        for (int i = 1; i < 10; i++)
+            Wheelwing.Engine.Gui.Gui.FillRect(new Wheelwing.Engine.Gui.Rect(r.X + r.Width * i / 10f - 1f, top + r.Height * 0.2f, 2f, r.Height * 0.6f), Tick);
+        Wheelwing.Engine.Gui.Gui.FillRect(new Wheelwing.Engine.Gui.Rect(r.X, top + r.Height * 0.38f, r.Width * f, r.Height * 0.24f), Fill);
     }
 }

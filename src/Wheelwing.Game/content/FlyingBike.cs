@@ -26,8 +26,8 @@ public static class FlyingBike
         AccelerationSpeed = 0.6f,
         RotationSpeed = 6f,
         SpeedPitch = 1.6f,
-        SpeedRoll = 2f,
-        SpeedYaw = 1.5f,
+        SpeedRoll = 1.1f,
+        SpeedYaw = 1.2f,
         Player = true,
         LooseReason = CrashReason,
     };

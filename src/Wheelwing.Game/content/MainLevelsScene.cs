@@ -176,7 +176,7 @@ public static class MainLevelsScene
     private static readonly string[] Lesson =
     [
         "Welcome, pilot! Your bike flies like a small plane and never stops moving forward.",
-        "Steer with A and D or the arrow keys. W climbs, S dives. Hold Shift for a burst of speed.",
+        "Steer with A and D or the arrow keys: the bike banks and turns. W climbs, S dives. Shift opens the throttle, Ctrl closes it.",
         "Fly through the glowing rings in order. The counter at the top right shows how many you have passed.",
     ];
 
@@ -279,7 +279,7 @@ public static class MainLevelsScene
 
         card = UiKit.Dialog(canvas, "HelpScreen", new Vector2(680, 460), out var help, "HOW TO FLY", UiKit.Sky);
         UiKit.Label(card, "Text",
-            "A / D or \u2190 / \u2192   turn\nW / S or \u2191 / \u2193   climb and dive\nShift   boost\nEsc or P   pause\n\nFly through the glowing rings in order before the clock runs out. Only the ring that glows ahead counts.",
+            "A / D or \u2190 / \u2192   bank and turn\nW / S or \u2191 / \u2193   climb and dive\nShift / Ctrl / 1-9   full throttle / idle / in between\nEsc or P   pause\n\nThe throttle strip at the bottom left keeps what you set. Fly through the glowing rings in order before the clock runs out.",
             new Vector2(0, -10), new Vector2(600, 240), 22, UiKit.Text, TextAnchor.MiddleLeft);
         UiKit.Button(card, "Back", "BACK", new Vector2(0, 170), new Vector2(220, 50), true, () => c.Get<GamePlayKeys>()?.ShowHelp(false));
         e.HelpScreen = help;

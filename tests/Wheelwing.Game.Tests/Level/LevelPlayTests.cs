@@ -127,22 +127,31 @@ public sealed class LevelPlayTests
         Assert.NotEqual("0/4", first.Counter);
     }
 
+    private sealed class GroundEar : Behaviour, ICollisionBegan
+    {
+        public float? HeightAtContact;
+
+        public void OnCollisionBegan(Engine.Physics.Contact contact)
+        {
+            if (contact.OtherTag != "Ground" || HeightAtContact is not null) return;
+            var p = Transform.Position;
+            HeightAtContact = p.Y - MainLevelsScene.Height(p.X, p.Z);
+        }
+    }
+
     [Fact]
-    public void Diving_and_turning_keeps_the_bike_above_the_ground()
+    public void Diving_and_turning_into_the_valley_floor_reports_the_ground_contact_and_does_not_wreck_the_bike()
     {
         using var g = new GameFixture();
         Play(g, 3);
-        var bike = SceneObject.Find("Player")!.Transform;
+        var bike = SceneObject.Find("Player")!;
+        var ear = bike.Add(new GroundEar());
         g.Input.Hold(Key.S);
         g.Input.Hold(Key.D);
-        float lowest = float.MaxValue;
-        for (int i = 0; i < 40; i++)
-        {
-            g.Frames(15);
-            var p = bike.Position;
-            lowest = MathF.Min(lowest, p.Y - MainLevelsScene.Height(p.X, p.Z));
-        }
-        Assert.InRange(lowest, 2f, 6f);
+        Assert.True(g.Host.RunUntil(() => ear.HeightAtContact is not null, 60 * 20), "the ground was never touched");
+        Assert.InRange(ear.HeightAtContact!.Value, -1.5f, 3f);
+        Assert.False(bike.IsDestroyed);
+        Assert.Equal(100, bike.Get<KorvaneKit.FlightSystem>()!.HP);
     }
 
     [Theory]
