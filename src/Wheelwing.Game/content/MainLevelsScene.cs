@@ -279,7 +279,7 @@ public static class MainLevelsScene
 
         card = UiKit.Dialog(canvas, "HelpScreen", new Vector2(680, 460), out var help, "HOW TO FLY", UiKit.Sky);
         UiKit.Label(card, "Text",
-            "A / D or \u2190 / \u2192   bank and turn\nW / S or \u2191 / \u2193   climb and dive\nShift / Ctrl / 1-9   full throttle / idle / in between\nEsc or P   pause\n\nThe throttle strip at the bottom left keeps what you set. Fly through the glowing rings in order before the clock runs out.",
+            "A / D or \u2190 / \u2192   bank and turn\nW / S or \u2191 / \u2193   climb and dive\nShift / Ctrl / 1-9   full throttle / idle / in between\nC   chase or cockpit view\nEsc or P   pause\n\nThe throttle strip at the bottom left keeps what you set. Fly through the glowing rings in order before the clock runs out.",
             new Vector2(0, -10), new Vector2(600, 240), 22, UiKit.Text, TextAnchor.MiddleLeft);
         UiKit.Button(card, "Back", "BACK", new Vector2(0, 170), new Vector2(220, 50), true, () => c.Get<GamePlayKeys>()?.ShowHelp(false));
         e.HelpScreen = help;
