@@ -20,7 +20,7 @@ public static class FlightViews
     /// <summary>Flights start in the cockpit view instead of the chase view (--cockpit).</summary>
     public static bool StartInCockpit { get; set; }
 
-    /// <summary>Where the rider's eyes are on the bike: just in front of the helmet, above the tank.</summary>
+    /// <summary>Where the rider's eyes are on the bike: at the top front of the helmet, clear of its surface.</summary>
     public static readonly Vector3 CockpitEye = new(0f, 1.55f, 0.25f);
 
     /// <summary>
@@ -31,7 +31,7 @@ public static class FlightViews
     {
         var cockpit = new SceneObject(CockpitCameraName, bike) { Tag = Camera.MainCameraTag };
         cockpit.Transform.LocalPosition = CockpitEye;
-        cockpit.Add(new Camera { FieldOfView = 70f, NearClip = 0.05f, FarClip = farClip, Enabled = false });
+        cockpit.Add(new Camera { FieldOfView = 70f, NearClip = 0.1f, FarClip = farClip, Enabled = false });
         cockpit.Add(new CameraSway());
 
         var outside = bike.Add(new Indicator
