@@ -23,12 +23,16 @@ public sealed class Burst : Behaviour, IFrame
     public float Life = 1f;
     public float Rise;
 
+    /// <summary>Seconds before it starts to swell (smoke after the flash).</summary>
+    public float Delay;
+
     private float _age;
 
     public void OnFrame()
     {
         _age += Clock.Delta;
-        float t = Mathx.Clamp01(_age / MathF.Max(Life, 1e-3f));
+        if (_age < Delay) return;
+        float t = Mathx.Clamp01((_age - Delay) / MathF.Max(Life, 1e-3f));
         // Out quickly, then a slow fall back to nothing.
         float size = Grow * (t < 0.25f ? MathF.Sqrt(t / 0.25f) : 1f - (t - 0.25f) / 0.75f * 0.95f);
         Transform.LocalScale = new Vector3(MathF.Max(size, 0.01f));
