@@ -160,7 +160,7 @@ public sealed class ThrottleStripView : Behaviour, IGuiPass
 
     public void OnGui()
     {
-        if (_input?.Throttle is not { } strip) return;
+        if (_input?.Throttle is not { } strip || Clock.Scale == 0f) return;
         var r = strip.AreaTouch;
         float h = Wheelwing.Engine.Input.Screen.Height;
         // The strip is kept in touch pixels (origin bottom-left); the GUI counts from the top.

@@ -99,6 +99,32 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
+    public void The_demo_pilot_flies_only_through_the_player_s_controls()
+    {
+        using var g = new GameFixture();
+        MainLevelsScene.Autoplay = true;
+        try
+        {
+            // Level 8's first ring lies 50 m off to the left of the start.
+            var c = Play(g, 8);
+            var bike = SceneObject.Find("Player")!;
+            var controls = bike.Get<KorvaneKit.PlayerController>()!;
+            // Its hand is on the sticks and its finger on the throttle strip.
+            Assert.Equal(1f, controls.Throttle!.slideVal.X);
+            Assert.NotEqual(0f, Wheelwing.Packages.TouchInput.TouchInput.GetScripted(Wheelwing.Packages.TouchInput.VirtualAxis.Horizontal));
+            // With the player's controls switched off the bike flies on untouched and misses the first ring.
+            controls.Active = false;
+            var heading = bike.Transform.Forward;
+            Assert.False(g.Host.RunUntil(() => Counter(c) == "1/7", 60 * 10), "a ring was reached with the controls off");
+            Assert.True(System.Numerics.Vector3.Dot(heading, bike.Transform.Forward) > 0.9f);
+        }
+        finally
+        {
+            MainLevelsScene.Autoplay = false;
+        }
+    }
+
+    [Fact]
     public void A_flown_level_replays_exactly()
     {
         static (string Trace, string Counter) Fly()
