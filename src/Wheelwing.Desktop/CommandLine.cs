@@ -15,6 +15,7 @@ public sealed class CommandLine
           --level N             preset the chosen level (1..10)
           --bike N              preset the chosen bike (0-based index, 0..4)
           --autoplay            the demo pilot plays
+          --cockpit             flights start in the cockpit view (C switches views)
           --screenshot FILE     write a PNG of the last frame (windowed)
           --width W --height H  window size (default 1280x720)
           --fullscreen          start in borderless fullscreen
@@ -35,6 +36,7 @@ public sealed class CommandLine
     public int? Level { get; private set; }
     public int? Bike { get; private set; }
     public bool Autoplay { get; private set; }
+    public bool Cockpit { get; private set; }
     public string? Screenshot { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
@@ -62,6 +64,7 @@ public sealed class CommandLine
             {
                 case "--headless": c.Headless = true; break;
                 case "--autoplay": c.Autoplay = true; break;
+                case "--cockpit": c.Cockpit = true; break;
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--msaa": c.Msaa = true; break;
                 case "--no-vsync": c.NoVsync = true; break;

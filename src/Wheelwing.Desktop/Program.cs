@@ -47,6 +47,7 @@ DesktopScenes.RegisterAll(runtime);
 if (cli.Level is { } level) Vrn_GameManager.Instance.CurrentLevel = level;
 if (cli.Bike is { } bike) Vrn_GameManager.Instance.CurrentPlayer = bike;
 MainLevelsScene.Autoplay = cli.Autoplay;
+FlightViews.StartInCockpit = cli.Cockpit;
 
 string start = cli.Scene ?? GameScenes.Consent;
 if (!runtime.Scenes.Contains(start))

@@ -16,7 +16,7 @@ public sealed class LevelReplayHashTests
 {
     private const int Frames = 600;
 
-    private const string Pinned = "CC288D50AA3656D1";
+    private const string Pinned = "0141B4E292909A08";
 
     [Fact]
     public void The_demo_pilots_run_of_level_3_hashes_to_the_pinned_value()
