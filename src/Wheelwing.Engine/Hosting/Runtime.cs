@@ -93,21 +93,30 @@ public sealed partial class Runtime
     /// </summary>
     public int TargetFrameRate { get; set; } = DefaultFrameRate;
 
+    /// <summary>The player's limit on frames per second (a setting); 0 or less means none. Kept across scene loads.</summary>
+    public int FrameRateCap { get; set; }
+
     /// <summary>The most frames per second while the game is frozen (time scale 0: a pause or an open panel).</summary>
     public int IdleFrameRate { get; set; } = DefaultFrameRate;
 
     /// <summary>Whether game time stands still, so frames only redraw what little changes (the panels over it).</summary>
     public bool IsIdle => Clock.Scale <= 0f;
 
-    /// <summary>The rate the host paces frames at now: the game's target, capped at <see cref="IdleFrameRate"/> while idle.</summary>
+    /// <summary>
+    /// The rate the host paces frames at now: the game's target within the player's cap, and at most
+    /// <see cref="IdleFrameRate"/> while idle (0: as fast as the display allows).
+    /// </summary>
     public int PacedFrameRate
     {
         get
         {
-            if (!IsIdle || IdleFrameRate <= 0) return TargetFrameRate;
-            return TargetFrameRate <= 0 ? IdleFrameRate : System.Math.Min(TargetFrameRate, IdleFrameRate);
+            int rate = Lower(TargetFrameRate, FrameRateCap);
+            return IsIdle ? Lower(rate, IdleFrameRate) : rate;
         }
     }
+
+    // The lower of two rates where 0 or less means no limit.
+    private static int Lower(int a, int b) => a <= 0 ? System.Math.Max(b, 0) : b <= 0 ? a : System.Math.Min(a, b);
 
     public bool QuitRequested { get; set; }
 
