@@ -44,6 +44,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _lightCount;
     private long _pass;
     private float _pixelsPerUnit; // on screen, of something one unit across at one unit away
+    private float _viewHeight;
+
+    // The distances in Tuning suit a view this many pixels tall.
+    private const float ReferenceHeight = 720f;
     private Vector3 _eye;
     private Vector3 _fogParams;
     private Vector3 _ambient;
@@ -224,6 +228,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var tuning = Tuning.For(g.Quality);
         float far = BeginFrame(g, t.Position, cam.FarClip, tuning);
         _pixelsPerUnit = vh / (2f * tan);
+        _viewHeight = vh;
         Begin3D(cam, t, tan, aspect, far, vx, vy, vw, vh);
         int count = CollectOpaque(g, t.Position, tuning);
         for (int i = 0; i < count; i++) DrawItemAt(_order[i], tuning);
@@ -297,7 +302,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         int count = 0;
         var batches = _static.Batches;
-        float coarse2 = tuning.CoarseFrom * tuning.CoarseFrom;
+        // A small view (a map, a mirror) shows shapes smaller, so it takes the stand-ins nearer.
+        float coarse = tuning.CoarseFrom * MathF.Min(1f, _viewHeight / ReferenceHeight);
+        float coarse2 = coarse * coarse;
         float props = _fogParams.Z > 0f ? _fogParams.X + tuning.PropsUpTo / _fogParams.Y : float.MaxValue;
         float props2 = props * props;
         for (int bi = 0; bi < batches.Count; bi++)
