@@ -3,6 +3,7 @@ using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Game.Content;
 using Wheelwing.Game.Core;
+using Wheelwing.Game.Screens;
 using Wheelwing.Game.Services;
 using Wheelwing.Packages.Common;
 
@@ -35,6 +36,8 @@ DesktopScenes.RegisterAll(runtime);
 if (cli.Level is { } level) Vrn_GameManager.Instance.CurrentLevel = level;
 if (cli.Bike is { } bike) Vrn_GameManager.Instance.CurrentPlayer = bike;
 MainLevelsScene.Autoplay = cli.Autoplay;
+// Without a scene to start in, --autoplay plays the whole game as a player would (the attract mode).
+if (cli.Autoplay && cli.Scene is null) AttractMode.Start(runtime);
 
 string start = cli.Scene ?? GameScenes.Consent;
 if (!runtime.Scenes.Contains(start))

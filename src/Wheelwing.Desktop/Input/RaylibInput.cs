@@ -33,6 +33,9 @@ public sealed class RaylibInput : IInputDevice
     private readonly PointerTouch _touch = new();
     private readonly Tilt _tilt = new();
 
+    /// <summary>Stick travel below which a stick reads as centred (the settings' gamepad dead zone).</summary>
+    public float DeadZone { get; set; } = 0.15f;
+
     /// <summary>Seconds since the last frame; the host sets it before the engine's frame.</summary>
     public float FrameTime { get; set; } = 1f / 60f;
 
@@ -109,7 +112,7 @@ public sealed class RaylibInput : IInputDevice
         {
             bool on = Raylib.IsGamepadAvailable(p);
             _padOn[p] = on;
-            for (int a = 0; a < (int)EAxis.Count; a++) _axes[p, a] = on ? ReadAxis(p, (EAxis)a) : 0f;
+            for (int a = 0; a < (int)EAxis.Count; a++) _axes[p, a] = on ? ReadAxis(p, (EAxis)a, DeadZone) : 0f;
             for (int b = 0; b < (int)EButton.Count; b++)
             {
                 _padDown[p, b] = on && Raylib.IsGamepadButtonDown(p, PadMap[b]);
@@ -131,7 +134,7 @@ public sealed class RaylibInput : IInputDevice
         _tilt.Update(roll, pitch, FrameTime);
     }
 
-    private static float ReadAxis(int pad, EAxis a)
+    private static float ReadAxis(int pad, EAxis a, float deadZone)
     {
         float v;
         switch (a)
@@ -143,8 +146,8 @@ public sealed class RaylibInput : IInputDevice
             case EAxis.LeftTrigger: return Trigger(Raylib.GetGamepadAxisMovement(pad, RlAxis.LeftTrigger));
             default: return Trigger(Raylib.GetGamepadAxisMovement(pad, RlAxis.RightTrigger));
         }
-        // A small dead zone: resting sticks drift.
-        return MathF.Abs(v) < 0.08f ? 0f : System.Math.Clamp(v, -1f, 1f);
+        // Resting sticks drift; travel inside the dead zone reads as centred.
+        return MathF.Abs(v) < deadZone ? 0f : System.Math.Clamp(v, -1f, 1f);
     }
 
     // raylib reports triggers from −1 (released) to 1 (pressed).

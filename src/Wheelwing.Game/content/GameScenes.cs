@@ -18,8 +18,12 @@ public static class GameScenes
 
     public static void RegisterAll(Runtime runtime)
     {
+        // The player's settings and keys hold from the first scene on.
+        GameSettings.Load(runtime.Prefs);
+        GameSettings.Apply();
         runtime.Scenes.Register(Consent, BuildConsent);
         runtime.Scenes.Register(nameof(Scenes.SplashScreen), BuildSplash);
+        FrontEndScenes.Register(runtime);
         MainLevelsScene.Register(runtime);
         Services.ServicesDemoScene.Register(runtime);
     }
