@@ -153,7 +153,8 @@ public sealed class MotorbikeController : Behaviour, IPhysicsStep, IFrame
             }
             if (_throttle <= 0f && _brake <= 0f)
                 dv -= MathF.Sign(along) * MathF.Min(MathF.Abs(along), (0.8f + 0.004f * along * along) * dt);
-            if (Held) dv = -along;
+            // Below walking pace with nothing pressed the bike stands, instead of creeping down a slope.
+            if (Held || (_throttle <= 0f && _brake <= 0f && MathF.Abs(along) < 0.4f)) dv = -along;
             float across = Vector3.Dot(v, side);
             body.AddForce(drive * dv - side * across * 0.9f, ForceMode.VelocityChange);
             ForwardSpeed = along + dv;
