@@ -20,6 +20,7 @@ internal static class NewProcess
         GamesServices.Reset();
         SaveData.Instance = new SaveData();
         Inventory.ResetForNewProcess();
+        Wheelwing.Game.Level.LevelOutcomeLine.Forget();
     }
 
     /// <summary>Closes the service stores the last "process" left open.</summary>

@@ -9,6 +9,7 @@ using Wheelwing.Engine.Rendering;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Level;
 using Wheelwing.Game.Services;
+using Wheelwing.Packages.Minimap;
 
 namespace Wheelwing.Game.Content;
 
@@ -29,6 +30,12 @@ public static class MainLevelsScene
 
     /// <summary>The demo pilot flies the levels by itself (--autoplay).</summary>
     public static bool Autoplay { get; set; }
+
+    /// <summary>The run ends once a level's outcome has closed (headless demo runs).</summary>
+    public static bool QuitAfterOutcome { get; set; }
+
+    private static readonly Vector2 MapMin = new(-TerrainSize * 0.5f, -800f);
+    private static readonly Vector2 MapMax = new(TerrainSize * 0.5f, TerrainSize - 800f);
 
     /// <summary>The valley floor: gentle rolls, rising toward the sides (16 m at 2 km out).</summary>
     public static float Height(float x, float z) =>
@@ -66,6 +73,7 @@ public static class MainLevelsScene
             CellSize = TerrainSize / 48f,
         });
 
+        // The flying bike and its camera; the rig below puts the riding bikes in front of them.
         var player = BuildPlayer();
         var cameraObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cameraObj.Add(new Camera { FieldOfView = 60f, NearClip = 0.3f, FarClip = 2500f });
@@ -107,10 +115,30 @@ public static class MainLevelsScene
         BuildHud(hud, controller);
         BuildPanels(panels, controller);
 
+        var starts = new List<SceneObject>();
+        var levels = new List<LevelParts>();
         for (int i = 0; i < catalogue.Levels.Count; i++)
-            controller.Levels.Add(BuildLevel(catalogue.Levels[i], player, hud));
+        {
+            var parts = BuildLevel(catalogue.Levels[i], hud);
+            controller.Levels.Add(parts.Data);
+            starts.Add(parts.Start);
+            levels.Add(parts);
+        }
+
+        var rig = RidingRig.Build(starts, player, cameraObj, hud);
+        var picture = MinimapTexture.Render("MainLevelsMap", 256, MapMin, MapMax, (x, z) => GroundColor(Height(x, z), 0f));
+        rig.SetMap(picture, MapMin, MapMax);
+        foreach (var parts in levels)
+        {
+            foreach (var ring in parts.Rings) rig.AddMapIcon(ring, MinimapIcon.Ring, UiKit.Accent, 12f, onTop: true);
+            foreach (var ramp in parts.Ramps) rig.AddMapIcon(ramp, MinimapIcon.Diamond, UiKit.Sky, 11f);
+            rig.AddMapIcon(parts.Start, MinimapIcon.Square, Color.White, 8f);
+            if (parts.Tutorial is { } lesson) rig.HoldDuring(lesson);
+        }
+        if (Autoplay) rig.Root.Add(new DemoRider { Switch = rig.Switch });
 
         controllerObj.Add(controller);
+        controllerObj.Add(new LevelOutcomeLine { Controller = controller, QuitWhenClosed = QuitAfterOutcome });
         controllerObj.Add(new VRNDemo());
         controllerObj.Add(new GamePlayKeys { Controller = controller });
 
@@ -130,7 +158,7 @@ public static class MainLevelsScene
 
     private static SceneObject BuildPlayer()
     {
-        var player = new SceneObject("Player") { Tag = CheckpointTrigger.PlayerTag };
+        var player = new SceneObject("FlyingBike") { Tag = RidingRig.PlayerTag };
         player.Add(new RigidBody { Mass = 150f, UseGravity = false, LinearDrag = 0f });
         player.Add(new SphereCollider { Radius = 1.6f });
         player.Add(new PracticeFlyer { Autopilot = Autoplay });
@@ -138,12 +166,18 @@ public static class MainLevelsScene
         return player;
     }
 
-    private static Level_Data BuildLevel(LevelDesign d, SceneObject player, SceneObject hud)
+    private sealed record LevelParts(Level_Data Data, SceneObject Start, List<SceneObject> Rings, List<SceneObject> Ramps, GameTutorial? Tutorial);
+
+    private static LevelParts BuildLevel(LevelDesign d, SceneObject hud)
     {
         var root = new SceneObject("Level_" + d.Number.ToString(CultureInfo.InvariantCulture));
         root.SetActive(false);
+        // The bike starts on the ground below the designed start, facing the take-off ramp ahead.
         var start = new SceneObject("Start", root);
-        start.Transform.Position = d.Start.ToVector();
+        var s0 = d.Start.ToVector();
+        start.Transform.Position = new Vector3(s0.X, Height(s0.X, s0.Z) + 0.6f, s0.Z);
+        var ramp = BuildRamp(root, new Vector3(s0.X, 0f, s0.Z + 30f));
+        var rings = new List<SceneObject>();
         var data = new Level_Data
         {
             LevelObject = root,
@@ -151,7 +185,6 @@ public static class MainLevelsScene
             Minutes = d.Minutes,
             Seconds = d.Seconds,
             GiveReward = d.GiveReward,
-            Items = [new ItemSpawner { Item = player, SpawnPoint = start.Transform }],
         };
         var ringMaterial = new Material("CheckpointRing", UiKit.Accent) { Emission = UiKit.Accent * 0.6f };
         int k = 0;
@@ -164,8 +197,8 @@ public static class MainLevelsScene
                 point = new SceneObject("Checkpoint_" + k.ToString(CultureInfo.InvariantCulture), root) { Tag = "CheckPoint" };
                 point.Transform.Position = p.ToVector();
                 point.Add(new MeshRenderer { Mesh = Meshes.Torus(7f, 0.6f), Material = ringMaterial, CastsShadow = false });
-                point.Add(new SphereCollider { Radius = 7f, IsTrigger = true });
-                point.Add(new CheckpointTrigger { Chime = SoundBank.CheckpointChime });
+                point.Add(new BoxCollider { Size = new Vector3(12f, 12f, 2f), IsTrigger = true });
+                rings.Add(point);
             }
             data.Objectives.Add(new Objectives_Info { FinishPoint = point, Instruction = o.Instruction });
         }
@@ -176,8 +209,28 @@ public static class MainLevelsScene
             data.RewardLevels.Add(tier);
         }
         Scenery.Place(root, d.Number, Height);
-        if (d.Tutorial) BuildTutorial(root, hud);
-        return data;
+        var lesson = d.Tutorial ? BuildTutorial(root, hud) : null;
+        return new LevelParts(data, start, rings, [ramp], lesson);
+    }
+
+    // A plain take-off ramp: a tilted deck the bike climbs, with the take-off trigger over its lip.
+    private static SceneObject BuildRamp(SceneObject level, Vector3 foot)
+    {
+        const float length = 18f, width = 7f, angle = 16f;
+        float rise = length * MathF.Sin(angle * Mathx.Deg2Rad);
+        float run = length * MathF.Cos(angle * Mathx.Deg2Rad);
+        float y0 = Height(foot.X, foot.Z);
+        // The deck is no "Ground": the flying bike appears on its lip and must not count that as a landing.
+        var deck = new SceneObject("Ramp", level);
+        deck.Transform.Position = new Vector3(foot.X, y0 + rise * 0.5f - 0.35f, foot.Z + run * 0.5f);
+        deck.Transform.Rotation = Mathx.Euler(-angle, 0f, 0f);
+        var wood = new Material("RampDeck", Color.FromHex(0xB5834A));
+        deck.Add(new MeshRenderer { Mesh = Meshes.Box(new Vector3(width, 0.7f, length)), Material = wood, IsStatic = true });
+        deck.Add(new BoxCollider { Size = new Vector3(width, 0.7f, length) });
+        var fly = new SceneObject("TakeOff", level) { Tag = "Fly" };
+        fly.Transform.Position = new Vector3(foot.X, y0 + rise + 1.5f, foot.Z + run - 1f);
+        fly.Add(new BoxCollider { Size = new Vector3(width, 4f, 2f), IsTrigger = true });
+        return fly;
     }
 
     private static readonly string[] Lesson =
@@ -188,7 +241,7 @@ public static class MainLevelsScene
     ];
 
     // The lesson sits on the HUD canvas, so the pause and outcome panels cover it.
-    private static void BuildTutorial(SceneObject level, SceneObject hud)
+    private static GameTutorial BuildTutorial(SceneObject level, SceneObject hud)
     {
         var holder = new SceneObject("Tutorial", level);
         var panel = new SceneObject("TutorialPanel", hud);
@@ -208,6 +261,7 @@ public static class MainLevelsScene
             tutorial.Instruction.Add(msg);
         }
         holder.Add(tutorial);
+        return tutorial;
     }
 
     private static void BuildHud(SceneObject hud, VRN_GameController c)
