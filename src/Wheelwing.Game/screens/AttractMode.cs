@@ -5,7 +5,6 @@ using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Timing;
 using Wheelwing.Game.Content;
-using Wheelwing.Game.Level;
 using Wheelwing.Packages.Ads;
 
 namespace Wheelwing.Game.Screens;
@@ -90,7 +89,8 @@ public sealed class AttractInput : IInputDevice
 
 /// <summary>
 /// The attract mode: plays the whole game as a player would, through clicks and keys: accepts consent, opens the
-/// level selection, picks the highest open level and the first bike, lets the demo pilot fly, and goes on to the
+/// level selection, picks the highest open level and the first bike, lets the demo pilots ride and fly (they read
+/// the lesson cards themselves), and goes on to the
 /// next level from the completion panel (or retries a lost one). Closes ad cards with their close button.
 /// </summary>
 public sealed class AttractMode : Behaviour, IFrame
@@ -100,23 +100,27 @@ public sealed class AttractMode : Behaviour, IFrame
 
     public AttractInput? Device;
 
+    /// <summary>Headless runs already have a scripted device (the demo pilots press its keys): clicks go there.</summary>
+    public ScriptedInput? Scripted;
+
     private string scene = "";
     private float waited;
 
     /// <summary>Puts the attract input in front of the runtime's device and starts the mode (kept across scenes).</summary>
     public static AttractMode Start(Runtime runtime)
     {
-        var device = new AttractInput(runtime.Input);
-        runtime.Input = device;
         MainLevelsScene.Autoplay = true;
+        var mode = new AttractMode();
+        if (runtime.Input is ScriptedInput scripted) mode.Scripted = scripted;
+        else runtime.Input = mode.Device = new AttractInput(runtime.Input);
         var o = new SceneObject("AttractMode");
         SceneObject.KeepAlive(o);
-        return o.Add(new AttractMode { Device = device });
+        return o.Add(mode);
     }
 
     public void OnFrame()
     {
-        if (Device is null) return;
+        if (Device is null && Scripted is null) return;
         if (Runtime.SceneName != scene)
         {
             scene = Runtime.SceneName;
@@ -128,7 +132,7 @@ public sealed class AttractMode : Behaviour, IFrame
         {
             // A click on the card's close button: Escape would also reach the screen below once the card is gone.
             var close = HouseAdsLayout.CloseButton(Runtime);
-            Device.Click(new Vector2(close.X + close.Width * 0.5f, close.Y + close.Height * 0.5f));
+            Click(new Vector2(close.X + close.Width * 0.5f, close.Y + close.Height * 0.5f));
             waited = Pause * 0.5f;
             return;
         }
@@ -141,15 +145,20 @@ public sealed class AttractMode : Behaviour, IFrame
             "PlayerSelection" => Current() == 0 ? Button("PlayBtn") : Button("PrevBtn"),
             "MainLevels" => Visible("LevelComplete") ? Button("LevelComplete/Card/Next") ?? Button("Next")
                 : Visible("LevelFailed") ? Button("LevelFailed/Card/Retry")
-                : Visible("FinalComplete") ? Button("FinalComplete/Card/Menu")
-                : SceneObject.FindFirst<GameTutorial>() is not null ? Button("GotIt") : null,
+                : Visible("FinalComplete") ? Button("FinalComplete/Card/Menu") : null,
             _ => null,
         };
         if (target is null || !target.Interactable || !target.IsActiveAndEnabled) return;
         var r = target.ScreenRect;
         if (r.Width <= 0f) return;
-        Device.Click(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f));
+        Click(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f));
         waited = 0f;
+    }
+
+    private void Click(Vector2 p)
+    {
+        if (Scripted is not null) Scripted.Click(p);
+        else Device?.Click(p);
     }
 
     private static bool Visible(string name) => SceneObject.Find(name) is not null;
