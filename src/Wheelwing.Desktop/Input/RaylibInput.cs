@@ -79,6 +79,13 @@ public sealed class RaylibInput : IInputDevice
         return m;
     }
 
+    private static int KeyIndex(KeyboardKey k)
+    {
+        for (int i = 1; i < KeyMap.Length; i++)
+            if (KeyMap[i] == k) return i;
+        return 0;
+    }
+
     private static readonly RlButton[] PadMap =
     [
         RlButton.RightFaceDown, RlButton.RightFaceRight, RlButton.RightFaceLeft, RlButton.RightFaceUp,
@@ -94,16 +101,29 @@ public sealed class RaylibInput : IInputDevice
         {
             var k = KeyMap[i];
             if (k == KeyboardKey.Null) continue;
+            bool was = _down[i];
             _down[i] = Raylib.IsKeyDown(k);
             _pressed[i] = Raylib.IsKeyPressed(k);
-            _released[i] = Raylib.IsKeyReleased(k);
+            // Released also when the last frame's down came from a tap (below) that raylib never showed as down.
+            _released[i] = Raylib.IsKeyReleased(k) || (was && !_down[i]);
+        }
+        // raylib's key state misses a press and release that both land between two polls; its queue of
+        // pressed keys keeps them. Such a tap reads as down and pressed for one frame, released the next.
+        for (int n = 0; n < 32; n++)
+        {
+            int code = Raylib.GetKeyPressed();
+            if (code == 0) break;
+            int i = KeyIndex((KeyboardKey)code);
+            if (i <= 0 || _down[i]) continue;
+            _down[i] = _pressed[i] = true;
         }
         for (int b = 0; b < 3; b++)
         {
             var rb = (RlMouse)b;
+            bool was = _mouseDown[b];
             _mouseDown[b] = Raylib.IsMouseButtonDown(rb);
             _mousePressed[b] = Raylib.IsMouseButtonPressed(rb);
-            _mouseReleased[b] = Raylib.IsMouseButtonReleased(rb);
+            _mouseReleased[b] = Raylib.IsMouseButtonReleased(rb) || (was && !_mouseDown[b]);
         }
         MousePosition = Raylib.GetMousePosition();
         MouseDelta = Raylib.GetMouseDelta();
