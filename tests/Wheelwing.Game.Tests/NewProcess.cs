@@ -20,6 +20,8 @@ internal static class NewProcess
         GamesServices.Reset();
         SaveData.Instance = new SaveData();
         Inventory.ResetForNewProcess();
+        Wheelwing.Game.Content.MainLevelsScene.Autoplay = false;
+        Wheelwing.Game.Screens.MenuNavigator.Suspended = false;
         Wheelwing.Game.Level.LevelOutcomeLine.Forget();
     }
 
