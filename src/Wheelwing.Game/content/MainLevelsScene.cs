@@ -220,15 +220,16 @@ public static class MainLevelsScene
         float rise = length * MathF.Sin(angle * Mathx.Deg2Rad);
         float run = length * MathF.Cos(angle * Mathx.Deg2Rad);
         float y0 = Height(foot.X, foot.Z);
-        // The deck is no "Ground": the flying bike appears on its lip and must not count that as a landing.
-        var deck = new SceneObject("Ramp", level);
+        // The deck is ground to land on; the take-off trigger sits on it, so the take-off is not a landing.
+        var deck = new SceneObject("Ramp", level) { Tag = "Ground" };
         deck.Transform.Position = new Vector3(foot.X, y0 + rise * 0.5f - 0.35f, foot.Z + run * 0.5f);
         deck.Transform.Rotation = Mathx.Euler(-angle, 0f, 0f);
         var wood = new Material("RampDeck", Color.FromHex(0xB5834A));
         deck.Add(new MeshRenderer { Mesh = Meshes.Box(new Vector3(width, 0.7f, length)), Material = wood, IsStatic = true });
         deck.Add(new BoxCollider { Size = new Vector3(width, 0.7f, length) });
-        var fly = new SceneObject("TakeOff", level) { Tag = "Fly" };
+        var fly = new SceneObject("TakeOff", deck) { Tag = "Fly" };
         fly.Transform.Position = new Vector3(foot.X, y0 + rise + 1.5f, foot.Z + run - 1f);
+        fly.Transform.Rotation = Quaternion.Identity;
         fly.Add(new BoxCollider { Size = new Vector3(width, 4f, 2f), IsTrigger = true });
         return fly;
     }
