@@ -6,6 +6,7 @@ using Wheelwing.Engine.Math;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Physics;
 using Wheelwing.Engine.Rendering;
+using Wheelwing.Game.Content.Courses;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Level;
 using Wheelwing.Game.Services;
@@ -19,7 +20,6 @@ public static class MainLevelsScene
     public const float WinDelay = 1.5f;
     public const float LooseDelay = 1.5f;
     public const int SequenceId = 3;
-    public const float TerrainSize = 4000f;
 
     /// <summary>Loss reasons by index: the countdown, a crash, a touch of the ground.</summary>
     public static readonly string[] Reasons = ["Time is up!", "You crashed!", "You touched the ground!"];
@@ -30,45 +30,15 @@ public static class MainLevelsScene
     /// <summary>The demo pilot flies the levels by itself (--autoplay).</summary>
     public static bool Autoplay { get; set; }
 
-    /// <summary>The valley floor: gentle rolls, rising toward the sides (16 m at 2 km out).</summary>
-    public static float Height(float x, float z) =>
-        2.5f * MathF.Sin(x * 0.021f) * MathF.Cos(z * 0.017f) + 1.5f * MathF.Sin((x + z) * 0.045f) + 4e-6f * x * x;
-
     /// <summary>Builds the scene for a set of levels, the last of which is <paramref name="playableLevels"/>.</summary>
     public static void Build(LevelCatalogue catalogue, int playableLevels)
     {
-        RenderSettings.Current.SkyTop = Color.FromHex(0x2E7FD0);
-        RenderSettings.Current.SkyHorizon = Color.FromHex(0xBFE3F7);
-        RenderSettings.Current.FogColor = Color.FromHex(0xBFE3F7);
-        RenderSettings.Current.FogStart = 250f;
-        RenderSettings.Current.FogEnd = 1400f;
-
         var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = Mathx.Euler(50f, 30f, 0f);
         sun.Add(new Light { Kind = LightKind.Directional, Intensity = 1.1f, Color = Color.FromHex(0xFFF4E0) });
-
-        // The terrain grid starts at its object's origin; heights are looked up in world coordinates.
-        var origin = new Vector3(-TerrainSize * 0.5f, 0f, -800f);
-        var ground = new SceneObject("Ground") { Tag = "Ground" };
-        ground.Transform.Position = origin;
-        ground.Add(new MeshRenderer
-        {
-            Mesh = Meshes.Terrain((x, z) => Height(x + origin.X, z + origin.Z), TerrainSize, TerrainSize, 96, GroundColor),
-            Material = new Material("Grass", Color.White),
-            IsStatic = true,
-            CastsShadow = false,
-        });
-        ground.Add(new TerrainCollider
-        {
-            HeightFunction = (x, z) => Height(x + origin.X, z + origin.Z),
-            SamplesX = 49,
-            SamplesZ = 49,
-            CellSize = TerrainSize / 48f,
-        });
 
         var player = BuildPlayer();
         var cameraObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObj.Add(new Camera { FieldOfView = 60f, NearClip = 0.3f, FarClip = 2500f });
+        cameraObj.Add(new Camera { FieldOfView = 60f, NearClip = 0.3f, FarClip = 1500f });
         cameraObj.Add(new ChaseCamera { Target = player.Transform });
         cameraObj.Add(new AudioListener());
 
@@ -108,7 +78,7 @@ public static class MainLevelsScene
         BuildPanels(panels, controller);
 
         for (int i = 0; i < catalogue.Levels.Count; i++)
-            controller.Levels.Add(BuildLevel(catalogue.Levels[i], player, hud));
+            controller.Levels.Add(BuildLevel(catalogue.Levels[i], player, hud, sun));
 
         controllerObj.Add(controller);
         controllerObj.Add(new VRNDemo());
@@ -117,15 +87,6 @@ public static class MainLevelsScene
         // Analytics and the games service start with the first scene that has them; the games service stays.
         new SceneObject("Analytics").Add(new FirebaseAnalytics());
         new SceneObject("GamesService").Add(new GPG_Manager());
-    }
-
-    // Meadows in the hollows, lighter grass on the rises, bare earth where the ground is steep.
-    private static Color GroundColor(float height, float slope)
-    {
-        var low = Color.FromHex(0x4E8F32);
-        var high = Color.FromHex(0x8DBF55);
-        var earth = Color.FromHex(0x9C7B4F);
-        return Color.Lerp(Color.Lerp(low, high, Mathx.Clamp01((height + 3f) / 6f)), earth, Mathx.Clamp01(slope * 6f));
     }
 
     private static SceneObject BuildPlayer()
@@ -138,12 +99,14 @@ public static class MainLevelsScene
         return player;
     }
 
-    private static Level_Data BuildLevel(LevelDesign d, SceneObject player, SceneObject hud)
+    private static Level_Data BuildLevel(LevelDesign d, SceneObject player, SceneObject hud, SceneObject sun)
     {
         var root = new SceneObject("Level_" + d.Number.ToString(CultureInfo.InvariantCulture));
         root.SetActive(false);
+        var plan = new CoursePlan(d.Layout ?? CourseDesign.Plain(d.Objectives), d.Objectives);
         var start = new SceneObject("Start", root);
-        start.Transform.Position = d.Start.ToVector();
+        start.Transform.Position = plan.Start;
+        start.Transform.Rotation = Mathx.Euler(0f, plan.StartHeading, 0f);
         var data = new Level_Data
         {
             LevelObject = root,
@@ -155,17 +118,23 @@ public static class MainLevelsScene
         };
         var ringMaterial = new Material("CheckpointRing", UiKit.Accent) { Emission = UiKit.Accent * 0.6f };
         int k = 0;
-        foreach (var o in d.Objectives)
+        for (int i = 0; i < d.Objectives.Count; i++)
         {
+            var o = d.Objectives[i];
             SceneObject? point = null;
-            if (o.Checkpoint is { } p)
+            if (o.Checkpoint is not null && i < plan.Rings.Count && plan.Rings[i] is { } p)
             {
                 k++;
                 point = new SceneObject("Checkpoint_" + k.ToString(CultureInfo.InvariantCulture), root) { Tag = "CheckPoint" };
-                point.Transform.Position = p.ToVector();
-                point.Add(new MeshRenderer { Mesh = Meshes.Torus(7f, 0.6f), Material = ringMaterial, CastsShadow = false });
-                point.Add(new SphereCollider { Radius = 7f, IsTrigger = true });
+                point.Transform.Position = p;
+                point.Transform.Rotation = Mathx.Euler(0f, plan.RingHeadings[i], 0f);
+                point.Add(new MeshRenderer { Mesh = Ring, Material = ringMaterial, CastsShadow = false });
+                point.Add(new BoxCollider { Size = new Vector3(CoursePlan.RingRadius * 2f, CoursePlan.RingRadius * 2f, 4f), IsTrigger = true });
                 point.Add(new CheckpointTrigger { Chime = SoundBank.CheckpointChime });
+            }
+            else if (o.Landing)
+            {
+                point = CourseBuilder.BuildPad(root, plan);
             }
             data.Objectives.Add(new Objectives_Info { FinishPoint = point, Instruction = o.Instruction });
         }
@@ -175,16 +144,21 @@ public static class MainLevelsScene
             foreach (var r in t.Rewards) tier.RewardInfo.Add(new Reward_Info { RewardType = r.Type, RewardAmount = r.Amount });
             data.RewardLevels.Add(tier);
         }
-        Scenery.Place(root, d.Number, Height);
+        // The heavy part (ground, scenery) is made only if this level is the one played.
+        root.Add(new CourseBuilder { Plan = plan, Sun = sun });
         if (d.Tutorial) BuildTutorial(root, hud);
         return data;
     }
 
+    private static Mesh? _ring;
+
+    private static Mesh Ring => _ring ??= Meshes.Torus(CoursePlan.RingRadius, 0.6f, 24, 6);
+
     private static readonly string[] Lesson =
     [
-        "Welcome, pilot! Your bike flies like a small plane and never stops moving forward.",
-        "Steer with A and D or the arrow keys. W climbs, S dives. Hold Shift for a burst of speed.",
-        "Fly through the glowing rings in order. The counter at the top right shows how many you have passed.",
+        "Welcome, rider! Hold W or \u2191 to ride, S or \u2193 to brake, A and D to steer. Follow the dirt track to the orange ramp.",
+        "Ride up the ramp at speed: over its lip the bike spreads its wings and flies. While you fly, keep clear of the water!",
+        "In the air A and D turn, W climbs, S dives and Shift gives full throttle. Fly through the glowing rings in order.",
     ];
 
     // The lesson sits on the HUD canvas, so the pause and outcome panels cover it.
@@ -202,8 +176,9 @@ public static class MainLevelsScene
             msg.Add(UiRect.Stretch());
             UiKit.Label(msg, "Text", Lesson[i], new Vector2(0, -22), new Vector2(700, 90), 24, UiKit.Text);
             int count = i + 1;
-            UiKit.Button(msg, "GotIt", i + 1 < Lesson.Length ? "GOT IT" : "LET'S FLY", new Vector2(0, 52), new Vector2(200, 46), true,
+            UiKit.Button(msg, "GotIt", i + 1 < Lesson.Length ? "GOT IT" : "LET'S RIDE", new Vector2(0, 52), new Vector2(200, 46), true,
                 () => tutorial.ShowInstruction(count));
+            msg.Add(new LessonPause());
             msg.SetActive(false);
             tutorial.Instruction.Add(msg);
         }
