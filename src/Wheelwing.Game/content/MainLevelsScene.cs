@@ -178,7 +178,6 @@ public static class MainLevelsScene
             int count = i + 1;
             UiKit.Button(msg, "GotIt", i + 1 < Lesson.Length ? "GOT IT" : "LET'S RIDE", new Vector2(0, 52), new Vector2(200, 46), true,
                 () => tutorial.ShowInstruction(count));
-            msg.Add(new LessonPause());
             msg.SetActive(false);
             tutorial.Instruction.Add(msg);
         }
