@@ -3,6 +3,7 @@ using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Game.Content;
 using Wheelwing.Game.Core;
+using Wheelwing.Game.Level;
 using Wheelwing.Game.Services;
 using Wheelwing.Packages.Common;
 
@@ -35,6 +36,8 @@ DesktopScenes.RegisterAll(runtime);
 if (cli.Level is { } level) Vrn_GameManager.Instance.CurrentLevel = level;
 if (cli.Bike is { } bike) Vrn_GameManager.Instance.CurrentPlayer = bike;
 MainLevelsScene.Autoplay = cli.Autoplay;
+// A headless demo run ends with its level's outcome, so a script can run levels one after another.
+MainLevelsScene.QuitAfterOutcome = cli.Headless && cli.Autoplay;
 
 string start = cli.Scene ?? GameScenes.Consent;
 if (!runtime.Scenes.Contains(start))
@@ -48,12 +51,14 @@ if (cli.Headless)
 {
     if (cli.Screenshot is not null) Log.Warning("--screenshot needs a window; ignored with --headless.");
     new HeadlessHost(runtime).Run(cli.Frames);
+    if (LevelOutcomeLine.Last is { } outcome) Console.Out.WriteLine(outcome);
     PlatformServices.Shutdown();
     Log.ClearSinks();
     return 0;
 }
 
 int code = PlainWindowHost.Run(runtime, cli);
+if (LevelOutcomeLine.Last is { } line) Console.Out.WriteLine(line);
 PlatformServices.Shutdown();
 Log.ClearSinks();
 return code;

@@ -10,6 +10,7 @@ using Wheelwing.Game.Content.Courses;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Level;
 using Wheelwing.Game.Services;
+using Wheelwing.Packages.Minimap;
 
 namespace Wheelwing.Game.Content;
 
@@ -30,12 +31,16 @@ public static class MainLevelsScene
     /// <summary>The demo pilot flies the levels by itself (--autoplay).</summary>
     public static bool Autoplay { get; set; }
 
+    /// <summary>The run ends once a level's outcome has closed (headless demo runs).</summary>
+    public static bool QuitAfterOutcome { get; set; }
+
     /// <summary>Builds the scene for a set of levels, the last of which is <paramref name="playableLevels"/>.</summary>
     public static void Build(LevelCatalogue catalogue, int playableLevels)
     {
         var sun = new SceneObject("Sun");
         sun.Add(new Light { Kind = LightKind.Directional, Intensity = 1.1f, Color = Color.FromHex(0xFFF4E0) });
 
+        // The flying bike and its camera; the rig below puts the riding bikes in front of them.
         var player = BuildPlayer();
         var cameraObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cameraObj.Add(new Camera { FieldOfView = 60f, NearClip = 0.3f, FarClip = 1500f });
@@ -77,10 +82,42 @@ public static class MainLevelsScene
         BuildHud(hud, controller);
         BuildPanels(panels, controller);
 
+        var starts = new List<SceneObject>();
+        var levels = new List<LevelParts>();
         for (int i = 0; i < catalogue.Levels.Count; i++)
-            controller.Levels.Add(BuildLevel(catalogue.Levels[i], player, hud, sun));
+        {
+            var parts = BuildLevel(catalogue.Levels[i], hud, sun);
+            controller.Levels.Add(parts.Data);
+            starts.Add(parts.Start);
+            levels.Add(parts);
+        }
+
+        var rig = RidingRig.Build(starts, player, cameraObj, hud);
+        int current = Vrn_GameManager.Instance.CurrentLevel;
+        if (current >= 1 && current <= levels.Count)
+        {
+            // Only the level played needs its map and its riding line.
+            var plan = levels[current - 1].Plan;
+            MapArea(plan, out var mapMin, out var mapMax);
+            rig.SetMap(MinimapTexture.Render("MainLevelsMap", 256, mapMin, mapMax, (x, z) => CourseBuilder.MapColour(plan, x, z)), mapMin, mapMax);
+            rig.SetTrack(CourseBuilder.TrackLine(plan));
+        }
+        foreach (var parts in levels)
+        {
+            foreach (var ring in parts.Rings) rig.AddMapIcon(ring, MinimapIcon.Ring, UiKit.Accent, 12f, onTop: true);
+            foreach (var ramp in parts.Ramps) rig.AddMapIcon(ramp, MinimapIcon.Diamond, UiKit.Sky, 11f);
+            rig.AddMapIcon(parts.Start, MinimapIcon.Square, Color.White, 8f);
+            if (parts.Pad is { } pad)
+            {
+                rig.AddLandingObjective(pad);
+                rig.AddMapIcon(pad, MinimapIcon.Square, UiKit.Good, 12f, onTop: true);
+            }
+            if (parts.Tutorial is { } lesson) rig.HoldDuring(lesson);
+        }
+        if (Autoplay) rig.Root.Add(new DemoRider { Switch = rig.Switch });
 
         controllerObj.Add(controller);
+        controllerObj.Add(new LevelOutcomeLine { Controller = controller, QuitWhenClosed = QuitAfterOutcome });
         controllerObj.Add(new VRNDemo());
         controllerObj.Add(new GamePlayKeys { Controller = controller });
 
@@ -91,7 +128,7 @@ public static class MainLevelsScene
 
     private static SceneObject BuildPlayer()
     {
-        var player = new SceneObject("Player") { Tag = CheckpointTrigger.PlayerTag };
+        var player = new SceneObject("FlyingBike") { Tag = RidingRig.PlayerTag };
         player.Add(new RigidBody { Mass = 150f, UseGravity = false, LinearDrag = 0f });
         player.Add(new SphereCollider { Radius = 1.6f });
         player.Add(new PracticeFlyer { Autopilot = Autoplay });
@@ -99,7 +136,9 @@ public static class MainLevelsScene
         return player;
     }
 
-    private static Level_Data BuildLevel(LevelDesign d, SceneObject player, SceneObject hud, SceneObject sun)
+    private sealed record LevelParts(Level_Data Data, SceneObject Start, List<SceneObject> Rings, List<SceneObject> Ramps, SceneObject? Pad, GameTutorial? Tutorial, CoursePlan Plan);
+
+    private static LevelParts BuildLevel(LevelDesign d, SceneObject hud, SceneObject sun)
     {
         var root = new SceneObject("Level_" + d.Number.ToString(CultureInfo.InvariantCulture));
         root.SetActive(false);
@@ -107,6 +146,10 @@ public static class MainLevelsScene
         var start = new SceneObject("Start", root);
         start.Transform.Position = plan.Start;
         start.Transform.Rotation = Mathx.Euler(0f, plan.StartHeading, 0f);
+        var rings = new List<SceneObject>();
+        var ramps = new List<SceneObject>();
+        SceneObject? pad = null;
+        foreach (var r in plan.Ramps) ramps.Add(CourseBuilder.BuildRamp(root, r, plan.Design.Look));
         var data = new Level_Data
         {
             LevelObject = root,
@@ -114,7 +157,6 @@ public static class MainLevelsScene
             Minutes = d.Minutes,
             Seconds = d.Seconds,
             GiveReward = d.GiveReward,
-            Items = [new ItemSpawner { Item = player, SpawnPoint = start.Transform }],
         };
         var ringMaterial = new Material("CheckpointRing", UiKit.Accent) { Emission = UiKit.Accent * 0.6f };
         int k = 0;
@@ -130,11 +172,11 @@ public static class MainLevelsScene
                 point.Transform.Rotation = Mathx.Euler(0f, plan.RingHeadings[i], 0f);
                 point.Add(new MeshRenderer { Mesh = Ring, Material = ringMaterial, CastsShadow = false });
                 point.Add(new BoxCollider { Size = new Vector3(CoursePlan.RingRadius * 2f, CoursePlan.RingRadius * 2f, 4f), IsTrigger = true });
-                point.Add(new CheckpointTrigger { Chime = SoundBank.CheckpointChime });
+                rings.Add(point);
             }
             else if (o.Landing)
             {
-                point = CourseBuilder.BuildPad(root, plan);
+                point = pad = CourseBuilder.BuildPad(root, plan);
             }
             data.Objectives.Add(new Objectives_Info { FinishPoint = point, Instruction = o.Instruction });
         }
@@ -146,8 +188,30 @@ public static class MainLevelsScene
         }
         // The heavy part (ground, scenery) is made only if this level is the one played.
         root.Add(new CourseBuilder { Plan = plan, Sun = sun });
-        if (d.Tutorial) BuildTutorial(root, hud);
-        return data;
+        var lesson = d.Tutorial ? BuildTutorial(root, hud) : null;
+        return new LevelParts(data, start, rings, ramps, pad, lesson, plan);
+    }
+
+    // The corner map shows the course and a margin around it.
+    private static void MapArea(CoursePlan plan, out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(plan.Start.X, plan.Start.Z);
+        max = min;
+        foreach (var r in plan.Rings)
+        {
+            if (r is not { } p) continue;
+            min = Vector2.Min(min, new Vector2(p.X, p.Z));
+            max = Vector2.Max(max, new Vector2(p.X, p.Z));
+        }
+        if (plan.Pad is { } pad)
+        {
+            min = Vector2.Min(min, new Vector2(pad.Center.X, pad.Center.Z));
+            max = Vector2.Max(max, new Vector2(pad.Center.X, pad.Center.Z));
+        }
+        var centre = (min + max) * 0.5f;
+        float half = MathF.Max(max.X - min.X, max.Y - min.Y) * 0.5f + 120f;
+        min = centre - new Vector2(half);
+        max = centre + new Vector2(half);
     }
 
     private static Mesh? _ring;
@@ -162,7 +226,7 @@ public static class MainLevelsScene
     ];
 
     // The lesson sits on the HUD canvas, so the pause and outcome panels cover it.
-    private static void BuildTutorial(SceneObject level, SceneObject hud)
+    private static GameTutorial BuildTutorial(SceneObject level, SceneObject hud)
     {
         var holder = new SceneObject("Tutorial", level);
         var panel = new SceneObject("TutorialPanel", hud);
@@ -182,6 +246,7 @@ public static class MainLevelsScene
             tutorial.Instruction.Add(msg);
         }
         holder.Add(tutorial);
+        return tutorial;
     }
 
     private static void BuildHud(SceneObject hud, VRN_GameController c)

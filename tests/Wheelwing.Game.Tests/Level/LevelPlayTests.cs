@@ -137,7 +137,11 @@ public sealed class LevelPlayTests
     {
         using var g = new GameFixture();
         Play(g, 3);
-        var bike = SceneObject.Find("Player")!.Transform;
+        // Ride up the ramp at full throttle until the flying bike takes over, then dive and turn.
+        g.Input.Hold(Key.W);
+        Assert.True(g.Host.RunUntil(() => SceneObject.Find("FlyingBike") is { ActiveInHierarchy: true }, 60 * 20), "no take-off");
+        var bike = SceneObject.Find("FlyingBike")!.Transform;
+        g.Input.Release(Key.W);
         g.Input.Hold(Key.S);
         g.Input.Hold(Key.D);
         float lowest = float.MaxValue;
@@ -227,12 +231,13 @@ public sealed class LevelPlayTests
         string frozen = c.Game_Elements.Timer_txt!.Text;
         float left = c.LevelTime;
         long frames = Clock.FrameCount;
-        var player = SceneObject.Find("Player")!.Transform.Position;
+        var player = SceneObject.FindWithTag("Player")!.Transform.Position;
+        g.Input.Hold(Key.W);
         g.Host.RunSeconds(10f);
         Assert.Equal(frozen, c.Game_Elements.Timer_txt.Text);
         Assert.Equal(left, c.LevelTime);
         Assert.Equal(1f, Clock.Scale);
-        Assert.NotEqual(player, SceneObject.Find("Player")!.Transform.Position);
+        Assert.NotEqual(player, SceneObject.FindWithTag("Player")!.Transform.Position);
         Vrn_GameManager.Instance.ResumeTimer();
         g.Host.RunSeconds(3f);
         Assert.Equal(left - 3f, c.LevelTime, 0);

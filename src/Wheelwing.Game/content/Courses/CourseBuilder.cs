@@ -73,7 +73,6 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
         var mats = new Materials(look);
         BuildGround(level, plan, mats);
         BuildTrack(level, plan, mats);
-        foreach (var r in plan.Ramps) BuildRamp(level, r, mats);
         foreach (var (c, rx, rz) in plan.Water) BuildWater(level, c, rx, rz, mats);
         int z = 0;
         foreach (var zone in plan.GroundZones)
@@ -121,7 +120,6 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
         public readonly Material Ground = new("Ground", Color.White);
         public readonly Material Track = new("Track", Color.White);
         public readonly Material Water = new("Water", CourseLook.Hex(l.Water)) { Emission = CourseLook.Hex(l.Water) * 0.25f };
-        public readonly Material Ramp = new("Ramp", CourseLook.Hex(l.Accent));
         public readonly Material Runway = new("Runway", Color.FromHex(0x3B3F45));
         private readonly Material[] _paints =
         [
@@ -231,6 +229,42 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
         return b.Build("Terrain");
     }
 
+    /// <summary>The corner map's colour at a point: water, track, runway, or the ground by its height.</summary>
+    public static Color MapColour(CoursePlan plan, float x, float z)
+    {
+        var l = plan.Design.Look;
+        foreach (var (c, rx, rz) in plan.Water)
+        {
+            float ex = (x - c.X) / rx, ez = (z - c.Z) / rz;
+            if (ex * ex + ez * ez < 0.45f) return CourseLook.Hex(l.Water);
+        }
+        var t = plan.Terrain;
+        if (t.Track.Count > 1 && t.Track.Near(x, z, t.TrackHalfWidth + 4f) && t.Track.Distance(new Vector2(x, z), out _, out _) < t.TrackHalfWidth + 4f)
+            return CourseLook.Hex(l.Track);
+        if (plan.Runway is { } rw && Within(rw, x, z)) return Color.FromHex(0x3B3F45);
+        float h = t.Height(x, z);
+        var low = CourseLook.Hex(l.Low);
+        var col = Color.Lerp(low, CourseLook.Hex(l.High), Mathx.Clamp01((h + 4f) / 14f));
+        // Canyons and hollows show darker, so their shapes read from above.
+        return Color.Lerp(col, CourseLook.Hex(l.Steep) * 0.7f, Mathx.Clamp01(-h / 40f));
+    }
+
+    private static bool Within(Zone z, float x, float zz)
+    {
+        var local = Vector3.Transform(new Vector3(x, 0f, zz) - z.Center with { Y = 0f }, Quaternion.Inverse(Mathx.Euler(0f, z.Heading, 0f)));
+        return MathF.Abs(local.X) < z.Size.X * 0.5f && MathF.Abs(local.Z) < z.Size.Z * 0.5f;
+    }
+
+    /// <summary>Points along the track's surface every few metres (where a stuck bike is put back).</summary>
+    public static List<Vector3> TrackLine(CoursePlan plan)
+    {
+        var t = plan.Terrain;
+        var list = new List<Vector3>();
+        for (int i = 0; i < t.Track.Count; i += 2)
+            list.Add(new Vector3(t.Track[i].X, t.TrackHeight(i, 0f) + CoursePlan.TrackLift, t.Track[i].Y));
+        return list;
+    }
+
     private static Color GroundColour(Materials m, float h, float slope)
     {
         var c = Color.Lerp(m.Low, m.High, Mathx.Clamp01((h + 4f) / 14f));
@@ -296,9 +330,16 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
         }
     }
 
-    private static void BuildRamp(SceneObject level, Ramp r, Materials m)
+    /// <summary>
+    /// A take-off ramp with the "Fly" trigger over its lip (returned). The deck is no "Ground": the flying bike
+    /// appears on the lip and must not count that as a landing.
+    /// </summary>
+    public static SceneObject BuildRamp(SceneObject level, Ramp r, CourseLook look)
     {
-        var o = new SceneObject("Ramp", level) { Tag = GroundTag };
+        var rampPaint = new Material("Ramp", CourseLook.Hex(look.Accent));
+        var marking = new Material("RampMarking", Color.FromHex(0xF4F1E8)) { Emission = Color.FromHex(0x303030) };
+        var flagPaint = new Material("RampFlag", Color.FromHex(0xF4F1E8)) { Emission = CourseLook.Hex(look.Accent) * 0.4f };
+        var o = new SceneObject("Ramp", level);
         o.Transform.Position = r.Foot;
         o.Transform.Rotation = Mathx.Euler(0f, r.Heading, 0f);
         float w = r.Width * 0.5f, L = r.Length, H = r.Height;
@@ -323,7 +364,7 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
         Face(1, 5, 3, Vector3.UnitX, side);
         Face(4, 2, 3, Vector3.UnitZ, side);
         Face(4, 3, 5, Vector3.UnitZ, side);
-        o.Add(new MeshRenderer { Mesh = b.Build("Ramp"), Material = m.Ramp, IsStatic = true });
+        o.Add(new MeshRenderer { Mesh = b.Build("Ramp"), Material = rampPaint, IsStatic = true });
         o.Add(new MeshCollider { Vertices = v, Indices = [0, 2, 1, 1, 2, 3] });
         // Stripes across the slope show the way up.
         for (int i = 1; i < 4; i++)
@@ -333,24 +374,25 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
             stripe.Transform.LocalPosition = new Vector3(0f, H * f + 0.06f, L * f);
             stripe.Transform.LocalRotation = Mathx.Euler(-MathF.Atan2(H, L) * Mathx.Rad2Deg, 0f, 0f);
             stripe.Transform.LocalScale = new Vector3(r.Width * 0.9f, 0.05f, 0.8f);
-            stripe.Add(new MeshRenderer { Mesh = Meshes.UnitCube, Material = m.Of(Paint.Marking), IsStatic = true, CastsShadow = false });
+            stripe.Add(new MeshRenderer { Mesh = Meshes.UnitCube, Material = marking, IsStatic = true, CastsShadow = false });
         }
         foreach (float s in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var post = new SceneObject("RampPost", o) { Tag = SceneTag };
             post.Transform.LocalPosition = new Vector3(s * (w + 2.5f), (H + 3f) * 0.5f, L);
             post.Transform.LocalScale = new Vector3(0.5f, H + 3f, 0.5f);
-            post.Add(new MeshRenderer { Mesh = Meshes.UnitCube, Material = m.Of(Paint.Marking), IsStatic = true });
+            post.Add(new MeshRenderer { Mesh = Meshes.UnitCube, Material = marking, IsStatic = true });
             post.Add(new BoxCollider());
             var flag = new SceneObject("RampFlag", o);
             flag.Transform.LocalPosition = new Vector3(s * (w + 3.5f), H + 2.3f, L);
             flag.Transform.LocalScale = new Vector3(2f, 1.2f, 0.1f);
-            flag.Add(new MeshRenderer { Mesh = Meshes.UnitCube, Material = m.Of(Paint.Accent), IsStatic = true });
+            flag.Add(new MeshRenderer { Mesh = Meshes.UnitCube, Material = flagPaint, IsStatic = true });
         }
         // Riding over the lip takes off.
         var trigger = new SceneObject("TakeOff", o) { Tag = FlyTag };
         trigger.Transform.LocalPosition = new Vector3(0f, H + 1.5f, L - 1.5f);
         trigger.Add(new BoxCollider { Size = new Vector3(r.Width + 2f, 4f, 3f), IsTrigger = true });
+        return trigger;
     }
 
     private static void BuildWater(SceneObject level, Vector3 c, float rx, float rz, Materials m)
