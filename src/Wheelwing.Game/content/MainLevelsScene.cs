@@ -53,8 +53,6 @@ public static class MainLevelsScene
         var countDown = new SceneObject("CountDown", sfx);
         countDown.Add(new AudioSource { Clip = CountdownLoop(), Loop = true, PlayOnEnable = true, Volume = 0.8f });
         countDown.SetActive(false);
-        var engine = new SceneObject("EngineHum", player);
-        engine.Add(new AudioSource { Clip = SoundBank.EngineHum, Loop = true, Volume = 0.25f, PlayOnEnable = true });
 
         var controllerObj = new SceneObject("GameController") { Tag = VRN_GameController.ControllerTag };
         var controller = new VRN_GameController
@@ -92,7 +90,9 @@ public static class MainLevelsScene
             levels.Add(parts);
         }
 
-        var rig = RidingRig.Build(starts, player, cameraObj, hud);
+        var sticks = new SceneObject("FlyingControls");
+        sticks.Add(new Packages.TouchInput.VirtualSticks());
+        var rig = RidingRig.Build(starts, player, cameraObj, hud, sticks);
         int current = Vrn_GameManager.Instance.CurrentLevel;
         if (current >= 1 && current <= levels.Count)
         {
@@ -128,12 +128,7 @@ public static class MainLevelsScene
 
     private static SceneObject BuildPlayer()
     {
-        var player = new SceneObject("FlyingBike") { Tag = RidingRig.PlayerTag };
-        player.Add(new RigidBody { Mass = 150f, UseGravity = false, LinearDrag = 0f });
-        player.Add(new SphereCollider { Radius = 1.6f });
-        player.Add(new PracticeFlyer { Autopilot = Autoplay });
-        BikeModel.Build(player, BikeModel.Paint(Vrn_GameManager.Instance.CurrentPlayer));
-        return player;
+        return FlyingBike.Build("FlyingBike", BikeModel.Paint(Vrn_GameManager.Instance.CurrentPlayer), Autoplay);
     }
 
     private sealed record LevelParts(Level_Data Data, SceneObject Start, List<SceneObject> Rings, List<SceneObject> Ramps, SceneObject? Pad, GameTutorial? Tutorial, CoursePlan Plan);
