@@ -25,6 +25,7 @@ public static class GameScenes
         runtime.Scenes.Register(nameof(Scenes.SplashScreen), BuildSplash);
         FrontEndScenes.Register(runtime);
         MainLevelsScene.Register(runtime);
+        FlightTestScene.Register(runtime);
         Services.ServicesDemoScene.Register(runtime);
     }
 

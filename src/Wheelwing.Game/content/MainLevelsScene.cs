@@ -6,6 +6,7 @@ using Wheelwing.Engine.Math;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Physics;
 using Wheelwing.Engine.Rendering;
+using Wheelwing.Game.Content.Courses;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Level;
 using Wheelwing.Game.Services;
@@ -20,7 +21,6 @@ public static class MainLevelsScene
     public const float WinDelay = 1.5f;
     public const float LooseDelay = 1.5f;
     public const int SequenceId = 3;
-    public const float TerrainSize = 4000f;
 
     /// <summary>Loss reasons by index: the countdown, a crash, a touch of the ground.</summary>
     public static readonly string[] Reasons = ["Time is up!", "You crashed!", "You touched the ground!"];
@@ -34,49 +34,16 @@ public static class MainLevelsScene
     /// <summary>The run ends once a level's outcome has closed (headless demo runs).</summary>
     public static bool QuitAfterOutcome { get; set; }
 
-    private static readonly Vector2 MapMin = new(-TerrainSize * 0.5f, -800f);
-    private static readonly Vector2 MapMax = new(TerrainSize * 0.5f, TerrainSize - 800f);
-
-    /// <summary>The valley floor: gentle rolls, rising toward the sides (16 m at 2 km out).</summary>
-    public static float Height(float x, float z) =>
-        2.5f * MathF.Sin(x * 0.021f) * MathF.Cos(z * 0.017f) + 1.5f * MathF.Sin((x + z) * 0.045f) + 4e-6f * x * x;
-
     /// <summary>Builds the scene for a set of levels, the last of which is <paramref name="playableLevels"/>.</summary>
     public static void Build(LevelCatalogue catalogue, int playableLevels)
     {
-        RenderSettings.Current.SkyTop = Color.FromHex(0x2E7FD0);
-        RenderSettings.Current.SkyHorizon = Color.FromHex(0xBFE3F7);
-        RenderSettings.Current.FogColor = Color.FromHex(0xBFE3F7);
-        RenderSettings.Current.FogStart = 250f;
-        RenderSettings.Current.FogEnd = 1400f;
-
         var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = Mathx.Euler(50f, 30f, 0f);
         sun.Add(new Light { Kind = LightKind.Directional, Intensity = 1.1f, Color = Color.FromHex(0xFFF4E0) });
-
-        // The terrain grid starts at its object's origin; heights are looked up in world coordinates.
-        var origin = new Vector3(-TerrainSize * 0.5f, 0f, -800f);
-        var ground = new SceneObject("Ground") { Tag = "Ground" };
-        ground.Transform.Position = origin;
-        ground.Add(new MeshRenderer
-        {
-            Mesh = Meshes.Terrain((x, z) => Height(x + origin.X, z + origin.Z), TerrainSize, TerrainSize, 96, GroundColor),
-            Material = new Material("Grass", Color.White),
-            IsStatic = true,
-            CastsShadow = false,
-        });
-        ground.Add(new TerrainCollider
-        {
-            HeightFunction = (x, z) => Height(x + origin.X, z + origin.Z),
-            SamplesX = 49,
-            SamplesZ = 49,
-            CellSize = TerrainSize / 48f,
-        });
 
         // The flying bike and its camera; the rig below puts the riding bikes in front of them.
         var player = BuildPlayer();
         var cameraObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObj.Add(new Camera { FieldOfView = 60f, NearClip = 0.3f, FarClip = 2500f });
+        cameraObj.Add(new Camera { FieldOfView = 60f, NearClip = 0.3f, FarClip = 1500f });
         cameraObj.Add(new ChaseCamera { Target = player.Transform });
         cameraObj.Add(new AudioListener());
 
@@ -86,8 +53,6 @@ public static class MainLevelsScene
         var countDown = new SceneObject("CountDown", sfx);
         countDown.Add(new AudioSource { Clip = CountdownLoop(), Loop = true, PlayOnEnable = true, Volume = 0.8f });
         countDown.SetActive(false);
-        var engine = new SceneObject("EngineHum", player);
-        engine.Add(new AudioSource { Clip = SoundBank.EngineHum, Loop = true, Volume = 0.25f, PlayOnEnable = true });
 
         var controllerObj = new SceneObject("GameController") { Tag = VRN_GameController.ControllerTag };
         var controller = new VRN_GameController
@@ -119,20 +84,34 @@ public static class MainLevelsScene
         var levels = new List<LevelParts>();
         for (int i = 0; i < catalogue.Levels.Count; i++)
         {
-            var parts = BuildLevel(catalogue.Levels[i], hud);
+            var parts = BuildLevel(catalogue.Levels[i], hud, sun);
             controller.Levels.Add(parts.Data);
             starts.Add(parts.Start);
             levels.Add(parts);
         }
 
-        var rig = RidingRig.Build(starts, player, cameraObj, hud);
-        var picture = MinimapTexture.Render("MainLevelsMap", 256, MapMin, MapMax, (x, z) => GroundColor(Height(x, z), 0f));
-        rig.SetMap(picture, MapMin, MapMax);
+        var sticks = new SceneObject("FlyingControls");
+        sticks.Add(new Packages.TouchInput.VirtualSticks());
+        var rig = RidingRig.Build(starts, player, cameraObj, hud, sticks);
+        int current = Vrn_GameManager.Instance.CurrentLevel;
+        if (current >= 1 && current <= levels.Count)
+        {
+            // Only the level played needs its map and its riding line.
+            var plan = levels[current - 1].Plan;
+            MapArea(plan, out var mapMin, out var mapMax);
+            rig.SetMap(MinimapTexture.Render("MainLevelsMap", 256, mapMin, mapMax, (x, z) => CourseBuilder.MapColour(plan, x, z)), mapMin, mapMax);
+            rig.SetTrack(CourseBuilder.TrackLine(plan));
+        }
         foreach (var parts in levels)
         {
             foreach (var ring in parts.Rings) rig.AddMapIcon(ring, MinimapIcon.Ring, UiKit.Accent, 12f, onTop: true);
             foreach (var ramp in parts.Ramps) rig.AddMapIcon(ramp, MinimapIcon.Diamond, UiKit.Sky, 11f);
             rig.AddMapIcon(parts.Start, MinimapIcon.Square, Color.White, 8f);
+            if (parts.Pad is { } pad)
+            {
+                rig.AddLandingObjective(pad);
+                rig.AddMapIcon(pad, MinimapIcon.Square, UiKit.Good, 12f, onTop: true);
+            }
             if (parts.Tutorial is { } lesson) rig.HoldDuring(lesson);
         }
         if (Autoplay) rig.Root.Add(new DemoRider { Switch = rig.Switch });
@@ -147,37 +126,25 @@ public static class MainLevelsScene
         new SceneObject("GamesService").Add(new GPG_Manager());
     }
 
-    // Meadows in the hollows, lighter grass on the rises, bare earth where the ground is steep.
-    private static Color GroundColor(float height, float slope)
-    {
-        var low = Color.FromHex(0x4E8F32);
-        var high = Color.FromHex(0x8DBF55);
-        var earth = Color.FromHex(0x9C7B4F);
-        return Color.Lerp(Color.Lerp(low, high, Mathx.Clamp01((height + 3f) / 6f)), earth, Mathx.Clamp01(slope * 6f));
-    }
-
     private static SceneObject BuildPlayer()
     {
-        var player = new SceneObject("FlyingBike") { Tag = RidingRig.PlayerTag };
-        player.Add(new RigidBody { Mass = 150f, UseGravity = false, LinearDrag = 0f });
-        player.Add(new SphereCollider { Radius = 1.6f });
-        player.Add(new PracticeFlyer { Autopilot = Autoplay });
-        BikeModel.Build(player, BikePaint.ColorOf(Vrn_GameManager.Instance.CurrentPlayer));
-        return player;
+        return FlyingBike.Build("FlyingBike", BikePaint.ColorOf(Vrn_GameManager.Instance.CurrentPlayer), Autoplay);
     }
 
-    private sealed record LevelParts(Level_Data Data, SceneObject Start, List<SceneObject> Rings, List<SceneObject> Ramps, GameTutorial? Tutorial);
+    private sealed record LevelParts(Level_Data Data, SceneObject Start, List<SceneObject> Rings, List<SceneObject> Ramps, SceneObject? Pad, GameTutorial? Tutorial, CoursePlan Plan);
 
-    private static LevelParts BuildLevel(LevelDesign d, SceneObject hud)
+    private static LevelParts BuildLevel(LevelDesign d, SceneObject hud, SceneObject sun)
     {
         var root = new SceneObject("Level_" + d.Number.ToString(CultureInfo.InvariantCulture));
         root.SetActive(false);
-        // The bike starts on the ground below the designed start, facing the take-off ramp ahead.
+        var plan = new CoursePlan(d.Layout ?? CourseDesign.Plain(d.Objectives), d.Objectives);
         var start = new SceneObject("Start", root);
-        var s0 = d.Start.ToVector();
-        start.Transform.Position = new Vector3(s0.X, Height(s0.X, s0.Z) + 0.6f, s0.Z);
-        var ramp = BuildRamp(root, new Vector3(s0.X, 0f, s0.Z + 30f));
+        start.Transform.Position = plan.Start;
+        start.Transform.Rotation = Mathx.Euler(0f, plan.StartHeading, 0f);
         var rings = new List<SceneObject>();
+        var ramps = new List<SceneObject>();
+        SceneObject? pad = null;
+        foreach (var r in plan.Ramps) ramps.Add(CourseBuilder.BuildRamp(root, r, plan.Design.Look));
         var data = new Level_Data
         {
             LevelObject = root,
@@ -188,17 +155,23 @@ public static class MainLevelsScene
         };
         var ringMaterial = new Material("CheckpointRing", UiKit.Accent) { Emission = UiKit.Accent * 0.6f };
         int k = 0;
-        foreach (var o in d.Objectives)
+        for (int i = 0; i < d.Objectives.Count; i++)
         {
+            var o = d.Objectives[i];
             SceneObject? point = null;
-            if (o.Checkpoint is { } p)
+            if (o.Checkpoint is not null && i < plan.Rings.Count && plan.Rings[i] is { } p)
             {
                 k++;
                 point = new SceneObject("Checkpoint_" + k.ToString(CultureInfo.InvariantCulture), root) { Tag = "CheckPoint" };
-                point.Transform.Position = p.ToVector();
-                point.Add(new MeshRenderer { Mesh = Meshes.Torus(7f, 0.6f), Material = ringMaterial, CastsShadow = false });
-                point.Add(new BoxCollider { Size = new Vector3(12f, 12f, 2f), IsTrigger = true });
+                point.Transform.Position = p;
+                point.Transform.Rotation = Mathx.Euler(0f, plan.RingHeadings[i], 0f);
+                point.Add(new MeshRenderer { Mesh = Ring, Material = ringMaterial, CastsShadow = false });
+                point.Add(new BoxCollider { Size = new Vector3(CoursePlan.RingRadius * 2f, CoursePlan.RingRadius * 2f, 4f), IsTrigger = true });
                 rings.Add(point);
+            }
+            else if (o.Landing)
+            {
+                point = pad = CourseBuilder.BuildPad(root, plan);
             }
             data.Objectives.Add(new Objectives_Info { FinishPoint = point, Instruction = o.Instruction });
         }
@@ -208,36 +181,43 @@ public static class MainLevelsScene
             foreach (var r in t.Rewards) tier.RewardInfo.Add(new Reward_Info { RewardType = r.Type, RewardAmount = r.Amount });
             data.RewardLevels.Add(tier);
         }
-        Scenery.Place(root, d.Number, Height);
+        // The heavy part (ground, scenery) is made only if this level is the one played.
+        root.Add(new CourseBuilder { Plan = plan, Sun = sun });
         var lesson = d.Tutorial ? BuildTutorial(root, hud) : null;
-        return new LevelParts(data, start, rings, [ramp], lesson);
+        return new LevelParts(data, start, rings, ramps, pad, lesson, plan);
     }
 
-    // A plain take-off ramp: a tilted deck the bike climbs, with the take-off trigger over its lip.
-    private static SceneObject BuildRamp(SceneObject level, Vector3 foot)
+    // The corner map shows the course and a margin around it.
+    private static void MapArea(CoursePlan plan, out Vector2 min, out Vector2 max)
     {
-        const float length = 18f, width = 7f, angle = 16f;
-        float rise = length * MathF.Sin(angle * Mathx.Deg2Rad);
-        float run = length * MathF.Cos(angle * Mathx.Deg2Rad);
-        float y0 = Height(foot.X, foot.Z);
-        // The deck is no "Ground": the flying bike appears on its lip and must not count that as a landing.
-        var deck = new SceneObject("Ramp", level);
-        deck.Transform.Position = new Vector3(foot.X, y0 + rise * 0.5f - 0.35f, foot.Z + run * 0.5f);
-        deck.Transform.Rotation = Mathx.Euler(-angle, 0f, 0f);
-        var wood = new Material("RampDeck", Color.FromHex(0xB5834A));
-        deck.Add(new MeshRenderer { Mesh = Meshes.Box(new Vector3(width, 0.7f, length)), Material = wood, IsStatic = true });
-        deck.Add(new BoxCollider { Size = new Vector3(width, 0.7f, length) });
-        var fly = new SceneObject("TakeOff", level) { Tag = "Fly" };
-        fly.Transform.Position = new Vector3(foot.X, y0 + rise + 1.5f, foot.Z + run - 1f);
-        fly.Add(new BoxCollider { Size = new Vector3(width, 4f, 2f), IsTrigger = true });
-        return fly;
+        min = new Vector2(plan.Start.X, plan.Start.Z);
+        max = min;
+        foreach (var r in plan.Rings)
+        {
+            if (r is not { } p) continue;
+            min = Vector2.Min(min, new Vector2(p.X, p.Z));
+            max = Vector2.Max(max, new Vector2(p.X, p.Z));
+        }
+        if (plan.Pad is { } pad)
+        {
+            min = Vector2.Min(min, new Vector2(pad.Center.X, pad.Center.Z));
+            max = Vector2.Max(max, new Vector2(pad.Center.X, pad.Center.Z));
+        }
+        var centre = (min + max) * 0.5f;
+        float half = MathF.Max(max.X - min.X, max.Y - min.Y) * 0.5f + 120f;
+        min = centre - new Vector2(half);
+        max = centre + new Vector2(half);
     }
+
+    private static Mesh? _ring;
+
+    private static Mesh Ring => _ring ??= Meshes.Torus(CoursePlan.RingRadius, 0.6f, 24, 6);
 
     private static readonly string[] Lesson =
     [
-        "Welcome, pilot! Your bike flies like a small plane and never stops moving forward.",
-        "Steer with A and D or the arrow keys. W climbs, S dives. Hold Shift for a burst of speed.",
-        "Fly through the glowing rings in order. The counter at the top right shows how many you have passed.",
+        "Welcome, rider! Hold W or \u2191 to ride, S or \u2193 to brake, A and D to steer. Follow the dirt track to the orange ramp.",
+        "Ride up the ramp at speed: over its lip the bike spreads its wings and flies. While you fly, keep clear of the water!",
+        "In the air A and D turn, W climbs, S dives and Shift gives full throttle. Fly through the glowing rings in order.",
     ];
 
     // The lesson sits on the HUD canvas, so the pause and outcome panels cover it.
@@ -255,7 +235,7 @@ public static class MainLevelsScene
             msg.Add(UiRect.Stretch());
             UiKit.Label(msg, "Text", Lesson[i], new Vector2(0, -22), new Vector2(700, 90), 24, UiKit.Text);
             int count = i + 1;
-            UiKit.Button(msg, "GotIt", i + 1 < Lesson.Length ? "GOT IT" : "LET'S FLY", new Vector2(0, 52), new Vector2(200, 46), true,
+            UiKit.Button(msg, "GotIt", i + 1 < Lesson.Length ? "GOT IT" : "LET'S RIDE", new Vector2(0, 52), new Vector2(200, 46), true,
                 () => tutorial.ShowInstruction(count));
             msg.SetActive(false);
             tutorial.Instruction.Add(msg);

@@ -95,10 +95,15 @@ public sealed class RidingRig
         foreach (var b in list) b.Add(new VehicleContacts { Switch = sw });
         flyingBike.Add(new VehicleContacts { Switch = sw, Landings = true });
 
+        var windObj = new SceneObject("Wind", root);
+        var wind = windObj.Add(new AudioSource { Clip = SoundBank.Wind, Loop = true, Volume = 0f, PlayOnEnable = true, Priority = 120 });
+
         var mapObj = new SceneObject("Minimap");
         var map = mapObj.Add(new Minimap { ArrowColor = UiKit.Accent });
         foreach (var b in list) map.Players.Add(b.Transform);
         map.Players.Add(flyingBike.Transform);
+
+        root.Add(new SpeedWind { Players = [.. map.Players], Wind = wind });
 
         var pointerObj = new SceneObject("CheckpointPointer");
         var pointer = pointerObj.Add(new CheckpointPointer { Players = [.. map.Players] });
@@ -166,7 +171,7 @@ public sealed class RidingRig
     private static SceneObject BuildBike(SceneObject root, BikeDesign d, int index)
     {
         var bike = new SceneObject("Bike_" + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + d.Name, root) { Tag = PlayerTag };
-        var model = RidingBikeModel.Build(bike, d);
+        var model = RidingBikeModel.Build(bike, BikePaint.Design(index, d));
         float wheel = RidingBikeModel.WheelRadius(d), half = RidingBikeModel.HalfBase(d);
         bike.Add(new RigidBody { Mass = 180f, UseGravity = true, LinearDrag = 0.05f, AngularDrag = 2f, Friction = 0.2f });
         bike.Add(new BoxCollider { Size = new Vector3(0.5f, 0.6f, half * 2f + 0.3f), Center = new Vector3(0f, 0.55f, 0f) });

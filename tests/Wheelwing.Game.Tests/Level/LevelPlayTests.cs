@@ -1,3 +1,4 @@
+using System.Numerics;
 using Wheelwing.Engine.Audio;
 using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
@@ -62,18 +63,22 @@ public sealed class LevelPlayTests
         using var g = new GameFixture();
         var c = Play(g, 2);
         var rings = c.Levels[1].Objectives.Select(o => o.FinishPoint).ToList();
-        Assert.Equal(3, rings.Count);
-        Assert.Equal("0/3", Counter(c));
+        int n = rings.Count;
+        Assert.True(n >= 3);
+        Assert.Equal("0/" + n, Counter(c));
         Assert.Equal(VRN_GameController.InstructionLine, c.Game_Elements.InstructionText!.Text);
-        Assert.Equal([true, false, false], rings.Select(Shown));
+        Assert.Equal(Enumerable.Range(0, n).Select(i => i == 0), rings.Select(Shown));
         Task();
-        Assert.Equal("1/3", Counter(c));
-        Assert.Equal([false, true, false], rings.Select(Shown));
+        Assert.Equal("1/" + n, Counter(c));
+        Assert.Equal(Enumerable.Range(0, n).Select(i => i == 1), rings.Select(Shown));
+        for (int k = 2; k < n; k++)
+        {
+            Task();
+            Assert.Equal(k + "/" + n, Counter(c));
+        }
         Task();
-        Assert.Equal("2/3", Counter(c));
-        Task();
-        Assert.Equal("2/3", Counter(c));
-        Assert.Equal([false, false, false], rings.Select(Shown));
+        Assert.Equal(n - 1 + "/" + n, Counter(c));
+        Assert.All(rings, r => Assert.False(Shown(r)));
         Assert.True(c.Decided);
         Assert.Equal(0, Vrn_GameManager.Instance.Objectives);
         // Only the chosen level's content is left in the scene.
@@ -90,7 +95,7 @@ public sealed class LevelPlayTests
         try
         {
             var c = Play(g, 2);
-            Assert.True(g.Host.RunUntil(() => Counter(c) == "1/3", 60 * 20), "the first ring was not reached in 20 s");
+            Assert.True(g.Host.RunUntil(() => Counter(c).StartsWith("1/", StringComparison.Ordinal), 60 * 40), "the first ring was not reached in 40 s");
         }
         finally
         {
@@ -144,7 +149,8 @@ public sealed class LevelPlayTests
         {
             g.Frames(15);
             var p = bike.Position;
-            lowest = MathF.Min(lowest, p.Y - MainLevelsScene.Height(p.X, p.Z));
+            // The ray starts inside the bike's own collider, which it skips.
+            if (g.Runtime.Physics.Raycast(p, -Vector3.UnitY, 400f, out var hit)) lowest = MathF.Min(lowest, p.Y - hit.Point.Y);
         }
         Assert.InRange(lowest, 2f, 6f);
     }
@@ -330,9 +336,7 @@ public sealed class LevelPlayTests
     {
         using var g = new GameFixture();
         var c = Play(g, 2);
-        Task();
-        Task();
-        Task();
+        for (int i = 0; i < c.Levels[1].Objectives.Count; i++) Task();
         Task(); // a second pass through the last ring
         Vrn_GameManager.Instance.GameLoose(1); // a crash right after the win
         g.Host.RunSeconds(2 * PanelDelay + 0.2f);

@@ -41,7 +41,9 @@ public sealed class RidingRulesTests
     {
         var body = sw.flyingBike!.Get<RigidBody>()!;
         var p = body.Position;
-        body.Position = new Vector3(p.X, MainLevelsScene.Height(p.X, p.Z) + 0.5f, p.Z);
+        // The ray starts inside the bike's own collider, which it skips.
+        Assert.True(g.Runtime.Physics.Raycast(p, -Vector3.UnitY, 500f, out var hit), "no ground below the flying bike");
+        body.Position = new Vector3(p.X, hit.Point.Y + 0.5f, p.Z);
         g.Frames(3);
     }
 
