@@ -32,6 +32,8 @@ var runtime = new Runtime(new RuntimeOptions
 });
 GameScenes.RegisterAll(runtime);
 EasyFramerateCounter.Install();
+// Keys and the gamepad find their way through the menus and panels of every scene.
+MenuNavigator.Ensure();
 DesktopScenes.RegisterAll(runtime);
 
 if (cli.Level is { } level) Vrn_GameManager.Instance.CurrentLevel = level;

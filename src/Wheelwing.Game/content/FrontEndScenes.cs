@@ -107,8 +107,7 @@ public static class FrontEndScenes
         menu.ExitDialogue = exit;
         menu.Panels = [storeObj, settings, reset];
         root.Add(menu);
-        new SceneObject("GamesService").Add(new GPG_Manager());
-        new SceneObject("Analytics").Add(new FirebaseAnalytics());
+        GameScenes.EnsureServices();
     }
 
     private static void BuildOfferAndPromotion(SceneObject canvas, VRN_MainMenu menu)
@@ -283,7 +282,7 @@ public static class FrontEndScenes
         screen.LevelsPanel = levels;
         FrontEnd.Button(canvas, "Back", "BACK", new Vector2(0f, 1f), new Vector2(60, -40), new Vector2(180, 52), false, Icons.ArrowLeft, screen.BackBtn);
         new SceneObject("LevelSelectionController").Add(screen);
-        new SceneObject("Analytics").Add(new FirebaseAnalytics());
+        GameScenes.EnsureServices();
     }
 
     private static void BuildPlayerSelection()
@@ -377,7 +376,7 @@ public static class FrontEndScenes
         screen.Selection_UI.LoadingScreen = FrontEnd.Loading(FrontEnd.Layer("Loading", 20), true, out _, out var slider);
         screen.Selection_UI.FillBar = slider;
         new SceneObject("PlayerSelectionController").Add(screen);
-        new SceneObject("Analytics").Add(new FirebaseAnalytics());
+        GameScenes.EnsureServices();
     }
 
     private static UiImage Bar(SceneObject info, string name, string caption, float y)

@@ -122,8 +122,7 @@ public static class MainLevelsScene
         controllerObj.Add(new GamePlayKeys { Controller = controller });
 
         // Analytics and the games service start with the first scene that has them; the games service stays.
-        new SceneObject("Analytics").Add(new FirebaseAnalytics());
-        new SceneObject("GamesService").Add(new GPG_Manager());
+        GameScenes.EnsureServices();
     }
 
     private static SceneObject BuildPlayer()

@@ -80,9 +80,9 @@ public static class GameSettings
         MouseSensitivity = Float(prefs, "mouseSensitivity", MouseSensitivity, 0.1f, 5f, broken);
         DeadZone = Float(prefs, "deadZone", DeadZone, 0f, 0.9f, broken);
         GoldPaint = Flag(prefs, "goldPaint", GoldPaint, broken);
+        Bindings.Load(prefs, broken);
         if (broken.Count > 0)
             Log.Warning($"Settings {string.Join(", ", broken)} in the preferences file could not be read; their defaults are used.");
-        Bindings.Load(prefs);
     }
 
     public static void Save(Preferences prefs)

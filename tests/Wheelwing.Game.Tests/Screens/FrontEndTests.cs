@@ -421,6 +421,7 @@ public sealed class FrontEndTests
         o["settings.masterVolume"] = "loud";
         o["settings.vsync"] = 7;
         o["settings.windowSize"] = "huge";
+        o[Bindings.PrefsPrefix + "Pause"] = "Escape,P,Nonsense,-";
         File.WriteAllText(prefs, o.ToJsonString());
         using (var g = new GameFixture(dir))
         {
@@ -430,7 +431,8 @@ public sealed class FrontEndTests
             Assert.Equal(0.7f, GameSettings.MusicVolume, 3);
             Assert.Equal(120, GameSettings.FpsCap);
             Assert.Equal(1, g.Captured.Count("could not be read; their defaults are used"));
-            Assert.True(g.Captured.Contains("settings.masterVolume, settings.windowSize, settings.vsync", LogLevel.Warning));
+            Assert.True(g.Captured.Contains("settings.masterVolume, settings.windowSize, settings.vsync, input.binding.Pause", LogLevel.Warning));
+            Assert.Equal(Bindings.Defaults()[(int)InputAction.Pause], Bindings.Get(InputAction.Pause));
         }
     }
 
