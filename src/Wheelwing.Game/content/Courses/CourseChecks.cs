@@ -33,7 +33,7 @@ public static class CourseChecks
             return;
         }
         var start2 = new Vector2(plan.Start.X, plan.Start.Z);
-        if (track.Distance(start2, out int ss, out float st) > t.TrackHalfWidth || MathF.Abs(plan.Start.Y - 1f - CoursePlan.TrackLift - t.TrackHeight(ss, st)) > 0.5f)
+        if (track.Distance(start2, out int ss, out float st) > t.TrackHalfWidth || MathF.Abs(plan.Start.Y - CoursePlan.StartLift - CoursePlan.TrackLift - t.TrackHeight(ss, st)) > 0.5f)
             problems.Add($"{at} starts off its track.");
         if (plan.Ramps.Count == 0) problems.Add($"{at} has no take-off ramp.");
         foreach (var r in level.Layout!.Ramps)
