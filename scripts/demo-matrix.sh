@@ -12,7 +12,7 @@ times=src/Wheelwing.Game/content/Levels/Levels.json
 printf '%-6s' level; for b in $bikes; do printf '%-18s' "bike $b"; done; echo
 failed=0
 for n in $levels; do
-  total=$(python3 -c "import json,sys; l=json.load(open('$times'))['levels'][$n-1]; print(l['minutes']*60+l['seconds'] if l['timed'] else 0)" 2>/dev/null || echo 0)
+  total=$(python3 -c "import json,re; t=re.sub(r'^\s*//.*$', '', open('$times').read(), flags=re.M); l=json.loads(t)['levels'][$n-1]; print(l['minutes']*60+l['seconds'] if l['timed'] else 0)" 2>/dev/null || echo 0)
   printf '%-6s' "$n"
   for b in $bikes; do
     data=$(mktemp -d)

@@ -95,10 +95,15 @@ public sealed class RidingRig
         foreach (var b in list) b.Add(new VehicleContacts { Switch = sw });
         flyingBike.Add(new VehicleContacts { Switch = sw, Landings = true });
 
+        var windObj = new SceneObject("Wind", root);
+        var wind = windObj.Add(new AudioSource { Clip = SoundBank.Wind, Loop = true, Volume = 0f, PlayOnEnable = true, Priority = 120 });
+
         var mapObj = new SceneObject("Minimap");
         var map = mapObj.Add(new Minimap { ArrowColor = UiKit.Accent });
         foreach (var b in list) map.Players.Add(b.Transform);
         map.Players.Add(flyingBike.Transform);
+
+        root.Add(new SpeedWind { Players = [.. map.Players], Wind = wind });
 
         var pointerObj = new SceneObject("CheckpointPointer");
         var pointer = pointerObj.Add(new CheckpointPointer { Players = [.. map.Players] });

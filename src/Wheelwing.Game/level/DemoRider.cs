@@ -5,13 +5,14 @@ using Wheelwing.Engine.Math;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Physics;
 using Wheelwing.Packages.Input;
+using Wheelwing.Packages.TouchInput;
 
 namespace Wheelwing.Game.Level;
 
 /// <summary>
 /// The demo pilot's riding half: clicks through lesson cards, rides the bike to the nearest take-off ramp and
-/// lands where it must, all by pressing the player's own keys on the scripted input (never moving a body).
-/// The flying bike's own demo pilot flies the checkpoints.
+/// lands where it must, all by pressing the player's own keys on the scripted input and the flight's virtual
+/// sticks and throttle strip (never moving a body). The flying bike's own demo pilot flies the checkpoints.
 /// </summary>
 public sealed class DemoRider : Behaviour, IFrame
 {
@@ -25,6 +26,8 @@ public sealed class DemoRider : Behaviour, IFrame
     private readonly List<GameTutorial> _lessons = [];
     private float _reading;
     private bool _riding;
+    private float _lastYaw;
+    private bool _hasYaw;
 
     private static ScriptedInput? Keys => Runtime.Input as ScriptedInput;
 
@@ -41,9 +44,11 @@ public sealed class DemoRider : Behaviour, IFrame
         {
             if (_riding) ReleaseAll();
             _riding = false;
+            if (Switch?.flyingBike is { ActiveInHierarchy: true } flyer) Fly(flyer);
             return;
         }
         _riding = true;
+        var motor = bike.Get<Packages.Motorbike.MotorbikeController>();
         var ramp = NearestRamp(bike.Transform.Position);
         Set(keys, InputAction.RideBrake, false);
         if (ramp is null)
@@ -61,12 +66,47 @@ public sealed class DemoRider : Behaviour, IFrame
         Vector3 to = rt.Position - bike.Transform.Position;
         float along = Vector3.Dot(to, rampFwd);
         Vector3 aim = along > 25f ? rt.Position - rampFwd * MathF.Min(along * 0.5f, 30f) : rt.Position + rampFwd * 10f;
+        // On a course with a riding line, follow the line until the ramp is close ahead.
+        if (motor is { TrackPoints.Count: > 1 } && to.LengthSquared() > 45f * 45f)
+            aim = AlongTrack(motor.TrackPoints, bike.Transform.Position, 10f + MathF.Abs(motor.ForwardSpeed) * 0.6f);
         Vector3 d = aim - bike.Transform.Position;
         float want = MathF.Atan2(d.X, d.Z) * Mathx.Rad2Deg;
         float off = Mathx.DeltaAngle(bike.Transform.EulerAngles.Y, want);
         Set(keys, InputAction.RideLeft, off < -DeadBand);
         Set(keys, InputAction.RideRight, off > DeadBand);
         Set(keys, InputAction.RideThrottle, MathF.Abs(off) < 70f || d.LengthSquared() > 400f);
+    }
+
+    // With no ring left to fly and a landing to make, take the stick from the flying pilot and come down on the pad.
+    private void Fly(SceneObject flyer)
+    {
+        var pilot = flyer.Get<DemoPilot>();
+        var pad = SceneObject.FindFirst<LandingObjective>();
+        bool landing = pad is not null && SceneObject.FindWithTag(SwitchPlayers.CheckPointTag) is null;
+        if (pilot is not null && pilot.Enabled == landing) pilot.Enabled = !landing;
+        if (!landing || pad is null) { _hasYaw = false; return; }
+
+        var pos = flyer.Transform.Position;
+        var fwd = flyer.Transform.Forward;
+        var target = pad.Transform.Position;
+        Vector3 to = target - pos;
+        float flat = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
+        float wantYaw = MathF.Atan2(to.X, to.Z) * Mathx.Rad2Deg;
+        float yaw = MathF.Atan2(fwd.X, fwd.Z) * Mathx.Rad2Deg;
+        float dt = MathF.Max(Engine.Timing.Clock.Delta, 1e-4f);
+        float rate = _hasYaw ? Mathx.DeltaAngle(_lastYaw, yaw) / dt : 0f;
+        _lastYaw = yaw;
+        _hasYaw = true;
+        float err = Mathx.DeltaAngle(yaw + rate * 0.8f, wantYaw);
+        float h = Mathx.Clamp(err / 25f, -1f, 1f);
+        // Keep height while turning toward the pad; once lined up, glide down to it (steeper when close).
+        float wantClimb = MathF.Abs(err) > 25f ? 0f : MathF.Atan2(to.Y, MathF.Max(flat, 1f)) * Mathx.Rad2Deg;
+        if (MathF.Abs(err) > 25f && pos.Y - target.Y < 15f) wantClimb = 10f;
+        float climb = MathF.Asin(Mathx.Clamp(fwd.Y, -1f, 1f)) * Mathx.Rad2Deg;
+        float v = Mathx.Clamp(-(wantClimb - climb) / 12f, -1f, 1f);
+        TouchInput.PlaceThrottle(flat < 150f ? 0.3f : 1f);
+        TouchInput.SetScripted(VirtualAxis.Horizontal, h);
+        TouchInput.SetScripted(VirtualAxis.Vertical, v);
     }
 
     // A lesson card waiting for its button: read it a moment, then click the button where it is drawn.
@@ -91,6 +131,26 @@ public sealed class DemoRider : Behaviour, IFrame
         }
         _reading = 0f;
         return false;
+    }
+
+    // The point a distance ahead along the riding line from where it passes nearest the bike.
+    private static Vector3 AlongTrack(List<Vector3> line, Vector3 from, float ahead)
+    {
+        int best = 0;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < line.Count; i++)
+        {
+            float d = Vector3.DistanceSquared(line[i], from);
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        float left = ahead;
+        for (int i = best; i + 1 < line.Count; i++)
+        {
+            float seg = Vector3.Distance(line[i], line[i + 1]);
+            if (seg >= left) return Vector3.Lerp(line[i], line[i + 1], left / seg);
+            left -= seg;
+        }
+        return line[^1];
     }
 
     private SceneObject? NearestRamp(Vector3 from)

@@ -32,6 +32,9 @@ public sealed class SwitchPlayers : Behaviour, ITriggerEntered, ICollisionBegan
     /// <summary>The flash shown where a checkpoint is passed (optional).</summary>
     public CheckpointFlash? flash;
 
+    // The ramp under a take-off trigger: the flying bike appears on its lip, and touching it is no landing.
+    private SceneObject? _leftFrom;
+
     /// <summary>The trigger handler: take-off, checkpoint, ground zone; the first that matches acts.</summary>
     public void OnTriggerEntered(Collider other)
     {
@@ -40,6 +43,7 @@ public sealed class SwitchPlayers : Behaviour, ITriggerEntered, ICollisionBegan
         {
             if (obj.Get<BoxCollider>() is { } box) box.Enabled = false;
             ground = false;
+            _leftFrom = obj.Parent;
             bike?.SetActive(false);
             bikeCam?.SetActive(false);
             bikeControls?.SetActive(false);
@@ -79,6 +83,7 @@ public sealed class SwitchPlayers : Behaviour, ITriggerEntered, ICollisionBegan
     public void OnCollisionBegan(Contact contact)
     {
         if (contact.OtherTag != GroundTag || ground) return;
+        if (_leftFrom is not null && contact.Other == _leftFrom) return;
         ground = true;
         Vector3 carried = Vector3.Zero;
         if (bike is not null && flyingBike is not null)

@@ -151,4 +151,22 @@ public sealed class MotorbikeTests
         g.Host.RunSeconds(2f);
         Assert.True(Vector3.Distance(start, m.Transform.Position) > 5f, "the bike did not ride after the lesson");
     }
+
+    [Fact]
+    public void Speed_widens_the_riding_camera_and_raises_the_wind()
+    {
+        using var g = new GameFixture();
+        var m = Ride(g, 4);
+        FaceOpenGround(m);
+        var cam = SceneObject.FindFirst<BikeChaseCamera>()!;
+        var wind = SceneObject.FindFirst<SpeedWind>()!;
+        g.Frames(30);
+        float fovStill = cam.Get<Engine.Rendering.Camera>()!.FieldOfView;
+        Assert.Equal(0f, wind.Wind!.Volume, 3);
+        g.Input.Hold(Key.W);
+        g.Host.RunSeconds(6f);
+        Assert.True(cam.Get<Engine.Rendering.Camera>()!.FieldOfView > fovStill + 5f);
+        Assert.True(wind.Wind.Volume > 0.05f);
+        Assert.InRange(wind.Speed, m.ForwardSpeed * 0.9f, m.ForwardSpeed * 1.1f);
+    }
 }
