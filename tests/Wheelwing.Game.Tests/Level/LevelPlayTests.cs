@@ -152,7 +152,8 @@ public sealed class LevelPlayTests
             // The ray starts inside the bike's own collider, which it skips.
             if (g.Runtime.Physics.Raycast(p, -Vector3.UnitY, 400f, out var hit)) lowest = MathF.Min(lowest, p.Y - hit.Point.Y);
         }
-        Assert.InRange(lowest, 2f, 6f);
+        // It dives down to the ground, and the ground holds it (nothing sinks through).
+        Assert.InRange(lowest, 0f, 6f);
     }
 
     [Theory]

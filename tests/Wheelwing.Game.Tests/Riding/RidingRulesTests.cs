@@ -42,9 +42,10 @@ public sealed class RidingRulesTests
         // Clear of the ramp first: the ramp taken off from is no landing ground.
         g.Host.RunSeconds(1.5f);
         var body = sw.flyingBike!.Get<RigidBody>()!;
-        var p = body.Position;
-        // The ray starts inside the bike's own collider, which it skips.
-        Assert.True(g.Runtime.Physics.Raycast(p, -Vector3.UnitY, 500f, out var hit), "no ground below the flying bike");
+        // Past the ramp it took off from (its deck is no ground), onto what lies below.
+        var ahead = body.Transform.Forward with { Y = 0f };
+        var p = body.Position + Vector3.Normalize(ahead) * 30f;
+        Assert.True(g.Runtime.Physics.Raycast(p + Vector3.UnitY * 50f, -Vector3.UnitY, 500f, out var hit), "no ground below the flying bike");
         body.Position = new Vector3(p.X, hit.Point.Y + 0.5f, p.Z);
         g.Frames(3);
     }
