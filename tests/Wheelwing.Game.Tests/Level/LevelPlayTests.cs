@@ -133,7 +133,7 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
-    public void Diving_and_turning_keeps_the_bike_above_the_ground()
+    public void Diving_and_turning_into_the_valley_floor_reports_the_ground_contact_and_does_not_wreck_the_bike()
     {
         using var g = new GameFixture();
         Play(g, 3);
