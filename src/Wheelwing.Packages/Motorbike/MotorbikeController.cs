@@ -200,6 +200,21 @@ public sealed class MotorbikeController : Behaviour, IPhysicsStep, IFrame
         Watch(body, dt, pos, upright);
     }
 
+    /// <summary>Puts the bike at a place, standing, heading along the rotation's yaw.</summary>
+    public void Place(Vector3 position, Quaternion rotation)
+    {
+        _yaw = Mathx.ToEuler(rotation).Y;
+        _pitch = 0f;
+        _lean = 0f;
+        _troubleTime = 0f;
+        ForwardSpeed = 0f;
+        if (_body is null) return;
+        _body.Position = position;
+        _body.Rotation = Mathx.Euler(0f, _yaw, 0f);
+        _body.Velocity = Vector3.Zero;
+        _body.AngularVelocity = Vector3.Zero;
+    }
+
     /// <summary>Puts the bike back on the track: the nearest track point facing along it, else the last safe place.</summary>
     public void ResetToTrack()
     {

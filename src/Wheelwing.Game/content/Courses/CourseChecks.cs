@@ -13,6 +13,13 @@ public static class CourseChecks
     public const float MaxLeg = 900f;
     public const float MaxClimb = 35f;
 
+    /// <summary>The sharpest turn from one leg to the next, degrees: more needs a circle the rings leave no room for.</summary>
+    public const float MaxTurn = 110f;
+
+    /// <summary>Room left beside the straight way: the bike's wings and the curve of its turns.</summary>
+    public const float SceneryClearance = 6f;
+    public const float GroundClearance = 5f;
+
     /// <summary>Levels up to this one lose when the bike touches a ground zone, so they need one.</summary>
     public const int LastGroundRuleLevel = 7;
 
@@ -26,7 +33,7 @@ public static class CourseChecks
             return;
         }
         var start2 = new Vector2(plan.Start.X, plan.Start.Z);
-        if (track.Distance(start2, out int ss, out float st) > t.TrackHalfWidth || MathF.Abs(plan.Start.Y - 1f - CoursePlan.TrackLift - t.TrackHeight(ss, st)) > 0.5f)
+        if (track.Distance(start2, out int ss, out float st) > t.TrackHalfWidth || MathF.Abs(plan.Start.Y - CoursePlan.StartLift - CoursePlan.TrackLift - t.TrackHeight(ss, st)) > 0.5f)
             problems.Add($"{at} starts off its track.");
         if (plan.Ramps.Count == 0) problems.Add($"{at} has no take-off ramp.");
         foreach (var r in level.Layout!.Ramps)
@@ -68,6 +75,7 @@ public static class CourseChecks
         Vector3 prev = plan.Ramps.Count > 0 ? plan.Ramps[^1].Lip : plan.Start;
         float heading = plan.Ramps.Count > 0 ? plan.Ramps[^1].Heading : plan.StartHeading;
         int rings = 0;
+        Vector2 lastWay = new(MathF.Sin(heading * Mathx.Deg2Rad), MathF.Cos(heading * Mathx.Deg2Rad));
         for (int i = 0; i < objs.Count; i++)
         {
             string n = $"{at} objective {i + 1}";
@@ -82,7 +90,7 @@ public static class CourseChecks
                 }
                 if (i != objs.Count - 1) problems.Add($"{n} is a landing but not the last objective.");
                 var approach = pad.Center - new Vector3(CourseTerrain.Dir(pad.Heading).X, 0f, CourseTerrain.Dir(pad.Heading).Y) * 250f + Vector3.UnitY * 30f;
-                CheckLeg(n, plan, prev, approach, problems);
+                CheckLeg(n, plan, prev, approach, problems, 0f);
                 continue;
             }
             if (o.Checkpoint is null || i >= plan.Rings.Count || plan.Rings[i] is not { } ring)
@@ -112,7 +120,16 @@ public static class CourseChecks
             if (climb > MaxClimb) problems.Add($"{n}: the ring is {F(climb)} degrees above or below the one before.");
             if (rings == 1 && MathF.Abs(Mathx.DeltaAngle(heading, MathF.Atan2(flat.X, flat.Y) * Mathx.Rad2Deg)) > 70f)
                 problems.Add($"{n}: the first ring is not ahead of the take-off ramp.");
-            CheckLeg(n, plan, prev, ring, problems);
+            else if (flat.LengthSquared() > 1f)
+            {
+                var way = Vector2.Normalize(flat);
+                float turn = MathF.Acos(Mathx.Clamp(Vector2.Dot(way, lastWay), -1f, 1f)) * Mathx.Rad2Deg;
+                if (rings > 1 && turn > MaxTurn) problems.Add($"{n}: the way turns {F(turn)} degrees at the ring before.");
+                lastWay = way;
+            }
+            if (rings == 1 && flat.LengthSquared() > 1f) lastWay = Vector2.Normalize(flat);
+            // The first leg leaves the lip low and climbs: the ground near the ramp is not in its way.
+            CheckLeg(n, plan, prev, ring, problems, rings == 1 ? 60f : 0f);
             prev = ring;
         }
         if (rings < 3) problems.Add($"{at} has {rings} rings (at least 3).");
@@ -120,13 +137,13 @@ public static class CourseChecks
     }
 
     // The straight way between two rings keeps clear of the ground and of scenery.
-    private static void CheckLeg(string n, CoursePlan plan, Vector3 a, Vector3 b, List<string> problems)
+    private static void CheckLeg(string n, CoursePlan plan, Vector3 a, Vector3 b, List<string> problems, float takeOff)
     {
         const int samples = 40;
         for (int k = 1; k < samples; k++)
         {
             var p = Vector3.Lerp(a, b, k / (float)samples);
-            if (p.Y < plan.Ground(p.X, p.Z) + 2f)
+            if (p.Y < plan.Ground(p.X, p.Z) + (Vector3.Distance(a, p) < takeOff ? 1f : GroundClearance))
             {
                 problems.Add($"{n}: the way there runs into the ground near ({F(p.X)}, {F(p.Z)}).");
                 return;
@@ -135,7 +152,7 @@ public static class CourseChecks
             {
                 if (!piece.Solid) continue;
                 piece.Bounds(out var min, out var max);
-                if (Inside(p, min - new Vector3(1f), max + new Vector3(1f)))
+                if (Inside(p, min - new Vector3(SceneryClearance), max + new Vector3(SceneryClearance)))
                 {
                     problems.Add($"{n}: the way there runs into a {piece.Name} near ({F(p.X)}, {F(p.Z)}).");
                     return;

@@ -54,7 +54,7 @@ public sealed class CoursePlan
         {
             var p = track.At(0f, out int seg, out float t, out var dir);
             StartHeading = MathF.Atan2(dir.X, dir.Y) * Mathx.Rad2Deg;
-            Start = new Vector3(p.X, Terrain.TrackHeight(seg, t) + TrackLift + 1f, p.Y);
+            Start = new Vector3(p.X, Terrain.TrackHeight(seg, t) + TrackLift + StartLift, p.Y);
         }
         foreach (var r in design.Ramps)
         {
@@ -67,6 +67,9 @@ public sealed class CoursePlan
         var rnd = new Random(design.Terrain.Seed * 104729 + 3);
         foreach (var piece in design.Scenery) PlanPiece(piece, rnd);
     }
+
+    /// <summary>The bike's start point sits this far above the track, where its wheels rest.</summary>
+    public const float StartLift = 0.6f;
 
     /// <summary>The track surface sits this far above the flattened ground under it.</summary>
     public const float TrackLift = 0.3f;
