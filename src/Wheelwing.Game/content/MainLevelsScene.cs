@@ -214,7 +214,7 @@ public static class MainLevelsScene
 
     private static readonly string[] Lesson =
     [
-        "Welcome, rider! Hold W or \u2191 to ride, S or \u2193 to brake, A and D to steer. Follow the dirt track to the orange ramp.",
+        "Welcome, rider! Hold W or Up to ride, S or Down to brake, A and D to steer. Follow the dirt track to the orange ramp.",
         "Ride up the ramp at speed: over its lip the bike spreads its wings and flies. While you fly, keep clear of the water!",
         "In the air A and D turn, W climbs, S dives and Shift gives full throttle. Fly through the glowing rings in order.",
     ];
@@ -268,7 +268,10 @@ public static class MainLevelsScene
             OnClick = [() => c.Get<GamePlayKeys>()?.TogglePause()],
             Colors = new ColorBlock { Normal = UiKit.Night.WithAlpha(0.7f), Hover = UiKit.CardEdge, Pressed = UiKit.Night, Disabled = UiKit.Night.WithAlpha(0.3f) },
         });
-        UiKit.Label(pause, "Icon", "II", Vector2.Zero, new Vector2(56, 64), 30, UiKit.Text, bold: true);
+        // The pause sign is drawn as a shape, so it looks the same whatever the font.
+        var pauseIcon = new SceneObject("Icon", pause);
+        pauseIcon.Add(UiRect.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34, 34)));
+        pauseIcon.Add(new UiImage { Sprite = Icons.Pause, Color = UiKit.Text, CatchesClicks = false });
 
         c.Game_Elements.Timer = timer;
         c.Game_Elements.Timer_txt = timerText;
@@ -321,7 +324,7 @@ public static class MainLevelsScene
 
         card = UiKit.Dialog(canvas, "HelpScreen", new Vector2(680, 460), out var help, "HOW TO FLY", UiKit.Sky);
         UiKit.Label(card, "Text",
-            "A / D or \u2190 / \u2192   turn\nW / S or \u2191 / \u2193   climb and dive\nShift   boost\nEsc or P   pause\n\nFly through the glowing rings in order before the clock runs out. Only the ring that glows ahead counts.",
+            "A / D or Left / Right   turn\nW / S or Up / Down   climb and dive\nShift   boost\nEsc or P   pause\n\nFly through the glowing rings in order before the clock runs out. Only the ring that glows ahead counts.",
             new Vector2(0, -10), new Vector2(600, 240), 22, UiKit.Text, TextAnchor.MiddleLeft);
         UiKit.Button(card, "Back", "BACK", new Vector2(0, 170), new Vector2(220, 50), true, () => c.Get<GamePlayKeys>()?.ShowHelp(false));
         e.HelpScreen = help;

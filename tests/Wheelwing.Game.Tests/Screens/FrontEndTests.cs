@@ -492,4 +492,24 @@ public sealed class FrontEndTests
             ["main_menu_started", "main_menu_ended", "level_selection_started", "level_selection_ended", "bike_selection_started", "gameplay_started1", "gameplay_win1"],
             names.Take(7));
     }
+
+    [Theory]
+    [InlineData("Consent")]
+    [InlineData("SplashScreen")]
+    [InlineData("MainMenu")]
+    [InlineData("LevelSelection")]
+    [InlineData("PlayerSelection")]
+    [InlineData("MainLevels")]
+    public void Every_text_of_a_screen_and_its_hidden_panels_is_in_the_font(string scene)
+    {
+        using var g = new GameFixture();
+        Open(g, scene, 5);
+        var texts = new List<UiText>();
+        foreach (var root in g.Runtime.Roots) root.GetAllInChildren(texts, includeInactive: true);
+        Assert.NotEmpty(texts);
+        foreach (var t in texts)
+            Assert.True(Glyphs.FirstMissing(t.Text) is null, $"{t.Owner.Name}: '{t.Text}' has U+{Glyphs.FirstMissing(t.Text):X4}");
+        string gui = g.Runtime.Gui.Commands.AllText();
+        Assert.True(Glyphs.FirstMissing(gui) is null, $"GUI text '{gui}'");
+    }
 }
