@@ -79,6 +79,13 @@ public static class MainLevelsScene
         var panels = UiKit.Canvas("Panels", 10);
         BuildHud(hud, controller);
         BuildPanels(panels, controller);
+        // The HUD and panels keep their 720-unit design height on every screen and follow a resized window.
+        new SceneObject("UIAdjuster").Add(new Screens.UIAdjuster
+        {
+            canvases = [hud.Get<UiCanvas>()!, panels.Get<UiCanvas>()!],
+            DesignHeight = UiKit.Reference.Y,
+            FollowResize = true,
+        });
 
         var starts = new List<SceneObject>();
         var levels = new List<LevelParts>();
