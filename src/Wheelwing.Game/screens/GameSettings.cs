@@ -36,6 +36,9 @@ public static class GameSettings
     public static float DeadZone = 0.15f;
     public static bool GoldPaint = true;
 
+    private static bool? appliedShowFps;
+    private static EasyFramerateCounter? appliedTo;
+
     /// <summary>Raised after <see cref="Apply"/>; the desktop host sets the window, vsync and input from it.</summary>
     public static event Action? Applied;
 
@@ -114,7 +117,13 @@ public static class GameSettings
             mixer.MusicVolume = MusicVolume;
             mixer.EffectsVolume = EffectsVolume;
             Runtime.Current.TargetFrameRate = FpsCap;
-            if (SceneObjectCounter() is { } counter && counter.visible != ShowFps) counter.SetVisible(ShowFps);
+            // The overlay follows the setting when it changes; F3 may show or hide it in between.
+            if (SceneObjectCounter() is { } counter && (appliedShowFps != ShowFps || counter != appliedTo))
+            {
+                counter.SetVisible(ShowFps);
+                appliedShowFps = ShowFps;
+                appliedTo = counter;
+            }
         }
         Applied?.Invoke();
     }
