@@ -34,7 +34,8 @@ public sealed class DemoRider : Behaviour, IFrame
     private float _lastYaw;
     private bool _hasYaw;
 
-    private static ScriptedInput? Keys => Runtime.Input as ScriptedInput;
+    // The scripted device of a headless run, or the overlay in front of the real one in a window.
+    private static IKeyScript? Keys => Runtime.Input as IKeyScript;
 
     protected override void OnDisabled() => ReleaseAll();
 
@@ -140,7 +141,7 @@ public sealed class DemoRider : Behaviour, IFrame
     }
 
     // A lesson card waiting for its button: read it a moment, then click the button where it is drawn.
-    private bool ClickLessonCard(ScriptedInput keys, float dt)
+    private bool ClickLessonCard(IKeyScript keys, float dt)
     {
         _lessons.Clear();
         SceneObject.FindAll(_lessons);
@@ -198,7 +199,7 @@ public sealed class DemoRider : Behaviour, IFrame
         return best;
     }
 
-    private static void Set(ScriptedInput keys, InputAction action, bool down)
+    private static void Set(IKeyScript keys, InputAction action, bool down)
     {
         var key = Bindings.Get(action).Primary;
         if (key == Key.None) return;
