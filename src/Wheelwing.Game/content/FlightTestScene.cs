@@ -13,7 +13,7 @@ namespace Wheelwing.Game.Content;
 
 /// <summary>
 /// A free flight over a valley for trying the flying bike: scenery to dodge, a runway to land on, a ring that
-/// mends the bike, and a few targets. Hits here cost 40 hit points, so a scrape leaves the bike smoking.
+/// mends the bike, and a few targets. Hits (the ground too) cost 40 hit points, so a scrape leaves the bike smoking.
 /// </summary>
 public static class FlightTestScene
 {
@@ -65,7 +65,10 @@ public static class FlightTestScene
 
         var bike = FlyingBike.Build("Player", BikeModel.Paint(Core.Vrn_GameManager.Instance.CurrentPlayer), MainLevelsScene.Autoplay);
         bike.Transform.Position = Start;
-        bike.Get<FlightOnHit>()!.Damage = HitDamage;
+        // Free flight has no riding bike to land into: here the valley floor hurts like scenery.
+        var hits = bike.Get<FlightOnHit>()!;
+        hits.Damage = HitDamage;
+        hits.Tag.Add("Ground");
         bike.Add(new FlightTestHud());
         new SceneObject("FlyingControls").Add(new VirtualSticks());
 

@@ -258,7 +258,7 @@ public static class MainLevelsScene
         c.checkpoint_collected_txt = UiKit.Label(counter, "checkpoint_collected_txt", "0/0", new Vector2(0, 9), new Vector2(160, 40), 34, UiKit.Accent, bold: true);
 
         var instruction = UiKit.Label(hud, "InstructionText", "", new Vector2(0, 30), new Vector2(700, 36), 24, UiKit.Text, top: true);
-        UiKit.Label(hud, "LevelLabel", "LEVEL " + Vrn_GameManager.Instance.CurrentLevel.ToString(CultureInfo.InvariantCulture),
+        c.LevelLabel = UiKit.Label(hud, "LevelLabel", "LEVEL " + Vrn_GameManager.Instance.CurrentLevel.ToString(CultureInfo.InvariantCulture),
             new Vector2(0, 66), new Vector2(300, 26), 18, UiKit.Accent, top: true, bold: true);
 
         var pause = new SceneObject("PauseButton", hud);
@@ -322,7 +322,7 @@ public static class MainLevelsScene
 
         card = UiKit.Dialog(canvas, "HelpScreen", new Vector2(680, 460), out var help, "HOW TO FLY", UiKit.Sky);
         UiKit.Label(card, "Text",
-            "A / D or \u2190 / \u2192   turn\nW / S or \u2191 / \u2193   climb and dive\nShift   boost\nEsc or P   pause\n\nFly through the glowing rings in order before the clock runs out. Only the ring that glows ahead counts.",
+            "A / D or \u2190 / \u2192   bank and turn\nW / S or \u2191 / \u2193   climb and dive\nShift / Ctrl / 1-9   full throttle / idle / in between\nEsc or P   pause\n\nThe throttle strip at the bottom left keeps what you set. Fly through the glowing rings in order before the clock runs out.",
             new Vector2(0, -10), new Vector2(600, 240), 22, UiKit.Text, TextAnchor.MiddleLeft);
         UiKit.Button(card, "Back", "BACK", new Vector2(0, 170), new Vector2(220, 50), true, () => c.Get<GamePlayKeys>()?.ShowHelp(false));
         e.HelpScreen = help;
