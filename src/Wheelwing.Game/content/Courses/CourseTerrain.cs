@@ -13,6 +13,10 @@ public sealed class CourseTerrain
     /// <summary>The ground mesh reaches this far from the course centre, so no edge shows from any height.</summary>
     public const float Reach = 9000f;
 
+    /// <summary>The ground is flat this far beyond the track's edge, then eases back to the hills by <see cref="TrackBlend"/>.</summary>
+    public const float TrackFlat = 36f;
+    public const float TrackBlend = 90f;
+
     private readonly TerrainDesign _t;
     private readonly CourseDesign _c;
     private readonly float _s1, _s2, _s3, _s4;
@@ -75,10 +79,11 @@ public sealed class CourseTerrain
     public float Height(float x, float z)
     {
         float h = BeforeTrack(x, z);
-        if (_track.Count > 1 && _track.Near(x, z, _halfWidth + 40f))
+        // Flat a full ground cell's diagonal beyond the track's edge, so no coarse triangle rises through it.
+        if (_track.Count > 1 && _track.Near(x, z, _halfWidth + TrackBlend))
         {
             float d = _track.Distance(new Vector2(x, z), out int seg, out float t);
-            float k = SmoothStep(_halfWidth + 3f, _halfWidth + 36f, d);
+            float k = SmoothStep(_halfWidth + TrackFlat, _halfWidth + TrackBlend, d);
             if (k < 1f) h = Mathx.Lerp(TrackHeight(seg, t), h, k);
         }
         return h;
