@@ -128,7 +128,8 @@ public sealed class RidingRulesTests
         body.Rotation = start.Rotation;
         body.Velocity = Vector3.Zero;
         g.Input.Hold(Key.W);
-        g.Host.RunSeconds(6f);
+        // However long the run-up, over the lip and on: the spent trigger does not fire again.
+        g.Host.RunUntil(() => bike.Transform.Position.Z > trigger.Transform.Position.Z + 5f || Shown(sw.flyingBike), 60 * 20);
         Assert.True(bike.Transform.Position.Z > trigger.Transform.Position.Z + 5f, "the bike did not get past the ramp");
         Assert.False(Shown(sw.flyingBike));
         Assert.True(Shown(bike));

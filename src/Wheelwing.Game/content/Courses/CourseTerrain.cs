@@ -14,8 +14,8 @@ public sealed class CourseTerrain
     public const float Reach = 9000f;
 
     /// <summary>The ground is flat this far beyond the track's edge, then eases back to the hills by <see cref="TrackBlend"/>.</summary>
-    public const float TrackFlat = 36f;
-    public const float TrackBlend = 90f;
+    public const float TrackFlat = 44f;
+    public const float TrackBlend = 100f;
 
     private readonly TerrainDesign _t;
     private readonly CourseDesign _c;
@@ -57,7 +57,14 @@ public sealed class CourseTerrain
             for (int k = Math.Max(0, i - 8); k <= Math.Min(raw.Length - 1, i + 8); k++, n++) sum += raw[k];
             _trackY[i] = n > 0 ? sum / n : 0f;
         }
+        // The start is level, so a bike standing there (held during a lesson) does not roll.
+        int level = 0;
+        while (level + 1 < _trackY.Length && _track.Along(level + 1) <= StartLevel) level++;
+        for (int i = 0; i < level; i++) _trackY[i] = _trackY[level];
     }
+
+    /// <summary>Metres of level track at the start.</summary>
+    public const float StartLevel = 40f;
 
     public Vector2 Center => new(_t.CenterX, _t.CenterZ);
 
@@ -168,6 +175,9 @@ public sealed class Polyline
     public Vector2 this[int i] => _p[i];
 
     public float Length => _along.Length > 0 ? _along[^1] : 0f;
+
+    /// <summary>Metres along the line to point <paramref name="i"/>.</summary>
+    public float Along(int i) => _along[i];
 
     /// <summary>A Catmull-Rom curve through the designer's points, sampled about every <paramref name="step"/> metres.</summary>
     public static Polyline Smooth(IReadOnlyList<Point2> pts, float step)
