@@ -13,12 +13,15 @@ public sealed class CommandLine
           --scene NAME          start in this scene instead of the consent scene
           --level N             preset the chosen level (1-based)
           --bike N              preset the chosen bike (0-based index, 0..4)
-          --autoplay            the demo pilot plays
+          --autoplay            the demo pilot plays; without --scene the whole game plays itself
+                                (consent, menus, the highest open level, the next level...);
+                                with --scene MainLevels --headless it plays that level and ends with
+                                "Level N: won with MM:SS left" or "Level N: lost (reason)"
           --screenshot FILE     write a PNG of the last frame (windowed)
-          --width W --height H  window size (default 1280x720)
-          --fullscreen          start in borderless fullscreen
-          --msaa                4x multisampling (windowed)
-          --no-vsync            do not wait for the display's refresh (windowed)
+          --width W --height H  window size (default: the settings' size, 1280x720)
+          --fullscreen          start in borderless fullscreen (also a setting)
+          --msaa                4x multisampling (windowed; also a setting)
+          --no-vsync            do not wait for the display's refresh (windowed; also a setting)
           --uncapped            draw as fast as possible, ignoring the frame-rate target (measuring)
           --help                this text
         """;
@@ -33,6 +36,8 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+    /// <summary>--width or --height was given: it wins over the window size in the settings.</summary>
+    public bool SizeGiven { get; private set; }
     public bool Fullscreen { get; private set; }
     public bool Msaa { get; private set; }
     public bool NoVsync { get; private set; }
@@ -88,10 +93,12 @@ public sealed class CommandLine
                 case "--width":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int w) || w < 160) { error = "--width needs a width in pixels (160 or more)."; return null; }
                     c.Width = w;
+                    c.SizeGiven = true;
                     break;
                 case "--height":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int h) || h < 120) { error = "--height needs a height in pixels (120 or more)."; return null; }
                     c.Height = h;
+                    c.SizeGiven = true;
                     break;
                 default:
                     error = $"Unknown option '{a}'.";

@@ -4,6 +4,7 @@ using Wheelwing.Engine.Platform;
 using Wheelwing.Game.Content;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Level;
+using Wheelwing.Game.Screens;
 using Wheelwing.Game.Services;
 using Wheelwing.Packages.Common;
 
@@ -36,8 +37,12 @@ DesktopScenes.RegisterAll(runtime);
 if (cli.Level is { } level) Vrn_GameManager.Instance.CurrentLevel = level;
 if (cli.Bike is { } bike) Vrn_GameManager.Instance.CurrentPlayer = bike;
 MainLevelsScene.Autoplay = cli.Autoplay;
-// A headless demo run ends with its level's outcome, so a script can run levels one after another.
-MainLevelsScene.QuitAfterOutcome = cli.Headless && cli.Autoplay;
+// Without a scene to start in, --autoplay plays the whole game as a player would (the attract mode).
+if (cli.Autoplay && cli.Scene is null) AttractMode.Start(runtime);
+// A windowed demo run of one scene: the demo pilot's keys go in front of the real ones.
+else if (cli.Autoplay && !cli.Headless) runtime.Input = new Wheelwing.Engine.Input.KeyOverlay(runtime.Input);
+// A headless demo run of one scene ends with its level's outcome, so a script can run levels one after another.
+MainLevelsScene.QuitAfterOutcome = cli.Headless && cli.Autoplay && cli.Scene is not null;
 
 string start = cli.Scene ?? GameScenes.Consent;
 if (!runtime.Scenes.Contains(start))

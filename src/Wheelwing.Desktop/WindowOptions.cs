@@ -1,3 +1,5 @@
+using Wheelwing.Game.Screens;
+
 namespace Wheelwing.Desktop;
 
 /// <summary>How the window opens and how long it runs.</summary>
@@ -24,15 +26,16 @@ public sealed class WindowOptions
     /// <summary>Ignore the engine's target frame rate and vsync: draw as fast as possible (measuring).</summary>
     public bool Uncapped { get; set; }
 
+    /// <summary>The command line over the player's settings: an option given wins for this run.</summary>
     public static WindowOptions From(CommandLine cli) => new()
     {
-        Width = cli.Width,
-        Height = cli.Height,
-        Fullscreen = cli.Fullscreen,
+        Width = cli.SizeGiven ? cli.Width : GameSettings.WindowWidth,
+        Height = cli.SizeGiven ? cli.Height : GameSettings.WindowHeight,
+        Fullscreen = cli.Fullscreen || (GameSettings.Fullscreen && !cli.SizeGiven),
         Frames = cli.Frames,
         ScreenshotPath = cli.Screenshot,
-        Vsync = !cli.NoVsync,
-        Msaa = cli.Msaa,
+        Vsync = !cli.NoVsync && GameSettings.Vsync,
+        Msaa = cli.Msaa || GameSettings.Msaa,
         Uncapped = cli.Uncapped,
     };
 }

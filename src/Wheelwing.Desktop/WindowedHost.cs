@@ -7,7 +7,9 @@ using Wheelwing.Desktop.Platform;
 using Wheelwing.Desktop.Rendering;
 using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Hosting;
+using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Platform;
+using Wheelwing.Game.Screens;
 
 namespace Wheelwing.Desktop;
 
@@ -38,8 +40,13 @@ public static unsafe class WindowedHost
         Raylib.SetWindowMinSize(320, 240);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        var input = new RaylibInput();
-        runtime.Input = input;
+        var input = new RaylibInput { DeadZone = GameSettings.DeadZone };
+        // The attract mode's device stays in front of the real one.
+        if (runtime.Input is AttractInput attract) attract.Inner = input;
+        else if (runtime.Input is KeyOverlay overlay) overlay.Inner = input;
+        else runtime.Input = input;
+        var settings = new SettingsApplier(input, options);
+        GameSettings.Applied += settings.Apply;
         if (runtime.UrlOpener is RecordingUrlOpener) runtime.UrlOpener = new XdgUrlOpener();
         var renderer = new SceneRenderer();
         if (!renderer.ShaderReady) Log.Warning("The lighting shader did not compile; surfaces are drawn unlit.");
@@ -91,7 +98,8 @@ public static unsafe class WindowedHost
                 frames++;
 
                 bool lastFrame = options.Frames is { } limit && frames >= limit;
-                if (shoot) Screenshot(Path.Combine(runtime.Paths.DataFolder, "screenshots", $"wheelwing-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+                if (shoot && Screenshot(Path.Combine(runtime.Paths.DataFolder, "screenshots", $"wheelwing-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png")) is { } saved)
+                    Notice.Show("Screenshot saved: " + saved);
                 if (lastFrame && options.ScreenshotPath is { } path) Screenshot(path);
 
                 // Our own end of frame: raylib's would also take its own F12 screenshot into the working folder.
@@ -111,6 +119,7 @@ public static unsafe class WindowedHost
         }
         finally
         {
+            GameSettings.Applied -= settings.Apply;
             audio?.Dispose();
             TextLayout.Measure = previousMeasure;
             fonts.Dispose();
@@ -160,8 +169,8 @@ public static unsafe class WindowedHost
         return deadline;
     }
 
-    /// <summary>Saves what the frame drew so far as a PNG.</summary>
-    private static void Screenshot(string path)
+    /// <summary>Saves what the frame drew so far as a PNG; returns the path, or null when it could not be written.</summary>
+    private static string? Screenshot(string path)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         byte* px = Rlgl.ReadScreenPixels(w, h);
@@ -169,10 +178,13 @@ public static unsafe class WindowedHost
         {
             PngWriter.Write(path, new ReadOnlySpan<byte>(px, w * h * 4), w, h);
             Log.Info($"Screenshot saved to {path}");
+            return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Could not save the screenshot {path}: {e.Message}");
+            Notice.Show("The screenshot could not be saved: " + e.Message);
+            return null;
         }
         finally
         {

@@ -19,6 +19,9 @@ internal static class NewProcess
         AnalyticsService.Reset();
         GamesServices.Reset();
         SaveData.Instance = new SaveData();
+        Inventory.ResetForNewProcess();
+        Wheelwing.Game.Content.MainLevelsScene.Autoplay = false;
+        Wheelwing.Game.Screens.MenuNavigator.Suspended = false;
         Wheelwing.Game.Level.LevelOutcomeLine.Forget();
     }
 

@@ -12,6 +12,8 @@ public sealed class GamePlayKeys : Behaviour, IFrame
     public void OnFrame()
     {
         if (Controller is null) return;
+        // The settings screen over the pause panel takes the back key for itself.
+        if (Screens.SettingsPanel.UsedBackThisFrame || Engine.Objects.SceneObject.FindFirst<Screens.SettingsPanel>() is not null) return;
         var e = Controller.Game_Elements;
         if (Input.WasPressed(Key.Escape))
         {

@@ -18,8 +18,12 @@ public static class GameScenes
 
     public static void RegisterAll(Runtime runtime)
     {
+        // The player's settings and keys hold from the first scene on.
+        GameSettings.Load(runtime.Prefs);
+        GameSettings.Apply();
         runtime.Scenes.Register(Consent, BuildConsent);
         runtime.Scenes.Register(nameof(Scenes.SplashScreen), BuildSplash);
+        FrontEndScenes.Register(runtime);
         MainLevelsScene.Register(runtime);
         FlightTestScene.Register(runtime);
         Services.ServicesDemoScene.Register(runtime);
@@ -47,6 +51,8 @@ public static class GameScenes
         UiKit.Button(card, "Decline", "NOT NOW", new Vector2(110, 150), new Vector2(200, 56), false, consent.No);
         dialog.SetActive(false);
         root.Add(consent);
+        new SceneObject("UIAdjuster").Add(new UIAdjuster { canvases = [root.Get<UiCanvas>()!], DesignHeight = UiKit.Reference.Y, FollowResize = true });
+        new SceneObject("MenuNavigator").Add(new MenuNavigator());
     }
 
     private static void BuildSplash()
@@ -58,5 +64,6 @@ public static class GameScenes
         UiKit.Label(root, "Title", "WHEELWING", new Vector2(0, -40), new Vector2(900, 120), 96, UiKit.Accent, bold: true);
         UiKit.Label(root, "Tagline", "ride it. launch it. fly it.", new Vector2(0, 40), new Vector2(900, 40), 28, UiKit.Muted);
         root.Add(new VRN_SplashScreen { NextScene = Scenes.MainMenu, WaitTime = 2.5f });
+        new SceneObject("UIAdjuster").Add(new UIAdjuster { canvases = [root.Get<UiCanvas>()!], DesignHeight = UiKit.Reference.Y, FollowResize = true });
     }
 }

@@ -49,7 +49,7 @@ public static class MainLevelsScene
 
         var sfx = new SceneObject("SFXController");
         var music = new SceneObject("LevelMusic", sfx);
-        music.Add(new AudioSource { Clip = SoundBank.LevelMusic, Loop = true, Volume = 0.45f, PlayOnEnable = true });
+        music.Add(new AudioSource { Clip = SoundBank.LevelMusic, Loop = true, Volume = 0.45f, PlayOnEnable = true, Music = true });
         var countDown = new SceneObject("CountDown", sfx);
         countDown.Add(new AudioSource { Clip = CountdownLoop(), Loop = true, PlayOnEnable = true, Volume = 0.8f });
         countDown.SetActive(false);
@@ -128,7 +128,7 @@ public static class MainLevelsScene
 
     private static SceneObject BuildPlayer()
     {
-        return FlyingBike.Build("FlyingBike", BikeModel.Paint(Vrn_GameManager.Instance.CurrentPlayer), Autoplay);
+        return FlyingBike.Build("FlyingBike", BikePaint.ColorOf(Vrn_GameManager.Instance.CurrentPlayer), Autoplay);
     }
 
     private sealed record LevelParts(Level_Data Data, SceneObject Start, List<SceneObject> Rings, List<SceneObject> Ramps, SceneObject? Pad, GameTutorial? Tutorial, CoursePlan Plan);
@@ -311,12 +311,14 @@ public static class MainLevelsScene
         e.LevelFailed = failed;
         e.ReasonObject = reason;
 
-        card = UiKit.Dialog(canvas, "PauseMenu", new Vector2(460, 440), out var pause, "PAUSED", UiKit.Sky);
+        card = UiKit.Dialog(canvas, "PauseMenu", new Vector2(460, 510), out var pause, "PAUSED", UiKit.Sky);
         UiKit.Button(card, "Resume", "RESUME", new Vector2(0, -60), new Vector2(300, 54), true, () => c.Get<GamePlayKeys>()?.TogglePause());
         UiKit.Button(card, "Retry", "RETRY", new Vector2(0, 10), new Vector2(300, 54), false, c.RetryLevel);
         UiKit.Button(card, "Help", "HOW TO PLAY", new Vector2(0, 80), new Vector2(300, 54), false, () => c.Get<GamePlayKeys>()?.ShowHelp(true));
         UiKit.Button(card, "Menu", "MAIN MENU", new Vector2(0, 150), new Vector2(300, 54), false, () => c.Get<GamePlayKeys>()?.AskExit(true));
         e.PauseMenu = pause;
+        var settings = PauseSettings(canvas, pause);
+        UiKit.Button(card, "Settings", "SETTINGS", new Vector2(0, -130), new Vector2(300, 54), false, () => settings.SetActive(true));
 
         card = UiKit.Dialog(canvas, "HelpScreen", new Vector2(680, 460), out var help, "HOW TO PLAY", UiKit.Sky);
         UiKit.Label(card, "Text",
@@ -342,6 +344,9 @@ public static class MainLevelsScene
         loading.Add(new LoadingBar { Fill = fillImage });
         e.LoadingScreen = loading;
     }
+
+    // The settings panel over the pause panel; the back key closes it and leaves the game paused.
+    private static SceneObject PauseSettings(SceneObject canvas, SceneObject pause) => SettingsScreen.Build(canvas, closesOnBack: true);
 
     private static Sprite ReasonIcon(int index)
     {

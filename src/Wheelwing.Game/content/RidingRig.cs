@@ -171,7 +171,7 @@ public sealed class RidingRig
     private static SceneObject BuildBike(SceneObject root, BikeDesign d, int index)
     {
         var bike = new SceneObject("Bike_" + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + d.Name, root) { Tag = PlayerTag };
-        var model = RidingBikeModel.Build(bike, d);
+        var model = RidingBikeModel.Build(bike, BikePaint.Design(index, d));
         float wheel = RidingBikeModel.WheelRadius(d), half = RidingBikeModel.HalfBase(d);
         bike.Add(new RigidBody { Mass = 180f, UseGravity = true, LinearDrag = 0.05f, AngularDrag = 2f, Friction = 0.2f });
         bike.Add(new BoxCollider { Size = new Vector3(0.5f, 0.6f, half * 2f + 0.3f), Center = new Vector3(0f, 0.55f, 0f) });

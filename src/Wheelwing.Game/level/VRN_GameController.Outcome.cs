@@ -59,6 +59,7 @@ public sealed partial class VRN_GameController
         else
         {
             UpdateLevel();
+            if (L.isTimeBased) BestTimes.Record(gm.CurrentLevel, LevelTime);
             yield return new WaitSeconds(GameWinDelay);
             var rewards = SaveData.Instance.LevelReward;
             int index = gm.CurrentLevel - 1;

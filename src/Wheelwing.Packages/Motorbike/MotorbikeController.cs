@@ -83,7 +83,12 @@ public sealed class MotorbikeController : Behaviour, IPhysicsStep, IFrame
         _lean = 0f;
         _troubleTime = 0f;
         _placed = false;
-        if (_body is not null) _body.AngularVelocity = Vector3.Zero;
+        // Back on wheels after a flight: the rider sets the bike upright on its heading.
+        if (_body is not null)
+        {
+            _body.Rotation = Mathx.Euler(0f, _yaw, 0f);
+            _body.AngularVelocity = Vector3.Zero;
+        }
     }
 
     public void OnFrame()
@@ -198,6 +203,21 @@ public sealed class MotorbikeController : Behaviour, IPhysicsStep, IFrame
         _backSpin = Spin(_backSpin, back ? ForwardSpeed : ForwardSpeed * 0.98f + _throttle * 4f * dt, dt);
 
         Watch(body, dt, pos, upright);
+    }
+
+    /// <summary>Puts the bike at a place, standing, heading along the rotation's yaw.</summary>
+    public void Place(Vector3 position, Quaternion rotation)
+    {
+        _yaw = Mathx.ToEuler(rotation).Y;
+        _pitch = 0f;
+        _lean = 0f;
+        _troubleTime = 0f;
+        ForwardSpeed = 0f;
+        if (_body is null) return;
+        _body.Position = position;
+        _body.Rotation = Mathx.Euler(0f, _yaw, 0f);
+        _body.Velocity = Vector3.Zero;
+        _body.AngularVelocity = Vector3.Zero;
     }
 
     /// <summary>Puts the bike back on the track: the nearest track point facing along it, else the last safe place.</summary>

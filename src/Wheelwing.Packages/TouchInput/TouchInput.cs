@@ -182,6 +182,9 @@ public static class TouchInput
         _lastTrigger = 0f;
     }
 
+    /// <summary>Reads this frame's devices now, if nothing has yet.</summary>
+    public static void Update() => Refresh();
+
     private static void Refresh()
     {
         Sync();

@@ -133,7 +133,7 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
-    public void Diving_and_turning_keeps_the_bike_above_the_ground()
+    public void Diving_and_turning_into_the_valley_floor_reports_the_ground_contact_and_does_not_wreck_the_bike()
     {
         using var g = new GameFixture();
         Play(g, 3);
@@ -467,9 +467,10 @@ public sealed class LevelPlayTests
         var c = Play(g, 4);
         Vrn_GameManager.Instance.GameLoose(0);
         g.Host.RunSeconds(PanelDelay + 0.1f);
-        c.MainMenu(); // the main menu is not part of this build's scenes
+        c.PreviousScene = Scenes.GamePlay; // a scene name the game has no scene for
+        c.MainMenu();
         g.Frames(2);
-        Assert.True(g.Captured.Contains("Scene 'MainMenu' cannot be loaded", LogLevel.Error));
+        Assert.True(g.Captured.Contains("Scene 'GamePlay' cannot be loaded", LogLevel.Error));
         Assert.False(Shown(c.Game_Elements.LoadingScreen));
         Assert.True(Shown(c.Game_Elements.LevelFailed));
         c.RetryLevel();

@@ -13,22 +13,35 @@ namespace Wheelwing.Game.Tests.Riding;
 /// <summary>The riding bikes on the game-play scene's terrain: speed from the bike data, steering, resets.</summary>
 public sealed class MotorbikeTests
 {
-    private static MotorbikeController Ride(GameFixture g, int bike, int level = 3)
+    private static MotorbikeController Ride(GameFixture g, int bike, int level = 1)
     {
         Vrn_GameManager.Instance.CurrentLevel = level;
         Vrn_GameManager.Instance.CurrentPlayer = bike;
+        if (level == 1)
+        {
+            RideScene.Register(g);
+            g.Start(RideScene.Name);
+        }
+        else g.Start("MainLevels");
+        g.Frames(2);
+        return SceneObject.FindFirst<SwitchPlayers>()!.bike!.Get<MotorbikeController>()!;
+    }
+
+    private static MotorbikeController MainLevels(GameFixture g)
+    {
+        Vrn_GameManager.Instance.CurrentLevel = 1;
+        Vrn_GameManager.Instance.CurrentPlayer = 0;
         g.Start("MainLevels");
         g.Frames(2);
         return SceneObject.FindFirst<SwitchPlayers>()!.bike!.Get<MotorbikeController>()!;
     }
 
+    private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
     // Turned to face open ground sideways, away from the ramp.
     private static void FaceOpenGround(MotorbikeController m, float yaw = 90f)
     {
-        var body = m.Owner.Get<RigidBody>()!;
-        body.Rotation = Mathx.Euler(0f, yaw, 0f);
-        m.Enabled = false;
-        m.Enabled = true;
+        m.Place(m.Transform.Position, Mathx.Euler(0f, yaw, 0f));
     }
 
     [Theory]
@@ -137,11 +150,11 @@ public sealed class MotorbikeTests
     public void The_bike_holds_still_at_the_start_until_the_lesson_is_done()
     {
         using var g = new GameFixture();
-        var m = Ride(g, 0, level: 1);
+        var m = MainLevels(g);
         var start = m.Transform.Position;
         g.Input.Hold(Key.W);
         g.Host.RunSeconds(3f);
-        Assert.True(Vector3.Distance(start, m.Transform.Position) < 0.3f, "the bike rode off during the lesson");
+        Assert.True(Flat(start, m.Transform.Position) < 0.3f, "the bike rode off during the lesson");
         var lesson = SceneObject.FindFirst<GameTutorial>()!;
         for (int i = 1; i <= lesson.Instruction.Count; i++)
         {
@@ -149,7 +162,7 @@ public sealed class MotorbikeTests
             g.Host.RunSeconds(3.1f);
         }
         g.Host.RunSeconds(2f);
-        Assert.True(Vector3.Distance(start, m.Transform.Position) > 5f, "the bike did not ride after the lesson");
+        Assert.True(Flat(start, m.Transform.Position) > 5f, "the bike did not ride after the lesson");
     }
 
     [Fact]

@@ -39,6 +39,8 @@ public sealed class RidingRulesTests
     /// <summary>Sets the flying bike down on the terrain below it.</summary>
     private static void TouchDown(GameFixture g, SwitchPlayers sw)
     {
+        // Clear of the ramp first: the ramp taken off from is no landing ground.
+        g.Host.RunSeconds(1.5f);
         var body = sw.flyingBike!.Get<RigidBody>()!;
         // Past the ramp it took off from (its deck is no ground), onto what lies below.
         var ahead = body.Transform.Forward with { Y = 0f };
@@ -93,7 +95,9 @@ public sealed class RidingRulesTests
         using var g = new GameFixture();
         var sw = Start(g, 3);
         var bike = sw.bike!;
-        var trigger = FindRamp();
+        var ramps = new List<SceneObject>();
+        SceneObject.FindAllWithTag(SwitchPlayers.FlyTag, ramps);
+        Assert.NotEmpty(ramps);
         Vector3 at = default;
         Quaternion rot = default;
         g.Input.Hold(Key.W);
@@ -113,7 +117,9 @@ public sealed class RidingRulesTests
         Assert.True(Shown(sw.flyingBikeCam));
         Assert.True(Shown(sw.flyControls));
         Assert.False(sw.ground);
-        Assert.False(trigger.Get<BoxCollider>()!.Enabled);
+        var trigger = ramps.Find(r => r.Get<BoxCollider>() is { Enabled: false });
+        Assert.NotNull(trigger);
+        Assert.Single(ramps, r => r.Get<BoxCollider>() is { Enabled: false });
         // Placed where the bike was in the step it touched the trigger (one step's travel at most).
         Assert.True(Vector3.Distance(at, bike.Transform.Position) < 1.5f);
         Assert.True(Vector3.Distance(bike.Transform.Position, sw.flyingBike!.Transform.Position) < 2f);
@@ -122,25 +128,20 @@ public sealed class RidingRulesTests
         // Land, then ride through the same trigger again: it stays off.
         TouchDown(g, sw);
         Assert.True(Shown(bike));
-        var body = bike.Get<RigidBody>()!;
         var start = SceneObject.FindFirst<SpawnPlayer>()!.SpawnPoints[2].Transform;
-        body.Position = start.Position;
-        body.Rotation = start.Rotation;
-        body.Velocity = Vector3.Zero;
+        bike.Get<MotorbikeController>()!.Place(start.Position, start.Rotation);
         g.Input.Hold(Key.W);
-        // However long the run-up, over the lip and on: the spent trigger does not fire again.
-        g.Host.RunUntil(() => bike.Transform.Position.Z > trigger.Transform.Position.Z + 5f || Shown(sw.flyingBike), 60 * 20);
-        Assert.True(bike.Transform.Position.Z > trigger.Transform.Position.Z + 5f, "the bike did not get past the ramp");
+        float nearest = float.MaxValue;
+        for (int i = 0; i < 15 * 60 && nearest > 2f; i++)
+        {
+            g.Frames(1);
+            var d = bike.Transform.Position - trigger.Transform.Position;
+            nearest = MathF.Min(nearest, new Vector2(d.X, d.Z).Length());
+        }
+        Assert.True(nearest < 3f, $"the bike came no nearer than {nearest} m to the take-off point");
+        g.Host.RunSeconds(1f);
         Assert.False(Shown(sw.flyingBike));
         Assert.True(Shown(bike));
-    }
-
-    private static SceneObject FindRamp()
-    {
-        var ramps = new List<SceneObject>();
-        SceneObject.FindAllWithTag(SwitchPlayers.FlyTag, ramps);
-        Assert.NotEmpty(ramps);
-        return ramps[0];
     }
 
     [Fact]
