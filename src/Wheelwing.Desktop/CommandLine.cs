@@ -14,7 +14,9 @@ public sealed class CommandLine
           --level N             preset the chosen level (1..10)
           --bike N              preset the chosen bike (0-based index, 0..4)
           --autoplay            the demo pilot plays; without --scene the whole game plays itself
-                                (consent, menus, the highest open level, the next level...)
+                                (consent, menus, the highest open level, the next level...);
+                                with --scene MainLevels --headless it plays that level and ends with
+                                "Level N: won with MM:SS left" or "Level N: lost (reason)"
           --screenshot FILE     write a PNG of the last frame (windowed)
           --width W --height H  window size (default: the settings' size, 1280x720)
           --fullscreen          start in borderless fullscreen (also a setting)

@@ -7,6 +7,7 @@ using Wheelwing.Desktop.Platform;
 using Wheelwing.Desktop.Rendering;
 using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Hosting;
+using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Game.Screens;
 
@@ -42,6 +43,7 @@ public static unsafe class WindowedHost
         var input = new RaylibInput { DeadZone = GameSettings.DeadZone };
         // The attract mode's device stays in front of the real one.
         if (runtime.Input is AttractInput attract) attract.Inner = input;
+        else if (runtime.Input is KeyOverlay overlay) overlay.Inner = input;
         else runtime.Input = input;
         var settings = new SettingsApplier(input, options);
         GameSettings.Applied += settings.Apply;

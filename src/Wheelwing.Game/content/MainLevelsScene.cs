@@ -323,16 +323,16 @@ public static class MainLevelsScene
         card = UiKit.Dialog(canvas, "PauseMenu", new Vector2(460, 510), out var pause, "PAUSED", UiKit.Sky);
         UiKit.Button(card, "Resume", "RESUME", new Vector2(0, -60), new Vector2(300, 54), true, () => c.Get<GamePlayKeys>()?.TogglePause());
         UiKit.Button(card, "Retry", "RETRY", new Vector2(0, 10), new Vector2(300, 54), false, c.RetryLevel);
-        UiKit.Button(card, "Help", "HOW TO FLY", new Vector2(0, 80), new Vector2(300, 54), false, () => c.Get<GamePlayKeys>()?.ShowHelp(true));
+        UiKit.Button(card, "Help", "HOW TO PLAY", new Vector2(0, 80), new Vector2(300, 54), false, () => c.Get<GamePlayKeys>()?.ShowHelp(true));
         UiKit.Button(card, "Menu", "MAIN MENU", new Vector2(0, 150), new Vector2(300, 54), false, () => c.Get<GamePlayKeys>()?.AskExit(true));
         e.PauseMenu = pause;
         var settings = PauseSettings(canvas, pause);
         UiKit.Button(card, "Settings", "SETTINGS", new Vector2(0, -130), new Vector2(300, 54), false, () => settings.SetActive(true));
 
-        card = UiKit.Dialog(canvas, "HelpScreen", new Vector2(680, 460), out var help, "HOW TO FLY", UiKit.Sky);
+        card = UiKit.Dialog(canvas, "HelpScreen", new Vector2(680, 460), out var help, "HOW TO PLAY", UiKit.Sky);
         UiKit.Label(card, "Text",
-            "A / D or Left / Right   bank and turn\nW / S or Up / Down   climb and dive\nShift / Ctrl / 1-9   full throttle / idle / in between\nEsc or P   pause\n\nThe throttle strip at the bottom left keeps what you set. Fly through the glowing rings in order before the clock runs out.",
-            new Vector2(0, -10), new Vector2(600, 240), 22, UiKit.Text, TextAnchor.MiddleLeft);
+            "Riding: W / Up ride, S / Down brake, A / D steer, R back on the track\nFlying: A / D turn, W climbs, S dives, Shift / Ctrl throttle\nEsc or P   pause\n\nRide up the ramp to take off, fly through the glowing rings in order before the clock runs out, and land on the pad where the level asks for it.",
+            new Vector2(0, -10), new Vector2(620, 260), 20, UiKit.Text, TextAnchor.MiddleLeft);
         UiKit.Button(card, "Back", "BACK", new Vector2(0, 170), new Vector2(220, 50), true, () => c.Get<GamePlayKeys>()?.ShowHelp(false));
         e.HelpScreen = help;
 

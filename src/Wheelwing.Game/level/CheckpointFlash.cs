@@ -26,6 +26,8 @@ public sealed class CheckpointFlash : Behaviour, IFrame
         Flashes++;
         _left = Duration;
         Transform.SetPositionAndRotation(at.Position, at.Rotation);
+        // The flash takes the passed ring's own shape, whatever its size.
+        if (Ring is not null && at.Owner.Get<MeshRenderer>()?.Mesh is { } shape) Ring.Mesh = shape;
         Transform.LocalScale = at.LossyScale;
         Owner.SetActive(true);
     }

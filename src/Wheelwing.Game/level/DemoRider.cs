@@ -21,6 +21,11 @@ public sealed class DemoRider : Behaviour, IFrame
     public float ReadTime = 1.2f;
     /// <summary>Degrees off the ramp's line within which the pilot rides straight.</summary>
     public float DeadBand = 2.5f;
+    /// <summary>Seconds of flight ahead, and metres below, within which ground makes the pilot pull up.</summary>
+    public float PullUpTime = 0.6f;
+    public float PullUpHeight = 2.5f;
+    /// <summary>Within this many metres of the next ring the pilot does not pull up.</summary>
+    public float RingNear = 40f;
 
     private readonly List<SceneObject> _ramps = [];
     private readonly List<GameTutorial> _lessons = [];
@@ -29,7 +34,8 @@ public sealed class DemoRider : Behaviour, IFrame
     private float _lastYaw;
     private bool _hasYaw;
 
-    private static ScriptedInput? Keys => Runtime.Input as ScriptedInput;
+    // The scripted device of a headless run, or the overlay in front of the real one in a window.
+    private static IKeyScript? Keys => Runtime.Input as IKeyScript;
 
     protected override void OnDisabled() => ReleaseAll();
 
@@ -83,7 +89,18 @@ public sealed class DemoRider : Behaviour, IFrame
         var pilot = flyer.Get<DemoPilot>();
         var pad = SceneObject.FindFirst<LandingObjective>();
         bool landing = pad is not null && SceneObject.FindWithTag(SwitchPlayers.CheckPointTag) is null;
-        if (pilot is not null && pilot.Enabled == landing) pilot.Enabled = !landing;
+        // Ground close ahead on the flight path: a touch would end the flight, so pull up first.
+        bool pullUp = !landing && GroundAhead(flyer);
+        bool own = landing || pullUp;
+        if (pilot is not null && pilot.Enabled == own) pilot.Enabled = !own;
+        if (pullUp)
+        {
+            TouchInput.PlaceThrottle(1f);
+            TouchInput.SetScripted(VirtualAxis.Horizontal, 0f);
+            TouchInput.SetScripted(VirtualAxis.Vertical, -1f);
+            _hasYaw = false;
+            return;
+        }
         if (!landing || pad is null) { _hasYaw = false; return; }
 
         var pos = flyer.Transform.Position;
@@ -109,8 +126,22 @@ public sealed class DemoRider : Behaviour, IFrame
         TouchInput.SetScripted(VirtualAxis.Vertical, v);
     }
 
+    private bool GroundAhead(SceneObject flyer)
+    {
+        var pos = flyer.Transform.Position;
+        // Closing on a ring low over the ground, the ring's line is the one to fly.
+        if (SceneObject.FindWithTag(SwitchPlayers.CheckPointTag) is { } ring && Vector3.DistanceSquared(ring.Transform.Position, pos) < RingNear * RingNear)
+            return false;
+        var v = flyer.Get<RigidBody>()?.Velocity ?? Vector3.Zero;
+        float speed = v.Length();
+        var physics = Runtime.Physics;
+        if (physics.Raycast(pos, -Vector3.UnitY, PullUpHeight, out var below) && below.Object.Tag == SwitchPlayers.GroundTag && v.Y < 2f) return true;
+        if (speed < 1f || v.Y > 0f) return false;
+        return physics.Raycast(pos, v / speed, speed * PullUpTime, out var ahead) && ahead.Object.Tag == SwitchPlayers.GroundTag;
+    }
+
     // A lesson card waiting for its button: read it a moment, then click the button where it is drawn.
-    private bool ClickLessonCard(ScriptedInput keys, float dt)
+    private bool ClickLessonCard(IKeyScript keys, float dt)
     {
         _lessons.Clear();
         SceneObject.FindAll(_lessons);
@@ -168,7 +199,7 @@ public sealed class DemoRider : Behaviour, IFrame
         return best;
     }
 
-    private static void Set(ScriptedInput keys, InputAction action, bool down)
+    private static void Set(IKeyScript keys, InputAction action, bool down)
     {
         var key = Bindings.Get(action).Primary;
         if (key == Key.None) return;

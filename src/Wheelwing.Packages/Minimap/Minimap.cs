@@ -21,7 +21,9 @@ public sealed class Minimap : Behaviour, IGuiPass
     public float Span = 900f;
     /// <summary>Map size in pixels at a 720-pixel-high screen.</summary>
     public float Size = 210f;
-    public float Margin = 20f;
+    public float Margin = 24f;
+    /// <summary>Distance of the map's top edge from the screen's top, pixels at 720 high.</summary>
+    public float Top = 100f;
     /// <summary>The player's forms (riding, flying); the first active one is the arrow.</summary>
     public List<Transform> Players = [];
     public Color ArrowColor = Color.White;
@@ -37,7 +39,8 @@ public sealed class Minimap : Behaviour, IGuiPass
         if (Hidden || Screen.Height <= 0) return;
         float k = Screen.Height / 720f;
         float size = Size * k;
-        var rect = new Rect(Screen.Width - size - Margin * k, Screen.Height - size - Margin * k, size, size);
+        // Top right, under the ring counter: the bottom corners belong to the on-screen sticks and the throttle strip.
+        var rect = new Rect(Screen.Width - size - Margin * k, Top * k, size, size);
         Transform? player = null;
         foreach (var p in Players)
             if (p.Owner.ActiveInHierarchy) { player = p; break; }

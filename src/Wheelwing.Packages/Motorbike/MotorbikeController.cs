@@ -83,7 +83,12 @@ public sealed class MotorbikeController : Behaviour, IPhysicsStep, IFrame
         _lean = 0f;
         _troubleTime = 0f;
         _placed = false;
-        if (_body is not null) _body.AngularVelocity = Vector3.Zero;
+        // Back on wheels after a flight: the rider sets the bike upright on its heading.
+        if (_body is not null)
+        {
+            _body.Rotation = Mathx.Euler(0f, _yaw, 0f);
+            _body.AngularVelocity = Vector3.Zero;
+        }
     }
 
     public void OnFrame()

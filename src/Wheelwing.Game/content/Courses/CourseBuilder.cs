@@ -18,7 +18,7 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
     public const string AirportTag = "Airport";
 
     /// <summary>Cells of the ground mesh near the course; they widen toward the horizon.</summary>
-    public const float CoreCell = 24f;
+    public const float CoreCell = 30f;
     public const float CoreHalf = 1080f;
 
     public CoursePlan? Plan;
@@ -26,12 +26,16 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
     /// <summary>The scene's sun, turned and tinted to the course's time of day.</summary>
     public SceneObject? Sun;
 
-    private static Mesh? _cylinder, _cone, _pyramid, _rock;
+    private static Mesh? _cylinder, _cone, _pyramid, _rock, _trunk, _crown;
 
     private static Mesh Cylinder => _cylinder ??= Meshes.Cylinder(0.5f, 1f, 7);
     private static Mesh Cone => _cone ??= Meshes.Cone(0.5f, 1f, 7);
     private static Mesh Pyramid => _pyramid ??= Meshes.Cone(0.5f, 1f, 4);
     private static Mesh Rock => _rock ??= Meshes.Sphere(0.5f, 8, 5);
+
+    // Trees are many and small on screen: the fewest sides that still read as round.
+    private static Mesh Trunk => _trunk ??= Meshes.Cylinder(0.5f, 1f, 4);
+    private static Mesh Crown => _crown ??= Meshes.Cone(0.5f, 1f, 6);
 
     protected override void OnCreated()
     {
@@ -442,7 +446,12 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
         o.Transform.Position = p.Position;
         o.Transform.Rotation = p.Rotation;
         o.Transform.LocalScale = p.Size;
-        var mesh = p.Shape switch
+        var mesh = p.Name switch
+        {
+            "Trunk" => Trunk,
+            "Crown" => Crown,
+            _ => null,
+        } ?? p.Shape switch
         {
             Shape.Cylinder => Cylinder,
             Shape.Cone => Cone,

@@ -52,7 +52,8 @@ public sealed class CoursePlan
         var track = Terrain.Track;
         if (track.Count > 1)
         {
-            var p = track.At(0f, out int seg, out float t, out var dir);
+            // A little way along, so the whole bike stands on the track.
+            var p = track.At(StartAlong, out int seg, out float t, out var dir);
             StartHeading = MathF.Atan2(dir.X, dir.Y) * Mathx.Rad2Deg;
             Start = new Vector3(p.X, Terrain.TrackHeight(seg, t) + TrackLift + StartLift, p.Y);
         }
@@ -68,8 +69,11 @@ public sealed class CoursePlan
         foreach (var piece in design.Scenery) PlanPiece(piece, rnd);
     }
 
+    /// <summary>Metres from the track's first point to the start.</summary>
+    public const float StartAlong = 15f;
+
     /// <summary>The bike's start point sits this far above the track, where its wheels rest.</summary>
-    public const float StartLift = 0.6f;
+    public const float StartLift = 0.4f;
 
     /// <summary>The track surface sits this far above the flattened ground under it.</summary>
     public const float TrackLift = 0.3f;
@@ -209,118 +213,120 @@ public sealed class CoursePlan
         {
             case "tower":
             case "lighthouse":
-            {
-                bool striped = p.Kind == "lighthouse";
-                int bands = striped ? 5 : 1;
-                float bandH = p.Height / bands;
-                for (int b = 0; b < bands; b++)
                 {
-                    float w = p.Width * (1f - 0.12f * b / bands);
-                    Pieces.Add(new Piece("Tower", Shape.Cylinder, striped && b % 2 == 1 ? Paint.Accent : Paint.Wall,
-                        new Vector3(p.X, g + bandH * (b + 0.5f) - 1f, p.Z), 0f, new Vector3(w, bandH, w)));
-                }
-                Pieces.Add(new Piece("TowerTop", Shape.Cylinder, Paint.Glow, new Vector3(p.X, g + p.Height + 1f, p.Z), 0f, new Vector3(p.Width * 0.7f, 4f, p.Width * 0.7f)));
-                Pieces.Add(new Piece("TowerRoof", Shape.Cone, striped ? Paint.Accent : Paint.Roof, new Vector3(p.X, g + p.Height + 5f, p.Z), 0f, new Vector3(p.Width * 0.9f, 4f, p.Width * 0.9f)));
-                break;
-            }
-            case "arch":
-            {
-                // Two legs across the heading and a lintel over them: a gate to fly through.
-                var dir = CourseTerrain.Dir(p.Heading);
-                var side = new Vector3(dir.Y, 0f, -dir.X);
-                float half = p.Length * 0.5f;
-                foreach (float s in (ReadOnlySpan<float>)[-1f, 1f])
-                {
-                    var at = new Vector3(p.X, 0f, p.Z) + side * (s * (half + p.Width * 0.5f));
-                    float ga = Ground(at.X, at.Z);
-                    float top = g + p.Height;
-                    Pieces.Add(new Piece("ArchLeg", Shape.Box, Paint.Rock, new Vector3(at.X, (ga - 3f + top) * 0.5f, at.Z), p.Heading, new Vector3(p.Width, top - ga + 3f, p.Width * 1.3f)));
-                }
-                Pieces.Add(new Piece("ArchTop", Shape.Box, Paint.Rock, new Vector3(p.X, g + p.Height + p.Width * 0.4f, p.Z), p.Heading + 90f, new Vector3(p.Width * 1.3f, p.Width * 0.8f, p.Length + p.Width * 2f)));
-                break;
-            }
-            case "bridge":
-            {
-                var dir = CourseTerrain.Dir(p.Heading);
-                var d3 = new Vector3(dir.X, 0f, dir.Y);
-                var a = new Vector3(p.X, 0, p.Z) - d3 * (p.Length * 0.5f);
-                var b = new Vector3(p.X, 0, p.Z) + d3 * (p.Length * 0.5f);
-                float deck = MathF.Max(Ground(a.X, a.Z), Ground(b.X, b.Z)) + 1.5f;
-                if (p.Height > 0f && p.Height < 200f) deck = MathF.Max(deck, g + p.Height);
-                Pieces.Add(new Piece("BridgeDeck", Shape.Box, Paint.Metal, new Vector3(p.X, deck, p.Z), p.Heading, new Vector3(p.Width, 2f, p.Length)));
-                foreach (float s in (ReadOnlySpan<float>)[-1f, 1f])
-                {
-                    var side = new Vector3(dir.Y, 0f, -dir.X) * (s * p.Width * 0.5f);
-                    Pieces.Add(new Piece("BridgeRail", Shape.Box, Paint.Accent, new Vector3(p.X, deck + 1.6f, p.Z) + side, p.Heading, new Vector3(0.5f, 1.2f, p.Length)));
-                }
-                // Piers in pairs about the middle, 40 m apart, so the middle span is open to fly under.
-                for (float s = 20f; s < p.Length * 0.5f - 8f; s += 40f)
-                foreach (float sign in (ReadOnlySpan<float>)[-1f, 1f])
-                {
-                    var at = new Vector3(p.X, 0, p.Z) + d3 * (s * sign);
-                    float ga = Ground(at.X, at.Z);
-                    if (deck - ga < 4f) continue;
-                    Pieces.Add(new Piece("BridgePier", Shape.Box, Paint.Rock, new Vector3(at.X, (ga - 2f + deck) * 0.5f, at.Z), p.Heading, new Vector3(p.Width * 0.6f, deck - ga + 2f, 4f)));
-                }
-                break;
-            }
-            case "town":
-            {
-                // Blocks on a street grid turned to the town's heading; streets every 30 m.
-                var dir = CourseTerrain.Dir(p.Heading);
-                var fwd = new Vector3(dir.X, 0, dir.Y);
-                var side = new Vector3(dir.Y, 0f, -dir.X);
-                int placed = 0;
-                int n = (int)MathF.Ceiling(p.Radius / 30f);
-                for (int i = -n; i <= n && placed < p.Count; i++)
-                {
-                    for (int j = -n; j <= n && placed < p.Count; j++)
+                    bool striped = p.Kind == "lighthouse";
+                    int bands = striped ? 5 : 1;
+                    float bandH = p.Height / bands;
+                    for (int b = 0; b < bands; b++)
                     {
-                        var at = new Vector3(p.X, 0, p.Z) + side * (i * 30f) + fwd * (j * 30f);
-                        if (new Vector2(i, j).Length() * 30f > p.Radius || !Clear(at.X, at.Z, 12f)) continue;
-                        float w = Rand(rnd, 10f, 18f), d = Rand(rnd, 10f, 18f);
-                        float centre = 1f - new Vector2(i, j).Length() * 30f / (p.Radius + 30f);
-                        float h = Rand(rnd, 6f, 10f) + (p.Height - 10f) * centre * centre * Rand(rnd, 0.4f, 1f);
-                        float ga = Ground(at.X, at.Z);
-                        Pieces.Add(new Piece("House", Shape.Box, placed % 5 == 3 ? Paint.Accent : Paint.Wall, new Vector3(at.X, ga + h * 0.5f - 1f, at.Z), p.Heading, new Vector3(w, h + 2f, d)));
-                        if (h < 18f) Pieces.Add(new Piece("Roof", Shape.Pyramid, Paint.Roof, new Vector3(at.X, ga + h + 2.5f, at.Z), p.Heading + 45f, new Vector3(MathF.Max(w, d) * 1.35f, 5f, MathF.Max(w, d) * 1.35f)));
-                        else Pieces.Add(new Piece("RoofTop", Shape.Box, Paint.Glow, new Vector3(at.X, ga + h + 0.5f, at.Z), p.Heading, new Vector3(w * 0.5f, 1.5f, d * 0.5f), Solid: false));
-                        placed++;
+                        float w = p.Width * (1f - 0.12f * b / bands);
+                        Pieces.Add(new Piece("Tower", Shape.Cylinder, striped && b % 2 == 1 ? Paint.Accent : Paint.Wall,
+                            new Vector3(p.X, g + bandH * (b + 0.5f) - 1f, p.Z), 0f, new Vector3(w, bandH, w)));
                     }
+                    Pieces.Add(new Piece("TowerTop", Shape.Cylinder, Paint.Glow, new Vector3(p.X, g + p.Height + 1f, p.Z), 0f, new Vector3(p.Width * 0.7f, 4f, p.Width * 0.7f)));
+                    Pieces.Add(new Piece("TowerRoof", Shape.Cone, striped ? Paint.Accent : Paint.Roof, new Vector3(p.X, g + p.Height + 5f, p.Z), 0f, new Vector3(p.Width * 0.9f, 4f, p.Width * 0.9f)));
+                    break;
                 }
-                break;
-            }
+            case "arch":
+                {
+                    // Two legs across the heading and a lintel over them: a gate to fly through.
+                    var dir = CourseTerrain.Dir(p.Heading);
+                    var side = new Vector3(dir.Y, 0f, -dir.X);
+                    float half = p.Length * 0.5f;
+                    foreach (float s in (ReadOnlySpan<float>)[-1f, 1f])
+                    {
+                        var at = new Vector3(p.X, 0f, p.Z) + side * (s * (half + p.Width * 0.5f));
+                        float ga = Ground(at.X, at.Z);
+                        float top = g + p.Height;
+                        Pieces.Add(new Piece("ArchLeg", Shape.Box, Paint.Rock, new Vector3(at.X, (ga - 3f + top) * 0.5f, at.Z), p.Heading, new Vector3(p.Width, top - ga + 3f, p.Width * 1.3f)));
+                    }
+                    Pieces.Add(new Piece("ArchTop", Shape.Box, Paint.Rock, new Vector3(p.X, g + p.Height + p.Width * 0.4f, p.Z), p.Heading + 90f, new Vector3(p.Width * 1.3f, p.Width * 0.8f, p.Length + p.Width * 2f)));
+                    break;
+                }
+            case "bridge":
+                {
+                    var dir = CourseTerrain.Dir(p.Heading);
+                    var d3 = new Vector3(dir.X, 0f, dir.Y);
+                    var a = new Vector3(p.X, 0, p.Z) - d3 * (p.Length * 0.5f);
+                    var b = new Vector3(p.X, 0, p.Z) + d3 * (p.Length * 0.5f);
+                    float deck = MathF.Max(Ground(a.X, a.Z), Ground(b.X, b.Z)) + 1.5f;
+                    if (p.Height > 0f && p.Height < 200f) deck = MathF.Max(deck, g + p.Height);
+                    Pieces.Add(new Piece("BridgeDeck", Shape.Box, Paint.Metal, new Vector3(p.X, deck, p.Z), p.Heading, new Vector3(p.Width, 2f, p.Length)));
+                    foreach (float s in (ReadOnlySpan<float>)[-1f, 1f])
+                    {
+                        var side = new Vector3(dir.Y, 0f, -dir.X) * (s * p.Width * 0.5f);
+                        Pieces.Add(new Piece("BridgeRail", Shape.Box, Paint.Accent, new Vector3(p.X, deck + 1.6f, p.Z) + side, p.Heading, new Vector3(0.5f, 1.2f, p.Length)));
+                    }
+                    // Piers in pairs about the middle, 40 m apart, so the middle span is open to fly under.
+                    for (float s = 20f; s < p.Length * 0.5f - 8f; s += 40f)
+                    {
+                        foreach (float sign in (ReadOnlySpan<float>)[-1f, 1f])
+                        {
+                            var at = new Vector3(p.X, 0, p.Z) + d3 * (s * sign);
+                            float ga = Ground(at.X, at.Z);
+                            if (deck - ga < 4f) continue;
+                            Pieces.Add(new Piece("BridgePier", Shape.Box, Paint.Rock, new Vector3(at.X, (ga - 2f + deck) * 0.5f, at.Z), p.Heading, new Vector3(p.Width * 0.6f, deck - ga + 2f, 4f)));
+                        }
+                    }
+                    break;
+                }
+            case "town":
+                {
+                    // Blocks on a street grid turned to the town's heading; streets every 30 m.
+                    var dir = CourseTerrain.Dir(p.Heading);
+                    var fwd = new Vector3(dir.X, 0, dir.Y);
+                    var side = new Vector3(dir.Y, 0f, -dir.X);
+                    int placed = 0;
+                    int n = (int)MathF.Ceiling(p.Radius / 30f);
+                    for (int i = -n; i <= n && placed < p.Count; i++)
+                    {
+                        for (int j = -n; j <= n && placed < p.Count; j++)
+                        {
+                            var at = new Vector3(p.X, 0, p.Z) + side * (i * 30f) + fwd * (j * 30f);
+                            if (new Vector2(i, j).Length() * 30f > p.Radius || !Clear(at.X, at.Z, 12f)) continue;
+                            float w = Rand(rnd, 10f, 18f), d = Rand(rnd, 10f, 18f);
+                            float centre = 1f - new Vector2(i, j).Length() * 30f / (p.Radius + 30f);
+                            float h = Rand(rnd, 6f, 10f) + (p.Height - 10f) * centre * centre * Rand(rnd, 0.4f, 1f);
+                            float ga = Ground(at.X, at.Z);
+                            Pieces.Add(new Piece("House", Shape.Box, placed % 5 == 3 ? Paint.Accent : Paint.Wall, new Vector3(at.X, ga + h * 0.5f - 1f, at.Z), p.Heading, new Vector3(w, h + 2f, d)));
+                            if (h < 18f) Pieces.Add(new Piece("Roof", Shape.Pyramid, Paint.Roof, new Vector3(at.X, ga + h + 2.5f, at.Z), p.Heading + 45f, new Vector3(MathF.Max(w, d) * 1.35f, 5f, MathF.Max(w, d) * 1.35f)));
+                            else Pieces.Add(new Piece("RoofTop", Shape.Box, Paint.Glow, new Vector3(at.X, ga + h + 0.5f, at.Z), p.Heading, new Vector3(w * 0.5f, 1.5f, d * 0.5f), Solid: false));
+                            placed++;
+                        }
+                    }
+                    break;
+                }
             case "pillars":
             case "rocks":
             case "forest":
-            {
-                for (int k = 0, tries = 0; k < p.Count && tries < p.Count * 20; tries++)
                 {
-                    float ang = Rand(rnd, 0f, MathF.Tau), rad = p.Radius * MathF.Sqrt((float)rnd.NextDouble());
-                    float x = p.X + MathF.Sin(ang) * rad, z = p.Z + MathF.Cos(ang) * rad;
-                    if (!Clear(x, z, p.Kind == "forest" ? 6f : 14f)) continue;
-                    float ga = Ground(x, z);
-                    k++;
-                    if (p.Kind == "forest")
+                    for (int k = 0, tries = 0; k < p.Count && tries < p.Count * 20; tries++)
                     {
-                        float s = Rand(rnd, 0.7f, 1.5f);
-                        Pieces.Add(new Piece("Trunk", Shape.Cylinder, Paint.Trunk, new Vector3(x, ga + 1.5f * s, z), 0f, new Vector3(0.7f * s, 3f * s, 0.7f * s), Solid: false));
-                        Pieces.Add(new Piece("Crown", Shape.Cone, Paint.Leaves, new Vector3(x, ga + 6f * s, z), Rand(rnd, 0f, 90f), new Vector3(4.5f * s, 8f * s, 4.5f * s)));
+                        float ang = Rand(rnd, 0f, MathF.Tau), rad = p.Radius * MathF.Sqrt((float)rnd.NextDouble());
+                        float x = p.X + MathF.Sin(ang) * rad, z = p.Z + MathF.Cos(ang) * rad;
+                        if (!Clear(x, z, p.Kind == "forest" ? 6f : 14f)) continue;
+                        float ga = Ground(x, z);
+                        k++;
+                        if (p.Kind == "forest")
+                        {
+                            float s = Rand(rnd, 0.7f, 1.5f);
+                            Pieces.Add(new Piece("Trunk", Shape.Cylinder, Paint.Trunk, new Vector3(x, ga + 1.5f * s, z), 0f, new Vector3(0.7f * s, 3f * s, 0.7f * s), Solid: false));
+                            Pieces.Add(new Piece("Crown", Shape.Cone, Paint.Leaves, new Vector3(x, ga + 6f * s, z), Rand(rnd, 0f, 90f), new Vector3(4.5f * s, 8f * s, 4.5f * s)));
+                        }
+                        else if (p.Kind == "rocks")
+                        {
+                            float s = Rand(rnd, 2f, p.Width);
+                            Pieces.Add(new Piece("Boulder", Shape.Rock, Paint.Rock, new Vector3(x, ga + s * 0.2f, z), Rand(rnd, 0f, 180f), new Vector3(1.4f * s, 0.9f * s, 1.1f * s)));
+                        }
+                        else
+                        {
+                            float w = Rand(rnd, p.Width * 0.6f, p.Width * 1.2f), h = Rand(rnd, p.Height * 0.5f, p.Height * 1.2f);
+                            Pieces.Add(new Piece("Pillar", Shape.Cylinder, Paint.Rock, new Vector3(x, ga + h * 0.5f - 2f, z), Rand(rnd, 0f, 60f), new Vector3(w, h + 4f, w)));
+                            Pieces.Add(new Piece("PillarCap", Shape.Rock, Paint.Rock, new Vector3(x, ga + h + 1f, z), Rand(rnd, 0f, 180f), new Vector3(w * 1.3f, w * 0.6f, w * 1.2f)));
+                        }
                     }
-                    else if (p.Kind == "rocks")
-                    {
-                        float s = Rand(rnd, 2f, p.Width);
-                        Pieces.Add(new Piece("Boulder", Shape.Rock, Paint.Rock, new Vector3(x, ga + s * 0.2f, z), Rand(rnd, 0f, 180f), new Vector3(1.4f * s, 0.9f * s, 1.1f * s)));
-                    }
-                    else
-                    {
-                        float w = Rand(rnd, p.Width * 0.6f, p.Width * 1.2f), h = Rand(rnd, p.Height * 0.5f, p.Height * 1.2f);
-                        Pieces.Add(new Piece("Pillar", Shape.Cylinder, Paint.Rock, new Vector3(x, ga + h * 0.5f - 2f, z), Rand(rnd, 0f, 60f), new Vector3(w, h + 4f, w)));
-                        Pieces.Add(new Piece("PillarCap", Shape.Rock, Paint.Rock, new Vector3(x, ga + h + 1f, z), Rand(rnd, 0f, 180f), new Vector3(w * 1.3f, w * 0.6f, w * 1.2f)));
-                    }
+                    break;
                 }
-                break;
-            }
             case "mesa":
                 Pieces.Add(new Piece("Mesa", Shape.Cylinder, Paint.Rock, new Vector3(p.X, g + p.Height * 0.5f - 4f, p.Z), p.Heading, new Vector3(p.Radius * 2f, p.Height + 8f, p.Radius * 2f)));
                 Pieces.Add(new Piece("MesaTop", Shape.Cylinder, Paint.Wall, new Vector3(p.X, g + p.Height - 1f, p.Z), p.Heading + 20f, new Vector3(p.Radius * 2.1f, 3f, p.Radius * 2.1f)));

@@ -13,6 +13,10 @@ public sealed class CourseTerrain
     /// <summary>The ground mesh reaches this far from the course centre, so no edge shows from any height.</summary>
     public const float Reach = 9000f;
 
+    /// <summary>The ground is flat this far beyond the track's edge, then eases back to the hills by <see cref="TrackBlend"/>.</summary>
+    public const float TrackFlat = 44f;
+    public const float TrackBlend = 100f;
+
     private readonly TerrainDesign _t;
     private readonly CourseDesign _c;
     private readonly float _s1, _s2, _s3, _s4;
@@ -53,7 +57,14 @@ public sealed class CourseTerrain
             for (int k = Math.Max(0, i - 8); k <= Math.Min(raw.Length - 1, i + 8); k++, n++) sum += raw[k];
             _trackY[i] = n > 0 ? sum / n : 0f;
         }
+        // The start is level, so a bike standing there (held during a lesson) does not roll.
+        int level = 0;
+        while (level + 1 < _trackY.Length && _track.Along(level + 1) <= StartLevel) level++;
+        for (int i = 0; i < level; i++) _trackY[i] = _trackY[level];
     }
+
+    /// <summary>Metres of level track at the start.</summary>
+    public const float StartLevel = 40f;
 
     public Vector2 Center => new(_t.CenterX, _t.CenterZ);
 
@@ -75,10 +86,11 @@ public sealed class CourseTerrain
     public float Height(float x, float z)
     {
         float h = BeforeTrack(x, z);
-        if (_track.Count > 1 && _track.Near(x, z, _halfWidth + 40f))
+        // Flat a full ground cell's diagonal beyond the track's edge, so no coarse triangle rises through it.
+        if (_track.Count > 1 && _track.Near(x, z, _halfWidth + TrackBlend))
         {
             float d = _track.Distance(new Vector2(x, z), out int seg, out float t);
-            float k = SmoothStep(_halfWidth + 3f, _halfWidth + 36f, d);
+            float k = SmoothStep(_halfWidth + TrackFlat, _halfWidth + TrackBlend, d);
             if (k < 1f) h = Mathx.Lerp(TrackHeight(seg, t), h, k);
         }
         return h;
@@ -163,6 +175,9 @@ public sealed class Polyline
     public Vector2 this[int i] => _p[i];
 
     public float Length => _along.Length > 0 ? _along[^1] : 0f;
+
+    /// <summary>Metres along the line to point <paramref name="i"/>.</summary>
+    public float Along(int i) => _along[i];
 
     /// <summary>A Catmull-Rom curve through the designer's points, sampled about every <paramref name="step"/> metres.</summary>
     public static Polyline Smooth(IReadOnlyList<Point2> pts, float step)
