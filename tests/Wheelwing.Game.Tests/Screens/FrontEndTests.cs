@@ -512,4 +512,23 @@ public sealed class FrontEndTests
         string gui = g.Runtime.Gui.Commands.AllText();
         Assert.True(Glyphs.FirstMissing(gui) is null, $"GUI text '{gui}'");
     }
+
+    [Fact]
+    public void Settings_open_from_the_pause_panel_and_escape_closes_them_leaving_the_game_paused()
+    {
+        using var g = new GameFixture();
+        Vrn_GameManager.Instance.CurrentLevel = 2;
+        Open(g, "MainLevels", 5);
+        g.Input.Tap(Key.Escape);
+        g.Frames(3);
+        var pause = SceneObject.Find("PauseMenu")!;
+        Assert.Equal(0f, Engine.Timing.Clock.Scale);
+        Click(g, pause.FindChild("Card/Settings")!.Get<UiButton>()!);
+        Assert.NotNull(SceneObject.FindFirst<SettingsPanel>());
+        g.Input.Tap(Key.Escape);
+        g.Frames(3);
+        Assert.Null(SceneObject.FindFirst<SettingsPanel>());
+        Assert.True(pause.ActiveSelf);
+        Assert.Equal(0f, Engine.Timing.Clock.Scale);
+    }
 }
