@@ -531,4 +531,24 @@ public sealed class FrontEndTests
         Assert.True(pause.ActiveSelf);
         Assert.Equal(0f, Engine.Timing.Clock.Scale);
     }
+
+    [Fact]
+    public void A_resized_window_refits_the_open_screen_at_once()
+    {
+        using var g = new GameFixture();
+        Open(g, "MainMenu");
+        var play = ButtonNamed("Play");
+        float small = play.ScreenRect.Height;
+        g.Runtime.ScreenWidth = 2560;
+        g.Runtime.ScreenHeight = 1440;
+        g.Frames(2);
+        Assert.Equal(new Vector2(1280, 720), SceneObject.Find("MainMenu")!.Get<UiCanvasScaler>()!.ReferenceResolution);
+        Assert.Equal(small * 2f, play.ScreenRect.Height, 1);
+        g.Runtime.ScreenWidth = 3440;
+        g.Runtime.ScreenHeight = 1440;
+        g.Frames(2);
+        // A wider window keeps the design height and gains width.
+        Assert.Equal(new Vector2(1720, 720), SceneObject.Find("MainMenu")!.Get<UiCanvasScaler>()!.ReferenceResolution);
+        Assert.Equal(small * 2f, play.ScreenRect.Height, 1);
+    }
 }
