@@ -44,6 +44,9 @@ var runtime = new Runtime(new RuntimeOptions
 });
 GameScenes.RegisterAll(runtime);
 EasyFramerateCounter.Install();
+GameSettings.Apply(); // the overlay exists now: show it if the settings say so
+// Keys and the gamepad find their way through the menus and panels of every scene.
+MenuNavigator.Ensure();
 DesktopScenes.RegisterAll(runtime);
 
 if (cli.Level is { } level) Vrn_GameManager.Instance.CurrentLevel = level;

@@ -122,6 +122,8 @@ public static unsafe class WindowedHost
         finally
         {
             GameSettings.Applied -= settings.Apply;
+            if (input.ShortClicksRecovered > 0) Log.Info($"{input.ShortClicksRecovered} short clicks were recovered from the X server's button events.");
+            input.Dispose();
             audio?.Dispose();
             TextLayout.Measure = previousMeasure;
             fonts.Dispose();

@@ -107,8 +107,7 @@ public static class FrontEndScenes
         menu.ExitDialogue = exit;
         menu.Panels = [storeObj, settings, reset];
         root.Add(menu);
-        new SceneObject("GamesService").Add(new GPG_Manager());
-        new SceneObject("Analytics").Add(new FirebaseAnalytics());
+        GameScenes.EnsureServices();
     }
 
     private static void BuildOfferAndPromotion(SceneObject canvas, VRN_MainMenu menu)
@@ -176,13 +175,11 @@ public static class FrontEndScenes
             icon.Add(UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(96, 96)));
             icon.Add(new UiImage { Color = UiKit.Accent, CatchesClicks = false });
             FrontEnd.Text(o, "Name", "", new Vector2(0.5f, 0f), new Vector2(0, 126), new Vector2(270, 34), 24, UiKit.Text, bold: true);
-            var price = new SceneObject("PriceRow", o);
-            price.Add(UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 166), new Vector2(200, 36)));
-            var pc = new SceneObject("Coin", price);
-            pc.Add(UiRect.At(new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(28, 28)));
+            var pc = new SceneObject("Coin", o);
+            pc.Add(UiRect.At(new Vector2(0.5f, 0f), new Vector2(-46, 170), new Vector2(28, 28)));
             pc.Add(new UiImage { Sprite = Icons.Coin, Color = UiKit.Accent, CatchesClicks = false });
             var priceText = new SceneObject("Price", o);
-            priceText.Add(UiRect.At(new Vector2(0.5f, 0f), new Vector2(20, 166), new Vector2(140, 36)));
+            priceText.Add(UiRect.At(new Vector2(0.5f, 0f), new Vector2(24, 166), new Vector2(100, 36)));
             priceText.Add(new UiText { FontSize = 26, Color = UiKit.Accent, Bold = true, Alignment = TextAnchor.MiddleLeft });
             FrontEnd.Text(o, "Held", "", new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(270, 26), 17, UiKit.Muted, bold: true);
             items[k].ItemButton = b;
@@ -283,7 +280,7 @@ public static class FrontEndScenes
         screen.LevelsPanel = levels;
         FrontEnd.Button(canvas, "Back", "BACK", new Vector2(0f, 1f), new Vector2(60, -40), new Vector2(180, 52), false, Icons.ArrowLeft, screen.BackBtn);
         new SceneObject("LevelSelectionController").Add(screen);
-        new SceneObject("Analytics").Add(new FirebaseAnalytics());
+        GameScenes.EnsureServices();
     }
 
     private static void BuildPlayerSelection()
@@ -377,7 +374,7 @@ public static class FrontEndScenes
         screen.Selection_UI.LoadingScreen = FrontEnd.Loading(FrontEnd.Layer("Loading", 20), true, out _, out var slider);
         screen.Selection_UI.FillBar = slider;
         new SceneObject("PlayerSelectionController").Add(screen);
-        new SceneObject("Analytics").Add(new FirebaseAnalytics());
+        GameScenes.EnsureServices();
     }
 
     private static UiImage Bar(SceneObject info, string name, string caption, float y)

@@ -29,6 +29,21 @@ public static class GameScenes
         Services.ServicesDemoScene.Register(runtime);
     }
 
+    /// <summary>
+    /// The games service and analytics, made by the first scene that needs them (the splash screen in the game's
+    /// flow) and kept across loads; a scene started on its own makes them itself.
+    /// </summary>
+    public static void EnsureServices()
+    {
+        if (Services.GPG_Manager.Instance is null) new SceneObject("GamesService").Add(new Services.GPG_Manager());
+        if (SceneObject.FindFirst<Services.FirebaseAnalytics>() is null)
+        {
+            var analytics = new SceneObject("Analytics");
+            SceneObject.KeepAlive(analytics);
+            analytics.Add(new Services.FirebaseAnalytics());
+        }
+    }
+
     private static void BuildConsent()
     {
         // The consent dialog is the screen's first child; the script shows it only when it must ask.
@@ -52,7 +67,7 @@ public static class GameScenes
         dialog.SetActive(false);
         root.Add(consent);
         new SceneObject("UIAdjuster").Add(new UIAdjuster { canvases = [root.Get<UiCanvas>()!], DesignHeight = UiKit.Reference.Y, FollowResize = true });
-        new SceneObject("MenuNavigator").Add(new MenuNavigator());
+        MenuNavigator.Ensure();
     }
 
     private static void BuildSplash()
@@ -64,6 +79,7 @@ public static class GameScenes
         UiKit.Label(root, "Title", "WHEELWING", new Vector2(0, -40), new Vector2(900, 120), 96, UiKit.Accent, bold: true);
         UiKit.Label(root, "Tagline", "ride it. launch it. fly it.", new Vector2(0, 40), new Vector2(900, 40), 28, UiKit.Muted);
         root.Add(new VRN_SplashScreen { NextScene = Scenes.MainMenu, WaitTime = 2.5f });
+        EnsureServices();
         new SceneObject("UIAdjuster").Add(new UIAdjuster { canvases = [root.Get<UiCanvas>()!], DesignHeight = UiKit.Reference.Y, FollowResize = true });
     }
 }

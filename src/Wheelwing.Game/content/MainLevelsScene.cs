@@ -79,6 +79,13 @@ public static class MainLevelsScene
         var panels = UiKit.Canvas("Panels", 10);
         BuildHud(hud, controller);
         BuildPanels(panels, controller);
+        // The HUD and panels keep their 720-unit design height on every screen and follow a resized window.
+        new SceneObject("UIAdjuster").Add(new Screens.UIAdjuster
+        {
+            canvases = [hud.Get<UiCanvas>()!, panels.Get<UiCanvas>()!],
+            DesignHeight = UiKit.Reference.Y,
+            FollowResize = true,
+        });
 
         var starts = new List<SceneObject>();
         var levels = new List<LevelParts>();
@@ -122,8 +129,7 @@ public static class MainLevelsScene
         controllerObj.Add(new GamePlayKeys { Controller = controller });
 
         // Analytics and the games service start with the first scene that has them; the games service stays.
-        new SceneObject("Analytics").Add(new FirebaseAnalytics());
-        new SceneObject("GamesService").Add(new GPG_Manager());
+        GameScenes.EnsureServices();
     }
 
     private static SceneObject BuildPlayer()
@@ -215,7 +221,7 @@ public static class MainLevelsScene
 
     private static readonly string[] Lesson =
     [
-        "Welcome, rider! Hold W or \u2191 to ride, S or \u2193 to brake, A and D to steer. Follow the dirt track to the orange ramp.",
+        "Welcome, rider! Hold W or Up to ride, S or Down to brake, A and D to steer. Follow the dirt track to the orange ramp.",
         "Ride up the ramp at speed: over its lip the bike spreads its wings and flies. While you fly, keep clear of the water!",
         "In the air A and D turn, W climbs, S dives and Shift gives full throttle. Fly through the glowing rings in order.",
     ];
@@ -269,7 +275,10 @@ public static class MainLevelsScene
             OnClick = [() => c.Get<GamePlayKeys>()?.TogglePause()],
             Colors = new ColorBlock { Normal = UiKit.Night.WithAlpha(0.7f), Hover = UiKit.CardEdge, Pressed = UiKit.Night, Disabled = UiKit.Night.WithAlpha(0.3f) },
         });
-        UiKit.Label(pause, "Icon", "II", Vector2.Zero, new Vector2(56, 64), 30, UiKit.Text, bold: true);
+        // The pause sign is drawn as a shape, so it looks the same whatever the font.
+        var pauseIcon = new SceneObject("Icon", pause);
+        pauseIcon.Add(UiRect.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34, 34)));
+        pauseIcon.Add(new UiImage { Sprite = Icons.Pause, Color = UiKit.Text, CatchesClicks = false });
 
         c.Game_Elements.Timer = timer;
         c.Game_Elements.Timer_txt = timerText;
@@ -322,7 +331,7 @@ public static class MainLevelsScene
 
         card = UiKit.Dialog(canvas, "HelpScreen", new Vector2(680, 460), out var help, "HOW TO PLAY", UiKit.Sky);
         UiKit.Label(card, "Text",
-            "Riding: W / \u2191 ride, S / \u2193 brake, A / D steer, R back on the track\nFlying: A / D turn, W climbs, S dives, Shift / Ctrl throttle\nEsc or P   pause\n\nRide up the ramp to take off, fly through the glowing rings in order before the clock runs out, and land on the pad where the level asks for it.",
+            "Riding: W / Up ride, S / Down brake, A / D steer, R back on the track\nFlying: A / D turn, W climbs, S dives, Shift / Ctrl throttle\nEsc or P   pause\n\nRide up the ramp to take off, fly through the glowing rings in order before the clock runs out, and land on the pad where the level asks for it.",
             new Vector2(0, -10), new Vector2(620, 260), 20, UiKit.Text, TextAnchor.MiddleLeft);
         UiKit.Button(card, "Back", "BACK", new Vector2(0, 170), new Vector2(220, 50), true, () => c.Get<GamePlayKeys>()?.ShowHelp(false));
         e.HelpScreen = help;

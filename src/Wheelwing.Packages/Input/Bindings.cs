@@ -180,8 +180,16 @@ public static class Bindings
     /// <summary>Reads the table from preferences; an unknown or broken entry keeps its default with one warning.</summary>
     public static void Load(Preferences prefs)
     {
-        ResetToDefaults();
         var broken = new List<string>();
+        Load(prefs, broken);
+        if (broken.Count > 0)
+            Log.Warning($"Key bindings {string.Join(", ", broken)} could not be read; their defaults are used.");
+    }
+
+    /// <summary>Reads the table; the keys of unreadable entries (which keep their defaults) are added to <paramref name="broken"/>, unlogged.</summary>
+    public static void Load(Preferences prefs, List<string> broken)
+    {
+        ResetToDefaults();
         for (int i = 0; i < Table.Length; i++)
         {
             string key = PrefsPrefix + (InputAction)i;
@@ -189,8 +197,6 @@ public static class Bindings
             if (Parse(prefs.GetString(key, "")) is { } b) Table[i] = b;
             else broken.Add(key);
         }
-        if (broken.Count > 0)
-            Log.Warning($"Key bindings {string.Join(", ", broken)} could not be read; their defaults are used.");
     }
 
     public static void Save(Preferences prefs)

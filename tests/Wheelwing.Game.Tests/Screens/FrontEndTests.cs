@@ -421,6 +421,7 @@ public sealed class FrontEndTests
         o["settings.masterVolume"] = "loud";
         o["settings.vsync"] = 7;
         o["settings.windowSize"] = "huge";
+        o[Bindings.PrefsPrefix + "Pause"] = "Escape,P,Nonsense,-";
         File.WriteAllText(prefs, o.ToJsonString());
         using (var g = new GameFixture(dir))
         {
@@ -430,7 +431,8 @@ public sealed class FrontEndTests
             Assert.Equal(0.7f, GameSettings.MusicVolume, 3);
             Assert.Equal(120, GameSettings.FpsCap);
             Assert.Equal(1, g.Captured.Count("could not be read; their defaults are used"));
-            Assert.True(g.Captured.Contains("settings.masterVolume, settings.windowSize, settings.vsync", LogLevel.Warning));
+            Assert.True(g.Captured.Contains("settings.masterVolume, settings.windowSize, settings.vsync, input.binding.Pause", LogLevel.Warning));
+            Assert.Equal(Bindings.Defaults()[(int)InputAction.Pause], Bindings.Get(InputAction.Pause));
         }
     }
 
@@ -489,5 +491,25 @@ public sealed class FrontEndTests
         Assert.Equal(
             ["main_menu_started", "main_menu_ended", "level_selection_started", "level_selection_ended", "bike_selection_started", "gameplay_started1", "gameplay_win1"],
             names.Take(7));
+    }
+
+    [Theory]
+    [InlineData("Consent")]
+    [InlineData("SplashScreen")]
+    [InlineData("MainMenu")]
+    [InlineData("LevelSelection")]
+    [InlineData("PlayerSelection")]
+    [InlineData("MainLevels")]
+    public void Every_text_of_a_screen_and_its_hidden_panels_is_in_the_font(string scene)
+    {
+        using var g = new GameFixture();
+        Open(g, scene, 5);
+        var texts = new List<UiText>();
+        foreach (var root in g.Runtime.Roots) root.GetAllInChildren(texts, includeInactive: true);
+        Assert.NotEmpty(texts);
+        foreach (var t in texts)
+            Assert.True(Glyphs.FirstMissing(t.Text) is null, $"{t.Owner.Name}: '{t.Text}' has U+{Glyphs.FirstMissing(t.Text):X4}");
+        string gui = g.Runtime.Gui.Commands.AllText();
+        Assert.True(Glyphs.FirstMissing(gui) is null, $"GUI text '{gui}'");
     }
 }
