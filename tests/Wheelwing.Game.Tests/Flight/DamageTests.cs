@@ -30,11 +30,15 @@ public sealed class DamageTests
         return wall;
     }
 
+    // The level started and ridden up its ramp: the flying bike has taken over.
     private static VRN_GameController Level(GameFixture g, int level)
     {
         Vrn_GameManager.Instance.CurrentLevel = level;
         g.Start("MainLevels");
         g.Frames(2);
+        g.Input.Hold(Engine.Input.Key.W);
+        Assert.True(g.Host.RunUntil(() => SceneObject.Find("FlyingBike") is { ActiveInHierarchy: true }, 60 * 40), "no take-off");
+        g.Input.Release(Engine.Input.Key.W);
         return SceneObject.FindWithTag("GameController")!.Get<VRN_GameController>()!;
     }
 
@@ -43,7 +47,7 @@ public sealed class DamageTests
     {
         using var g = new GameFixture();
         var c = Level(g, 2);
-        var bike = SceneObject.Find("Player")!;
+        var bike = SceneObject.Find("FlyingBike")!;
         var ears = bike.Add(new Ears());
         Wall(bike.Transform.Position + bike.Transform.Forward * 40f, Scenery.SceneTag);
         Assert.True(g.Host.RunUntil(() => bike.IsDestroyed, 60 * 5), "the bike never hit the wall");
@@ -66,7 +70,7 @@ public sealed class DamageTests
     {
         using var g = new GameFixture(frameTime: FlightScene.Step);
         var c = Level(g, 2);
-        var bike = SceneObject.Find("Player")!;
+        var bike = SceneObject.Find("FlyingBike")!;
         var ears = bike.Add(new Ears());
         bike.Get<FlightOnHit>()!.Tag.Add(FlightTestScene.AirportTag);
         var flight = bike.Get<FlightSystem>()!;
@@ -115,7 +119,7 @@ public sealed class DamageTests
     {
         using var g = new GameFixture();
         Level(g, 2);
-        var bike = SceneObject.Find("Player")!;
+        var bike = SceneObject.Find("FlyingBike")!;
         var f = bike.Get<FlightSystem>()!;
         f.Fighters = true;
         var capsule = bike.Add(new CapsuleCollider { Radius = 0.5f, Height = 2f });
@@ -132,7 +136,7 @@ public sealed class DamageTests
     {
         using var g = new GameFixture();
         Level(g, 2);
-        var bike = SceneObject.Find("Player")!;
+        var bike = SceneObject.Find("FlyingBike")!;
         var capsule = bike.Add(new CapsuleCollider { Radius = 0.5f, Height = 2f });
         bike.Notify("ApplyDamage", 100);
         Assert.Equal("Loose", Vrn_GameManager.Instance.GameStatus);
