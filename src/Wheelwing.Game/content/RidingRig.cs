@@ -51,7 +51,9 @@ public sealed class RidingRig
         for (int i = 0; i < catalogue.Bikes.Count; i++) list.Add(BuildBike(catalogue.Bikes[i], i));
 
         var bikeCam = new SceneObject("BikeCam") { Tag = Camera.MainCameraTag };
-        bikeCam.Add(new Camera { FieldOfView = 60f, NearClip = 0.3f, FarClip = 2500f });
+        // The riding camera sees as far as the flight camera, which the scene sets to its fog.
+        var flightLens = flyingBikeCam.Get<Camera>();
+        bikeCam.Add(new Camera { FieldOfView = 60f, NearClip = 0.3f, FarClip = flightLens?.FarClip ?? 1500f });
         bikeCam.Add(new BikeChaseCamera());
         bikeCam.Add(new AudioListener());
         bikeCam.SetActive(false);
@@ -105,7 +107,7 @@ public sealed class RidingRig
         foreach (var b in list) map.Players.Add(b.Transform);
         map.Players.Add(flyingBike.Transform);
 
-        root.Add(new SpeedWind { Players = [.. map.Players], Wind = wind });
+        root.Add(new SpeedWind { Players = [.. map.Players], Wind = wind, FlightCamera = flightLens });
 
         var pointerObj = new SceneObject("CheckpointPointer");
         var pointer = pointerObj.Add(new CheckpointPointer { Players = [.. map.Players] });
