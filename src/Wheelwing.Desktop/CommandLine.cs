@@ -17,6 +17,7 @@ public sealed class CommandLine
                                 (consent, menus, the highest open level, the next level...);
                                 with --scene MainLevels --headless it plays that level and ends with
                                 "Level N: won with MM:SS left" or "Level N: lost (reason)"
+          --cockpit             flights start in the cockpit view (C switches views)
           --screenshot FILE     write a PNG of the last frame (windowed)
           --width W --height H  window size (default: the settings' size, 1280x720)
           --fullscreen          start in borderless fullscreen (also a setting)
@@ -36,6 +37,7 @@ public sealed class CommandLine
     public int? Level { get; private set; }
     public int? Bike { get; private set; }
     public bool Autoplay { get; private set; }
+    public bool Cockpit { get; private set; }
     public string? Screenshot { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
@@ -64,6 +66,7 @@ public sealed class CommandLine
             {
                 case "--headless": c.Headless = true; break;
                 case "--autoplay": c.Autoplay = true; break;
+                case "--cockpit": c.Cockpit = true; break;
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--msaa": c.Msaa = true; break;
                 case "--no-vsync": c.NoVsync = true; break;

@@ -58,6 +58,7 @@ if (cli.Autoplay && cli.Scene is null) AttractMode.Start(runtime);
 else if (cli.Autoplay && !cli.Headless) runtime.Input = new Wheelwing.Engine.Input.KeyOverlay(runtime.Input);
 // A headless demo run of one scene ends with its level's outcome, so a script can run levels one after another.
 MainLevelsScene.QuitAfterOutcome = cli.Headless && cli.Autoplay && cli.Scene is not null;
+FlightViews.StartInCockpit = cli.Cockpit;
 
 string start = cli.Scene ?? GameScenes.Consent;
 if (!runtime.Scenes.Contains(start))

@@ -72,11 +72,8 @@ public static class FlightTestScene
         bike.Add(new FlightTestHud());
         new SceneObject("FlyingControls").Add(new VirtualSticks());
 
-        var cameraObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObj.Transform.Position = Start + new Vector3(0f, 5f, -14f);
-        cameraObj.Add(new Camera { FieldOfView = 60f, NearClip = 0.3f, FarClip = 2000f });
-        cameraObj.Add(new ChaseCamera { Target = bike.Transform });
-        cameraObj.Add(new AudioListener());
+        // Chase and cockpit views (C switches), the targets marked.
+        FlightViews.Attach(bike, [TargetTag], [IndicatorArt.TargetMark], farClip: 2000f);
     }
 
     private static Color GroundColor(float height, float slope)
@@ -159,7 +156,7 @@ public sealed class FlightTestHud : Behaviour, IGuiPass
     private string _line = "";
     private static readonly GuiStyle Style = new() { FontSize = 20, Bold = true, Alignment = TextAnchor.UpperLeft };
 
-    private const string Help = "A/D or \u2190/\u2192 bank and turn   W/S or \u2191/\u2193 climb and dive   Shift full throttle   Ctrl idle   1-9 throttle";
+    private const string Help = "A/D or \u2190/\u2192 bank and turn   W/S or \u2191/\u2193 climb and dive   Shift full throttle   Ctrl idle   1-9 throttle   C view";
 
     protected override void OnFirstFrame()
     {

@@ -42,10 +42,9 @@ public static class MainLevelsScene
 
         // The flying bike and its camera; the rig below puts the riding bikes in front of them.
         var player = BuildPlayer();
-        var cameraObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObj.Add(new Camera { FieldOfView = 60f, NearClip = 0.3f, FarClip = 1500f });
-        cameraObj.Add(new ChaseCamera { Target = player.Transform });
-        cameraObj.Add(new AudioListener());
+        // The chase and cockpit views (C switches), with the next ring marked; the chase camera is the flight camera.
+        var flightView = FlightViews.Attach(player, ["CheckPoint"], [IndicatorArt.RingMark], 1500f);
+        var cameraObj = flightView.Owner;
 
         var sfx = new SceneObject("SFXController");
         var music = new SceneObject("LevelMusic", sfx);
@@ -331,7 +330,7 @@ public static class MainLevelsScene
 
         card = UiKit.Dialog(canvas, "HelpScreen", new Vector2(680, 460), out var help, "HOW TO PLAY", UiKit.Sky);
         UiKit.Label(card, "Text",
-            "Riding: W / Up ride, S / Down brake, A / D steer, R back on the track\nFlying: A / D turn, W climbs, S dives, Shift / Ctrl throttle\nEsc or P   pause\n\nRide up the ramp to take off, fly through the glowing rings in order before the clock runs out, and land on the pad where the level asks for it.",
+            "Riding: W / Up ride, S / Down brake, A / D steer, R back on the track\nFlying: A / D turn, W climbs, S dives, Shift / Ctrl throttle, C chase or cockpit view\nEsc or P   pause\n\nRide up the ramp to take off, fly through the glowing rings in order before the clock runs out, and land on the pad where the level asks for it.",
             new Vector2(0, -10), new Vector2(620, 260), 20, UiKit.Text, TextAnchor.MiddleLeft);
         UiKit.Button(card, "Back", "BACK", new Vector2(0, 170), new Vector2(220, 50), true, () => c.Get<GamePlayKeys>()?.ShowHelp(false));
         e.HelpScreen = help;
