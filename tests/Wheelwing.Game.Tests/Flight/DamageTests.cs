@@ -30,16 +30,22 @@ public sealed class DamageTests
         return wall;
     }
 
-    // The level started and ridden up its ramp: the flying bike has taken over.
     private static VRN_GameController Level(GameFixture g, int level)
     {
         Vrn_GameManager.Instance.CurrentLevel = level;
         g.Start("MainLevels");
         g.Frames(2);
-        g.Input.Hold(Engine.Input.Key.W);
-        Assert.True(g.Host.RunUntil(() => SceneObject.Find("FlyingBike") is { ActiveInHierarchy: true }, 60 * 40), "no take-off");
-        g.Input.Release(Engine.Input.Key.W);
         return SceneObject.FindWithTag("GameController")!.Get<VRN_GameController>()!;
+    }
+
+    /// <summary>Rides up the level's ramp at full throttle until the flying bike takes over, and returns it.</summary>
+    private static SceneObject Airborne(GameFixture g)
+    {
+        var sw = SceneObject.FindFirst<SwitchPlayers>()!;
+        g.Input.Hold(Engine.Input.Key.W);
+        Assert.True(g.Host.RunUntil(() => sw.flyingBike is { ActiveInHierarchy: true }, 60 * 30), "no take-off");
+        g.Input.Release(Engine.Input.Key.W);
+        return sw.flyingBike!;
     }
 
     [Fact]
@@ -47,7 +53,7 @@ public sealed class DamageTests
     {
         using var g = new GameFixture();
         var c = Level(g, 2);
-        var bike = SceneObject.Find("FlyingBike")!;
+        var bike = Airborne(g);
         var ears = bike.Add(new Ears());
         Wall(bike.Transform.Position + bike.Transform.Forward * 40f, Scenery.SceneTag);
         Assert.True(g.Host.RunUntil(() => bike.IsDestroyed, 60 * 5), "the bike never hit the wall");
@@ -70,7 +76,7 @@ public sealed class DamageTests
     {
         using var g = new GameFixture(frameTime: FlightScene.Step);
         var c = Level(g, 2);
-        var bike = SceneObject.Find("FlyingBike")!;
+        var bike = Airborne(g);
         var ears = bike.Add(new Ears());
         bike.Get<FlightOnHit>()!.Tag.Add(FlightTestScene.AirportTag);
         var flight = bike.Get<FlightSystem>()!;
@@ -119,7 +125,7 @@ public sealed class DamageTests
     {
         using var g = new GameFixture();
         Level(g, 2);
-        var bike = SceneObject.Find("FlyingBike")!;
+        var bike = Airborne(g);
         var f = bike.Get<FlightSystem>()!;
         f.Fighters = true;
         var capsule = bike.Add(new CapsuleCollider { Radius = 0.5f, Height = 2f });
@@ -136,7 +142,7 @@ public sealed class DamageTests
     {
         using var g = new GameFixture();
         Level(g, 2);
-        var bike = SceneObject.Find("FlyingBike")!;
+        var bike = Airborne(g);
         var capsule = bike.Add(new CapsuleCollider { Radius = 0.5f, Height = 2f });
         bike.Notify("ApplyDamage", 100);
         Assert.Equal("Loose", Vrn_GameManager.Instance.GameStatus);
