@@ -53,9 +53,9 @@ if (cli.Level is { } level) Vrn_GameManager.Instance.CurrentLevel = level;
 if (cli.Bike is { } bike) Vrn_GameManager.Instance.CurrentPlayer = bike;
 MainLevelsScene.Autoplay = cli.Autoplay;
 // Without a scene to start in, --autoplay plays the whole game as a player would (the attract mode).
+// A windowed demo run: the demo pilot's keys and clicks go in front of the real ones.
+if (cli.Autoplay && !cli.Headless) runtime.Input = new Wheelwing.Engine.Input.KeyOverlay(runtime.Input);
 if (cli.Autoplay && cli.Scene is null) AttractMode.Start(runtime);
-// A windowed demo run of one scene: the demo pilot's keys go in front of the real ones.
-else if (cli.Autoplay && !cli.Headless) runtime.Input = new Wheelwing.Engine.Input.KeyOverlay(runtime.Input);
 // A headless demo run of one scene ends with its level's outcome, so a script can run levels one after another.
 MainLevelsScene.QuitAfterOutcome = cli.Headless && cli.Autoplay && cli.Scene is not null;
 FlightViews.StartInCockpit = cli.Cockpit;

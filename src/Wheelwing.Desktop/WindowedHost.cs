@@ -41,9 +41,8 @@ public static unsafe class WindowedHost
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var input = new RaylibInput { DeadZone = GameSettings.DeadZone };
-        // The attract mode's device stays in front of the real one.
-        if (runtime.Input is AttractInput attract) attract.Inner = input;
-        else if (runtime.Input is KeyOverlay overlay) overlay.Inner = input;
+        // A demo pilot's or the attract mode's key overlay stays in front of the real device.
+        if (runtime.Input is KeyOverlay overlay) overlay.Inner = input;
         else runtime.Input = input;
         var settings = new SettingsApplier(input, options);
         GameSettings.Applied += settings.Apply;

@@ -30,9 +30,7 @@ public sealed class RaylibInput : IInputDevice, IDisposable
     private readonly X11Taps? _taps = X11Taps.TryOpen();
     private readonly int[] _rawPresses = new int[3];
     private readonly int[] _rawReleases = new int[3];
-    private readonly bool[] _tapDue = new bool[3];
-    private readonly bool[] _rawHeld = new bool[3];
-    private readonly bool[] _rawSeen = new bool[3];
+    private readonly ShortClicks[] _shortClicks = [new(), new(), new()];
     private readonly float[,] _axes = new float[MaxPads, (int)EAxis.Count];
     private readonly bool[,] _padDown = new bool[MaxPads, (int)EButton.Count];
     private readonly bool[,] _padPressed = new bool[MaxPads, (int)EButton.Count];
@@ -98,26 +96,9 @@ public sealed class RaylibInput : IInputDevice, IDisposable
         for (int b = 0; b < 3; b++)
         {
             bool raylibSaw = _mousePressed[b] || _mouseDown[b] || _mouseReleased[b];
-            if (_tapDue[b])
-            {
-                _tapDue[b] = false;
-                if (!raylibSaw && !_rawSeen[b])
-                {
-                    _mouseDown[b] = _mousePressed[b] = true;
-                    ShortClicksRecovered++;
-                }
-            }
-            if (_rawPresses[b] > 0)
-            {
-                _rawHeld[b] = inside;
-                _rawSeen[b] = raylibSaw;
-            }
-            else if (_rawHeld[b] && raylibSaw) _rawSeen[b] = true;
-            if (_rawReleases[b] > 0 && _rawHeld[b])
-            {
-                _rawHeld[b] = false;
-                _tapDue[b] = !_rawSeen[b] && !raylibSaw;
-            }
+            if (!_shortClicks[b].Frame(raylibSaw, _rawPresses[b], _rawReleases[b], inside)) continue;
+            _mouseDown[b] = _mousePressed[b] = true;
+            ShortClicksRecovered++;
         }
     }
 

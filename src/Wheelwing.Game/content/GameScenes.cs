@@ -76,8 +76,11 @@ public static class GameScenes
         var bg = new SceneObject("Background", root);
         bg.Add(UiRect.Stretch());
         bg.Add(new UiImage { Color = UiKit.Night, CatchesClicks = false });
-        UiKit.Label(root, "Title", "WHEELWING", new Vector2(0, -40), new Vector2(900, 120), 96, UiKit.Accent, bold: true);
-        UiKit.Label(root, "Tagline", "ride it. launch it. fly it.", new Vector2(0, 40), new Vector2(900, 40), 28, UiKit.Muted);
+        var logo = new SceneObject("Logo", root);
+        logo.Add(UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(260, 160)));
+        logo.Add(new UiImage { Sprite = FrontEnd.Logo, Color = UiKit.Accent, CatchesClicks = false, PreserveAspect = true });
+        UiKit.Label(root, "Title", "WHEELWING", new Vector2(0, -20), new Vector2(900, 120), 96, UiKit.Accent, bold: true);
+        UiKit.Label(root, "Tagline", "ride it. launch it. fly it.", new Vector2(0, 60), new Vector2(900, 40), 28, UiKit.Muted);
         root.Add(new VRN_SplashScreen { NextScene = Scenes.MainMenu, WaitTime = 2.5f });
         EnsureServices();
         new SceneObject("UIAdjuster").Add(new UIAdjuster { canvases = [root.Get<UiCanvas>()!], DesignHeight = UiKit.Reference.Y, FollowResize = true });

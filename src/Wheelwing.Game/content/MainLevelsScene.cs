@@ -77,7 +77,7 @@ public static class MainLevelsScene
         var hud = UiKit.Canvas("HUD", 0);
         var panels = UiKit.Canvas("Panels", 10);
         BuildHud(hud, controller);
-        BuildPanels(panels, controller);
+        var settings = BuildPanels(panels, controller);
         // The HUD and panels keep their 720-unit design height on every screen and follow a resized window.
         new SceneObject("UIAdjuster").Add(new Screens.UIAdjuster
         {
@@ -125,7 +125,7 @@ public static class MainLevelsScene
         controllerObj.Add(controller);
         controllerObj.Add(new LevelOutcomeLine { Controller = controller, QuitWhenClosed = QuitAfterOutcome });
         controllerObj.Add(new VRNDemo());
-        controllerObj.Add(new GamePlayKeys { Controller = controller });
+        controllerObj.Add(new GamePlayKeys { Controller = controller, Settings = settings });
 
         // Analytics and the games service start with the first scene that has them; the games service stays.
         GameScenes.EnsureServices();
@@ -284,7 +284,8 @@ public static class MainLevelsScene
         c.Game_Elements.InstructionText = instruction;
     }
 
-    private static void BuildPanels(SceneObject canvas, VRN_GameController c)
+    // Returns the settings panel opened from the pause panel.
+    private static SceneObject BuildPanels(SceneObject canvas, VRN_GameController c)
     {
         var e = c.Game_Elements;
         var size = new Vector2(560, 420);
@@ -325,7 +326,7 @@ public static class MainLevelsScene
         UiKit.Button(card, "Help", "HOW TO PLAY", new Vector2(0, 80), new Vector2(300, 54), false, () => c.Get<GamePlayKeys>()?.ShowHelp(true));
         UiKit.Button(card, "Menu", "MAIN MENU", new Vector2(0, 150), new Vector2(300, 54), false, () => c.Get<GamePlayKeys>()?.AskExit(true));
         e.PauseMenu = pause;
-        var settings = PauseSettings(canvas, pause);
+        var settings = PauseSettings(canvas);
         UiKit.Button(card, "Settings", "SETTINGS", new Vector2(0, -130), new Vector2(300, 54), false, () => settings.SetActive(true));
 
         card = UiKit.Dialog(canvas, "HelpScreen", new Vector2(680, 460), out var help, "HOW TO PLAY", UiKit.Sky);
@@ -351,10 +352,11 @@ public static class MainLevelsScene
         var fillImage = fill.Add(new UiImage { Color = UiKit.Accent, Fill = FillMethod.Horizontal, FillAmount = 0f });
         loading.Add(new LoadingBar { Fill = fillImage });
         e.LoadingScreen = loading;
+        return settings;
     }
 
     // The settings panel over the pause panel; the back key closes it and leaves the game paused.
-    private static SceneObject PauseSettings(SceneObject canvas, SceneObject pause) => SettingsScreen.Build(canvas, closesOnBack: true);
+    private static SceneObject PauseSettings(SceneObject canvas) => SettingsScreen.Build(canvas, closesOnBack: true);
 
     private static Sprite ReasonIcon(int index)
     {

@@ -512,4 +512,43 @@ public sealed class FrontEndTests
         string gui = g.Runtime.Gui.Commands.AllText();
         Assert.True(Glyphs.FirstMissing(gui) is null, $"GUI text '{gui}'");
     }
+
+    [Fact]
+    public void Settings_open_from_the_pause_panel_and_escape_closes_them_leaving_the_game_paused()
+    {
+        using var g = new GameFixture();
+        Vrn_GameManager.Instance.CurrentLevel = 2;
+        Open(g, "MainLevels", 5);
+        g.Input.Tap(Key.Escape);
+        g.Frames(3);
+        var pause = SceneObject.Find("PauseMenu")!;
+        Assert.Equal(0f, Engine.Timing.Clock.Scale);
+        Click(g, pause.FindChild("Card/Settings")!.Get<UiButton>()!);
+        Assert.NotNull(SceneObject.FindFirst<SettingsPanel>());
+        g.Input.Tap(Key.Escape);
+        g.Frames(3);
+        Assert.Null(SceneObject.FindFirst<SettingsPanel>());
+        Assert.True(pause.ActiveSelf);
+        Assert.Equal(0f, Engine.Timing.Clock.Scale);
+    }
+
+    [Fact]
+    public void A_resized_window_refits_the_open_screen_at_once()
+    {
+        using var g = new GameFixture();
+        Open(g, "MainMenu");
+        var play = ButtonNamed("Play");
+        float small = play.ScreenRect.Height;
+        g.Runtime.ScreenWidth = 2560;
+        g.Runtime.ScreenHeight = 1440;
+        g.Frames(2);
+        Assert.Equal(new Vector2(1280, 720), SceneObject.Find("MainMenu")!.Get<UiCanvasScaler>()!.ReferenceResolution);
+        Assert.Equal(small * 2f, play.ScreenRect.Height, 1);
+        g.Runtime.ScreenWidth = 3440;
+        g.Runtime.ScreenHeight = 1440;
+        g.Frames(2);
+        // A wider window keeps the design height and gains width.
+        Assert.Equal(new Vector2(1720, 720), SceneObject.Find("MainMenu")!.Get<UiCanvasScaler>()!.ReferenceResolution);
+        Assert.Equal(small * 2f, play.ScreenRect.Height, 1);
+    }
 }
