@@ -42,8 +42,9 @@ public static class MainLevelsScene
 
         // The flying bike and its camera; the rig below puts the riding bikes in front of them.
         var player = BuildPlayer();
-        // The chase and cockpit views (C switches), with the next ring marked; the riding rig hands over to the chase view.
-        var cameraObj = FlightViews.Attach(player, ["CheckPoint"], [IndicatorArt.RingMark]).Owner;
+        // The chase and cockpit views (C switches), with the next ring marked; the chase camera is the flight camera.
+        var flightView = FlightViews.Attach(player, ["CheckPoint"], [IndicatorArt.RingMark], 1500f);
+        var cameraObj = flightView.Owner;
 
         var sfx = new SceneObject("SFXController");
         var music = new SceneObject("LevelMusic", sfx);

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Wheelwing.Game.Content.Courses;
+using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Rendering;
+using Wheelwing.Game.Core;
 using Wheelwing.Game.Level;
 
 namespace Wheelwing.Game.Tests.Level;
@@ -81,22 +84,31 @@ public sealed class CourseTests
         Assert.Contains("level 9 objective 4 is a landing but the course has no airport.", problems);
     }
 
-    [Fact]
-    public void The_ground_reaches_past_the_fog_everywhere_the_bike_can_fly()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(10)]
+    public void The_ground_reaches_past_the_fog_all_round_the_course(int number)
     {
-        foreach (var l in Shipped().Levels)
+        using var g = new GameFixture();
+        Vrn_GameManager.Instance.CurrentLevel = number;
+        g.Start("MainLevels");
+        g.Frames(2);
+        var level = LevelCatalogue.Load().Levels[number - 1];
+        var plan = new CoursePlan(level.Layout!, level.Objectives);
+        float seen = level.Layout!.Look.FogEnd + 100f;
+        // From every ring, as far as the camera sees in eight directions, there is ground under the view.
+        foreach (var r in plan.Rings)
         {
-            var plan = new CoursePlan(l.Layout!);
-            var far = plan.Terrain.Center;
-            // From the edge of the fine ground, the far ring still reaches beyond the fog's end in every direction.
-            Assert.True(CourseTerrain.Reach - CourseBuilderReach() > l.Layout!.Look.FogEnd + 100f, $"level {l.Number}");
-            foreach (var r in plan.Rings)
+            if (r is not { } ring) continue;
+            for (int k = 0; k < 8; k++)
             {
-                if (r is not { } p) continue;
-                Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), far) < CourseBuilderReach() - 100f, $"level {l.Number} ring at {p}");
+                float a = k * MathF.Tau / 8f;
+                var at = ring + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * seen;
+                Assert.True(g.Runtime.Physics.Raycast(at + Vector3.UnitY * 2000f, -Vector3.UnitY, 4000f, out var hit), $"no ground {seen} m from {ring}");
+                Assert.Equal(CourseBuilder.GroundTag, hit.Collider!.Owner.Tag);
             }
         }
+        Assert.True(Camera.Main!.FarClip <= seen);
     }
-
-    private static float CourseBuilderReach() => Content.Courses.CourseBuilder.CoreHalf;
 }

@@ -112,7 +112,9 @@ public sealed class LevelPlayTests
         {
             // Level 8's first ring lies 50 m off to the left of the start.
             var c = Play(g, 8);
-            var bike = SceneObject.Find("Player")!;
+            Assert.True(g.Host.RunUntil(() => SceneObject.Find("FlyingBike") is { ActiveInHierarchy: true }, 60 * 40), "no take-off");
+            g.Frames(2);
+            var bike = SceneObject.Find("FlyingBike")!;
             var controls = bike.Get<KorvaneKit.PlayerController>()!;
             // Its hand is on the sticks and its finger on the throttle strip.
             Assert.Equal(1f, controls.Throttle!.slideVal.X);

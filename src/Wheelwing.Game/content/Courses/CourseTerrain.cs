@@ -100,10 +100,18 @@ public sealed class CourseTerrain
     private float BeforeTrack(float x, float z)
     {
         float h = Natural(x, z);
+        // Banks first, so a hollow beside a lake does not fill with its water; then every lake's bed, so lakes
+        // that meet (a river) stay open to each other.
         foreach (var l in _c.Lakes)
         {
-            float ex = (x - l.X) / l.RadiusX, ez = (z - l.Z) / l.RadiusZ;
-            float e = MathF.Sqrt(ex * ex + ez * ez);
+            float e = Ellipse(l, x, z);
+            if (e <= 1f || e >= 1.6f) continue;
+            float bank = Mathx.Lerp(l.Level - l.Depth, l.Level + 1.5f, SmoothStep(0.75f, 1.1f, e));
+            h = Mathx.Lerp(h, MathF.Max(h, bank), 1f - SmoothStep(1.3f, 1.6f, e));
+        }
+        foreach (var l in _c.Lakes)
+        {
+            float e = Ellipse(l, x, z);
             if (e < 1.4f) h = MathF.Min(h, Mathx.Lerp(l.Level - l.Depth, h, SmoothStep(0.75f, 1.4f, e)));
         }
         for (int i = 0; i < _canyons.Length; i++)
@@ -123,6 +131,12 @@ public sealed class CourseTerrain
             if (outside < 60f) h = Mathx.Lerp(_airportY, h, SmoothStep(0f, 60f, outside));
         }
         return h;
+    }
+
+    private static float Ellipse(LakeDesign l, float x, float z)
+    {
+        float ex = (x - l.X) / l.RadiusX, ez = (z - l.Z) / l.RadiusZ;
+        return MathF.Sqrt(ex * ex + ez * ez);
     }
 
     // Rolling ground, and mountains rising with the distance from the course centre.
