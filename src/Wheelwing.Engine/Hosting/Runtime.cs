@@ -75,6 +75,11 @@ public sealed partial class Runtime
 
     public ContentStore Content { get; }
 
+    /// <summary>Whether the host shows the pointer; with <see cref="PointerLocked"/> it is held at the window centre.</summary>
+    public bool PointerVisible { get; set; } = true;
+
+    public bool PointerLocked { get; set; }
+
     public int ScreenWidth { get; set; }
 
     public int ScreenHeight { get; set; }

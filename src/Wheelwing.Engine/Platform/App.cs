@@ -36,6 +36,20 @@ public static class App
         set => R.TargetFrameRate = value;
     }
 
+    /// <summary>Shows or hides the pointer (the host applies it each frame).</summary>
+    public static bool PointerVisible
+    {
+        get => R.PointerVisible;
+        set => R.PointerVisible = value;
+    }
+
+    /// <summary>Holds the pointer at the window centre; the mouse then reports only its movement.</summary>
+    public static bool PointerLocked
+    {
+        get => R.PointerLocked;
+        set => R.PointerLocked = value;
+    }
+
     public static bool QuitRequested => R.QuitRequested;
 
     public static void Quit() => R.QuitRequested = true;

@@ -1,0 +1,51 @@
+using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Physics;
+using Wheelwing.Game.Core;
+using Wheelwing.Packages.Weapons;
+
+namespace KorvaneKit;
+
+/// <summary>Hit points of an object; takes "ApplyDamage" and, when they run out, destroys it with an effect and says "OnDead".</summary>
+public class DamageManager : Behaviour
+{
+    public SceneObject? Effect;
+    public int HP = 100;
+    public bool Player;
+    public bool Fighters;
+    private IPooledObject? objPool;
+    public SceneObject? LatestHit;
+
+    /// <summary>The loss reason the player's death reports to the level (the level's reason list: 1 is the crash).</summary>
+    public int LooseReason;
+
+    protected override void OnCreated() => objPool = Owner.Get<IPooledObject>();
+
+    public void ApplyDamage(int damage)
+    {
+        if (HP < 0) return;
+        HP -= damage;
+        if (HP <= 0) Dead();
+    }
+
+    public void Dead()
+    {
+        var body = Owner.Get<RigidBody>();
+        if (Player && !Fighters)
+        {
+            Vrn_GameManager.Instance.GameLoose(LooseReason);
+            var capsule = Owner.Get<CapsuleCollider>();
+            if (capsule is not null) capsule.Enabled = false;
+            if (body is not null) body.IsKinematic = true;
+        }
+        if (Effect is not null)
+        {
+            var copy = SceneObject.Instantiate(Effect, Transform.Position, Transform.Rotation);
+            var copyBody = copy.Get<RigidBody>();
+            if (copyBody is not null && body is not null)
+                copyBody.AddForce(body.Velocity, ForceMode.VelocityChange);
+        }
+        if (objPool is not null) objPool.ReturnToPool();
+        else SceneObject.Destroy(Owner);
+        Owner.Notify("OnDead");
+    }
+}

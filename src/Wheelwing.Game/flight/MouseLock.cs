@@ -1,0 +1,20 @@
+using Wheelwing.Engine.Platform;
+
+namespace KorvaneKit;
+
+/// <summary>Hides the pointer and holds it at the window centre, or frees it again.</summary>
+public static class MouseLock
+{
+    private static bool mouseLocked;
+
+    public static bool MouseLocked
+    {
+        get => mouseLocked;
+        set
+        {
+            mouseLocked = value;
+            App.PointerVisible = !value;
+            App.PointerLocked = !App.PointerVisible;
+        }
+    }
+}

@@ -1,0 +1,243 @@
+using System.Numerics;
+using Wheelwing.Engine.Hosting;
+using Wheelwing.Engine.Input;
+using Wheelwing.Engine.Math;
+using Wheelwing.Engine.Timing;
+using Wheelwing.Packages.Input;
+using EInput = Wheelwing.Engine.Input.Input;
+
+namespace Wheelwing.Packages.TouchInput;
+
+/// <summary>The four virtual axes of the flying controls.</summary>
+public enum VirtualAxis
+{
+    /// <summary>"Horizontal": the left stick across, right positive.</summary>
+    Horizontal,
+
+    /// <summary>"Vertical": the left stick pushed forward (away from the player), positive; in flight it lowers the nose.</summary>
+    Vertical,
+
+    /// <summary>"Mouse X": the right stick or the locked mouse across.</summary>
+    MouseX,
+
+    /// <summary>"Mouse Y": the right stick or the locked mouse pushed forward.</summary>
+    MouseY,
+
+    Count,
+}
+
+/// <summary>
+/// The touch-input package: virtual axes from on-screen sticks (touches, the mouse as a touch), the bindings table's
+/// flight keys, a gamepad's sticks and the locked mouse; and the list of touches, the device's plus those placed by
+/// code (throttle keys, the gamepad trigger, the demo pilot). Read once a frame, lazily, so the order of readers
+/// does not matter.
+/// </summary>
+public static class TouchInput
+{
+    public const string Horizontal = "Horizontal";
+    public const string Vertical = "Vertical";
+    public const string MouseX = "Mouse X";
+    public const string MouseY = "Mouse Y";
+
+    /// <summary>Sticks' dead zone and the mouse gain (axis units per pixel of movement).</summary>
+    public static float PadDeadZone = 0.15f;
+    public static float MouseSensitivity = 0.04f;
+
+    /// <summary>Finger ids of placed touches start here, clear of the device's own.</summary>
+    public const int PlacedFingerBase = 100;
+
+    private static Runtime? _runtime;
+    private static long _frame = -1;
+    private static readonly float[] Axes = new float[(int)VirtualAxis.Count];
+    private static readonly float[] Scripted = new float[(int)VirtualAxis.Count];
+    private static readonly Touch[] Touches = new Touch[16];
+    private static int _touchCount;
+    private static readonly Vector2[] PlacedAt = new Vector2[8];
+    private static readonly bool[] PlacedLastFrame = new bool[8];
+    private static readonly bool[] PlacedThisFrame = new bool[8];
+    private static float _lastTrigger;
+
+    /// <summary>The strip that throttle keys and the gamepad trigger touch, in touch pixels (origin bottom-left); empty: none.</summary>
+    public static ThrottleArea Throttle;
+
+    /// <summary>The active on-screen sticks, if a flying controls rig is on.</summary>
+    public static VirtualSticks? Sticks { get; internal set; }
+
+    /// <summary>An axis by its name ("Horizontal", "Vertical", "Mouse X", "Mouse Y"); 0 for any other name.</summary>
+    public static float GetAxis(string name) => name switch
+    {
+        Horizontal => GetAxis(VirtualAxis.Horizontal),
+        Vertical => GetAxis(VirtualAxis.Vertical),
+        MouseX => GetAxis(VirtualAxis.MouseX),
+        MouseY => GetAxis(VirtualAxis.MouseY),
+        _ => 0f,
+    };
+
+    public static float GetAxis(VirtualAxis axis)
+    {
+        Refresh();
+        return Axes[(int)axis];
+    }
+
+    /// <summary>A hand on the sticks from code (the demo pilot): added to the axis until changed.</summary>
+    public static void SetScripted(VirtualAxis axis, float value)
+    {
+        Sync();
+        Scripted[(int)axis] = Mathx.Clamp(value, -1f, 1f);
+        _frame = -1;
+    }
+
+    public static float GetScripted(VirtualAxis axis)
+    {
+        Sync();
+        return Scripted[(int)axis];
+    }
+
+    /// <summary>Places a touch for the current frame at a point in touch pixels (origin bottom-left); slot 1..7, each its own finger.</summary>
+    public static void PlaceTouch(int slot, Vector2 position)
+    {
+        Refresh();
+        if (slot <= DeviceThrottleSlot || slot >= PlacedThisFrame.Length) return;
+        PlacedThisFrame[slot] = true;
+        PlacedAt[slot] = position;
+        _frame = -1;
+    }
+
+    /// <summary>Places a touch (slot 1) in the throttle strip at <paramref name="fraction"/> of its width (0 idle, 1 full).</summary>
+    public static void PlaceThrottle(float fraction)
+    {
+        Refresh();
+        if (Throttle.Width <= 0f) return;
+        PlaceTouch(1, Throttle.PointAt(fraction));
+    }
+
+    private const int DeviceThrottleSlot = 0;
+
+    public static int TouchCount
+    {
+        get
+        {
+            Refresh();
+            return _touchCount;
+        }
+    }
+
+    public static Touch GetTouch(int index)
+    {
+        Refresh();
+        return Touches[index];
+    }
+
+    private static void AddTouch(Touch t)
+    {
+        if (_touchCount < Touches.Length) Touches[_touchCount++] = t;
+    }
+
+    private static void AddPlaced(int slot)
+    {
+        var phase = PlacedLastFrame[slot] ? TouchPhase.Stationary : TouchPhase.Began;
+        AddTouch(new Touch(PlacedFingerBase + slot, PlacedAt[slot], Vector2.Zero, phase));
+    }
+
+    // A new engine (a new game process in tests) starts from nothing.
+    private static void Sync()
+    {
+        var rt = Runtime.Current;
+        if (ReferenceEquals(rt, _runtime)) return;
+        _runtime = rt;
+        _frame = -1;
+        Array.Clear(Scripted);
+        Array.Clear(PlacedLastFrame);
+        Array.Clear(PlacedThisFrame);
+        Throttle = default;
+        Sticks = null;
+        _lastTrigger = 0f;
+    }
+
+    private static void Refresh()
+    {
+        Sync();
+        long frame = Clock.FrameCount;
+        if (frame == _frame) return;
+        bool newFrame = frame != _lastBuiltFrame;
+        _frame = frame;
+        _lastBuiltFrame = frame;
+        if (newFrame)
+        {
+            Array.Copy(PlacedThisFrame, PlacedLastFrame, PlacedThisFrame.Length);
+            Array.Clear(PlacedThisFrame);
+        }
+        _touchCount = 0;
+        PlacedThisFrame[DeviceThrottleSlot] = false;
+        int n = EInput.TouchCount;
+        for (int i = 0; i < n; i++) AddTouch(EInput.GetTouch(i));
+        PlaceThrottleFromDevices();
+        for (int i = 0; i < PlacedThisFrame.Length; i++)
+            if (PlacedThisFrame[i]) AddPlaced(i);
+
+        float h = Bindings.Axis(InputAction.FlyLeft, InputAction.FlyRight);
+        // Climbing pulls the stick back: the "Vertical" axis is the stick pushed forward.
+        float v = Bindings.Axis(InputAction.FlyClimb, InputAction.FlyDive);
+        float mx = 0f, my = 0f;
+        if (EInput.IsGamepadAvailable())
+        {
+            h += Dead(EInput.GetAxis(GamepadAxis.LeftX));
+            v += Dead(EInput.GetAxis(GamepadAxis.LeftY));
+            mx += Dead(EInput.GetAxis(GamepadAxis.RightX));
+            my += Dead(EInput.GetAxis(GamepadAxis.RightY));
+        }
+        if (Runtime.Current.PointerLocked)
+        {
+            var d = EInput.MouseDelta;
+            mx += d.X * MouseSensitivity;
+            my -= d.Y * MouseSensitivity;
+        }
+        if (Sticks is { } s)
+        {
+            s.Track();
+            h += s.Left.Value.X;
+            v += s.Left.Value.Y;
+            mx += s.Right.Value.X;
+            my += s.Right.Value.Y;
+        }
+        Axes[(int)VirtualAxis.Horizontal] = Mathx.Clamp(h + Scripted[(int)VirtualAxis.Horizontal], -1f, 1f);
+        Axes[(int)VirtualAxis.Vertical] = Mathx.Clamp(v + Scripted[(int)VirtualAxis.Vertical], -1f, 1f);
+        Axes[(int)VirtualAxis.MouseX] = Mathx.Clamp(mx + Scripted[(int)VirtualAxis.MouseX], -1f, 1f);
+        Axes[(int)VirtualAxis.MouseY] = Mathx.Clamp(my + Scripted[(int)VirtualAxis.MouseY], -1f, 1f);
+    }
+
+    private static long _lastBuiltFrame = -1;
+
+    private static float Dead(float v) => MathF.Abs(v) < PadDeadZone ? 0f : v;
+
+    // Shift full, Ctrl idle, 1..9 tenths, the gamepad's right trigger where it is pressed to.
+    private static void PlaceThrottleFromDevices()
+    {
+        if (Throttle.Width <= 0f) return;
+        float? at = null;
+        if (Bindings.IsDown(InputAction.ThrottleIdle)) at = 0f;
+        for (int k = 1; k <= 9; k++)
+            if (EInput.IsDown(Key.Digit0 + k)) at = k / 10f;
+        if (Bindings.IsDown(InputAction.ThrottleFull)) at = 1f;
+        if (EInput.IsGamepadAvailable())
+        {
+            float trigger = EInput.GetAxis(GamepadAxis.RightTrigger);
+            // The trigger touches the strip while it moves or is held; a released trigger leaves the strip alone.
+            if (trigger > 0.02f || _lastTrigger > 0.02f) at ??= trigger;
+            _lastTrigger = trigger;
+        }
+        if (at is { } f)
+        {
+            PlacedThisFrame[DeviceThrottleSlot] = true;
+            PlacedAt[DeviceThrottleSlot] = Throttle.PointAt(f);
+        }
+    }
+}
+
+/// <summary>The throttle strip as the package sees it: a rectangle in touch pixels (origin bottom-left).</summary>
+public readonly record struct ThrottleArea(float X, float Y, float Width, float Height)
+{
+    /// <summary>The point whose strip value is <paramref name="fraction"/>: the strip reads (p.x − x) / (x + width).</summary>
+    public Vector2 PointAt(float fraction) =>
+        new(MathF.Min(X + Mathx.Clamp01(fraction) * (X + Width), X + Width), Y + Height * 0.5f);
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Wheelwing.Engine.Gui;
+using Wheelwing.Engine.Input;
+using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Rendering;
+using EInput = Wheelwing.Engine.Input.Input;
+
+namespace Wheelwing.Packages.TouchInput;
+
+/// <summary>One on-screen stick: a touch that begins inside its ring drags the knob; the value is the offset over the radius.</summary>
+public sealed class VirtualStick
+{
+    /// <summary>Centre as fractions of the screen from the bottom-left, and the radius as a fraction of the screen height.</summary>
+    public Vector2 Anchor;
+    public float RadiusFraction = 0.12f;
+
+    /// <summary>Offsets smaller than this share of the radius read as zero.</summary>
+    public float DeadZone = 0.08f;
+
+    public Vector2 Value { get; private set; }
+
+    public int Finger { get; private set; } = -1;
+
+    public Vector2 Centre(int w, int h) => new(Anchor.X * w, Anchor.Y * h);
+
+    public float Radius(int h) => RadiusFraction * h;
+
+    internal void Track(int w, int h)
+    {
+        var c = Centre(w, h);
+        float r = Radius(h);
+        bool held = false;
+        int n = EInput.TouchCount;
+        for (int i = 0; i < n; i++)
+        {
+            var t = EInput.GetTouch(i);
+            if (Finger < 0 && t.Phase == TouchPhase.Began && Vector2.Distance(t.Position, c) <= r) Finger = t.FingerId;
+            if (t.FingerId != Finger) continue;
+            if (t.Phase == TouchPhase.Ended) break;
+            held = true;
+            var d = (t.Position - c) / r;
+            if (d.LengthSquared() > 1f) d = Vector2.Normalize(d);
+            Value = d.Length() < DeadZone ? Vector2.Zero : d;
+        }
+        if (!held)
+        {
+            Finger = -1;
+            Value = Vector2.Zero;
+        }
+    }
+}
+
+/// <summary>
+/// The flying controls rig: two on-screen sticks (left "Horizontal"/"Vertical", right "Mouse X"/"Mouse Y"), live and drawn
+/// while the rig's object is active.
+/// </summary>
+public sealed class VirtualSticks : Behaviour, IGuiPass
+{
+    public VirtualStick Left = new() { Anchor = new Vector2(0.13f, 0.3f) };
+    public VirtualStick Right = new() { Anchor = new Vector2(0.87f, 0.3f) };
+    public bool Draw = true;
+    public Color RingColor = new(1f, 1f, 1f, 0.35f);
+    public Color KnobColor = new(1f, 1f, 1f, 0.55f);
+
+    private static Texture? _disc;
+
+    protected override void OnEnabled() => TouchInput.Sticks = this;
+
+    protected override void OnDisabled()
+    {
+        if (ReferenceEquals(TouchInput.Sticks, this)) TouchInput.Sticks = null;
+    }
+
+    internal void Track()
+    {
+        int w = Screen.Width, h = Screen.Height;
+        Left.Track(w, h);
+        Right.Track(w, h);
+    }
+
+    public void OnGui()
+    {
+        if (!Draw) return;
+        _disc ??= Disc();
+        int w = Screen.Width, h = Screen.Height;
+        DrawStick(Left, w, h);
+        DrawStick(Right, w, h);
+    }
+
+    private void DrawStick(VirtualStick s, int w, int h)
+    {
+        var c = s.Centre(w, h);
+        float r = s.Radius(h);
+        // Touch pixels have the origin at the bottom-left, the GUI at the top-left.
+        var gc = new Vector2(c.X, h - c.Y);
+        var saved = Gui.Color;
+        Gui.Color = RingColor;
+        Gui.DrawTexture(new Rect(gc.X - r, gc.Y - r, 2f * r, 2f * r), _disc);
+        var k = gc + new Vector2(s.Value.X, -s.Value.Y) * r;
+        float kr = r * 0.42f;
+        Gui.Color = KnobColor;
+        Gui.DrawTexture(new Rect(k.X - kr, k.Y - kr, 2f * kr, 2f * kr), _disc);
+        Gui.Color = saved;
+    }
+
+    // A soft-edged white disc, drawn tinted for ring and knob.
+    private static Texture Disc()
+    {
+        const int n = 64;
+        var px = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                float dx = x - n / 2f + 0.5f, dy = y - n / 2f + 0.5f;
+                float r = MathF.Sqrt(dx * dx + dy * dy) / (n / 2f);
+                float a = r > 1f ? 0f : r > 0.92f ? 1f : 0.45f;
+                int i = (y * n + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(a * 255f);
+            }
+        }
+        return new Texture("VirtualStickDisc", n, n, px);
+    }
+}
