@@ -139,7 +139,7 @@ public sealed class AIController : Behaviour, IFrame
                     flight!.FollowTarget = true;
                     AIstate = AIState.Attacking;
                     timestatetemp = now;
-                    WeaponSelected = KorvaneRandom.Range(0, flight.WeaponControl?.WeaponLists.Count ?? 0);
+                    WeaponSelected = KorvaneRandom.Range(0, flight.WeaponControl?.WeaponCount ?? 0);
                 }
                 if (IsLive(Target)) shootTarget(Target!.Transform.Position);
             }

@@ -69,7 +69,7 @@ public sealed class AILook : Behaviour, IFrame
                 if (r < nearest)
                 {
                     target = e;
-                    if (weapon is not null) indexWeapon = KorvaneRandom.Range(0, weapon.WeaponLists.Count);
+                    if (weapon is not null) indexWeapon = KorvaneRandom.Range(0, weapon.WeaponCount);
                     timeAIattack = now;
                     nearest = r;
                 }

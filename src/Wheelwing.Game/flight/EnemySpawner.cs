@@ -9,7 +9,7 @@ public sealed class EnemySpawner : Behaviour
     public SceneObject[] Objectman = [];
     public int enemyCount = 10;
     public int radius = 10;
-    public string Tag = "Enemy";
+    public new string Tag = "Enemy";
 
     private int indexSpawn;
 

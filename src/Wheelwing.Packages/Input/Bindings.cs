@@ -88,7 +88,7 @@ public static class Bindings
         t[(int)InputAction.ThrottleFull] = new(Key.LeftShift, Key.RightShift);
         t[(int)InputAction.ThrottleIdle] = new(Key.LeftControl, Key.RightControl);
         t[(int)InputAction.SwitchCamera] = new(Key.C, Key.None, GamepadButton.RightStick);
-        t[(int)InputAction.Fire] = new(Key.Space, Key.None, GamepadButton.RightBumper, MouseButton.Left) { Trigger = GamepadAxis.RightTrigger };
+        t[(int)InputAction.Fire] = new(Key.Space, Key.None, GamepadButton.RightBumper, MouseButton.Left) { Trigger = GamepadAxis.LeftTrigger };
         t[(int)InputAction.NextWeapon] = new(Key.Q, Key.None, GamepadButton.LeftBumper, MouseButton.Right);
         t[(int)InputAction.Pause] = new(Key.Escape, Key.P, GamepadButton.Start);
         t[(int)InputAction.Back] = new(Key.Escape, Key.Backspace, GamepadButton.East);

@@ -81,7 +81,7 @@ public sealed class ObjectPool : Behaviour
 }
 
 /// <summary>Marks an object that belongs to the shared pool; it goes back there instead of being destroyed.</summary>
-public sealed class PooledObject : Behaviour, IFrame
+public sealed class PooledObject : Behaviour, IPooledObject, IFrame
 {
     /// <summary>Seconds after each activation at which the object returns by itself; 0 keeps it out.</summary>
     public float LifeTime;
@@ -109,4 +109,6 @@ public sealed class PooledObject : Behaviour, IFrame
         if (Pool is { IsDestroyed: false } pool) pool.Release(this);
         else SceneObject.Destroy(Owner);
     }
+
+    void IPooledObject.ReturnToPool() => Return();
 }

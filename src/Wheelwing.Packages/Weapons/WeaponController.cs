@@ -9,7 +9,7 @@ namespace Wheelwing.Packages.Weapons;
 /// The weapons of one aircraft: its launchers, the current one, firing by index, switching to the next
 /// one, and the crosshair that shows where the guns point.
 /// </summary>
-public sealed class WeaponController : Behaviour, IGuiPass
+public sealed class WeaponController : Behaviour, IWeaponController, IGuiPass
 {
     /// <summary>The launchers, in switching order; found among the object's children when left empty.</summary>
     public List<WeaponLauncher> WeaponLists = [];
@@ -31,7 +31,7 @@ public sealed class WeaponController : Behaviour, IGuiPass
         if (WeaponLists.Count == 0) Owner.GetAllInChildren(WeaponLists);
     }
 
-    public int Count => WeaponLists.Count;
+    public int WeaponCount => WeaponLists.Count;
 
     /// <summary>The current launcher, or none when the index lies outside the list.</summary>
     public WeaponLauncher? Current =>

@@ -1,0 +1,114 @@
+using System.Numerics;
+using KorvaneKit;
+using Wheelwing.Engine.Math;
+using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Timing;
+using Wheelwing.Packages.TouchInput;
+using Wheelwing.Packages.Weapons;
+
+namespace Wheelwing.Game.Content;
+
+/// <summary>
+/// The demo pilot of the combat scene (--autoplay): flies the player's aircraft through the player's own
+/// inputs (the virtual sticks, the throttle strip and the trigger), hunting the nearest enemy, keeping
+/// clear of the ground and heading for a heal ring when the armour runs low.
+/// </summary>
+public sealed class CombatAutopilot : Behaviour, IFrame
+{
+    public string EnemyTag = "Enemy";
+    public string HealTag = "Heal";
+    public float SafeHeight = 90f;
+    public float FireDistance = 380f;
+    public int LowArmor = 250;
+
+    /// <summary>Ground height under a point (the scene's terrain), for the pull-up rule.</summary>
+    public Func<float, float, float>? Ground;
+
+    private readonly List<SceneObject> _found = new(128);
+    private SceneObject? _target;
+    private float _retarget;
+    private float _nextSwitch = 6f;
+    private PlayerWeapons? _trigger;
+    private FlightSystem? _flight;
+    private WeaponController? _weapons;
+
+    protected override void OnFirstFrame()
+    {
+        _trigger = Get<PlayerWeapons>();
+        _flight = Get<FlightSystem>();
+        _weapons = Get<WeaponController>();
+    }
+
+    protected override void OnDisabled() => Release();
+
+    public void OnFrame()
+    {
+        if (_flight is null) return;
+        if (_flight.HP <= 0 || KorvaneGame.playerController is { Active: false })
+        {
+            Release();
+            return;
+        }
+        float now = Clock.SceneTime;
+        var tr = Transform;
+        var pos = tr.Position;
+        if (now >= _retarget || !IsLive(_target))
+        {
+            _retarget = now + 1.5f;
+            _target = Nearest(_flight.HP < LowArmor ? HealTag : EnemyTag, pos) ?? Nearest(EnemyTag, pos);
+        }
+        Vector3 want = _target is { } t ? t.Transform.Position - pos : tr.Forward;
+        float ground = Ground?.Invoke(pos.X, pos.Z) ?? 0f;
+        var ahead = pos + tr.Forward * 120f;
+        float groundAhead = Ground?.Invoke(ahead.X, ahead.Z) ?? 0f;
+        bool low = pos.Y - ground < SafeHeight || ahead.Y - groundAhead < SafeHeight * 0.6f;
+        if (low) want = new Vector3(tr.Forward.X, 0f, tr.Forward.Z) * 0.5f + Vector3.UnitY;
+        if (want.LengthSquared() < 1e-6f) want = tr.Forward;
+        var local = tr.InverseTransformDirection(Vector3.Normalize(want));
+
+        // Bank so the aim lies above the wings, then pull toward it; near the nose only small corrections.
+        float bankError = MathF.Atan2(local.X, MathF.Max(local.Y, 0f) + 0.25f);
+        float h = Mathx.Clamp(bankError * 1.6f, -1f, 1f);
+        float pull = local.Z > 0.995f ? local.Y * 8f : (MathF.Abs(bankError) < 1.0f ? 1f - local.Z * 0.5f : 0.3f);
+        float v = -Mathx.Clamp(pull, -1f, 1f);
+        TouchInput.SetScripted(VirtualAxis.Horizontal, h);
+        TouchInput.SetScripted(VirtualAxis.Vertical, v);
+        float distance = want.Length();
+        TouchInput.PlaceThrottle(distance > 500f ? 1f : 0.6f);
+
+        bool enemy = _target is { } e && e.CompareTag(EnemyTag);
+        if (_trigger is not null)
+        {
+            _trigger.ScriptedFire = enemy && !low && distance < FireDistance && local.Z > 0.96f;
+            if (now >= _nextSwitch && _weapons is not null)
+            {
+                // Missiles for a while, then back to the guns.
+                _nextSwitch = now + (_weapons.CurrentWeapon == 0 ? 3f : 9f);
+                _trigger.ScriptedSwitch = true;
+            }
+        }
+    }
+
+    private void Release()
+    {
+        TouchInput.SetScripted(VirtualAxis.Horizontal, 0f);
+        TouchInput.SetScripted(VirtualAxis.Vertical, 0f);
+        if (_trigger is not null) _trigger.ScriptedFire = false;
+    }
+
+    private SceneObject? Nearest(string tag, Vector3 pos)
+    {
+        SceneObject.FindAllWithTag(tag, _found);
+        SceneObject? best = null;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < _found.Count; i++)
+        {
+            float d = Vector3.DistanceSquared(_found[i].Transform.Position, pos);
+            if (d < bestD) { bestD = d; best = _found[i]; }
+        }
+        _found.Clear();
+        return best;
+    }
+
+    private static bool IsLive(SceneObject? o) => o is { IsDestroyed: false, ActiveInHierarchy: true };
+}
