@@ -1,0 +1,31 @@
+using Wheelwing.Engine.Audio;
+using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Physics;
+
+namespace KorvaneKit;
+
+/// <summary>Collisions with scenery damage the aircraft; contact with an airport surface tells the flight model it is landing.</summary>
+public sealed class FlightOnHit : Behaviour, ICollisionBegan, ICollisionContinues
+{
+    public new List<string> Tag = ["Scene"];
+    public string AirportTag = "Airport";
+    public int Damage = 100;
+    public List<AudioClip> SoundOnHit = [];
+
+    private readonly Random _random = new(9);
+
+    public void OnCollisionBegan(Contact contact)
+    {
+        string t = contact.OtherTag;
+        bool hit = false;
+        for (int i = 0; i < Tag.Count; i++) hit = (hit || t == Tag[i]) && t != AirportTag;
+        if (!hit) return;
+        if (SoundOnHit.Count > 0) AudioSource.PlayClipAtPoint(SoundOnHit[_random.Next(SoundOnHit.Count)], Transform.Position);
+        Owner.Notify("ApplyDamage", Damage);
+    }
+
+    public void OnCollisionContinues(Contact contact)
+    {
+        if (contact.OtherTag == AirportTag) Owner.NotifyRoot("Landing");
+    }
+}
