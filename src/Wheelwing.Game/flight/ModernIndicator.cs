@@ -37,8 +37,8 @@ public sealed class ModernIndicator : Indicator
         if (HlineStepTexture is { } ladder)
         {
             float height = Transform.Position.Y;
-            Gui.DrawTextureWithTexCoords(new Rect(w / 2 - ladder.Width / 2, h / 2 - 200, ladder.Width, 400), ladder,
-                new Rect(1f, height * 0.01f, 1f, 5f));
+            Gui.DrawTextureWithTexCoords(new Wheelwing.Engine.Gui.Rect(w / 2 - ladder.Width / 2, h / 2 - 200, ladder.Width, 400), ladder,
+                new Wheelwing.Engine.Gui.Rect(1f, height * 0.01f, 1f, 5f));
         }
         Gui.Matrix = saved;
 
@@ -58,6 +58,6 @@ public sealed class ModernIndicator : Indicator
             _shownSpeed = speed;
             _speedText = speed.ToString("G7", CultureInfo.InvariantCulture);
         }
-        Gui.Label(new Rect(w / 2 - 170, h / 2 - 150, 400, 30), _speedText, _speedStyle);
+        Gui.Label(new Wheelwing.Engine.Gui.Rect(w / 2 - 170, h / 2 - 150, 400, 30), _speedText, _speedStyle);
     }
 }
