@@ -10,10 +10,10 @@ public sealed class CommandLine
           --headless            no window; run the loop with a fixed frame time
           --frames N            stop after N frames
           --data-dir DIR        persistent data folder (save file, preferences, logs, service stores)
-          --scene NAME          start in this scene instead of the consent scene
+          --scene NAME          start in this scene instead of the consent scene (Dogfight: the combat mode)
           --level N             preset the chosen level (1-based)
           --bike N              preset the chosen bike (0-based index, 0..4)
-          --autoplay            the demo pilot plays
+          --autoplay            the demo pilot plays (in Dogfight it flies and fights the player's aircraft)
           --screenshot FILE     write a PNG of the last frame (windowed)
           --width W --height H  window size (default 1280x720)
           --fullscreen          start in borderless fullscreen

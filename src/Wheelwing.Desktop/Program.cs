@@ -35,6 +35,7 @@ DesktopScenes.RegisterAll(runtime);
 if (cli.Level is { } level) Vrn_GameManager.Instance.CurrentLevel = level;
 if (cli.Bike is { } bike) Vrn_GameManager.Instance.CurrentPlayer = bike;
 MainLevelsScene.Autoplay = cli.Autoplay;
+DogfightScene.Autoplay = cli.Autoplay;
 
 string start = cli.Scene ?? GameScenes.Consent;
 if (!runtime.Scenes.Contains(start))
@@ -48,6 +49,7 @@ if (cli.Headless)
 {
     if (cli.Screenshot is not null) Log.Warning("--screenshot needs a window; ignored with --headless.");
     new HeadlessHost(runtime).Run(cli.Frames);
+    if (DogfightScene.Summary() is { } fight) Console.WriteLine(fight);
     PlatformServices.Shutdown();
     Log.ClearSinks();
     return 0;

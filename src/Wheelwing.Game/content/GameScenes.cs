@@ -22,6 +22,7 @@ public static class GameScenes
         runtime.Scenes.Register(nameof(Scenes.SplashScreen), BuildSplash);
         MainLevelsScene.Register(runtime);
         Services.ServicesDemoScene.Register(runtime);
+        DogfightScene.Register(runtime);
     }
 
     private static void BuildConsent()

@@ -21,6 +21,7 @@ public sealed class TargetCollector
     public void SetTarget(string tag)
     {
         Tag = tag;
+        Targets.Clear();
         SceneObject.FindAllWithTag(tag, Targets);
     }
 }

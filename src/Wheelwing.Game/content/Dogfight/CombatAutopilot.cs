@@ -79,7 +79,8 @@ public sealed class CombatAutopilot : Behaviour, IFrame
         bool enemy = _target is { } e && e.CompareTag(EnemyTag);
         if (_trigger is not null)
         {
-            _trigger.ScriptedFire = enemy && !low && distance < FireDistance && local.Z > 0.96f;
+            bool missiles = _weapons?.Current is { InfinityAmmo: false };
+            _trigger.ScriptedFire = enemy && !low && (missiles ? distance < 800f && local.Z > 0.85f : distance < FireDistance && local.Z > 0.93f);
             if (now >= _nextSwitch && _weapons is not null)
             {
                 // Missiles for a while, then back to the guns.
