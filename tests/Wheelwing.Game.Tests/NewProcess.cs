@@ -19,6 +19,7 @@ internal static class NewProcess
         AnalyticsService.Reset();
         GamesServices.Reset();
         SaveData.Instance = new SaveData();
+        KorvaneKit.Korvane.ResetForNewProcess();
     }
 
     /// <summary>Closes the service stores the last "process" left open.</summary>

@@ -39,13 +39,17 @@ public sealed class Projectile : Behaviour, IPhysicsStep
     /// <summary>The object a homing shot chases.</summary>
     public SceneObject? Target;
 
+    /// <summary>Tags of the shooter's side: their aircraft are flown through, not hit.</summary>
+    public string[] FriendlyTag = [];
+
     private Vector3 _velocity;
     private float _age;
     private bool _spent;
 
     /// <summary>Sets the shot off from where it stands along its nose, with the shooter's velocity added.</summary>
-    public void Launch(SceneObject? shooter, Vector3 inheritedVelocity, SceneObject? target)
+    public void Launch(SceneObject? shooter, Vector3 inheritedVelocity, SceneObject? target, string[]? friends = null)
     {
+        FriendlyTag = friends ?? [];
         Shooter = shooter;
         Target = target;
         _velocity = Transform.Forward * Speed + inheritedVelocity;
@@ -101,13 +105,21 @@ public sealed class Projectile : Behaviour, IPhysicsStep
         for (int tries = 0; tries < 3; tries++)
         {
             if (!physics.Raycast(from, along, length, out hit)) return false;
-            if (Shooter is null || hit.Object.Root != Shooter) return true;
+            var root = hit.Object.Root;
+            if ((Shooter is null || root != Shooter) && !IsFriend(root)) return true;
             float skip = hit.Distance + 0.05f;
             from += along * skip;
             length -= skip;
             if (length <= 0f) return false;
         }
         hit = default;
+        return false;
+    }
+
+    private bool IsFriend(SceneObject root)
+    {
+        for (int i = 0; i < FriendlyTag.Length; i++)
+            if (root.CompareTag(FriendlyTag[i])) return true;
         return false;
     }
 

@@ -50,6 +50,9 @@ public sealed class WeaponLauncher : Behaviour, IFrame
     /// <summary>Smallest dot product of the launcher's nose with the direction to a lockable target.</summary>
     public float LockAim = 0.8f;
 
+    /// <summary>Tags of the shooter's own side, which its shots fly through (no friendly fire).</summary>
+    public string[] FriendlyTag = [];
+
     /// <summary>Sound of one shot.</summary>
     public AudioClip? Sound;
 
@@ -98,7 +101,7 @@ public sealed class WeaponLauncher : Behaviour, IFrame
         var shot = ObjectPool.Shared is { } pool ? pool.Spawn(Missile, pos, rot) : SceneObject.Instantiate(Missile, pos, rot);
         var projectile = shot.Get<Projectile>();
         var inherited = _body is { } b ? b.Velocity : Vector3.Zero;
-        projectile?.Launch(shooter, inherited, projectile.Homing ? FindTarget(shooter) : null);
+        projectile?.Launch(shooter, inherited, projectile.Homing ? FindTarget(shooter) : null, FriendlyTag);
         Fired++;
         if (!InfinityAmmo)
         {

@@ -32,6 +32,10 @@ public static class DogfightScene
     public const string PlayerTag = "Player";
     public const string SceneryTag = "Scene";
     public const string HealTag = "Heal";
+    public const string GunnerTag = "Gunner";
+
+    // The enemy side's shots fly through the enemy side.
+    private static readonly string[] Hostile = [EnemyTag, GunnerTag];
     public const float TerrainSize = 8000f;
     public const int PlayerArmor = 1000;
 
@@ -244,19 +248,19 @@ public static class DogfightScene
         smoke.SetActive(false);
         var guns = Launcher(e, "Guns", new Vector3(0f, -0.3f, 5f), new WeaponLauncher
         {
-            Icon = CombatArt.GunIcon, Missile = bullet, FireRate = 0.25f, InfinityAmmo = true, Spread = 1.6f,
+            Icon = CombatArt.GunIcon, Missile = bullet, FireRate = 0.25f, InfinityAmmo = true, Spread = 1.6f, FriendlyTag = Hostile,
         });
         var rack = Launcher(e, "Missiles", new Vector3(0f, -1f, 2f), new WeaponLauncher
         {
             Icon = CombatArt.MissileIcon, Missile = missile, FireRate = 4f, Ammo = 1, AmmoMax = 1, ReloadTime = 14f,
-            TargetTag = [PlayerTag], LockDistance = 700f,
+            TargetTag = [PlayerTag], LockDistance = 700f, FriendlyTag = Hostile,
         });
         e.Add(new FlightSystem { HP = 60, Effect = explosion, Speed = 42f, SpeedMax = 60f, RotationSpeed = 9f });
         e.Add(new WeaponController { WeaponLists = [guns, guns, guns, rack], ShowCrosshair = false });
         e.Add(new AIController
         {
             TargetTag = [PlayerTag], TimeToLock = 1.5f, DistanceLock = 4000f, DistanceAttack = 320f, AttackRate = 0.4f,
-            AvoidChackDistance = 90f, AvoidCheckOffset = 8f,
+            AvoidChackDistance = 220f, AvoidCheckOffset = 8f,
         });
         e.Add(new Plane_AI());
         e.Add(new EnemyDead { ScoreAdd = 250 });
@@ -271,13 +275,13 @@ public static class DogfightScene
         b.Transform.Position = at + new Vector3(0f, 3f, 0f);
         b.Add(new MeshRenderer { Mesh = Meshes.Cylinder(5f, 6f, 12), Material = CombatArt.Bunker, IsStatic = true });
         b.Add(new BoxCollider { Size = new Vector3(9f, 6f, 9f) });
-        var turret = new SceneObject("Gunner");
+        var turret = new SceneObject("Gunner") { Tag = GunnerTag };
         turret.Transform.Position = at + new Vector3(0f, 8f, 0f);
         Model.Part(turret, "Head", Meshes.UnitSphere, CombatArt.Bunker, Vector3.Zero, new Vector3(4f, 3f, 4f));
         Model.Part(turret, "Barrel", Meshes.UnitCylinder, CombatArt.Barrel, new Vector3(0f, 0.4f, 3f), new Vector3(0.6f, 4f, 0.6f), new Vector3(90f, 0f, 0f));
         var gun = Launcher(turret, "Flak", new Vector3(0f, 0.4f, 5.5f), new WeaponLauncher
         {
-            Missile = flak, FireRate = 0.45f, InfinityAmmo = true, Spread = 3f,
+            Missile = flak, FireRate = 0.45f, InfinityAmmo = true, Spread = 3f, FriendlyTag = Hostile,
         });
         turret.Add(new SphereCollider { Radius = 2.5f });
         turret.Add(new DamageManager { HP = 120, Effect = explosion });
