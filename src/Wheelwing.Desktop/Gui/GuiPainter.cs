@@ -46,12 +46,12 @@ internal sealed unsafe class GuiPainter
                     Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), tint);
                     break;
                 case DrawKind.Texture:
-                {
-                    var tex = _gpu.Get(c.Texture);
-                    var src = new Rectangle(c.Uv.X * tex.Width, c.Uv.Y * tex.Height, c.Uv.Width * tex.Width, c.Uv.Height * tex.Height);
-                    Raylib.DrawTexturePro(tex, src, new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, tint);
-                    break;
-                }
+                    {
+                        var tex = _gpu.Get(c.Texture);
+                        var src = new Rectangle(c.Uv.X * tex.Width, c.Uv.Y * tex.Height, c.Uv.Width * tex.Width, c.Uv.Height * tex.Height);
+                        Raylib.DrawTexturePro(tex, src, new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, tint);
+                        break;
+                    }
                 case DrawKind.Text:
                     _fonts.Draw(c.TextSpan, r.X, r.Y, c.FontSize, c.Bold, tint);
                     break;
