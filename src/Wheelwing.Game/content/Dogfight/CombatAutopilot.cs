@@ -66,11 +66,9 @@ public sealed class CombatAutopilot : Behaviour, IFrame
         if (want.LengthSquared() < 1e-6f) want = tr.Forward;
         var local = tr.InverseTransformDirection(Vector3.Normalize(want));
 
-        // Bank so the aim lies above the wings, then pull toward it; near the nose only small corrections.
-        float bankError = MathF.Atan2(local.X, MathF.Max(local.Y, 0f) + 0.25f);
-        float h = Mathx.Clamp(bankError * 1.6f, -1f, 1f);
-        float pull = local.Z > 0.995f ? local.Y * 8f : (MathF.Abs(bankError) < 1.0f ? 1f - local.Z * 0.5f : 0.3f);
-        float v = -Mathx.Clamp(pull, -1f, 1f);
+        // The aircraft levels itself (simple control), so the stick steers in proportion: across turns, along pitches.
+        float h = local.Z < 0f ? (local.X >= 0f ? 1f : -1f) : Mathx.Clamp(local.X * 3f, -1f, 1f);
+        float v = -Mathx.Clamp(local.Y * 3f, -1f, 1f);
         TouchInput.SetScripted(VirtualAxis.Horizontal, h);
         TouchInput.SetScripted(VirtualAxis.Vertical, v);
         float distance = want.Length();

@@ -90,7 +90,7 @@ public static class DogfightScene
         var spark = Explosion("Spark", 1.6f, 0.35f, null);
         var bullet = Shot("Bullet", new Vector3(0.25f, 0.25f, 3.2f), Color.FromHex(0xFFE27A), 6, 520f, 1.3f, homing: false, spark);
         var enemyBullet = Shot("EnemyBullet", new Vector3(0.3f, 0.3f, 3f), Color.FromHex(0xFF6A4A), 7, 430f, 1.3f, homing: false, spark);
-        var missile = Shot("Missile", new Vector3(0.5f, 0.5f, 2.4f), Color.FromHex(0xF4F1E8), 45, 170f, 5f, homing: true, explosion);
+        var missile = Shot("Missile", new Vector3(0.5f, 0.5f, 2.4f), Color.FromHex(0xF4F1E8), 60, 170f, 5f, homing: true, explosion);
         var flak = Shot("Flak", new Vector3(0.5f, 0.5f, 0.5f), Color.FromHex(0xFFB040), 3, 300f, 2.2f, homing: false, spark);
         pool.Prewarm(bullet, 120);
         pool.Prewarm(enemyBullet, 240);
