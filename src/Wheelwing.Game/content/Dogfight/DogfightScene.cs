@@ -211,7 +211,7 @@ public static class DogfightScene
         });
         player.Add(new FlightSystem
         {
-            HP = PlayerArmor + Math.Max(0, CombatLoadout.ExtraArmor), Player = true, Fighters = true, Effect = explosion,
+            HP = o.PlayerArmor + Math.Max(0, CombatLoadout.ExtraArmor), Player = true, Fighters = true, Effect = explosion,
             Speed = 45f, SpeedMax = 70f, SpeedTakeoff = 40f, RotationSpeed = 8f,
         });
         player.Add(new WeaponController { WeaponLists = [guns, rack], Crosshair = IndicatorArt.Crosshair });
@@ -338,6 +338,7 @@ public sealed class DogfightOptions
     public bool Gunners = true;
     public int Clouds = 24;
     public int Seed = KorvaneRandom.DefaultSeed;
+    public int PlayerArmor = DogfightScene.PlayerArmor;
 
     /// <summary>The demo pilot on the player's aircraft; none follows <see cref="DogfightScene.Autoplay"/>.</summary>
     public bool? Autoplay;
