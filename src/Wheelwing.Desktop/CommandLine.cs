@@ -14,6 +14,8 @@ public sealed class CommandLine
           --level N             preset the chosen level (1-based)
           --bike N              preset the chosen bike (0-based index, 0..4)
           --autoplay            the demo pilot plays (in Dogfight it flies and fights the player's aircraft)
+          --aircraft N          Dogfight: AI fighters in the first wave (default 6)
+          --armor N             Dogfight: the player's armour (default 1000)
           --screenshot FILE     write a PNG of the last frame (windowed)
           --width W --height H  window size (default 1280x720)
           --fullscreen          start in borderless fullscreen
@@ -31,6 +33,8 @@ public sealed class CommandLine
     public int? Bike { get; private set; }
     public bool Autoplay { get; private set; }
     public string? Screenshot { get; private set; }
+    public int? Aircraft { get; private set; }
+    public int? Armor { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Fullscreen { get; private set; }
@@ -80,6 +84,14 @@ public sealed class CommandLine
                 case "--bike":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int b) || b > 4) { error = "--bike needs a bike index from 0 to 4."; return null; }
                     c.Bike = b;
+                    break;
+                case "--aircraft":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > 2000) { error = "--aircraft needs a number of AI fighters (0 to 2000)."; return null; }
+                    c.Aircraft = n;
+                    break;
+                case "--armor":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int armor) || armor < 1) { error = "--armor needs the player's armour (1 or more)."; return null; }
+                    c.Armor = armor;
                     break;
                 case "--screenshot":
                     c.Screenshot = Next();

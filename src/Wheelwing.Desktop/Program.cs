@@ -36,6 +36,8 @@ if (cli.Level is { } level) Vrn_GameManager.Instance.CurrentLevel = level;
 if (cli.Bike is { } bike) Vrn_GameManager.Instance.CurrentPlayer = bike;
 MainLevelsScene.Autoplay = cli.Autoplay;
 DogfightScene.Autoplay = cli.Autoplay;
+if (cli.Aircraft is { } aircraft) DogfightScene.Start.Enemies = aircraft;
+if (cli.Armor is { } armor) DogfightScene.Start.PlayerArmor = armor;
 
 string start = cli.Scene ?? GameScenes.Consent;
 if (!runtime.Scenes.Contains(start))

@@ -20,6 +20,7 @@ internal static class NewProcess
         GamesServices.Reset();
         SaveData.Instance = new SaveData();
         KorvaneKit.Korvane.ResetForNewProcess();
+        Content.DogfightScene.ResetForNewProcess();
     }
 
     /// <summary>Closes the service stores the last "process" left open.</summary>

@@ -11,7 +11,7 @@ public static class CombatArt
     public static readonly Material RockCap = new("TowerCap", Color.FromHex(0xB8875E));
     public static readonly Material Cloud = new("Cloud", new Color(1f, 1f, 1f, 0.78f)) { Transparent = true, Emission = new Color(0.35f, 0.35f, 0.38f, 1f) };
     public static readonly Material Smoke = new("Smoke", new Color(0.15f, 0.15f, 0.15f, 0.7f)) { Transparent = true };
-    public static readonly Material Fire = new("Fire", Color.FromHex(0xFF9A2E)) { Emission = Color.FromHex(0xFF6A00), Unlit = true };
+    public static readonly Material Fire = new("Fire", Color.FromHex(0xF26A1B)) { Emission = Color.FromHex(0xC43C00), Unlit = true };
     public static readonly Material Flame = new("Flame", Color.FromHex(0xFFD27A)) { Emission = Color.FromHex(0xFFB040), Unlit = true };
     public static readonly Material Bunker = new("Bunker", Color.FromHex(0x4F5A3A));
     public static readonly Material Barrel = new("Barrel", Color.FromHex(0x2B2B2B));
@@ -23,7 +23,7 @@ public static class CombatArt
     /// <summary>Bright bold labels with a dark edge of colour behind the buttons.</summary>
     public static GuiSkin Skin => _skin ??= MakeSkin();
 
-    /// <summary>"WHEELWING / DOGFIGHT" as a painted badge (360 x 120).</summary>
+    /// <summary>"DOGFIGHT" in block letters on a winged badge (360 x 120).</summary>
     public static Texture Logo => _logo ??= Texture.Paint("CombatLogo", 360, 120, LogoPixel);
 
     public static Texture GunIcon => _gun ??= Texture.Paint("GunIcon", 80, 80, (x, y) =>
@@ -51,13 +51,34 @@ public static class CombatArt
         return edge ? Color.FromHex(0xFFB627) : new Color(0.05f, 0.08f, 0.12f, 0.55f);
     }
 
+    // Block letters, five cells wide and seven high, for the word on the logo.
+    private static readonly Dictionary<char, string[]> Glyphs = new()
+    {
+        ['D'] = ["1111.", "1...1", "1...1", "1...1", "1...1", "1...1", "1111."],
+        ['O'] = [".111.", "1...1", "1...1", "1...1", "1...1", "1...1", ".111."],
+        ['G'] = [".1111", "1....", "1....", "1.111", "1...1", "1...1", ".111."],
+        ['F'] = ["11111", "1....", "1....", "1111.", "1....", "1....", "1...."],
+        ['I'] = ["11111", "..1..", "..1..", "..1..", "..1..", "..1..", "11111"],
+        ['H'] = ["1...1", "1...1", "1...1", "11111", "1...1", "1...1", "1...1"],
+        ['T'] = ["11111", "..1..", "..1..", "..1..", "..1..", "..1..", "..1.."],
+    };
+
+    private const string LogoWord = "DOGFIGHT";
+
     private static Color LogoPixel(int x, int y)
     {
-        // A wing chevron over a banner; the text is drawn by the HUD's label above it.
         float cx = x - 180f, cy = y - 60f;
-        bool banner = MathF.Abs(cy) < 44f && MathF.Abs(cx) < 170f - MathF.Abs(cy) * 0.3f;
-        bool chevron = MathF.Abs(MathF.Abs(cx) * 0.45f - (cy + 30f)) < 7f && MathF.Abs(cx) < 120f;
-        bool stripe = MathF.Abs(cy - 22f) < 3f && MathF.Abs(cx) < 140f;
+        bool banner = MathF.Abs(cy) < 48f && MathF.Abs(cx) < 176f - MathF.Abs(cy) * 0.3f;
+        bool chevron = MathF.Abs(MathF.Abs(cx) * 0.2f - (cy + 46f)) < 3.5f && MathF.Abs(cx) < 80f;
+        bool stripe = MathF.Abs(cy - 38f) < 2.5f && MathF.Abs(cx) < 140f;
+        // The word: 8 letters of 5 cells, 6 pixels a cell, a cell apart, centred.
+        const int cell = 6, pitch = 6 * cell, left = (360 - (8 * pitch - cell)) / 2, top = 40;
+        int lx = x - left, ly = y - top;
+        if (lx >= 0 && ly >= 0 && ly < 7 * cell && lx < LogoWord.Length * pitch)
+        {
+            int letter = lx / pitch, col = lx % pitch / cell, row = ly / cell;
+            if (col < 5 && Glyphs[LogoWord[letter]][row][col] == '1') return Color.FromHex(0xF4F1E8);
+        }
         if (chevron) return Color.FromHex(0xFFB627);
         if (stripe) return Color.FromHex(0xE4572E);
         if (banner) return new Color(0.06f, 0.11f, 0.19f, 0.92f);

@@ -25,6 +25,8 @@ public sealed class CombatRadar : Behaviour, IGuiPass
 
     public void OnGui()
     {
+        // Only during play: the pause and game-over screens stand alone.
+        if (KorvaneKit.KorvaneGame.gameUI is { IsDestroyed: false, Mode: not 0 }) return;
         float w = Screen.Width, h = Screen.Height;
         float x0 = MathF.Floor(w * 0.5f - Size * 0.5f), y0 = h - Size - 14f;
         float cx = x0 + Size * 0.5f, cy = y0 + Size * 0.5f, r = Size * 0.5f;

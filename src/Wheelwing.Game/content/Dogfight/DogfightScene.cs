@@ -42,7 +42,19 @@ public static class DogfightScene
     /// <summary>The demo pilot flies the player's aircraft (--autoplay).</summary>
     public static bool Autoplay { get; set; }
 
-    public static void Register(Engine.Hosting.Runtime runtime) => runtime.Scenes.Register(Name, () => Build(new DogfightOptions()));
+    /// <summary>How the registered scene is built (the command line may change it before the scene loads).</summary>
+    public static DogfightOptions Start { get; set; } = new();
+
+    /// <summary>Forgets the command line's choices, as a new launch would.</summary>
+    public static void ResetForNewProcess()
+    {
+        Start = new DogfightOptions();
+        Autoplay = false;
+        CombatLoadout.ExtraMissiles = 0;
+        CombatLoadout.ExtraArmor = 0;
+    }
+
+    public static void Register(Engine.Hosting.Runtime runtime) => runtime.Scenes.Register(Name, () => Build(Start));
 
     /// <summary>The end-of-run line of a headless fight, or none outside a combat scene.</summary>
     public static string? Summary()
@@ -214,7 +226,7 @@ public static class DogfightScene
             HP = o.PlayerArmor + Math.Max(0, CombatLoadout.ExtraArmor), Player = true, Fighters = true, Effect = explosion,
             Speed = 45f, SpeedMax = 70f, SpeedTakeoff = 40f, RotationSpeed = 8f,
         });
-        player.Add(new WeaponController { WeaponLists = [guns, rack], Crosshair = IndicatorArt.Crosshair });
+        player.Add(new WeaponController { WeaponLists = [guns, rack], Crosshair = IndicatorArt.Crosshair, CrosshairDistance = 250f });
         player.Add(new PlayerController { SimpleControl = true });
         player.Add(new Plane_Player());
         player.Add(new PlayerDead());
@@ -222,7 +234,9 @@ public static class DogfightScene
         player.Add(new PlayerWeapons());
         player.Add(new CombatRadar { EnemyTag = EnemyTag });
         var view = FlightViews.Attach(player, [EnemyTag], [IndicatorArt.TargetMark], farClip: 4000f);
-        if (player.FindChild(FlightViews.CockpitCameraName) is { } cockpit) cockpit.Transform.LocalPosition = new Vector3(0f, 0.95f, 1.4f);
+        // The guns' own sight marks where the shots go, so the outside view needs no second one at the centre.
+        if (player.Get<Indicator>() is { } outside) outside.Crosshair = null;
+        if (player.FindChild(FlightViews.CockpitCameraName) is { } cockpit) cockpit.Transform.LocalPosition = new Vector3(0f, 1.35f, 1.1f);
         view.Owner.Transform.Position = player.Transform.TransformPoint(new Vector3(0f, 5f, -10f));
         if (o.Autoplay ?? Autoplay) player.Add(new CombatAutopilot { Ground = Height, EnemyTag = EnemyTag, HealTag = HealTag });
         return player;
@@ -321,6 +335,7 @@ public static class DogfightScene
         e.Transform.LocalScale = new Vector3(size, size, size);
         e.Add(new MeshRenderer { Mesh = Meshes.UnitSphere, Material = CombatArt.Fire, CastsShadow = false });
         e.Add(new PooledObject { LifeTime = life });
+        e.Add(new BlastGrow { Size = size, Life = life });
         e.Add(new Light { Kind = LightKind.Point, Color = Color.FromHex(0xFFA040), Intensity = 2f, Range = size * 8f });
         e.Add(new FlashLight { LightMult = 2f / life });
         if (sound is not null) e.Add(new AudioSource { Clip = sound, Volume = 0.8f, PlayOnEnable = true, Spatial = true });

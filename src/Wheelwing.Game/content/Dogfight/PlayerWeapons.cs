@@ -18,17 +18,22 @@ public sealed class PlayerWeapons : Behaviour, IFrame
 
     private WeaponController? _weapons;
     private KorvaneKit.PlayerController? _player;
+    private KorvaneKit.DamageManager? _damage;
 
     protected override void OnFirstFrame()
     {
         _weapons = Get<WeaponController>();
         _player = Get<KorvaneKit.PlayerController>();
+        _damage = Get<KorvaneKit.DamageManager>();
     }
 
     public void OnFrame()
     {
-        // The HUD turns the controller off while paused or after the game is over; the guns follow it.
-        if (_weapons is null || _player is { Active: false }) return;
+        if (_weapons is null) return;
+        // The HUD turns the controller off while paused or after the game is over; the guns and their sight follow it.
+        bool live = _player is not { Active: false } && _damage is not { HP: <= 0 };
+        _weapons.ShowCrosshair = live;
+        if (!live) return;
         if (ScriptedSwitch || Bindings.WasPressed(InputAction.NextWeapon)) _weapons.SwitchWeapon();
         ScriptedSwitch = false;
         if (ScriptedFire || Bindings.IsDown(InputAction.Fire)) _weapons.LaunchWeapon();
