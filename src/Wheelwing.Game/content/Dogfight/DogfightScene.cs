@@ -351,7 +351,7 @@ public sealed class DogfightOptions
     public int SpawnRadius = 120;
     public bool Waves = true;
     public bool Gunners = true;
-    public int Clouds = 24;
+    public int Clouds = 14;
     public int Seed = KorvaneRandom.DefaultSeed;
     public int PlayerArmor = DogfightScene.PlayerArmor;
 

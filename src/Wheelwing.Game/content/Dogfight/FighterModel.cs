@@ -4,7 +4,7 @@ using Wheelwing.Engine.Rendering;
 
 namespace Wheelwing.Game.Content;
 
-/// <summary>A small fighter drawn from a few shapes: fuselage, canopy, wings, tail and an engine glow.</summary>
+/// <summary>A small fighter drawn from six shapes (few draws, since a fight has a hundred of them): fuselage, nose, canopy, wings, tail and an engine glow.</summary>
 public static class FighterModel
 {
     private static readonly Material Canopy = new("FighterCanopy", Color.FromHex(0x1B2B3A)) { Emission = Color.FromHex(0x0A1A2A) };
@@ -24,9 +24,7 @@ public static class FighterModel
         Model.Part(model, "Nose", Meshes.UnitCone, m.Trim, new Vector3(0f, 0f, 3.6f), new Vector3(1.1f, 1.6f, 1.1f), new Vector3(90f, 0f, 0f), castsShadow: false);
         Model.Part(model, "Canopy", Meshes.UnitSphere, Canopy, new Vector3(0f, 0.55f, 1.2f), new Vector3(0.8f, 0.7f, 1.8f), castsShadow: false);
         Model.Part(model, "Wings", Meshes.UnitCube, m.Body, new Vector3(0f, -0.1f, 0.2f), new Vector3(9f, 0.18f, 2.2f));
-        Model.Part(model, "WingTips", Meshes.UnitCube, m.Trim, new Vector3(0f, -0.1f, 0.2f), new Vector3(9.3f, 0.2f, 0.6f), castsShadow: false);
-        Model.Part(model, "Stabiliser", Meshes.UnitCube, m.Body, new Vector3(0f, 0.1f, -3f), new Vector3(3.6f, 0.14f, 1.1f), castsShadow: false);
-        Model.Part(model, "Fin", Meshes.UnitCube, m.Trim, new Vector3(0f, 0.9f, -3f), new Vector3(0.16f, 1.7f, 1.2f), castsShadow: false);
+        Model.Part(model, "Stabiliser", Meshes.UnitCube, m.Trim, new Vector3(0f, 0.1f, -3f), new Vector3(3.6f, 0.14f, 1.1f), castsShadow: false);
         Model.Part(model, "Engine", Meshes.UnitCylinder, Glow, new Vector3(0f, 0f, -3.7f), new Vector3(0.7f, 0.2f, 0.7f), new Vector3(90f, 0f, 0f), castsShadow: false);
     }
 }
