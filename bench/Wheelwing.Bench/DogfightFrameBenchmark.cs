@@ -26,8 +26,12 @@ public class DogfightFrameBenchmark
         AdMediation.Instance = new LoggingAdService();
         _runtime.Scenes.Register("Fight", () => DogfightScene.Build(new DogfightOptions
         {
-            Enemies = Aircraft, Spawners = Math.Max(3, Aircraft / 20), SpawnRadius = 300, Waves = false,
-            PlayerArmor = 1_000_000_000, Autoplay = true,
+            Enemies = Aircraft,
+            Spawners = Math.Max(3, Aircraft / 20),
+            SpawnRadius = 300,
+            Waves = false,
+            PlayerArmor = 1_000_000_000,
+            Autoplay = true,
         }));
         _runtime.LoadSceneNow("Fight");
         // Into the fight: every pilot has locked on and the pool is warm.

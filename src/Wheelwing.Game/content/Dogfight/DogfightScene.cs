@@ -212,19 +212,36 @@ public static class DogfightScene
         FighterModel.Build(player, Color.FromHex(0x2F6FB5), Color.FromHex(0xF4F1E8));
         var guns = Launcher(player, "Guns", new Vector3(0f, -0.3f, 5f), new WeaponLauncher
         {
-            Icon = CombatArt.GunIcon, Missile = bullet, FireRate = 0.08f, InfinityAmmo = true, Spread = 0.5f,
-            Sound = SoundBank.GunShot, SoundVolume = 0.25f,
+            Icon = CombatArt.GunIcon,
+            Missile = bullet,
+            FireRate = 0.08f,
+            InfinityAmmo = true,
+            Spread = 0.5f,
+            Sound = SoundBank.GunShot,
+            SoundVolume = 0.25f,
         });
         int missiles = 6 + Math.Max(0, CombatLoadout.ExtraMissiles);
         var rack = Launcher(player, "Missiles", new Vector3(0f, -1f, 2f), new WeaponLauncher
         {
-            Icon = CombatArt.MissileIcon, Missile = missile, FireRate = 0.5f, Ammo = missiles, AmmoMax = missiles, ReloadTime = 6f,
-            TargetTag = [EnemyTag], LockDistance = 900f,
+            Icon = CombatArt.MissileIcon,
+            Missile = missile,
+            FireRate = 0.5f,
+            Ammo = missiles,
+            AmmoMax = missiles,
+            ReloadTime = 6f,
+            TargetTag = [EnemyTag],
+            LockDistance = 900f,
         });
         player.Add(new FlightSystem
         {
-            HP = o.PlayerArmor + Math.Max(0, CombatLoadout.ExtraArmor), Player = true, Fighters = true, Effect = explosion,
-            Speed = 45f, SpeedMax = 70f, SpeedTakeoff = 40f, RotationSpeed = 8f,
+            HP = o.PlayerArmor + Math.Max(0, CombatLoadout.ExtraArmor),
+            Player = true,
+            Fighters = true,
+            Effect = explosion,
+            Speed = 45f,
+            SpeedMax = 70f,
+            SpeedTakeoff = 40f,
+            RotationSpeed = 8f,
         });
         player.Add(new WeaponController { WeaponLists = [guns, rack], Crosshair = IndicatorArt.Crosshair, CrosshairDistance = 250f });
         player.Add(new PlayerController { SimpleControl = true });
@@ -262,19 +279,36 @@ public static class DogfightScene
         smoke.SetActive(false);
         var guns = Launcher(e, "Guns", new Vector3(0f, -0.3f, 5f), new WeaponLauncher
         {
-            Icon = CombatArt.GunIcon, Missile = bullet, FireRate = 0.25f, InfinityAmmo = true, Spread = 1.6f, FriendlyTag = Hostile,
+            Icon = CombatArt.GunIcon,
+            Missile = bullet,
+            FireRate = 0.25f,
+            InfinityAmmo = true,
+            Spread = 1.6f,
+            FriendlyTag = Hostile,
         });
         var rack = Launcher(e, "Missiles", new Vector3(0f, -1f, 2f), new WeaponLauncher
         {
-            Icon = CombatArt.MissileIcon, Missile = missile, FireRate = 4f, Ammo = 1, AmmoMax = 1, ReloadTime = 14f,
-            TargetTag = [PlayerTag], LockDistance = 700f, FriendlyTag = Hostile,
+            Icon = CombatArt.MissileIcon,
+            Missile = missile,
+            FireRate = 4f,
+            Ammo = 1,
+            AmmoMax = 1,
+            ReloadTime = 14f,
+            TargetTag = [PlayerTag],
+            LockDistance = 700f,
+            FriendlyTag = Hostile,
         });
         e.Add(new FlightSystem { HP = 60, Effect = explosion, Speed = 42f, SpeedMax = 60f, RotationSpeed = 9f });
         e.Add(new WeaponController { WeaponLists = [guns, guns, guns, rack], ShowCrosshair = false });
         e.Add(new AIController
         {
-            TargetTag = [PlayerTag], TimeToLock = 1.5f, DistanceLock = 4000f, DistanceAttack = 320f, AttackRate = 0.4f,
-            AvoidChackDistance = 220f, AvoidCheckOffset = 8f,
+            TargetTag = [PlayerTag],
+            TimeToLock = 1.5f,
+            DistanceLock = 4000f,
+            DistanceAttack = 320f,
+            AttackRate = 0.4f,
+            AvoidChackDistance = 220f,
+            AvoidCheckOffset = 8f,
         });
         e.Add(new Plane_AI());
         e.Add(new EnemyDead { ScoreAdd = 250 });
@@ -295,7 +329,11 @@ public static class DogfightScene
         Model.Part(turret, "Barrel", Meshes.UnitCylinder, CombatArt.Barrel, new Vector3(0f, 0.4f, 3f), new Vector3(0.6f, 4f, 0.6f), new Vector3(90f, 0f, 0f));
         var gun = Launcher(turret, "Flak", new Vector3(0f, 0.4f, 5.5f), new WeaponLauncher
         {
-            Missile = flak, FireRate = 0.45f, InfinityAmmo = true, Spread = 3f, FriendlyTag = Hostile,
+            Missile = flak,
+            FireRate = 0.45f,
+            InfinityAmmo = true,
+            Spread = 3f,
+            FriendlyTag = Hostile,
         });
         turret.Add(new SphereCollider { Radius = 2.5f });
         turret.Add(new DamageManager { HP = 120, Effect = explosion });
