@@ -11,7 +11,7 @@ public sealed class CommandLine
           --frames N            stop after N frames
           --data-dir DIR        persistent data folder (save file, preferences, logs, service stores)
           --scene NAME          start in this scene instead of the consent scene (Dogfight: the combat mode)
-          --level N             preset the chosen level (1-based)
+          --level N             preset the chosen level (1..10)
           --bike N              preset the chosen bike (0-based index, 0..4)
           --autoplay            the demo pilot plays (in Dogfight it flies and fights the player's aircraft)
           --aircraft N          Dogfight: AI fighters in the first wave (default 6)
@@ -24,6 +24,9 @@ public sealed class CommandLine
           --uncapped            draw as fast as possible, ignoring the frame-rate target (measuring)
           --help                this text
         """;
+
+    /// <summary>The levels the game holds; --level picks one of them.</summary>
+    public const int Levels = Wheelwing.Game.Content.MainLevelsScene.PlayableLevels;
 
     public bool Headless { get; private set; }
     public long? Frames { get; private set; }
@@ -78,7 +81,11 @@ public sealed class CommandLine
                     if (string.IsNullOrWhiteSpace(c.Scene)) { error = "--scene needs a scene name."; return null; }
                     break;
                 case "--level":
-                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int l) || l < 1) { error = "--level needs a level number (1 or more)."; return null; }
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int l) || l < 1 || l > Levels)
+                    {
+                        error = $"--level needs a level number from 1 to {Levels}.";
+                        return null;
+                    }
                     c.Level = l;
                     break;
                 case "--bike":

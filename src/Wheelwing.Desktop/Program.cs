@@ -19,7 +19,19 @@ if (cli.Help)
     return 0;
 }
 
+if (!cli.Headless && DisplayCheck.Problem() is { } noDisplay)
+{
+    Console.Error.WriteLine(noDisplay);
+    return 1;
+}
+
 var paths = cli.DataDir is null ? DataPaths.FromEnvironment() : DataPaths.InFolder(cli.DataDir);
+if (paths.Prepare() is { } folderProblem)
+{
+    // A folder named on the command line is a bad option; one from the environment is the environment's.
+    Console.Error.WriteLine(folderProblem);
+    return cli.DataDir is null ? 1 : 2;
+}
 var runtime = new Runtime(new RuntimeOptions
 {
     Paths = paths,

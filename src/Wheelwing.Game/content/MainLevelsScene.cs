@@ -224,7 +224,7 @@ public static class MainLevelsScene
         c.checkpoint_collected_txt = UiKit.Label(counter, "checkpoint_collected_txt", "0/0", new Vector2(0, 9), new Vector2(160, 40), 34, UiKit.Accent, bold: true);
 
         var instruction = UiKit.Label(hud, "InstructionText", "", new Vector2(0, 30), new Vector2(700, 36), 24, UiKit.Text, top: true);
-        UiKit.Label(hud, "LevelLabel", "LEVEL " + Vrn_GameManager.Instance.CurrentLevel.ToString(CultureInfo.InvariantCulture),
+        c.LevelLabel = UiKit.Label(hud, "LevelLabel", "LEVEL " + Vrn_GameManager.Instance.CurrentLevel.ToString(CultureInfo.InvariantCulture),
             new Vector2(0, 66), new Vector2(300, 26), 18, UiKit.Accent, top: true, bold: true);
 
         var pause = new SceneObject("PauseButton", hud);

@@ -234,7 +234,7 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
-    public void Completing_level_3_first_unlocks_4_at_once_and_pays_1500_after_the_delay()
+    public void Completing_level_3_first_unlocks_4_and_pays_1500_at_once_and_shows_them_after_the_delay()
     {
         using var g = new GameFixture();
         var c = Play(g, 3);
@@ -242,7 +242,8 @@ public sealed class LevelPlayTests
         int coins = SaveData.Instance.Coins;
         for (int i = 0; i < c.Levels[2].Objectives.Count; i++) Task();
         Assert.Equal(4, SaveData.Instance.Level);
-        Assert.Equal(coins, SaveData.Instance.Coins);
+        Assert.Equal(coins + 1500, SaveData.Instance.Coins);
+        Assert.False(Shown(c.Game_Elements.LevelComplete));
         g.Host.RunSeconds(PanelDelay + 0.1f);
         Assert.Equal(coins + 1500, SaveData.Instance.Coins);
         Assert.True(Shown(c.Game_Elements.LevelComplete));
