@@ -42,7 +42,10 @@ public class DamageManager : Behaviour, IHitTaker
         }
         if (Effect is not null)
         {
-            var copy = SceneObject.Instantiate(Effect, Transform.Position, Transform.Rotation);
+            // A pooled effect comes from the weapons package's shared pool when the scene has one.
+            var copy = ObjectPool.Shared is { } pool && Effect.Get<IPooledObject>() is not null
+                ? pool.Spawn(Effect, Transform.Position, Transform.Rotation)
+                : SceneObject.Instantiate(Effect, Transform.Position, Transform.Rotation);
             var copyBody = copy.Get<RigidBody>();
             if (copyBody is not null && body is not null)
                 copyBody.AddForce(body.Velocity, ForceMode.VelocityChange);

@@ -136,4 +136,30 @@ public sealed class WeaponsTests
         g.Frames(1);
         Assert.Equal(1, w.CurrentWeapon);
     }
+
+    [Fact]
+    public void A_deaths_pooled_effect_comes_from_the_shared_pool_and_goes_back_after_its_life()
+    {
+        using var g = new GameFixture();
+        var victims = new List<SceneObject>();
+        CombatKit.Run(g, () =>
+        {
+            var pool = new SceneObject("Pool").Add(new ObjectPool());
+            var blast = new SceneObject("Blast", template: true);
+            blast.Add(new PooledObject { LifeTime = 0.5f });
+            pool.Prewarm(blast, 1);
+            for (int i = 0; i < 2; i++)
+            {
+                var v = new SceneObject("Victim" + i);
+                v.Add(new DamageManager { Effect = blast });
+                victims.Add(v);
+            }
+        });
+        g.Frames(1);
+        victims[0].Notify("ApplyDamage", 100);
+        g.Host.RunSeconds(1f);
+        victims[1].Notify("ApplyDamage", 100);
+        g.Frames(1);
+        Assert.Equal(1, ObjectPool.Shared!.Created);
+    }
 }
