@@ -77,9 +77,12 @@ public sealed class AIController : Behaviour, IFrame
             case AIState.Attacking:
                 if (IsLive(Target))
                 {
-                    // Chase what is shot at: the aim point follows the target before avoidance may override it.
+                    // Chase what is shot at: the aim point follows the target before avoidance may override it,
+                    // and a fixed floor still holds it (the floor's rule is about every aim point of the pilot).
                     var p = Target!.Transform.Position;
                     flight.PositionTarget = p;
+                    if (CenterOfBattle is { IsDestroyed: false, FixedFloor: true } && p.Y < BattlePosition.Y)
+                        flight.PositionTarget.Y = BattlePosition.Y;
                     shootTarget(p);
                 }
                 else

@@ -2,6 +2,7 @@ using System.Numerics;
 using KorvaneKit;
 using Wheelwing.Engine.Math;
 using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Physics;
 using Wheelwing.Engine.Timing;
 using Wheelwing.Packages.TouchInput;
 using Wheelwing.Packages.Weapons;
@@ -13,13 +14,16 @@ namespace Wheelwing.Game.Content;
 /// inputs (the virtual sticks, the throttle strip and the trigger), hunting the nearest enemy, keeping
 /// clear of the ground and heading for a heal ring when the armour runs low.
 /// </summary>
-public sealed class CombatAutopilot : Behaviour, IFrame
+public sealed class CombatAutopilot : Behaviour, IFrame, ICollisionBegan, ICollisionContinues
 {
     public string EnemyTag = "Enemy";
     public string HealTag = "Heal";
     public float SafeHeight = 90f;
     public float FireDistance = 380f;
     public int LowArmor = 250;
+
+    /// <summary>How far ahead the pilot looks for towers and hills.</summary>
+    public float LookAhead = 200f;
 
     /// <summary>Ground height under a point (the scene's terrain), for the pull-up rule.</summary>
     public Func<float, float, float>? Ground;
@@ -31,6 +35,8 @@ public sealed class CombatAutopilot : Behaviour, IFrame
     private PlayerWeapons? _trigger;
     private FlightSystem? _flight;
     private WeaponController? _weapons;
+    private float _escapeUntil = -1f;
+    private Vector3 _escape;
 
     protected override void OnFirstFrame()
     {
@@ -62,7 +68,17 @@ public sealed class CombatAutopilot : Behaviour, IFrame
         var ahead = pos + tr.Forward * 120f;
         float groundAhead = Ground?.Invoke(ahead.X, ahead.Z) ?? 0f;
         bool low = pos.Y - ground < SafeHeight || ahead.Y - groundAhead < SafeHeight * 0.6f;
-        if (low) want = new Vector3(tr.Forward.X, 0f, tr.Forward.Z) * 0.5f + Vector3.UnitY;
+        if (now < _escapeUntil)
+        {
+            want = _escape;
+            low = true;
+        }
+        else if (low) want = new Vector3(tr.Forward.X, 0f, tr.Forward.Z) * 0.5f + Vector3.UnitY;
+        else if (Blocked(tr, out var escape))
+        {
+            want = escape;
+            low = true; // no shooting while dodging
+        }
         if (want.LengthSquared() < 1e-6f) want = tr.Forward;
         var local = tr.InverseTransformDirection(Vector3.Normalize(want));
 
@@ -86,6 +102,46 @@ public sealed class CombatAutopilot : Behaviour, IFrame
                 _trigger.ScriptedSwitch = true;
             }
         }
+    }
+
+    // Scraping a tower or a hill: away from it and up for a moment, whatever the target.
+    public void OnCollisionBegan(Contact contact) => Scraped(contact);
+
+    public void OnCollisionContinues(Contact contact) => Scraped(contact);
+
+    private void Scraped(Contact contact)
+    {
+        if (contact.OtherBody is not null) return; // another aircraft, not scenery
+        var away = contact.Normal;
+        _escape = Vector3.Normalize(new Vector3(away.X, 0f, away.Z) * 2f + Vector3.UnitY);
+        _escapeUntil = Clock.SceneTime + 2.5f;
+    }
+
+    // A tower or a hill ahead or off either side of the nose: the first clear way of up, right, left,
+    // down; straight up when none is clear.
+    private bool Blocked(Wheelwing.Engine.Math.Transform tr, out Vector3 escape)
+    {
+        var f = tr.Forward;
+        var r = tr.Right;
+        var o = tr.Position + f * 6f;
+        var physics = Runtime.Physics;
+        escape = Vector3.UnitY;
+        bool ahead = physics.Raycast(o, f, LookAhead);
+        bool right = physics.Raycast(o, Vector3.Normalize(f + r * 0.6f), LookAhead * 0.6f);
+        bool left = physics.Raycast(o, Vector3.Normalize(f - r * 0.6f), LookAhead * 0.6f);
+        if (!ahead && !right && !left) return false;
+        if (right != left)
+        {
+            escape = Vector3.Normalize(f + (right ? -r : r) * 2f + tr.Up);
+            return true;
+        }
+        Span<Vector3> ways = [f + tr.Up, f + r, f - r, f - tr.Up];
+        for (int i = 0; i < ways.Length; i++)
+        {
+            var d = Vector3.Normalize(ways[i]);
+            if (!physics.Raycast(o, d, LookAhead)) { escape = d; break; }
+        }
+        return true;
     }
 
     private void Release()

@@ -95,19 +95,20 @@ public static class DogfightScene
         var pool = manager.Add(new ObjectPool());
 
         var center = new SceneObject("BattleCenter");
-        center.Transform.Position = new Vector3(0f, 70f, 0f);
+        center.Transform.Position = new Vector3(0f, 100f, 0f);
         center.Add(new BattleCenter { FixedFloor = true });
 
         var explosion = Explosion("Explosion", 6f, 1.6f, SoundBank.Explosion);
         var spark = Explosion("Spark", 1.6f, 0.35f, null);
         var bullet = Shot("Bullet", new Vector3(0.25f, 0.25f, 3.2f), Color.FromHex(0xFFE27A), 6, 520f, 1.3f, homing: false, spark);
-        var enemyBullet = Shot("EnemyBullet", new Vector3(0.3f, 0.3f, 3f), Color.FromHex(0xFF6A4A), 7, 430f, 1.3f, homing: false, spark);
+        var enemyBullet = Shot("EnemyBullet", new Vector3(0.3f, 0.3f, 3f), Color.FromHex(0xFF6A4A), 5, 600f, 1.1f, homing: false, spark);
         var missile = Shot("Missile", new Vector3(0.5f, 0.5f, 2.4f), Color.FromHex(0xF4F1E8), 60, 170f, 5f, homing: true, explosion);
         var flak = Shot("Flak", new Vector3(0.5f, 0.5f, 0.5f), Color.FromHex(0xFFB040), 3, 300f, 2.2f, homing: false, spark);
         pool.Prewarm(bullet, 120);
-        pool.Prewarm(enemyBullet, 240);
+        // About the shots in the air at once: a fighter in range keeps four or five of its own.
+        pool.Prewarm(enemyBullet, Math.Max(240, o.Enemies * 6));
         pool.Prewarm(spark, 80);
-        pool.Prewarm(explosion, 24);
+        pool.Prewarm(explosion, Math.Max(24, o.Enemies / 4));
         pool.Prewarm(missile, 12);
         pool.Prewarm(flak, 60);
 
@@ -281,9 +282,9 @@ public static class DogfightScene
         {
             Icon = CombatArt.GunIcon,
             Missile = bullet,
-            FireRate = 0.25f,
+            FireRate = 0.2f,
             InfinityAmmo = true,
-            Spread = 1.6f,
+            Spread = 1.2f,
             FriendlyTag = Hostile,
         });
         var rack = Launcher(e, "Missiles", new Vector3(0f, -1f, 2f), new WeaponLauncher
@@ -298,15 +299,15 @@ public static class DogfightScene
             LockDistance = 700f,
             FriendlyTag = Hostile,
         });
-        e.Add(new FlightSystem { HP = 60, Effect = explosion, Speed = 42f, SpeedMax = 60f, RotationSpeed = 9f });
+        e.Add(new FlightSystem { HP = 60, Effect = explosion, Speed = 42f, SpeedMax = 60f, RotationSpeed = 9f, SpeedRoll = 0.4f });
         e.Add(new WeaponController { WeaponLists = [guns, guns, guns, rack], ShowCrosshair = false });
         e.Add(new AIController
         {
             TargetTag = [PlayerTag],
             TimeToLock = 1.5f,
             DistanceLock = 4000f,
-            DistanceAttack = 320f,
-            AttackRate = 0.4f,
+            DistanceAttack = 400f,
+            AttackRate = 0.15f,
             AvoidChackDistance = 220f,
             AvoidCheckOffset = 8f,
         });
