@@ -190,6 +190,28 @@ public sealed class AIPilotTests
         Assert.Equal(new Vector3(10f, 50f, 10f), pilot.BattlePosition);
     }
 
+    [Theory]
+    [InlineData(true, 50f)]
+    [InlineData(false, 10f)]
+    public void A_chase_below_a_fixed_floor_aims_at_the_floor_above_the_target(bool fixedFloor, float aimY)
+    {
+        using var g = new GameFixture();
+        KorvaneRandom.Source = new FixedDraws([99]);
+        AIController pilot = null!;
+        CombatKit.Run(g, () =>
+        {
+            var c = new SceneObject("Center");
+            c.Transform.Position = new Vector3(0f, 50f, 0f);
+            c.Add(new BattleCenter { FixedFloor = fixedFloor });
+            new SceneObject("AIManager").Add(new AIFinderPool());
+            pilot = Pilot(new Vector3(0f, 100f, 0f));
+            Target("Low", new Vector3(200f, 10f, 900f));
+        });
+        g.Frames(4);
+        Assert.Equal(AIState.Attacking, pilot.AIstate);
+        Assert.Equal(new Vector3(200f, aimY, 900f), pilot.Flight!.PositionTarget);
+    }
+
     [Fact]
     public void Without_a_target_pool_every_searching_pilot_and_gunner_logs_the_error_and_locks_nothing()
     {
