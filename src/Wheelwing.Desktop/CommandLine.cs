@@ -16,6 +16,7 @@ public sealed class CommandLine
           --autoplay            the demo pilot plays (in Dogfight it flies and fights the player's aircraft)
           --aircraft N          Dogfight: AI fighters in the first wave (default 6)
           --armor N             Dogfight: the player's armour (default 1000)
+          --cockpit             flights start in the cockpit view (C switches views)
           --screenshot FILE     write a PNG of the last frame (windowed)
           --width W --height H  window size (default 1280x720)
           --fullscreen          start in borderless fullscreen
@@ -35,6 +36,7 @@ public sealed class CommandLine
     public int? Level { get; private set; }
     public int? Bike { get; private set; }
     public bool Autoplay { get; private set; }
+    public bool Cockpit { get; private set; }
     public string? Screenshot { get; private set; }
     public int? Aircraft { get; private set; }
     public int? Armor { get; private set; }
@@ -63,6 +65,7 @@ public sealed class CommandLine
             {
                 case "--headless": c.Headless = true; break;
                 case "--autoplay": c.Autoplay = true; break;
+                case "--cockpit": c.Cockpit = true; break;
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--msaa": c.Msaa = true; break;
                 case "--no-vsync": c.NoVsync = true; break;

@@ -50,6 +50,7 @@ MainLevelsScene.Autoplay = cli.Autoplay;
 DogfightScene.Autoplay = cli.Autoplay;
 if (cli.Aircraft is { } aircraft) DogfightScene.Start.Enemies = aircraft;
 if (cli.Armor is { } armor) DogfightScene.Start.PlayerArmor = armor;
+FlightViews.StartInCockpit = cli.Cockpit;
 
 string start = cli.Scene ?? GameScenes.Consent;
 if (!runtime.Scenes.Contains(start))

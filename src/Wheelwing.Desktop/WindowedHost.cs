@@ -58,6 +58,7 @@ public static unsafe class WindowedHost
         double deadline = clock.Elapsed.TotalSeconds;
         long frames = 0;
         int code = 0;
+        bool pointerLocked = false;
         try
         {
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && (options.Frames is null || frames < options.Frames))
@@ -80,6 +81,7 @@ public static unsafe class WindowedHost
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 runtime.Tick(dt);
+                ApplyPointer(runtime, ref pointerLocked);
                 double drawStart = clock.Elapsed.TotalSeconds;
                 renderer.Draw(runtime, w, h);
                 painter.Paint(runtime.Ui.Commands);
@@ -149,6 +151,16 @@ public static unsafe class WindowedHost
 
     // Frames are due on a steady beat, so a slow frame is paid back by shorter waits after it; a frame more than
     // one beat late starts the beat afresh instead of rushing to catch up.
+    // The game hides and locks the pointer through the engine (the combat view); raylib's cursor follows on a change.
+    private static void ApplyPointer(Runtime runtime, ref bool locked)
+    {
+        bool want = runtime.PointerLocked || !runtime.PointerVisible;
+        if (want == locked) return;
+        locked = want;
+        if (want) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
+    }
+
     private static double Pace(Runtime runtime, WindowOptions options, Stopwatch clock, double deadline)
     {
         double now = clock.Elapsed.TotalSeconds;

@@ -1,44 +1,72 @@
 using System.Numerics;
-using Wheelwing.Engine.Math;
+using KorvaneKit;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
 
 namespace Wheelwing.Game.Content;
 
-/// <summary>The flying bike built from simple shapes, in the chosen bike's paint.</summary>
+/// <summary>The flying bike built from simple shapes, in the chosen bike's paint: a motorbike with swept wings and two jets.</summary>
 public static class BikeModel
 {
     private static readonly uint[] Paints = [0xE4572E, 0x2E86DE, 0x76B041, 0xFFB627, 0x9B5DE5];
 
     public static Color Paint(int bikeIndex) => Color.FromHex(Paints[(bikeIndex % Paints.Length + Paints.Length) % Paints.Length]);
 
-    public static void Build(SceneObject parent, Color paint)
+    /// <summary>Builds the model under <paramref name="parent"/>; the jets' glowing nozzles are returned for the engine glow.</summary>
+    public static SceneObject Build(SceneObject parent, Color paint)
     {
         var body = new Material("BikePaint", paint);
         var dark = new Material("BikeDark", Color.FromHex(0x222831));
         var metal = new Material("BikeMetal", Color.FromHex(0xC8CDD2));
-        var skin = new Material("Rider", Color.FromHex(0x2B4A6F));
+        var wing = new Material("BikeWing", Color.Lerp(paint, Color.White, 0.55f));
+        var rider = new Material("Rider", Color.FromHex(0x2B4A6F));
+        var visor = new Material("Visor", Color.FromHex(0x111418)) { Emission = Color.FromHex(0x203040) };
+        var glow = new Material("JetGlow", Color.FromHex(0xFFB347)) { Emission = Color.FromHex(0xFF8C1A), Unlit = true };
+        var lamp = new Material("Headlamp", Color.FromHex(0xFFF8D0)) { Emission = Color.FromHex(0xFFF0B0), Unlit = true };
         var model = new SceneObject("Model", parent);
-        Part(model, "Frame", Meshes.Box(new Vector3(0.7f, 0.6f, 2.6f)), body, new Vector3(0, 0.1f, 0));
-        Part(model, "Tank", Meshes.Box(new Vector3(0.8f, 0.45f, 0.9f)), body, new Vector3(0, 0.55f, 0.5f));
-        Part(model, "Seat", Meshes.Box(new Vector3(0.6f, 0.2f, 0.9f)), dark, new Vector3(0, 0.5f, -0.5f));
-        Wheel(model, "FrontWheel", new Vector3(0, -0.35f, 1.25f), dark);
-        Wheel(model, "BackWheel", new Vector3(0, -0.35f, -1.2f), dark);
-        Part(model, "LeftWing", Meshes.Box(new Vector3(2.8f, 0.08f, 0.9f)), metal, new Vector3(-1.6f, 0.15f, 0.1f), Mathx.Euler(0, 0, -4));
-        Part(model, "RightWing", Meshes.Box(new Vector3(2.8f, 0.08f, 0.9f)), metal, new Vector3(1.6f, 0.15f, 0.1f), Mathx.Euler(0, 0, 4));
-        Part(model, "Tail", Meshes.Box(new Vector3(0.08f, 0.7f, 0.5f)), body, new Vector3(0, 0.65f, -1.35f));
-        Part(model, "Rider", Meshes.Capsule(0.28f, 1.0f), skin, new Vector3(0, 1.05f, -0.35f), Mathx.Euler(-20, 0, 0));
-        Part(model, "Helmet", Meshes.Sphere(0.24f), body, new Vector3(0, 1.65f, -0.15f));
+
+        // The motorbike: frame, tank, seat, fork and bars, wheels, headlamp, exhaust.
+        Part(model, "Frame", Meshes.UnitCube, body, new Vector3(0, 0.05f, 0), new Vector3(0.5f, 0.45f, 2.2f));
+        Part(model, "Tank", Meshes.UnitSphere, body, new Vector3(0, 0.45f, 0.45f), new Vector3(0.7f, 0.5f, 1.1f));
+        Part(model, "Seat", Meshes.UnitCube, dark, new Vector3(0, 0.42f, -0.5f), new Vector3(0.5f, 0.16f, 1.0f));
+        Part(model, "Tail", Meshes.UnitCube, body, new Vector3(0, 0.35f, -1.15f), new Vector3(0.45f, 0.25f, 0.5f), new Vector3(-12, 0, 0));
+        Part(model, "Fork", Meshes.UnitCylinder, metal, new Vector3(0, 0.05f, 1.25f), new Vector3(0.12f, 1.1f, 0.12f), new Vector3(-25, 0, 0));
+        Part(model, "Bars", Meshes.UnitCylinder, dark, new Vector3(0, 0.62f, 1.05f), new Vector3(0.06f, 0.9f, 0.06f), new Vector3(0, 0, 90));
+        Part(model, "Headlamp", Meshes.UnitSphere, lamp, new Vector3(0, 0.35f, 1.3f), new Vector3(0.28f, 0.28f, 0.18f), castsShadow: false);
+        WheelPart(model, "FrontWheel", new Vector3(0, -0.4f, 1.45f), dark, metal);
+        WheelPart(model, "BackWheel", new Vector3(0, -0.4f, -1.25f), dark, metal);
+        Part(model, "Exhaust", Meshes.UnitCylinder, metal, new Vector3(0.32f, -0.1f, -0.9f), new Vector3(0.14f, 0.9f, 0.14f), new Vector3(80, 0, 0));
+
+        // Swept wings with tip fins, and a jet under each wing root.
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            string s = side < 0 ? "Left" : "Right";
+            Part(model, s + "Wing", Meshes.UnitCube, wing, new Vector3(side * 1.55f, 0.12f, -0.05f), new Vector3(2.6f, 0.07f, 0.85f), new Vector3(0, side * -12f, side * -5f));
+            Part(model, s + "WingStripe", Meshes.UnitCube, body, new Vector3(side * 1.6f, 0.165f, 0.2f), new Vector3(2.4f, 0.02f, 0.18f), new Vector3(0, side * -12f, side * -5f));
+            Part(model, s + "Fin", Meshes.UnitCube, body, new Vector3(side * 2.8f, 0.35f, -0.35f), new Vector3(0.05f, 0.5f, 0.5f), new Vector3(-15, 0, 0));
+            Part(model, s + "Jet", Meshes.UnitCylinder, metal, new Vector3(side * 0.75f, -0.05f, -0.4f), new Vector3(0.36f, 1.3f, 0.36f), new Vector3(90, 0, 0));
+            Part(model, s + "JetIntake", Meshes.UnitCylinder, dark, new Vector3(side * 0.75f, -0.05f, 0.28f), new Vector3(0.3f, 0.06f, 0.3f), new Vector3(90, 0, 0));
+            Part(model, s + "JetFlame", Meshes.UnitCone, glow, new Vector3(side * 0.75f, -0.05f, -1.3f), new Vector3(0.28f, 0.6f, 0.28f), new Vector3(-90, 0, 0), castsShadow: false);
+        }
+
+        // The rider, leaning into the wind.
+        Part(model, "Rider", Meshes.UnitCapsule, rider, new Vector3(0, 0.95f, -0.35f), new Vector3(0.5f, 0.45f, 0.5f), new Vector3(35, 0, 0));
+        Part(model, "Arms", Meshes.UnitCapsule, rider, new Vector3(0, 0.85f, 0.35f), new Vector3(0.55f, 0.22f, 0.2f), new Vector3(70, 0, 0));
+        Part(model, "Helmet", Meshes.UnitSphere, body, new Vector3(0, 1.35f, 0.05f), new Vector3(0.48f, 0.48f, 0.5f));
+        Part(model, "Visor", Meshes.UnitSphere, visor, new Vector3(0, 1.36f, 0.2f), new Vector3(0.36f, 0.2f, 0.32f), castsShadow: false);
+        return model;
     }
 
-    private static void Wheel(SceneObject parent, string name, Vector3 at, Material m) =>
-        Part(parent, name, Meshes.Torus(0.42f, 0.13f), m, at, Mathx.Euler(0, 0, 90));
-
-    private static void Part(SceneObject parent, string name, Mesh mesh, Material m, Vector3 at, Quaternion? rot = null)
+    private static void WheelPart(SceneObject parent, string name, Vector3 at, Material tyre, Material hub)
     {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = at;
-        if (rot is { } r) o.Transform.LocalRotation = r;
-        o.Add(new MeshRenderer { Mesh = mesh, Material = m });
+        var w = new SceneObject(name, parent);
+        w.Transform.LocalPosition = at;
+        Part(w, "Tyre", Meshes.Torus(0.36f, 0.13f), tyre, Vector3.Zero, Vector3.One, new Vector3(0, 0, 90));
+        Part(w, "Hub", Meshes.UnitCylinder, hub, Vector3.Zero, new Vector3(0.3f, 0.12f, 0.3f), new Vector3(0, 0, 90));
+        // The wheels idle-spin in flight.
+        w.Add(new Wheel { Axis = new Vector3(720f, 0f, 0f) });
     }
+
+    private static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material m, Vector3 at, Vector3 scale, Vector3 euler = default, bool castsShadow = true) =>
+        Model.Part(parent, name, mesh, m, at, scale, euler, castsShadow: castsShadow);
 }

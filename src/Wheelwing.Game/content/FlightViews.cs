@@ -3,7 +3,6 @@ using KorvaneKit;
 using Wheelwing.Engine.Audio;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
-using Wheelwing.Packages.Input;
 
 namespace Wheelwing.Game.Content;
 
@@ -13,7 +12,15 @@ public static class FlightViews
     public const string ChaseCameraName = "FlightCamera";
     public const string CockpitCameraName = "CockpitCamera";
 
-    /// <summary>Where the rider's eyes are on the bike: just in front of the helmet, above the tank.</summary>
+    /// <summary>The chase camera's look-ahead, height factor and distance for the bike.</summary>
+    public static readonly Vector3 ChaseOffset = new(40f, 0.4f, 11f);
+
+    public const float ChaseFollow = 1.5f;
+
+    /// <summary>Flights start in the cockpit view instead of the chase view (--cockpit).</summary>
+    public static bool StartInCockpit { get; set; }
+
+    /// <summary>Where the rider's eyes are on the bike: at the top front of the helmet, clear of its surface.</summary>
     public static readonly Vector3 CockpitEye = new(0f, 1.55f, 0.25f);
 
     /// <summary>
@@ -24,7 +31,7 @@ public static class FlightViews
     {
         var cockpit = new SceneObject(CockpitCameraName, bike) { Tag = Camera.MainCameraTag };
         cockpit.Transform.LocalPosition = CockpitEye;
-        cockpit.Add(new Camera { FieldOfView = 70f, NearClip = 0.05f, FarClip = farClip, Enabled = false });
+        cockpit.Add(new Camera { FieldOfView = 70f, NearClip = 0.1f, FarClip = farClip, Enabled = false });
         cockpit.Add(new CameraSway());
 
         var outside = bike.Add(new Indicator
@@ -48,34 +55,12 @@ public static class FlightViews
         var chase = new SceneObject(ChaseCameraName) { Tag = Camera.MainCameraTag };
         chase.Add(new Camera { FieldOfView = 60f, NearClip = 0.3f, FarClip = farClip });
         chase.Add(new AudioListener());
-        var view = chase.Add(new FlightView { Target = bike });
-        chase.Add(new CameraSwitchKey { View = view });
+        // Looking well ahead puts the bike low in the picture and the screen centre on where it is heading;
+        // a stiffer follow keeps the lag at cruise speed to a few metres.
+        var view = chase.Add(new FlightView { Target = bike, Offset = ChaseOffset, FollowSpeedMult = ChaseFollow });
+        chase.Add(new CameraSwitchKey { View = view, StartView = StartInCockpit ? 1 : 0 });
         // Start behind the bike, so the first frames already show it.
         chase.Transform.Position = bike.Transform.TransformPoint(new Vector3(0f, 5f, -10f));
         return view;
-    }
-}
-
-/// <summary>Switches the flight view with the bound key or gamepad button (C by default).</summary>
-public sealed class CameraSwitchKey : Behaviour, IFrame
-{
-    public FlightView? View;
-
-    public void OnFrame()
-    {
-        if (View is { IsActiveAndEnabled: true } v && Bindings.WasPressed(InputAction.SwitchCamera)) v.SwitchCameras();
-    }
-}
-
-/// <summary>Shows the outside indicator except while the cockpit indicator is drawing, so markers are not drawn twice.</summary>
-public sealed class IndicatorViews : Behaviour, ILateFrame
-{
-    public Indicator? Outside;
-    public ModernIndicator? Inside;
-
-    public void OnLateFrame()
-    {
-        if (Outside is null) return;
-        Outside.Show = !(Inside is { IsActiveAndEnabled: true, Show: true } && Inside.Mode == NavMode.Cockpit);
     }
 }

@@ -21,6 +21,7 @@ public static class GameScenes
         runtime.Scenes.Register(Consent, BuildConsent);
         runtime.Scenes.Register(nameof(Scenes.SplashScreen), BuildSplash);
         MainLevelsScene.Register(runtime);
+        FlightTestScene.Register(runtime);
         Services.ServicesDemoScene.Register(runtime);
         DogfightScene.Register(runtime);
     }

@@ -4,7 +4,10 @@ using Wheelwing.Engine.Rendering;
 
 namespace Wheelwing.Game.Content;
 
-/// <summary>The flight indicator's pictures, painted once in code: crosshairs, target markers, horizon line and pitch ladder.</summary>
+/// <summary>
+/// The flight indicator's pictures, painted once in code: crosshairs, target markers, horizon line and pitch ladder.
+/// White strokes take the indicator's tint; a soft dark edge keeps them readable against a pale sky.
+/// </summary>
 public static class IndicatorArt
 {
     /// <summary>Marker colours: warm, so they stay bright under the cockpit's green tint.</summary>
@@ -27,7 +30,7 @@ public static class IndicatorArt
     }, 1.1f);
 
     /// <summary>The cockpit sight: a small circle with wings and a fin, the flight-path symbol of a head-up display (64 x 64).</summary>
-    public static Texture CrosshairIn => _crosshairIn ??= Paint("CrosshairIn", 64, 64, false, Color.White, p =>
+    public static Texture CrosshairIn => _crosshairIn ??= Paint("CrosshairIn", 64, 64, true, Color.White, p =>
     {
         var c = new Vector2(32f);
         float d = MathF.Abs(Vector2.Distance(p, c) - 6f);
@@ -58,7 +61,7 @@ public static class IndicatorArt
     }, 1.4f);
 
     /// <summary>The horizon line: long arms with a gap for the sight and short ticks at the ends (720 x 12).</summary>
-    public static Texture Horizon => _horizon ??= Paint("Horizon", 720, 12, false, Color.White, p =>
+    public static Texture Horizon => _horizon ??= Paint("Horizon", 720, 12, true, Color.White, p =>
     {
         float d = Segment(p, new(2, 3), new(290, 3));
         d = MathF.Min(d, Segment(p, new(430, 3), new(718, 3)));
@@ -73,7 +76,7 @@ public static class IndicatorArt
         get
         {
             if (_ladder is not null) return _ladder;
-            _ladder = Paint("Ladder", 240, 80, false, Color.White, p =>
+            _ladder = Paint("Ladder", 240, 80, true, Color.White, p =>
             {
                 float d = Dashes(p, 40f, 2f, 82f);
                 d = MathF.Min(d, Dashes(p, 40f, 158f, 238f));

@@ -67,10 +67,8 @@ public static class MainLevelsScene
         });
 
         var player = BuildPlayer();
-        var cameraObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObj.Add(new Camera { FieldOfView = 60f, NearClip = 0.3f, FarClip = 2500f });
-        cameraObj.Add(new ChaseCamera { Target = player.Transform });
-        cameraObj.Add(new AudioListener());
+        // The chase and cockpit views (C switches), with the next ring marked.
+        FlightViews.Attach(player, ["CheckPoint"], [IndicatorArt.RingMark]);
 
         var sfx = new SceneObject("SFXController");
         var music = new SceneObject("LevelMusic", sfx);
@@ -78,8 +76,6 @@ public static class MainLevelsScene
         var countDown = new SceneObject("CountDown", sfx);
         countDown.Add(new AudioSource { Clip = CountdownLoop(), Loop = true, PlayOnEnable = true, Volume = 0.8f });
         countDown.SetActive(false);
-        var engine = new SceneObject("EngineHum", player);
-        engine.Add(new AudioSource { Clip = SoundBank.EngineHum, Loop = true, Volume = 0.25f, PlayOnEnable = true });
 
         var controllerObj = new SceneObject("GameController") { Tag = VRN_GameController.ControllerTag };
         var controller = new VRN_GameController
@@ -130,11 +126,8 @@ public static class MainLevelsScene
 
     private static SceneObject BuildPlayer()
     {
-        var player = new SceneObject("Player") { Tag = CheckpointTrigger.PlayerTag };
-        player.Add(new RigidBody { Mass = 150f, UseGravity = false, LinearDrag = 0f });
-        player.Add(new SphereCollider { Radius = 1.6f });
-        player.Add(new PracticeFlyer { Autopilot = Autoplay });
-        BikeModel.Build(player, BikeModel.Paint(Vrn_GameManager.Instance.CurrentPlayer));
+        var player = FlyingBike.Build("Player", BikeModel.Paint(Vrn_GameManager.Instance.CurrentPlayer), Autoplay);
+        new SceneObject("FlyingControls").Add(new Packages.TouchInput.VirtualSticks());
         return player;
     }
 
@@ -183,7 +176,7 @@ public static class MainLevelsScene
     private static readonly string[] Lesson =
     [
         "Welcome, pilot! Your bike flies like a small plane and never stops moving forward.",
-        "Steer with A and D or the arrow keys. W climbs, S dives. Hold Shift for a burst of speed.",
+        "Steer with A and D or the arrow keys: the bike banks and turns. W climbs, S dives. Shift opens the throttle, Ctrl closes it.",
         "Fly through the glowing rings in order. The counter at the top right shows how many you have passed.",
     ];
 
@@ -286,7 +279,7 @@ public static class MainLevelsScene
 
         card = UiKit.Dialog(canvas, "HelpScreen", new Vector2(680, 460), out var help, "HOW TO FLY", UiKit.Sky);
         UiKit.Label(card, "Text",
-            "A / D or \u2190 / \u2192   turn\nW / S or \u2191 / \u2193   climb and dive\nShift   boost\nEsc or P   pause\n\nFly through the glowing rings in order before the clock runs out. Only the ring that glows ahead counts.",
+            "A / D or \u2190 / \u2192   bank and turn\nW / S or \u2191 / \u2193   climb and dive\nShift / Ctrl / 1-9   full throttle / idle / in between\nC   chase or cockpit view\nEsc or P   pause\n\nThe throttle strip at the bottom left keeps what you set. Fly through the glowing rings in order before the clock runs out.",
             new Vector2(0, -10), new Vector2(600, 240), 22, UiKit.Text, TextAnchor.MiddleLeft);
         UiKit.Button(card, "Back", "BACK", new Vector2(0, 170), new Vector2(220, 50), true, () => c.Get<GamePlayKeys>()?.ShowHelp(false));
         e.HelpScreen = help;

@@ -188,8 +188,13 @@ public class FlightSystem : DamageManager, IPhysicsStep
         Vector3 toAim = positionTarget - position;
         Vector3 local = Vector3.Transform(toAim, Quaternion.Inverse(rot));
         float side = local.LengthSquared() > 0f ? Vector3.Normalize(local).X : 0f;
-        if (toAim.LengthSquared() > 1e-8f)
-            rot = Mathx.Nlerp(rot, Mathx.LookRotation(toAim, Vector3.UnitY), rate * RotationSpeed * s);
+        // The smoothed point trails a turning aircraft and falls behind its nose (it follows a point a metre ahead
+        // with a lag of several metres); looking back at it would flip the aircraft over or fly it straight on. Then
+        // the aircraft looks along the target's direction mirrored in front of it, so it turns toward the target's side.
+        Vector3 look = toAim;
+        if (Vector3.Dot(look, forward) < 0f) look = u - 2f * Vector3.Dot(forward, u) * forward;
+        if (look.LengthSquared() > 1e-8f)
+            rot = Mathx.Nlerp(rot, Mathx.LookRotation(look, Vector3.UnitY), rate * RotationSpeed * s);
         return rot * Mathx.Euler(0f, 0f, side * -150f * SpeedRoll * s);
     }
 }

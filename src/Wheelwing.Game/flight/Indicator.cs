@@ -7,14 +7,6 @@ using Wheelwing.Engine.Rendering;
 
 namespace KorvaneKit;
 
-/// <summary>Which view the player looks through: from outside, from the cockpit, or neither.</summary>
-public enum NavMode
-{
-    Third = 0,
-    Cockpit = 1,
-    None = 2,
-}
-
 /// <summary>
 /// The player aircraft's target indicator: a crosshair at the screen centre (the outside or the cockpit one,
 /// by the view) and a marker over every tagged target ahead of the aircraft and within range.
@@ -52,6 +44,9 @@ public class Indicator : Behaviour, IFrame, IGuiPass
     /// <summary>The current view, worked out every frame.</summary>
     public NavMode Mode = NavMode.Third;
 
+    /// <summary>The flight model on the same object, looked up at creation.</summary>
+    public FlightSystem? flight;
+
     /// <summary>The camera targets are projected through.</summary>
     public Camera? CurrentCamera;
 
@@ -67,6 +62,7 @@ public class Indicator : Behaviour, IFrame, IGuiPass
             Owner.GetAllInChildren(cams);
             if (cams.Count > 0) CockpitCamera = [.. cams];
         }
+        flight = Get<FlightSystem>();
     }
 
     public void OnFrame()
@@ -80,9 +76,18 @@ public class Indicator : Behaviour, IFrame, IGuiPass
                 Mode = NavMode.Cockpit;
     }
 
-    public virtual void OnGui()
+    public void OnGui()
     {
         if (!Show) return;
+        // The GUI colour is shared by everything drawn after this in the pass: leave it as found.
+        var saved = Gui.Color;
+        Draw();
+        Gui.Color = saved;
+    }
+
+    /// <summary>The crosshair of the current view and the markers.</summary>
+    protected virtual void Draw()
+    {
         Gui.Color = new Color(1f, 1f, 1f, Alpha);
         Texture? cross;
         Vector2 offset;

@@ -3,6 +3,8 @@ using System.Numerics;
 using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Physics;
 using Wheelwing.Engine.Rendering;
+// The flight kit has a touch-area Rect of its own.
+using GuiRect = Wheelwing.Engine.Gui.Rect;
 
 namespace KorvaneKit;
 
@@ -18,13 +20,14 @@ public sealed class ModernIndicator : Indicator
     private static readonly Color Green = new(0f, 1f, 0f, 1f);
 
     private GuiStyle? _speedStyle;
+    private GuiStyle? _styleOf;
     private RigidBody? _body;
     private float _shownSpeed = float.NaN;
     private string _speedText = "";
 
-    public override void OnGui()
+    /// <summary>In the cockpit only: the sight, the markers, the horizon and ladder turned with the roll, and the speed.</summary>
+    protected override void Draw()
     {
-        if (!Show) return;
         Gui.Color = Green;
         if (Mode != NavMode.Cockpit) return;
         DrawCentred(Crosshair_in, CrosshairOffset);
@@ -37,19 +40,21 @@ public sealed class ModernIndicator : Indicator
         if (HlineStepTexture is { } ladder)
         {
             float height = Transform.Position.Y;
-            Gui.DrawTextureWithTexCoords(new Wheelwing.Engine.Gui.Rect(w / 2 - ladder.Width / 2, h / 2 - 200, ladder.Width, 400), ladder,
-                new Wheelwing.Engine.Gui.Rect(1f, height * 0.01f, 1f, 5f));
+            Gui.DrawTextureWithTexCoords(new GuiRect(w / 2 - ladder.Width / 2, h / 2 - 200, ladder.Width, 400), ladder,
+                new GuiRect(1f, height * 0.01f, 1f, 5f));
         }
         Gui.Matrix = saved;
 
         // The label keeps the skin's look but its own upper-left placement, so other labels keep theirs.
         var label = Gui.Skin.Label;
-        if (_speedStyle is null || _speedStyle.FontSize != label.FontSize)
+        if (_speedStyle is null || !ReferenceEquals(_styleOf, label) || _speedStyle.FontSize != label.FontSize)
         {
+            _styleOf = label;
             _speedStyle = label.Clone();
             _speedStyle.Alignment = TextAnchor.UpperLeft;
         }
-        _body ??= Get<RigidBody>();
+        // The speed is the flight model's body's; without one there is no label.
+        _body ??= flight?.Get<RigidBody>();
         if (_body is null) return;
         float speed = _body.Velocity.Length();
         // A new text only when the shown value changes.
@@ -58,6 +63,6 @@ public sealed class ModernIndicator : Indicator
             _shownSpeed = speed;
             _speedText = speed.ToString("G7", CultureInfo.InvariantCulture);
         }
-        Gui.Label(new Wheelwing.Engine.Gui.Rect(w / 2 - 170, h / 2 - 150, 400, 30), _speedText, _speedStyle);
+        Gui.Label(new GuiRect(w / 2 - 170, h / 2 - 150, 400, 30), _speedText, _speedStyle);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Timing;

@@ -5,11 +5,15 @@ namespace KorvaneKit;
 /// <summary>Marks the player's aircraft: the chase camera follows it, and its cockpit cameras join the views.</summary>
 public sealed class PlayerManager : Behaviour
 {
+    /// <summary>The player's flight input on the same object.</summary>
+    public PlayerController? PlayerControl;
+
     /// <summary>The target indicator on the same object.</summary>
     public Indicator? Indicate;
 
     protected override void OnCreated()
     {
+        PlayerControl = Get<PlayerController>();
         Indicate = Get<Indicator>();
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Math;
 using Wheelwing.Packages.TouchInput;
@@ -48,6 +49,3 @@ public sealed class TouchScreenVal
         return result;
     }
 }
-
-/// <summary>A rectangle in pixels: position and size.</summary>
-public readonly record struct Rect(float X, float Y, float Width, float Height);

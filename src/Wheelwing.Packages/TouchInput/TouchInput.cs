@@ -58,10 +58,38 @@ public static class TouchInput
     private static float _lastTrigger;
 
     /// <summary>The strip that throttle keys and the gamepad trigger touch, in touch pixels (origin bottom-left); empty: none.</summary>
-    public static ThrottleArea Throttle;
+    public static ThrottleArea Throttle
+    {
+        get
+        {
+            Sync();
+            return _throttle;
+        }
+        set
+        {
+            Sync();
+            _throttle = value;
+        }
+    }
+
+    private static ThrottleArea _throttle;
 
     /// <summary>The active on-screen sticks, if a flying controls rig is on.</summary>
-    public static VirtualSticks? Sticks { get; internal set; }
+    public static VirtualSticks? Sticks
+    {
+        get
+        {
+            Sync();
+            return _sticks;
+        }
+        internal set
+        {
+            Sync();
+            _sticks = value;
+        }
+    }
+
+    private static VirtualSticks? _sticks;
 
     /// <summary>An axis by its name ("Horizontal", "Vertical", "Mouse X", "Mouse Y"); 0 for any other name.</summary>
     public static float GetAxis(string name) => name switch
@@ -107,8 +135,8 @@ public static class TouchInput
     public static void PlaceThrottle(float fraction)
     {
         Refresh();
-        if (Throttle.Width <= 0f) return;
-        PlaceTouch(1, Throttle.PointAt(fraction));
+        if (_throttle.Width <= 0f) return;
+        PlaceTouch(1, _throttle.PointAt(fraction));
     }
 
     private const int DeviceThrottleSlot = 0;
@@ -149,10 +177,13 @@ public static class TouchInput
         Array.Clear(Scripted);
         Array.Clear(PlacedLastFrame);
         Array.Clear(PlacedThisFrame);
-        Throttle = default;
-        Sticks = null;
+        _throttle = default;
+        _sticks = null;
         _lastTrigger = 0f;
     }
+
+    /// <summary>Reads this frame's devices now, if nothing has yet.</summary>
+    public static void Update() => Refresh();
 
     private static void Refresh()
     {
@@ -192,7 +223,7 @@ public static class TouchInput
             mx += d.X * MouseSensitivity;
             my -= d.Y * MouseSensitivity;
         }
-        if (Sticks is { } s)
+        if (_sticks is { } s)
         {
             s.Track();
             h += s.Left.Value.X;
@@ -213,7 +244,7 @@ public static class TouchInput
     // Shift full, Ctrl idle, 1..9 tenths, the gamepad's right trigger where it is pressed to.
     private static void PlaceThrottleFromDevices()
     {
-        if (Throttle.Width <= 0f) return;
+        if (_throttle.Width <= 0f) return;
         float? at = null;
         if (Bindings.IsDown(InputAction.ThrottleIdle)) at = 0f;
         for (int k = 1; k <= 9; k++)
@@ -229,7 +260,7 @@ public static class TouchInput
         if (at is { } f)
         {
             PlacedThisFrame[DeviceThrottleSlot] = true;
-            PlacedAt[DeviceThrottleSlot] = Throttle.PointAt(f);
+            PlacedAt[DeviceThrottleSlot] = _throttle.PointAt(f);
         }
     }
 }

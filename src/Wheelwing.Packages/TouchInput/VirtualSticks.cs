@@ -54,7 +54,7 @@ public sealed class VirtualStick
 /// The flying controls rig: two on-screen sticks (left "Horizontal"/"Vertical", right "Mouse X"/"Mouse Y"), live and drawn
 /// while the rig's object is active.
 /// </summary>
-public sealed class VirtualSticks : Behaviour, IGuiPass
+public sealed class VirtualSticks : Behaviour, IFrame, IGuiPass
 {
     public VirtualStick Left = new() { Anchor = new Vector2(0.13f, 0.3f) };
     public VirtualStick Right = new() { Anchor = new Vector2(0.87f, 0.3f) };
@@ -71,6 +71,9 @@ public sealed class VirtualSticks : Behaviour, IGuiPass
         if (ReferenceEquals(TouchInput.Sticks, this)) TouchInput.Sticks = null;
     }
 
+    // The sticks must see every frame's touches (a touch that begins unseen never takes a stick), read or not.
+    public void OnFrame() => TouchInput.Update();
+
     internal void Track()
     {
         int w = Screen.Width, h = Screen.Height;
@@ -80,7 +83,8 @@ public sealed class VirtualSticks : Behaviour, IGuiPass
 
     public void OnGui()
     {
-        if (!Draw) return;
+        // A frozen game (pause, outcome panels) shows its panels, not the controls.
+        if (!Draw || Wheelwing.Engine.Timing.Clock.Scale == 0f) return;
         _disc ??= Disc();
         int w = Screen.Width, h = Screen.Height;
         DrawStick(Left, w, h);

@@ -99,6 +99,32 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
+    public void The_demo_pilot_flies_only_through_the_player_s_controls()
+    {
+        using var g = new GameFixture();
+        MainLevelsScene.Autoplay = true;
+        try
+        {
+            // Level 8's first ring lies 50 m off to the left of the start.
+            var c = Play(g, 8);
+            var bike = SceneObject.Find("Player")!;
+            var controls = bike.Get<KorvaneKit.PlayerController>()!;
+            // Its hand is on the sticks and its finger on the throttle strip.
+            Assert.Equal(1f, controls.Throttle!.slideVal.X);
+            Assert.NotEqual(0f, Wheelwing.Packages.TouchInput.TouchInput.GetScripted(Wheelwing.Packages.TouchInput.VirtualAxis.Horizontal));
+            // With the player's controls switched off the bike flies on untouched and misses the first ring.
+            controls.Active = false;
+            var heading = bike.Transform.Forward;
+            Assert.False(g.Host.RunUntil(() => Counter(c) == "1/7", 60 * 10), "a ring was reached with the controls off");
+            Assert.True(System.Numerics.Vector3.Dot(heading, bike.Transform.Forward) > 0.9f);
+        }
+        finally
+        {
+            MainLevelsScene.Autoplay = false;
+        }
+    }
+
+    [Fact]
     public void A_flown_level_replays_exactly()
     {
         static (string Trace, string Counter) Fly()
@@ -127,22 +153,31 @@ public sealed class LevelPlayTests
         Assert.NotEqual("0/4", first.Counter);
     }
 
+    private sealed class GroundEar : Behaviour, ICollisionBegan
+    {
+        public float? HeightAtContact;
+
+        public void OnCollisionBegan(Engine.Physics.Contact contact)
+        {
+            if (contact.OtherTag != "Ground" || HeightAtContact is not null) return;
+            var p = Transform.Position;
+            HeightAtContact = p.Y - MainLevelsScene.Height(p.X, p.Z);
+        }
+    }
+
     [Fact]
-    public void Diving_and_turning_keeps_the_bike_above_the_ground()
+    public void Diving_and_turning_into_the_valley_floor_reports_the_ground_contact_and_does_not_wreck_the_bike()
     {
         using var g = new GameFixture();
         Play(g, 3);
-        var bike = SceneObject.Find("Player")!.Transform;
+        var bike = SceneObject.Find("Player")!;
+        var ear = bike.Add(new GroundEar());
         g.Input.Hold(Key.S);
         g.Input.Hold(Key.D);
-        float lowest = float.MaxValue;
-        for (int i = 0; i < 40; i++)
-        {
-            g.Frames(15);
-            var p = bike.Position;
-            lowest = MathF.Min(lowest, p.Y - MainLevelsScene.Height(p.X, p.Z));
-        }
-        Assert.InRange(lowest, 2f, 6f);
+        Assert.True(g.Host.RunUntil(() => ear.HeightAtContact is not null, 60 * 20), "the ground was never touched");
+        Assert.InRange(ear.HeightAtContact!.Value, -1.5f, 3f);
+        Assert.False(bike.IsDestroyed);
+        Assert.Equal(100, bike.Get<KorvaneKit.FlightSystem>()!.HP);
     }
 
     [Theory]
