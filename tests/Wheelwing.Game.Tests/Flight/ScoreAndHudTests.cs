@@ -241,6 +241,45 @@ public sealed class ScoreAndHudTests
         Assert.Equal(2, hud.Ui.Mode);
     }
 
+    private static void Press(GameFixture g, Wheelwing.Engine.Gui.Rect r)
+    {
+        g.Input.MoveMouse(new Vector2(r.X + 10, r.Y + 10));
+        g.Input.Hold(MouseButton.Left);
+        g.Frames(1);
+        g.Input.Release(MouseButton.Left);
+        g.Frames(2);
+    }
+
+    [Fact]
+    public void Restart_on_the_game_over_screen_loads_the_fight_again_with_a_fresh_HUD()
+    {
+        using var g = new GameFixture();
+        var hud = HudScene(g);
+        KorvaneGame.gameManager!.AddScore(250);
+        hud.Ui.Mode = 1;
+        g.Frames(1);
+        Press(g, RectOf("Restart"));
+        Assert.NotSame(hud.Ui, KorvaneGame.gameUI);
+        Assert.Equal(0, KorvaneGame.gameUI!.Mode);
+        Assert.Equal((0, 0), (KorvaneGame.gameManager!.Score, KorvaneGame.gameManager.Killed));
+        Assert.Equal("Combat", g.Runtime.SceneName);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Main_menu_loads_the_scene_named_Mainmenu_with_time_running(int mode)
+    {
+        using var g = new GameFixture();
+        g.Runtime.Scenes.Register(GameUI.MainMenuScene, () => new SceneObject("Menu"));
+        var hud = HudScene(g);
+        hud.Ui.Mode = mode;
+        g.Frames(1);
+        Press(g, RectOf("Main menu"));
+        Assert.Equal("Mainmenu", g.Runtime.SceneName);
+        Assert.Equal(1f, Clock.Scale);
+    }
+
     [Fact]
     public void Main_menu_without_a_menu_scene_says_so_and_the_fight_goes_on()
     {
@@ -248,12 +287,7 @@ public sealed class ScoreAndHudTests
         var hud = HudScene(g);
         hud.Ui.Mode = 2;
         g.Frames(1);
-        var r = RectOf("Main menu");
-        g.Input.MoveMouse(new Vector2(r.X + 10, r.Y + 10));
-        g.Input.Hold(MouseButton.Left);
-        g.Frames(1);
-        g.Input.Release(MouseButton.Left);
-        g.Frames(2);
+        Press(g, RectOf("Main menu"));
         Assert.Equal(0, hud.Ui.Mode);
         Assert.Equal(1f, Clock.Scale);
         Assert.Equal("Combat", g.Runtime.SceneName);
