@@ -20,8 +20,14 @@ public sealed class EnemyDead : FlightOnDead
 {
     public int ScoreAdd = 250;
 
+    private bool _counted;
+
     public override void OnDead()
     {
+        // A hit that leaves exactly 0 hit points still lets the next hit of the same frame through, and that
+        // one dies again: the enemy counts once.
+        if (_counted) return;
+        _counted = true;
         if (flight?.LatestHit is { } hit && hit.Get<PlayerManager>() is not null)
             KorvaneGame.gameManager?.AddScore(ScoreAdd);
     }

@@ -98,6 +98,20 @@ public sealed class ScoreAndHudTests
     }
 
     [Fact]
+    public void An_enemy_shot_to_exactly_zero_and_hit_again_in_the_same_frame_counts_one_kill()
+    {
+        using var g = new GameFixture();
+        var (player, enemy, gm) = Duel(g, marker: true, enemyHp: 6);
+        var damage = enemy.Get<FlightSystem>()!;
+        damage.LatestHit = player;
+        enemy.Notify("ApplyDamage", 6);
+        enemy.Notify("ApplyDamage", 6);
+        g.Frames(1);
+        Assert.Equal(-6, damage.HP);
+        Assert.Equal((1, 250), (gm.Killed, gm.Score));
+    }
+
+    [Fact]
     public void An_enemy_destroyed_with_no_last_hit_adds_nothing()
     {
         using var g = new GameFixture();
