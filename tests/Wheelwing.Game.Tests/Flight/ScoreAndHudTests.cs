@@ -298,6 +298,7 @@ public sealed class ScoreAndHudTests
     public void Main_menu_without_a_menu_scene_says_so_and_the_fight_goes_on()
     {
         using var g = new GameFixture();
+        g.Runtime.Scenes.Unregister(GameUI.MainMenuScene);
         var hud = HudScene(g);
         hud.Ui.Mode = 2;
         g.Frames(1);

@@ -54,7 +54,16 @@ public static class DogfightScene
         CombatLoadout.ExtraArmor = 0;
     }
 
-    public static void Register(Engine.Hosting.Runtime runtime) => runtime.Scenes.Register(Name, () => Build(Start));
+    /// <summary>Armour points one bought armour plate adds.</summary>
+    public const int ArmorPerPlate = 250;
+
+    public static void Register(Engine.Hosting.Runtime runtime) => runtime.Scenes.Register(Name, () =>
+    {
+        // What the player bought in the store goes into every fight.
+        CombatLoadout.ExtraMissiles = Core.Inventory.Current.Count(Core.Inventory.Missiles);
+        CombatLoadout.ExtraArmor = Core.Inventory.Current.Count(Core.Inventory.Armor) * ArmorPerPlate;
+        Build(Start);
+    });
 
     /// <summary>The end-of-run line of a headless fight, or none outside a combat scene.</summary>
     public static string? Summary()
