@@ -11,16 +11,22 @@ public sealed class CommandLine
           --headless            no window; run the loop with a fixed frame time
           --frames N            stop after N frames
           --data-dir DIR        persistent data folder (save file, preferences, logs, service stores)
-          --scene NAME          start in this scene instead of the consent scene
+          --scene NAME          start in this scene instead of the consent scene (Dogfight: the combat mode)
           --level N             preset the chosen level (1..10)
           --bike N              preset the chosen bike (0-based index, 0..4)
-          --autoplay            the demo pilot plays
+          --autoplay            the demo pilot plays; without --scene the whole game plays itself
+                                (consent, menus, the highest open level, the next level...);
+                                with --scene MainLevels --headless it plays that level and ends with
+                                "Level N: won with MM:SS left" or "Level N: lost (reason)";
+                                in Dogfight it flies and fights the player's aircraft
+          --aircraft N          Dogfight: AI fighters in the first wave (default 6)
+          --armor N             Dogfight: the player's armour (default 1000)
           --cockpit             flights start in the cockpit view (C switches views)
           --screenshot FILE     write a PNG of the last frame (windowed)
-          --width W --height H  window size (default 1280x720)
-          --fullscreen          start in borderless fullscreen
-          --msaa                4x multisampling (windowed)
-          --no-vsync            do not wait for the display's refresh (windowed)
+          --width W --height H  window size (default: the settings' size, 1280x720)
+          --fullscreen          start in borderless fullscreen (also a setting)
+          --msaa                4x multisampling (windowed; also a setting)
+          --no-vsync            do not wait for the display's refresh (windowed; also a setting)
           --uncapped            draw as fast as possible, ignoring the frame-rate target (measuring)
           --quality Q           drawing quality: low, medium or high (default high)
           --help                this text
@@ -38,8 +44,12 @@ public sealed class CommandLine
     public bool Autoplay { get; private set; }
     public bool Cockpit { get; private set; }
     public string? Screenshot { get; private set; }
+    public int? Aircraft { get; private set; }
+    public int? Armor { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+    /// <summary>--width or --height was given: it wins over the window size in the settings.</summary>
+    public bool SizeGiven { get; private set; }
     public bool Fullscreen { get; private set; }
     public bool Msaa { get; private set; }
     public bool NoVsync { get; private set; }
@@ -94,6 +104,14 @@ public sealed class CommandLine
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int b) || b > 4) { error = "--bike needs a bike index from 0 to 4."; return null; }
                     c.Bike = b;
                     break;
+                case "--aircraft":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > 2000) { error = "--aircraft needs a number of AI fighters (0 to 2000)."; return null; }
+                    c.Aircraft = n;
+                    break;
+                case "--armor":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int armor) || armor < 1) { error = "--armor needs the player's armour (1 or more)."; return null; }
+                    c.Armor = armor;
+                    break;
                 case "--screenshot":
                     c.Screenshot = Next();
                     if (string.IsNullOrWhiteSpace(c.Screenshot)) { error = "--screenshot needs a file name."; return null; }
@@ -110,10 +128,12 @@ public sealed class CommandLine
                 case "--width":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int w) || w < 160) { error = "--width needs a width in pixels (160 or more)."; return null; }
                     c.Width = w;
+                    c.SizeGiven = true;
                     break;
                 case "--height":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int h) || h < 120) { error = "--height needs a height in pixels (120 or more)."; return null; }
                     c.Height = h;
+                    c.SizeGiven = true;
                     break;
                 default:
                     error = $"Unknown option '{a}'.";

@@ -3,6 +3,8 @@ using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Game.Content;
 using Wheelwing.Game.Core;
+using Wheelwing.Game.Level;
+using Wheelwing.Game.Screens;
 using Wheelwing.Game.Services;
 using Wheelwing.Packages.Common;
 
@@ -42,11 +44,23 @@ var runtime = new Runtime(new RuntimeOptions
 });
 GameScenes.RegisterAll(runtime);
 EasyFramerateCounter.Install();
+GameSettings.Apply(); // the overlay exists now: show it if the settings say so
+// Keys and the gamepad find their way through the menus and panels of every scene.
+MenuNavigator.Ensure();
 DesktopScenes.RegisterAll(runtime);
 
 if (cli.Level is { } level) Vrn_GameManager.Instance.CurrentLevel = level;
 if (cli.Bike is { } bike) Vrn_GameManager.Instance.CurrentPlayer = bike;
 MainLevelsScene.Autoplay = cli.Autoplay;
+// Without a scene to start in, --autoplay plays the whole game as a player would (the attract mode).
+// A windowed demo run: the demo pilot's keys and clicks go in front of the real ones.
+if (cli.Autoplay && !cli.Headless) runtime.Input = new Wheelwing.Engine.Input.KeyOverlay(runtime.Input);
+if (cli.Autoplay && cli.Scene is null) AttractMode.Start(runtime);
+// A headless demo run of one scene ends with its level's outcome, so a script can run levels one after another.
+MainLevelsScene.QuitAfterOutcome = cli.Headless && cli.Autoplay && cli.Scene is not null;
+DogfightScene.Autoplay = cli.Autoplay;
+if (cli.Aircraft is { } aircraft) DogfightScene.Start.Enemies = aircraft;
+if (cli.Armor is { } armor) DogfightScene.Start.PlayerArmor = armor;
 FlightViews.StartInCockpit = cli.Cockpit;
 
 string start = cli.Scene ?? GameScenes.Consent;
@@ -61,12 +75,15 @@ if (cli.Headless)
 {
     if (cli.Screenshot is not null) Log.Warning("--screenshot needs a window; ignored with --headless.");
     new HeadlessHost(runtime).Run(cli.Frames);
+    if (LevelOutcomeLine.Last is { } outcome) Console.Out.WriteLine(outcome);
+    if (DogfightScene.Summary() is { } fight) Console.WriteLine(fight);
     PlatformServices.Shutdown();
     Log.ClearSinks();
     return 0;
 }
 
 int code = PlainWindowHost.Run(runtime, cli);
+if (LevelOutcomeLine.Last is { } line) Console.Out.WriteLine(line);
 PlatformServices.Shutdown();
 Log.ClearSinks();
 return code;

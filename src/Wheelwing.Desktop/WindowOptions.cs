@@ -1,4 +1,5 @@
 using Wheelwing.Engine.Rendering;
+using Wheelwing.Game.Screens;
 
 namespace Wheelwing.Desktop;
 
@@ -29,15 +30,16 @@ public sealed class WindowOptions
     /// <summary>The drawing quality to start with (the settings may change it while the game runs).</summary>
     public GraphicsQuality Quality { get; set; } = GraphicsQuality.High;
 
+    /// <summary>The command line over the player's settings: an option given wins for this run.</summary>
     public static WindowOptions From(CommandLine cli) => new()
     {
-        Width = cli.Width,
-        Height = cli.Height,
-        Fullscreen = cli.Fullscreen,
+        Width = cli.SizeGiven ? cli.Width : GameSettings.WindowWidth,
+        Height = cli.SizeGiven ? cli.Height : GameSettings.WindowHeight,
+        Fullscreen = cli.Fullscreen || (GameSettings.Fullscreen && !cli.SizeGiven),
         Frames = cli.Frames,
         ScreenshotPath = cli.Screenshot,
-        Vsync = !cli.NoVsync,
-        Msaa = cli.Msaa,
+        Vsync = !cli.NoVsync && GameSettings.Vsync,
+        Msaa = cli.Msaa || GameSettings.Msaa,
         Uncapped = cli.Uncapped,
         Quality = cli.Quality,
     };

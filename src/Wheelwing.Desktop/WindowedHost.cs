@@ -7,7 +7,9 @@ using Wheelwing.Desktop.Platform;
 using Wheelwing.Desktop.Rendering;
 using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Hosting;
+using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Platform;
+using Wheelwing.Game.Screens;
 
 namespace Wheelwing.Desktop;
 
@@ -39,8 +41,12 @@ public static unsafe class WindowedHost
         Raylib.SetWindowMinSize(320, 240);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        var input = new RaylibInput();
-        runtime.Input = input;
+        var input = new RaylibInput { DeadZone = GameSettings.DeadZone };
+        // A demo pilot's or the attract mode's key overlay stays in front of the real device.
+        if (runtime.Input is KeyOverlay overlay) overlay.Inner = input;
+        else runtime.Input = input;
+        var settings = new SettingsApplier(input, options);
+        GameSettings.Applied += settings.Apply;
         if (runtime.UrlOpener is RecordingUrlOpener) runtime.UrlOpener = new XdgUrlOpener();
         runtime.Graphics.Quality = options.Quality;
         var renderer = new SceneRenderer();
@@ -96,7 +102,8 @@ public static unsafe class WindowedHost
 
                 bool lastFrame = options.Frames is { } limit && frames >= limit;
 #pragma warning disable RS0030 // a screenshot is named after the wall-clock time it was taken, not game time
-                if (shoot) Screenshot(Path.Combine(runtime.Paths.DataFolder, "screenshots", $"wheelwing-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+                if (shoot && Screenshot(Path.Combine(runtime.Paths.DataFolder, "screenshots", $"wheelwing-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png")) is { } saved)
+                    Notice.Show("Screenshot saved: " + saved);
 #pragma warning restore RS0030
                 if (lastFrame && options.ScreenshotPath is { } path) Screenshot(path);
 
@@ -117,6 +124,9 @@ public static unsafe class WindowedHost
         }
         finally
         {
+            GameSettings.Applied -= settings.Apply;
+            if (input.ShortClicksRecovered > 0) Log.Info($"{input.ShortClicksRecovered} short clicks were recovered from the X server's button events.");
+            input.Dispose();
             audio?.Dispose();
             TextLayout.Measure = previousMeasure;
             fonts.Dispose();
@@ -186,8 +196,8 @@ public static unsafe class WindowedHost
         Raylib.UnloadImage(icon);
     }
 
-    /// <summary>Saves what the frame drew so far as a PNG.</summary>
-    private static void Screenshot(string path)
+    /// <summary>Saves what the frame drew so far as a PNG; returns the path, or null when it could not be written.</summary>
+    private static string? Screenshot(string path)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         byte* px = Rlgl.ReadScreenPixels(w, h);
@@ -195,10 +205,13 @@ public static unsafe class WindowedHost
         {
             PngWriter.Write(path, new ReadOnlySpan<byte>(px, w * h * 4), w, h);
             Log.Info($"Screenshot saved to {path}");
+            return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Could not save the screenshot {path}: {e.Message}");
+            Notice.Show("The screenshot could not be saved: " + e.Message);
+            return null;
         }
         finally
         {

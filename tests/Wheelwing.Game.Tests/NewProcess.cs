@@ -19,6 +19,12 @@ internal static class NewProcess
         AnalyticsService.Reset();
         GamesServices.Reset();
         SaveData.Instance = new SaveData();
+        Inventory.ResetForNewProcess();
+        Wheelwing.Game.Content.MainLevelsScene.Autoplay = false;
+        Wheelwing.Game.Screens.MenuNavigator.Suspended = false;
+        Wheelwing.Game.Level.LevelOutcomeLine.Forget();
+        KorvaneKit.Korvane.ResetForNewProcess();
+        Content.DogfightScene.ResetForNewProcess();
     }
 
     /// <summary>Closes the service stores the last "process" left open.</summary>

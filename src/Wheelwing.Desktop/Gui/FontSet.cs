@@ -23,7 +23,7 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
         public readonly Dictionary<int, float> Wide = [];
     }
 
-    private static readonly int[] Codepoints = BuildCodepoints();
+    private static readonly int[] Codepoints = Glyphs.Codepoints;
     private readonly string? _regularPath;
     private readonly string? _boldPath;
     private readonly Dictionary<int, Face> _regular = [];
@@ -33,36 +33,41 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
 
     public FontSet()
     {
-        _regularPath = Find("sans-serif");
-        _boldPath = Find("sans-serif:bold") ?? _regularPath;
-        if (_regularPath is null) Log.Warning("No scalable system font found (fc-match); using raylib's built-in font.");
-        else Log.Info($"Fonts: {_regularPath}, {_boldPath}");
+        // The game is designed with DejaVu Sans (its arrows and symbols included); another family only as a fallback.
+        _regularPath = Find(DesignFamily, DesignFamily);
+        _boldPath = Find(DesignFamily + ":bold", DesignFamily) ?? _regularPath;
+        if (_regularPath is null)
+        {
+            _regularPath = Find("sans-serif", null);
+            _boldPath = Find("sans-serif:bold", null) ?? _regularPath;
+            Log.Warning(_regularPath is null
+                ? "No scalable system font found (fc-match); using raylib's built-in font."
+                : $"The font {DesignFamily} (Debian: fonts-dejavu-core) is not installed; using {_regularPath}, whose glyphs may differ.");
+        }
+        if (_regularPath is not null) Log.Info($"Fonts: {_regularPath}, {_boldPath}");
     }
 
     public bool HasSystemFont => _regularPath is not null;
 
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x00D7]);
-        return [.. list];
-    }
+    public const string DesignFamily = "DejaVu Sans";
 
-    // fc-match is given a fixed pattern as one argument (no shell); only an existing font file is accepted.
-    private static string? Find(string pattern)
+    // fc-match is given a fixed pattern as one argument (no shell); only an existing font file is accepted, and with
+    // a family asked for, only a file of that family (fc-match answers with its nearest match otherwise).
+    private static string? Find(string pattern, string? family)
     {
         try
         {
             var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add("%{family}|%{file}");
             psi.ArgumentList.Add(pattern);
             using var p = Process.Start(psi);
             if (p is null) return null;
-            string path = p.StandardOutput.ReadToEnd().Trim();
+            string answer = p.StandardOutput.ReadToEnd().Trim();
             p.WaitForExit(3000);
+            int bar = answer.LastIndexOf('|');
+            string path = bar >= 0 ? answer[(bar + 1)..] : answer;
+            if (family is not null && (bar < 0 || !answer[..bar].Split(',').Contains(family))) return null;
             string ext = Path.GetExtension(path).ToLowerInvariant();
             return path.Length > 0 && File.Exists(path) && ext is ".ttf" or ".otf" ? path : null;
         }

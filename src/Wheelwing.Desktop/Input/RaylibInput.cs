@@ -15,7 +15,7 @@ namespace Wheelwing.Desktop.Input;
 /// (origin bottom-left). The tilt (acceleration) follows the first gamepad's left stick when it is pushed, otherwise
 /// the keys I/K (top edge away / toward you) and J/L (left / right side down); it eases back flat on release.
 /// </summary>
-public sealed class RaylibInput : IInputDevice
+public sealed class RaylibInput : IInputDevice, IDisposable
 {
     public const int MaxPads = 4;
 
@@ -27,11 +27,18 @@ public sealed class RaylibInput : IInputDevice
     private readonly bool[] _mousePressed = new bool[3];
     private readonly bool[] _mouseReleased = new bool[3];
     private readonly bool[] _padOn = new bool[MaxPads];
+    private readonly X11Taps? _taps = X11Taps.TryOpen();
+    private readonly int[] _rawPresses = new int[3];
+    private readonly int[] _rawReleases = new int[3];
+    private readonly ShortClicks[] _shortClicks = [new(), new(), new()];
     private readonly float[,] _axes = new float[MaxPads, (int)EAxis.Count];
     private readonly bool[,] _padDown = new bool[MaxPads, (int)EButton.Count];
     private readonly bool[,] _padPressed = new bool[MaxPads, (int)EButton.Count];
     private readonly PointerTouch _touch = new();
     private readonly Tilt _tilt = new();
+
+    /// <summary>Stick travel below which a stick reads as centred (the settings' gamepad dead zone).</summary>
+    public float DeadZone { get; set; } = 0.15f;
 
     /// <summary>Seconds since the last frame; the host sets it before the engine's frame.</summary>
     public float FrameTime { get; set; } = 1f / 60f;
@@ -76,6 +83,37 @@ public sealed class RaylibInput : IInputDevice
         return m;
     }
 
+    // A click whose press and release both fell between two of raylib's polls shows in the X server's events but
+    // not in raylib's state. Once its release is in and raylib has shown nothing of it, it is replayed a frame later
+    // (raylib may still report a click that straddled a poll) as a press that frame and a release the next.
+    private void RecoverShortClicks()
+    {
+        if (_taps is null) return;
+        Array.Clear(_rawPresses);
+        Array.Clear(_rawReleases);
+        _taps.Drain(_rawPresses, _rawReleases);
+        bool inside = Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
+        for (int b = 0; b < 3; b++)
+        {
+            bool raylibSaw = _mousePressed[b] || _mouseDown[b] || _mouseReleased[b];
+            if (!_shortClicks[b].Frame(raylibSaw, _rawPresses[b], _rawReleases[b], inside)) continue;
+            _mouseDown[b] = _mousePressed[b] = true;
+            ShortClicksRecovered++;
+        }
+    }
+
+    /// <summary>Clicks replayed from the X server's counts since the window opened.</summary>
+    public int ShortClicksRecovered { get; private set; }
+
+    public void Dispose() => _taps?.Dispose();
+
+    private static int KeyIndex(KeyboardKey k)
+    {
+        for (int i = 1; i < KeyMap.Length; i++)
+            if (KeyMap[i] == k) return i;
+        return 0;
+    }
+
     private static readonly RlButton[] PadMap =
     [
         RlButton.RightFaceDown, RlButton.RightFaceRight, RlButton.RightFaceLeft, RlButton.RightFaceUp,
@@ -91,17 +129,31 @@ public sealed class RaylibInput : IInputDevice
         {
             var k = KeyMap[i];
             if (k == KeyboardKey.Null) continue;
+            bool was = _down[i];
             _down[i] = Raylib.IsKeyDown(k);
             _pressed[i] = Raylib.IsKeyPressed(k);
-            _released[i] = Raylib.IsKeyReleased(k);
+            // Released also when the last frame's down came from a tap (below) that raylib never showed as down.
+            _released[i] = Raylib.IsKeyReleased(k) || (was && !_down[i]);
+        }
+        // raylib's key state misses a press and release that both land between two polls; its queue of
+        // pressed keys keeps them. Such a tap reads as down and pressed for one frame, released the next.
+        for (int n = 0; n < 32; n++)
+        {
+            int code = Raylib.GetKeyPressed();
+            if (code == 0) break;
+            int i = KeyIndex((KeyboardKey)code);
+            if (i <= 0 || _down[i]) continue;
+            _down[i] = _pressed[i] = true;
         }
         for (int b = 0; b < 3; b++)
         {
             var rb = (RlMouse)b;
+            bool was = _mouseDown[b];
             _mouseDown[b] = Raylib.IsMouseButtonDown(rb);
             _mousePressed[b] = Raylib.IsMouseButtonPressed(rb);
-            _mouseReleased[b] = Raylib.IsMouseButtonReleased(rb);
+            _mouseReleased[b] = Raylib.IsMouseButtonReleased(rb) || (was && !_mouseDown[b]);
         }
+        RecoverShortClicks();
         MousePosition = Raylib.GetMousePosition();
         MouseDelta = Raylib.GetMouseDelta();
         MouseWheel = Raylib.GetMouseWheelMove();
@@ -109,7 +161,7 @@ public sealed class RaylibInput : IInputDevice
         {
             bool on = Raylib.IsGamepadAvailable(p);
             _padOn[p] = on;
-            for (int a = 0; a < (int)EAxis.Count; a++) _axes[p, a] = on ? ReadAxis(p, (EAxis)a) : 0f;
+            for (int a = 0; a < (int)EAxis.Count; a++) _axes[p, a] = on ? ReadAxis(p, (EAxis)a, DeadZone) : 0f;
             for (int b = 0; b < (int)EButton.Count; b++)
             {
                 _padDown[p, b] = on && Raylib.IsGamepadButtonDown(p, PadMap[b]);
@@ -131,7 +183,7 @@ public sealed class RaylibInput : IInputDevice
         _tilt.Update(roll, pitch, FrameTime);
     }
 
-    private static float ReadAxis(int pad, EAxis a)
+    private static float ReadAxis(int pad, EAxis a, float deadZone)
     {
         float v;
         switch (a)
@@ -143,8 +195,8 @@ public sealed class RaylibInput : IInputDevice
             case EAxis.LeftTrigger: return Trigger(Raylib.GetGamepadAxisMovement(pad, RlAxis.LeftTrigger));
             default: return Trigger(Raylib.GetGamepadAxisMovement(pad, RlAxis.RightTrigger));
         }
-        // A small dead zone: resting sticks drift.
-        return MathF.Abs(v) < 0.08f ? 0f : System.Math.Clamp(v, -1f, 1f);
+        // Resting sticks drift; travel inside the dead zone reads as centred.
+        return MathF.Abs(v) < deadZone ? 0f : System.Math.Clamp(v, -1f, 1f);
     }
 
     // raylib reports triggers from −1 (released) to 1 (pressed).

@@ -387,7 +387,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        DrawShadows(runtime);
+        DrawShadows(runtime, _eye);
         if (_transparent.Count > 1) _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
         foreach (var (_, r, world) in _transparent)
         {
@@ -539,7 +539,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else _shadowCasters[root] = (min, max);
     }
 
-    private void DrawShadows(Runtime runtime)
+    private void DrawShadows(Runtime runtime, Vector3 eye)
     {
         if (_shadowCasters.Count == 0) return;
         var physics = runtime.Physics;
@@ -570,6 +570,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var axis = Vector3.Cross(Vector3.UnitY, n);
             if (axis.LengthSquared() > 1e-6f) tilt = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(System.Math.Clamp(n.Y, -1f, 1f)));
             var world = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateFromQuaternion(tilt) * Matrix4x4.CreateTranslation(hit.Point + n * 0.06f);
+            // A flat blob on bumpy ground dips under it in places, which cut wedges out of it. Shrinking it about the
+            // eye keeps its outline on screen but draws it a little nearer, over the bumps below its edges.
+            float toEye = Vector3.Distance(eye, hit.Point);
+            if (toEye > 1f)
+            {
+                float pull = MathF.Min(0.25f + size * 0.2f, toEye * 0.5f);
+                world *= Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateScale(1f - pull / toEye) * Matrix4x4.CreateTranslation(eye);
+            }
             _blobMaterial.Color = new EColor(1f, 1f, 1f, 0.6f * fade);
             _lastMaterial = null;
             DrawOne(_blobMesh, _blobMaterial, world, hit.Point - new Vector3(size), hit.Point + new Vector3(size), true);

@@ -50,6 +50,23 @@ public sealed class AudioMixer
         set => _master = float.IsNaN(value) ? 0f : System.Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>Loudness of sources marked <see cref="AudioSource.Music"/>, 0..1, under the master volume.</summary>
+    public float MusicVolume
+    {
+        get => _music;
+        set => _music = float.IsNaN(value) ? 0f : System.Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Loudness of every other sound, 0..1, under the master volume.</summary>
+    public float EffectsVolume
+    {
+        get => _effects;
+        set => _effects = float.IsNaN(value) ? 0f : System.Math.Clamp(value, 0f, 1f);
+    }
+
+    private float _music = 1f;
+    private float _effects = 1f;
+
     public bool Paused => _runtime.AudioPaused;
 
     internal void AddListener(AudioListener l)
@@ -164,7 +181,7 @@ public sealed class AudioMixer
             // The main clip follows the source's volume as it changes; one-shots keep theirs.
             if (v == s.MainVoice) v.Volume = s.Volume;
         }
-        float gain = v.Volume * _master;
+        float gain = v.Volume * _master * (v.Source is { Music: true } ? _music : _effects);
         float pan = 0f;
         if (v.Spatial && Ears(out var ear, out var right))
         {

@@ -20,6 +20,9 @@ public sealed class AudioSource : Behaviour
 
     public bool Loop;
 
+    /// <summary>Music follows the music volume; everything else the effects volume.</summary>
+    public bool Music;
+
     /// <summary>0 matters most, 256 least.</summary>
     public int Priority = 128;
 

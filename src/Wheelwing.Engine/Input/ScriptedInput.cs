@@ -6,7 +6,7 @@ namespace Wheelwing.Engine.Input;
 /// Input set from code: tests and the demo pilot hold and release keys, move the pointer and touch.
 /// Presses and releases show for exactly one frame.
 /// </summary>
-public sealed class ScriptedInput : IInputDevice
+public sealed class ScriptedInput : IInputDevice, IKeyScript
 {
     private readonly bool[] _keys = new bool[(int)Key.Count];
     private readonly bool[] _prevKeys = new bool[(int)Key.Count];

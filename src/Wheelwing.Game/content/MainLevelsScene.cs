@@ -6,9 +6,11 @@ using Wheelwing.Engine.Math;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Physics;
 using Wheelwing.Engine.Rendering;
+using Wheelwing.Game.Content.Courses;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Level;
 using Wheelwing.Game.Services;
+using Wheelwing.Packages.Minimap;
 
 namespace Wheelwing.Game.Content;
 
@@ -19,7 +21,6 @@ public static class MainLevelsScene
     public const float WinDelay = 1.5f;
     public const float LooseDelay = 1.5f;
     public const int SequenceId = 3;
-    public const float TerrainSize = 4000f;
 
     /// <summary>Loss reasons by index: the countdown, a crash, a touch of the ground.</summary>
     public static readonly string[] Reasons = ["Time is up!", "You crashed!", "You touched the ground!"];
@@ -30,49 +31,24 @@ public static class MainLevelsScene
     /// <summary>The demo pilot flies the levels by itself (--autoplay).</summary>
     public static bool Autoplay { get; set; }
 
-    /// <summary>The valley floor: gentle rolls, rising toward the sides (16 m at 2 km out).</summary>
-    public static float Height(float x, float z) =>
-        2.5f * MathF.Sin(x * 0.021f) * MathF.Cos(z * 0.017f) + 1.5f * MathF.Sin((x + z) * 0.045f) + 4e-6f * x * x;
+    /// <summary>The run ends once a level's outcome has closed (headless demo runs).</summary>
+    public static bool QuitAfterOutcome { get; set; }
 
     /// <summary>Builds the scene for a set of levels, the last of which is <paramref name="playableLevels"/>.</summary>
     public static void Build(LevelCatalogue catalogue, int playableLevels)
     {
-        RenderSettings.Current.SkyTop = Color.FromHex(0x2E7FD0);
-        RenderSettings.Current.SkyHorizon = Color.FromHex(0xBFE3F7);
-        RenderSettings.Current.FogColor = Color.FromHex(0xBFE3F7);
-        RenderSettings.Current.FogStart = 250f;
-        RenderSettings.Current.FogEnd = 1400f;
-
         var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = Mathx.Euler(50f, 30f, 0f);
         sun.Add(new Light { Kind = LightKind.Directional, Intensity = 1.1f, Color = Color.FromHex(0xFFF4E0) });
 
-        // The terrain grid starts at its object's origin; heights are looked up in world coordinates.
-        var origin = new Vector3(-TerrainSize * 0.5f, 0f, -800f);
-        var ground = new SceneObject("Ground") { Tag = "Ground" };
-        ground.Transform.Position = origin;
-        ground.Add(new MeshRenderer
-        {
-            Mesh = Meshes.Terrain((x, z) => Height(x + origin.X, z + origin.Z), TerrainSize, TerrainSize, 96, GroundColor),
-            Material = new Material("Grass", Color.White),
-            IsStatic = true,
-            CastsShadow = false,
-        });
-        ground.Add(new TerrainCollider
-        {
-            HeightFunction = (x, z) => Height(x + origin.X, z + origin.Z),
-            SamplesX = 49,
-            SamplesZ = 49,
-            CellSize = TerrainSize / 48f,
-        });
-
+        // The flying bike and its camera; the rig below puts the riding bikes in front of them.
         var player = BuildPlayer();
-        // The chase and cockpit views (C switches), with the next ring marked.
-        FlightViews.Attach(player, ["CheckPoint"], [IndicatorArt.RingMark]);
+        // The chase and cockpit views (C switches), with the next ring marked; the chase camera is the flight camera.
+        var flightView = FlightViews.Attach(player, ["CheckPoint"], [IndicatorArt.RingMark], 1500f);
+        var cameraObj = flightView.Owner;
 
         var sfx = new SceneObject("SFXController");
         var music = new SceneObject("LevelMusic", sfx);
-        music.Add(new AudioSource { Clip = SoundBank.LevelMusic, Loop = true, Volume = 0.45f, PlayOnEnable = true });
+        music.Add(new AudioSource { Clip = SoundBank.LevelMusic, Loop = true, Volume = 0.45f, PlayOnEnable = true, Music = true });
         var countDown = new SceneObject("CountDown", sfx);
         countDown.Add(new AudioSource { Clip = CountdownLoop(), Loop = true, PlayOnEnable = true, Volume = 0.8f });
         countDown.SetActive(false);
@@ -101,42 +77,79 @@ public static class MainLevelsScene
         var hud = UiKit.Canvas("HUD", 0);
         var panels = UiKit.Canvas("Panels", 10);
         BuildHud(hud, controller);
-        BuildPanels(panels, controller);
+        var settings = BuildPanels(panels, controller);
+        // The HUD and panels keep their 720-unit design height on every screen and follow a resized window.
+        new SceneObject("UIAdjuster").Add(new Screens.UIAdjuster
+        {
+            canvases = [hud.Get<UiCanvas>()!, panels.Get<UiCanvas>()!],
+            DesignHeight = UiKit.Reference.Y,
+            FollowResize = true,
+        });
 
+        var starts = new List<SceneObject>();
+        var levels = new List<LevelParts>();
         for (int i = 0; i < catalogue.Levels.Count; i++)
-            controller.Levels.Add(BuildLevel(catalogue.Levels[i], player, hud));
+        {
+            var parts = BuildLevel(catalogue.Levels[i], hud, sun);
+            controller.Levels.Add(parts.Data);
+            starts.Add(parts.Start);
+            levels.Add(parts);
+        }
+
+        var sticks = new SceneObject("FlyingControls");
+        sticks.Add(new Packages.TouchInput.VirtualSticks());
+        var rig = RidingRig.Build(starts, player, cameraObj, hud, sticks);
+        int current = Vrn_GameManager.Instance.CurrentLevel;
+        if (current >= 1 && current <= levels.Count)
+        {
+            // Only the level played needs its map and its riding line.
+            var plan = levels[current - 1].Plan;
+            MapArea(plan, out var mapMin, out var mapMax);
+            rig.SetMap(MinimapTexture.Render("MainLevelsMap", 256, mapMin, mapMax, (x, z) => CourseBuilder.MapColour(plan, x, z)), mapMin, mapMax);
+            rig.SetTrack(CourseBuilder.TrackLine(plan));
+        }
+        foreach (var parts in levels)
+        {
+            foreach (var ring in parts.Rings) rig.AddMapIcon(ring, MinimapIcon.Ring, UiKit.Accent, 12f, onTop: true);
+            foreach (var ramp in parts.Ramps) rig.AddMapIcon(ramp, MinimapIcon.Diamond, UiKit.Sky, 11f);
+            rig.AddMapIcon(parts.Start, MinimapIcon.Square, Color.White, 8f);
+            if (parts.Pad is { } pad)
+            {
+                rig.AddLandingObjective(pad);
+                rig.AddMapIcon(pad, MinimapIcon.Square, UiKit.Good, 12f, onTop: true);
+            }
+            if (parts.Tutorial is { } lesson) rig.HoldDuring(lesson);
+        }
+        if (Autoplay) rig.Root.Add(new DemoRider { Switch = rig.Switch });
 
         controllerObj.Add(controller);
+        controllerObj.Add(new LevelOutcomeLine { Controller = controller, QuitWhenClosed = QuitAfterOutcome });
         controllerObj.Add(new VRNDemo());
-        controllerObj.Add(new GamePlayKeys { Controller = controller });
+        controllerObj.Add(new GamePlayKeys { Controller = controller, Settings = settings });
 
         // Analytics and the games service start with the first scene that has them; the games service stays.
-        new SceneObject("Analytics").Add(new FirebaseAnalytics());
-        new SceneObject("GamesService").Add(new GPG_Manager());
-    }
-
-    // Meadows in the hollows, lighter grass on the rises, bare earth where the ground is steep.
-    private static Color GroundColor(float height, float slope)
-    {
-        var low = Color.FromHex(0x4E8F32);
-        var high = Color.FromHex(0x8DBF55);
-        var earth = Color.FromHex(0x9C7B4F);
-        return Color.Lerp(Color.Lerp(low, high, Mathx.Clamp01((height + 3f) / 6f)), earth, Mathx.Clamp01(slope * 6f));
+        GameScenes.EnsureServices();
     }
 
     private static SceneObject BuildPlayer()
     {
-        var player = FlyingBike.Build("Player", BikeModel.Paint(Vrn_GameManager.Instance.CurrentPlayer), Autoplay);
-        new SceneObject("FlyingControls").Add(new Packages.TouchInput.VirtualSticks());
-        return player;
+        return FlyingBike.Build("FlyingBike", BikePaint.ColorOf(Vrn_GameManager.Instance.CurrentPlayer), Autoplay);
     }
 
-    private static Level_Data BuildLevel(LevelDesign d, SceneObject player, SceneObject hud)
+    private sealed record LevelParts(Level_Data Data, SceneObject Start, List<SceneObject> Rings, List<SceneObject> Ramps, SceneObject? Pad, GameTutorial? Tutorial, CoursePlan Plan);
+
+    private static LevelParts BuildLevel(LevelDesign d, SceneObject hud, SceneObject sun)
     {
         var root = new SceneObject("Level_" + d.Number.ToString(CultureInfo.InvariantCulture));
         root.SetActive(false);
+        var plan = new CoursePlan(d.Layout ?? CourseDesign.Plain(d.Objectives), d.Objectives);
         var start = new SceneObject("Start", root);
-        start.Transform.Position = d.Start.ToVector();
+        start.Transform.Position = plan.Start;
+        start.Transform.Rotation = Mathx.Euler(0f, plan.StartHeading, 0f);
+        var rings = new List<SceneObject>();
+        var ramps = new List<SceneObject>();
+        SceneObject? pad = null;
+        foreach (var r in plan.Ramps) ramps.Add(CourseBuilder.BuildRamp(root, r, plan.Design.Look));
         var data = new Level_Data
         {
             LevelObject = root,
@@ -144,21 +157,26 @@ public static class MainLevelsScene
             Minutes = d.Minutes,
             Seconds = d.Seconds,
             GiveReward = d.GiveReward,
-            Items = [new ItemSpawner { Item = player, SpawnPoint = start.Transform }],
         };
         var ringMaterial = new Material("CheckpointRing", UiKit.Accent) { Emission = UiKit.Accent * 0.6f };
         int k = 0;
-        foreach (var o in d.Objectives)
+        for (int i = 0; i < d.Objectives.Count; i++)
         {
+            var o = d.Objectives[i];
             SceneObject? point = null;
-            if (o.Checkpoint is { } p)
+            if (o.Checkpoint is not null && i < plan.Rings.Count && plan.Rings[i] is { } p)
             {
                 k++;
                 point = new SceneObject("Checkpoint_" + k.ToString(CultureInfo.InvariantCulture), root) { Tag = "CheckPoint" };
-                point.Transform.Position = p.ToVector();
-                point.Add(new MeshRenderer { Mesh = Meshes.Torus(7f, 0.6f), Material = ringMaterial, CastsShadow = false });
-                point.Add(new SphereCollider { Radius = 7f, IsTrigger = true });
-                point.Add(new CheckpointTrigger { Chime = SoundBank.CheckpointChime });
+                point.Transform.Position = p;
+                point.Transform.Rotation = Mathx.Euler(0f, plan.RingHeadings[i], 0f);
+                point.Add(new MeshRenderer { Mesh = Ring, Material = ringMaterial, CastsShadow = false });
+                point.Add(new BoxCollider { Size = new Vector3(CoursePlan.RingRadius * 2f, CoursePlan.RingRadius * 2f, 4f), IsTrigger = true });
+                rings.Add(point);
+            }
+            else if (o.Landing)
+            {
+                point = pad = CourseBuilder.BuildPad(root, plan);
             }
             data.Objectives.Add(new Objectives_Info { FinishPoint = point, Instruction = o.Instruction });
         }
@@ -168,20 +186,47 @@ public static class MainLevelsScene
             foreach (var r in t.Rewards) tier.RewardInfo.Add(new Reward_Info { RewardType = r.Type, RewardAmount = r.Amount });
             data.RewardLevels.Add(tier);
         }
-        Scenery.Place(root, d.Number, Height);
-        if (d.Tutorial) BuildTutorial(root, hud);
-        return data;
+        // The heavy part (ground, scenery) is made only if this level is the one played.
+        root.Add(new CourseBuilder { Plan = plan, Sun = sun });
+        var lesson = d.Tutorial ? BuildTutorial(root, hud) : null;
+        return new LevelParts(data, start, rings, ramps, pad, lesson, plan);
     }
+
+    // The corner map shows the course and a margin around it.
+    private static void MapArea(CoursePlan plan, out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(plan.Start.X, plan.Start.Z);
+        max = min;
+        foreach (var r in plan.Rings)
+        {
+            if (r is not { } p) continue;
+            min = Vector2.Min(min, new Vector2(p.X, p.Z));
+            max = Vector2.Max(max, new Vector2(p.X, p.Z));
+        }
+        if (plan.Pad is { } pad)
+        {
+            min = Vector2.Min(min, new Vector2(pad.Center.X, pad.Center.Z));
+            max = Vector2.Max(max, new Vector2(pad.Center.X, pad.Center.Z));
+        }
+        var centre = (min + max) * 0.5f;
+        float half = MathF.Max(max.X - min.X, max.Y - min.Y) * 0.5f + 120f;
+        min = centre - new Vector2(half);
+        max = centre + new Vector2(half);
+    }
+
+    private static Mesh? _ring;
+
+    private static Mesh Ring => _ring ??= Meshes.Torus(CoursePlan.RingRadius, 0.6f, 24, 6);
 
     private static readonly string[] Lesson =
     [
-        "Welcome, pilot! Your bike flies like a small plane and never stops moving forward.",
-        "Steer with A and D or the arrow keys: the bike banks and turns. W climbs, S dives. Shift opens the throttle, Ctrl closes it.",
-        "Fly through the glowing rings in order. The counter at the top right shows how many you have passed.",
+        "Welcome, rider! Hold W or Up to ride, S or Down to brake, A and D to steer. Follow the dirt track to the orange ramp.",
+        "Ride up the ramp at speed: over its lip the bike spreads its wings and flies. While you fly, keep clear of the water!",
+        "In the air A and D turn, W climbs, S dives and Shift gives full throttle. Fly through the glowing rings in order.",
     ];
 
     // The lesson sits on the HUD canvas, so the pause and outcome panels cover it.
-    private static void BuildTutorial(SceneObject level, SceneObject hud)
+    private static GameTutorial BuildTutorial(SceneObject level, SceneObject hud)
     {
         var holder = new SceneObject("Tutorial", level);
         var panel = new SceneObject("TutorialPanel", hud);
@@ -195,12 +240,13 @@ public static class MainLevelsScene
             msg.Add(UiRect.Stretch());
             UiKit.Label(msg, "Text", Lesson[i], new Vector2(0, -22), new Vector2(700, 90), 24, UiKit.Text);
             int count = i + 1;
-            UiKit.Button(msg, "GotIt", i + 1 < Lesson.Length ? "GOT IT" : "LET'S FLY", new Vector2(0, 52), new Vector2(200, 46), true,
+            UiKit.Button(msg, "GotIt", i + 1 < Lesson.Length ? "GOT IT" : "LET'S RIDE", new Vector2(0, 52), new Vector2(200, 46), true,
                 () => tutorial.ShowInstruction(count));
             msg.SetActive(false);
             tutorial.Instruction.Add(msg);
         }
         holder.Add(tutorial);
+        return tutorial;
     }
 
     private static void BuildHud(SceneObject hud, VRN_GameController c)
@@ -228,14 +274,18 @@ public static class MainLevelsScene
             OnClick = [() => c.Get<GamePlayKeys>()?.TogglePause()],
             Colors = new ColorBlock { Normal = UiKit.Night.WithAlpha(0.7f), Hover = UiKit.CardEdge, Pressed = UiKit.Night, Disabled = UiKit.Night.WithAlpha(0.3f) },
         });
-        UiKit.Label(pause, "Icon", "II", Vector2.Zero, new Vector2(56, 64), 30, UiKit.Text, bold: true);
+        // The pause sign is drawn as a shape, so it looks the same whatever the font.
+        var pauseIcon = new SceneObject("Icon", pause);
+        pauseIcon.Add(UiRect.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34, 34)));
+        pauseIcon.Add(new UiImage { Sprite = Icons.Pause, Color = UiKit.Text, CatchesClicks = false });
 
         c.Game_Elements.Timer = timer;
         c.Game_Elements.Timer_txt = timerText;
         c.Game_Elements.InstructionText = instruction;
     }
 
-    private static void BuildPanels(SceneObject canvas, VRN_GameController c)
+    // Returns the settings panel opened from the pause panel.
+    private static SceneObject BuildPanels(SceneObject canvas, VRN_GameController c)
     {
         var e = c.Game_Elements;
         var size = new Vector2(560, 420);
@@ -270,17 +320,19 @@ public static class MainLevelsScene
         e.LevelFailed = failed;
         e.ReasonObject = reason;
 
-        card = UiKit.Dialog(canvas, "PauseMenu", new Vector2(460, 440), out var pause, "PAUSED", UiKit.Sky);
+        card = UiKit.Dialog(canvas, "PauseMenu", new Vector2(460, 510), out var pause, "PAUSED", UiKit.Sky);
         UiKit.Button(card, "Resume", "RESUME", new Vector2(0, -60), new Vector2(300, 54), true, () => c.Get<GamePlayKeys>()?.TogglePause());
         UiKit.Button(card, "Retry", "RETRY", new Vector2(0, 10), new Vector2(300, 54), false, c.RetryLevel);
-        UiKit.Button(card, "Help", "HOW TO FLY", new Vector2(0, 80), new Vector2(300, 54), false, () => c.Get<GamePlayKeys>()?.ShowHelp(true));
+        UiKit.Button(card, "Help", "HOW TO PLAY", new Vector2(0, 80), new Vector2(300, 54), false, () => c.Get<GamePlayKeys>()?.ShowHelp(true));
         UiKit.Button(card, "Menu", "MAIN MENU", new Vector2(0, 150), new Vector2(300, 54), false, () => c.Get<GamePlayKeys>()?.AskExit(true));
         e.PauseMenu = pause;
+        var settings = PauseSettings(canvas);
+        UiKit.Button(card, "Settings", "SETTINGS", new Vector2(0, -130), new Vector2(300, 54), false, () => settings.SetActive(true));
 
-        card = UiKit.Dialog(canvas, "HelpScreen", new Vector2(680, 460), out var help, "HOW TO FLY", UiKit.Sky);
+        card = UiKit.Dialog(canvas, "HelpScreen", new Vector2(680, 460), out var help, "HOW TO PLAY", UiKit.Sky);
         UiKit.Label(card, "Text",
-            "A / D or \u2190 / \u2192   bank and turn\nW / S or \u2191 / \u2193   climb and dive\nShift / Ctrl / 1-9   full throttle / idle / in between\nC   chase or cockpit view\nEsc or P   pause\n\nThe throttle strip at the bottom left keeps what you set. Fly through the glowing rings in order before the clock runs out.",
-            new Vector2(0, -10), new Vector2(600, 240), 22, UiKit.Text, TextAnchor.MiddleLeft);
+            "Riding: W / Up ride, S / Down brake, A / D steer, R back on the track\nFlying: A / D turn, W climbs, S dives, Shift / Ctrl throttle, C chase or cockpit view\nEsc or P   pause\n\nRide up the ramp to take off, fly through the glowing rings in order before the clock runs out, and land on the pad where the level asks for it.",
+            new Vector2(0, -10), new Vector2(620, 260), 20, UiKit.Text, TextAnchor.MiddleLeft);
         UiKit.Button(card, "Back", "BACK", new Vector2(0, 170), new Vector2(220, 50), true, () => c.Get<GamePlayKeys>()?.ShowHelp(false));
         e.HelpScreen = help;
 
@@ -300,7 +352,11 @@ public static class MainLevelsScene
         var fillImage = fill.Add(new UiImage { Color = UiKit.Accent, Fill = FillMethod.Horizontal, FillAmount = 0f });
         loading.Add(new LoadingBar { Fill = fillImage });
         e.LoadingScreen = loading;
+        return settings;
     }
+
+    // The settings panel over the pause panel; the back key closes it and leaves the game paused.
+    private static SceneObject PauseSettings(SceneObject canvas) => SettingsScreen.Build(canvas, closesOnBack: true);
 
     private static Sprite ReasonIcon(int index)
     {

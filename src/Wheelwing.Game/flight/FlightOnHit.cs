@@ -24,8 +24,13 @@ public sealed class FlightOnHit : Behaviour, ICollisionBegan, ICollisionContinue
         Owner.Notify("ApplyDamage", Damage);
     }
 
+    // The aircraft is the nearest object up the hierarchy with a flight model: the flying bike sits under the
+    // player's rig beside the riding bikes, so the hierarchy's root is the rig, which has no flight model to land.
     public void OnCollisionContinues(Contact contact)
     {
-        if (contact.OtherTag == AirportTag) Owner.NotifyRoot("Landing");
+        if (contact.OtherTag != AirportTag) return;
+        var aircraft = Owner.GetInParents<FlightSystem>();
+        if (aircraft is not null) aircraft.Owner.Notify("Landing", requireReceiver: false);
+        else Owner.NotifyRoot("Landing");
     }
 }

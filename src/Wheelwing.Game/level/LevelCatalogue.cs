@@ -2,10 +2,11 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Wheelwing.Engine.Platform;
+using Wheelwing.Game.Content.Courses;
 
 namespace Wheelwing.Game.Level;
 
-/// <summary>The designed levels, read from content/Levels/Levels.json.</summary>
+/// <summary>The designed levels, read from content/Levels/Levels.json; each names its course file beside it.</summary>
 public sealed class LevelCatalogue
 {
     public const string ResourcePath = "Levels/Levels";
@@ -32,6 +33,7 @@ public sealed class LevelCatalogue
         try
         {
             var c = JsonSerializer.Deserialize<LevelCatalogue>(text, Json) ?? new LevelCatalogue();
+            foreach (var l in c.Levels) l.Layout = LoadCourse(l);
             foreach (var problem in c.Validate()) Log.Error("Level catalogue: " + problem);
             return c;
         }
@@ -42,7 +44,36 @@ public sealed class LevelCatalogue
         }
     }
 
-    /// <summary>What a designer got wrong: numbering, times, tiers, objectives.</summary>
+    /// <summary>Reads the course a level names (null when it names none, or the file is missing or broken: logged).</summary>
+    public static CourseDesign? LoadCourse(LevelDesign level)
+    {
+        if (string.IsNullOrEmpty(level.Course)) return null;
+        if (level.Course.IndexOfAny(['/', '\\', '.']) >= 0)
+        {
+            Log.Error($"Level {level.Number} names the course \"{level.Course}\", which is not a plain file name.");
+            return null;
+        }
+        string path = "Levels/" + level.Course;
+        string? text = App.Content.LoadText(path);
+        if (text is null)
+        {
+            Log.Error($"The course content/{path}.json of level {level.Number} is missing.");
+            return null;
+        }
+        try
+        {
+            var course = JsonSerializer.Deserialize<CourseDesign>(text, Json);
+            if (course is not null && level.Objectives.Count == 0) level.Objectives = course.Objectives;
+            return course;
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"The course content/{path}.json cannot be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>What a designer got wrong: numbering, times, tiers, objectives, and each course's layout.</summary>
     public List<string> Validate()
     {
         var problems = new List<string>();
@@ -59,6 +90,8 @@ public sealed class LevelCatalogue
                 if (t.Min > t.Max || t.Min < 0 || t.Max > 100) problems.Add($"{at} has a reward tier {t.Min}-{t.Max}.");
             if (l.Tutorial && (l.Objectives.Count == 0 || l.Objectives[0].Checkpoint is not null))
                 problems.Add($"{at} has a tutorial but no objective without a checkpoint first.");
+            if (!string.IsNullOrEmpty(l.Course) && l.Layout is null) problems.Add($"{at} has no readable course \"{l.Course}\".");
+            if (l.Layout is { } course) CourseChecks.Check(at, l, new CoursePlan(course, l.Objectives), problems);
         }
         return problems;
     }
@@ -71,7 +104,13 @@ public sealed class LevelDesign
     public int Minutes { get; set; }
     public int Seconds { get; set; }
     public bool Tutorial { get; set; }
-    public Point Start { get; set; } = new();
+
+    /// <summary>The course file's name in content/Levels (without ".json").</summary>
+    public string? Course { get; set; }
+
+    [JsonIgnore]
+    public CourseDesign? Layout { get; set; }
+
     public List<ObjectiveDesign> Objectives { get; set; } = [];
     public bool GiveReward { get; set; }
     public List<TierDesign> Tiers { get; set; } = [];
@@ -80,7 +119,11 @@ public sealed class LevelDesign
 public sealed class ObjectiveDesign
 {
     public string Instruction { get; set; } = "";
+    /// <summary>A ring: x and z on the map, y the height above the ground under it.</summary>
     public Point? Checkpoint { get; set; }
+
+    /// <summary>Completed by touching down on the course's landing pad.</summary>
+    public bool Landing { get; set; }
 }
 
 public sealed class TierDesign

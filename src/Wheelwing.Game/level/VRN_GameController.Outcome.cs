@@ -73,6 +73,7 @@ public sealed partial class VRN_GameController
         else
         {
             int r = PayAtDecision();
+            if (L.isTimeBased) BestTimes.Record(gm.CurrentLevel, LevelTime);
             yield return new WaitSeconds(GameWinDelay);
             string coins = r.ToString(CultureInfo.InvariantCulture);
             if (currentLevel == PlayableLevels)

@@ -40,7 +40,7 @@ public sealed class ConsentScript : Behaviour
         Runtime.Current.LoadScene(SplashScreen);
     }
 
-    public void openPrivacyPolicy() => App.OpenUrl(PrivacyPolicyLink);
+    public void openPrivacyPolicy() => Notice.OpenLink(PrivacyPolicyLink);
 
-    public void openTermPolicy() => App.OpenUrl(TermConditionsLink);
+    public void openTermPolicy() => Notice.OpenLink(TermConditionsLink);
 }

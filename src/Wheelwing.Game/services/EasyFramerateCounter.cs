@@ -47,10 +47,18 @@ public sealed class EasyFramerateCounter : Behaviour, IFrame
         var root = new SceneObject("FramerateCounter");
         SceneObject.KeepAlive(root);
         root.Add(new UiCanvas { SortOrder = 10_000 });
+        root.Add(new UiCanvasScaler { ReferenceResolution = new System.Numerics.Vector2(1280f, 720f), MatchWidthOrHeight = 0.5f });
         var label = new SceneObject("FramerateText", root);
-        // Top right, out of the way of the screens' titles and menus.
-        label.Add(UiRect.At(new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(-12f, 10f), new System.Numerics.Vector2(900f, 200f)));
-        var text = label.Add(new UiRichText { FontSize = 16f, Alignment = TextAnchor.UpperRight });
+        // Bottom left, above the banner: the HUD's timer, rings counter and pause button hold the top corners.
+        label.Add(new UiRect
+        {
+            AnchorMin = new System.Numerics.Vector2(0f, 1f),
+            AnchorMax = new System.Numerics.Vector2(0f, 1f),
+            Pivot = new System.Numerics.Vector2(0f, 1f),
+            AnchoredPosition = new System.Numerics.Vector2(16f, -72f),
+            SizeDelta = new System.Numerics.Vector2(620f, 150f),
+        });
+        var text = label.Add(new UiRichText { FontSize = 14f, Alignment = TextAnchor.LowerLeft });
         return root.Add(new EasyFramerateCounter { keyCode = key, visible = false, FramerateCounterText = text });
     }
 
@@ -73,6 +81,16 @@ public sealed class EasyFramerateCounter : Behaviour, IFrame
                           + "Display: " + string.Format(inv, "{0} x {1} @ {2}Hz", Runtime.ScreenWidth, Runtime.ScreenHeight, DeviceInfo.RefreshRate);
         blockText = GetSettings();
         shownFps = int.MinValue;
+    }
+
+    /// <summary>Shows or hides the overlay from code (the settings screen).</summary>
+    public void SetVisible(bool show)
+    {
+        if (show == visible) return;
+        visible = show;
+        shownFps = int.MinValue;
+        if (show) Initialisation();
+        else Display("", 0);
     }
 
     public void KeyToggle()

@@ -38,12 +38,22 @@ public sealed class DamageTests
         return SceneObject.FindWithTag("GameController")!.Get<VRN_GameController>()!;
     }
 
+    /// <summary>Rides up the level's ramp at full throttle until the flying bike takes over, and returns it.</summary>
+    private static SceneObject Airborne(GameFixture g)
+    {
+        var sw = SceneObject.FindFirst<SwitchPlayers>()!;
+        g.Input.Hold(Engine.Input.Key.W);
+        Assert.True(g.Host.RunUntil(() => sw.flyingBike is { ActiveInHierarchy: true }, 60 * 30), "no take-off");
+        g.Input.Release(Engine.Input.Key.W);
+        return sw.flyingBike!;
+    }
+
     [Fact]
     public void Flying_into_scenery_wrecks_the_bike_at_once_loses_the_level_as_a_crash_and_leaves_an_explosion()
     {
         using var g = new GameFixture();
         var c = Level(g, 2);
-        var bike = SceneObject.Find("Player")!;
+        var bike = Airborne(g);
         var ears = bike.Add(new Ears());
         Wall(bike.Transform.Position + bike.Transform.Forward * 40f, Scenery.SceneTag);
         Assert.True(g.Host.RunUntil(() => bike.IsDestroyed, 60 * 5), "the bike never hit the wall");
@@ -66,7 +76,7 @@ public sealed class DamageTests
     {
         using var g = new GameFixture(frameTime: FlightScene.Step);
         var c = Level(g, 2);
-        var bike = SceneObject.Find("Player")!;
+        var bike = Airborne(g);
         var ears = bike.Add(new Ears());
         bike.Get<FlightOnHit>()!.Tag.Add(FlightTestScene.AirportTag);
         var flight = bike.Get<FlightSystem>()!;
@@ -115,7 +125,7 @@ public sealed class DamageTests
     {
         using var g = new GameFixture();
         Level(g, 2);
-        var bike = SceneObject.Find("Player")!;
+        var bike = Airborne(g);
         var f = bike.Get<FlightSystem>()!;
         f.Fighters = true;
         var capsule = bike.Add(new CapsuleCollider { Radius = 0.5f, Height = 2f });
@@ -132,7 +142,7 @@ public sealed class DamageTests
     {
         using var g = new GameFixture();
         Level(g, 2);
-        var bike = SceneObject.Find("Player")!;
+        var bike = Airborne(g);
         var capsule = bike.Add(new CapsuleCollider { Radius = 0.5f, Height = 2f });
         bike.Notify("ApplyDamage", 100);
         Assert.Equal("Loose", Vrn_GameManager.Instance.GameStatus);

@@ -18,6 +18,15 @@ public sealed class LevelViewsTests
         return n;
     }
 
+    // A level starts on the riding bike: ride up the ramp until the flying bike and its views take over.
+    private static void Airborne(GameFixture g)
+    {
+        g.Input.Hold(Key.W);
+        Assert.True(g.Host.RunUntil(() => SceneObject.Find("FlyingBike") is { ActiveInHierarchy: true }, 60 * 30), "no take-off");
+        g.Input.Release(Key.W);
+        g.Frames(2);
+    }
+
     private static void Press(GameFixture g, Key key)
     {
         g.Input.Hold(key);
@@ -32,10 +41,11 @@ public sealed class LevelViewsTests
         using var g = new GameFixture();
         Vrn_GameManager.Instance.CurrentLevel = 2;
         g.Start("MainLevels");
+        Airborne(g);
         g.Frames(10);
         var view = SceneObject.FindFirst<FlightView>()!;
         var chase = view.Get<Camera>()!;
-        var cockpit = SceneObject.Find("Player")!.FindChild(FlightViews.CockpitCameraName)!.Get<Camera>()!;
+        var cockpit = SceneObject.Find("FlyingBike")!.FindChild(FlightViews.CockpitCameraName)!.Get<Camera>()!;
         Assert.Equal([view.Owner, cockpit.Owner], view.Cameras);
         Assert.Same(chase, Camera.Main);
         Assert.Equal(1, Count(g, IndicatorArt.Crosshair));
@@ -52,7 +62,7 @@ public sealed class LevelViewsTests
         Assert.Equal(1, Count(g, IndicatorArt.Ladder));
         // Marked by the cockpit display alone, as the cockpit camera sees it.
         Assert.Equal(1, Count(g, IndicatorArt.RingMark));
-        Assert.Same(cockpit, SceneObject.Find("Player")!.Get<ModernIndicator>()!.CurrentCamera);
+        Assert.Same(cockpit, SceneObject.Find("FlyingBike")!.Get<ModernIndicator>()!.CurrentCamera);
 
         Press(g, Key.C);
         Assert.True(chase.IsActiveAndEnabled);
@@ -67,12 +77,13 @@ public sealed class LevelViewsTests
         using var g = new GameFixture();
         Vrn_GameManager.Instance.CurrentLevel = 2;
         g.Start("MainLevels");
+        Airborne(g);
         g.Frames(10);
         var view = SceneObject.FindFirst<FlightView>()!;
         Press(g, Key.C);
         Assert.False(view.Get<Camera>()!.IsActiveAndEnabled);
 
-        SceneObject.Find("Player")!.Notify("ApplyDamage", 100, requireReceiver: false);
+        SceneObject.Find("FlyingBike")!.Notify("ApplyDamage", 100, requireReceiver: false);
         g.Frames(2);
         Assert.True(view.Get<Camera>()!.IsActiveAndEnabled);
         Assert.Same(view.Get<Camera>(), Camera.Main);
@@ -96,9 +107,10 @@ public sealed class LevelViewsTests
         {
             FlightViews.StartInCockpit = false;
         }
+        Airborne(g);
         var view = SceneObject.FindFirst<FlightView>()!;
         Assert.Equal(1, view.SelectedIndex);
-        Assert.Equal(NavMode.Cockpit, SceneObject.Find("Player")!.Get<ModernIndicator>()!.Mode);
+        Assert.Equal(NavMode.Cockpit, SceneObject.Find("FlyingBike")!.Get<ModernIndicator>()!.Mode);
         Press(g, Key.C);
         Assert.Equal(0, view.SelectedIndex);
         Assert.True(view.Get<Camera>()!.IsActiveAndEnabled);

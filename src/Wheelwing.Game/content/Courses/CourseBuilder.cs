@@ -1,0 +1,465 @@
+using System.Numerics;
+using Wheelwing.Engine.Math;
+using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Physics;
+using Wheelwing.Engine.Rendering;
+
+namespace Wheelwing.Game.Content.Courses;
+
+/// <summary>
+/// Makes a course's ground, track, ramps, water, zones, airfield and scenery under its level object.
+/// It runs when the level object is first activated, so only the level being played is built.
+/// </summary>
+public sealed class CourseBuilder : Behaviour, ILateFrame
+{
+    public const string SceneTag = "Scene";
+    public const string GroundTag = "Ground";
+    public const string FlyTag = "Fly";
+    public const string AirportTag = "Airport";
+
+    /// <summary>Cells of the ground mesh near the course; they widen toward the horizon.</summary>
+    public const float CoreCell = 30f;
+    public const float CoreHalf = 1080f;
+
+    public CoursePlan? Plan;
+
+    /// <summary>The scene's sun, turned and tinted to the course's time of day.</summary>
+    public SceneObject? Sun;
+
+    private static Mesh? _cylinder, _cone, _pyramid, _rock, _trunk, _crown;
+
+    private static Mesh Cylinder => _cylinder ??= Meshes.Cylinder(0.5f, 1f, 7);
+    private static Mesh Cone => _cone ??= Meshes.Cone(0.5f, 1f, 7);
+    private static Mesh Pyramid => _pyramid ??= Meshes.Cone(0.5f, 1f, 4);
+    private static Mesh Rock => _rock ??= Meshes.Sphere(0.5f, 8, 5);
+
+    // Trees are many and small on screen: the fewest sides that still read as round.
+    private static Mesh Trunk => _trunk ??= Meshes.Cylinder(0.5f, 1f, 4);
+    private static Mesh Crown => _crown ??= Meshes.Cone(0.5f, 1f, 6);
+
+    protected override void OnCreated()
+    {
+        if (Plan is null) return;
+        if (Sun is not null) ApplyLook(Plan.Design.Look, Sun);
+        Build(Owner, Plan);
+    }
+
+    // Whichever camera is drawing stops near the fog's end: what lies further is fog-coloured anyway.
+    public void OnLateFrame()
+    {
+        if (Plan is not null && Camera.Main is { } cam) cam.FarClip = Plan.Design.Look.FogEnd + 100f;
+    }
+
+    /// <summary>Applies the course's sky, fog and sun; the camera's far clip should sit near the fog's end.</summary>
+    public static void ApplyLook(CourseLook look, SceneObject sunObject)
+    {
+        var rs = RenderSettings.Current;
+        rs.SkyTop = CourseLook.Hex(look.SkyTop);
+        rs.SkyHorizon = CourseLook.Hex(look.SkyHorizon);
+        rs.FogColor = CourseLook.Hex(look.SkyHorizon);
+        rs.SkyGround = CourseLook.Hex(look.SkyGround ?? look.SkyHorizon);
+        rs.Ambient = CourseLook.Hex(look.Ambient);
+        rs.Fog = true;
+        rs.FogStart = look.FogStart;
+        rs.FogEnd = look.FogEnd;
+        rs.MarkChanged();
+        sunObject.Transform.Rotation = Mathx.Euler(look.SunPitch, look.SunYaw, 0f);
+        if (sunObject.Get<Light>() is { } sun)
+        {
+            sun.Color = CourseLook.Hex(look.Sun);
+            sun.Intensity = look.SunIntensity;
+        }
+    }
+
+    public static void Build(SceneObject level, CoursePlan plan)
+    {
+        var look = plan.Design.Look;
+        var mats = new Materials(look);
+        BuildGround(level, plan, mats);
+        BuildTrack(level, plan, mats);
+        foreach (var (c, rx, rz) in plan.Water) BuildWater(level, c, rx, rz, mats);
+        int z = 0;
+        foreach (var zone in plan.GroundZones)
+        {
+            var o = new SceneObject("GroundZone_" + (++z), level) { Tag = GroundTag };
+            o.Transform.Position = zone.Center;
+            o.Transform.Rotation = Mathx.Euler(0f, zone.Heading, 0f);
+            o.Add(new BoxCollider { Size = zone.Size, IsTrigger = true });
+        }
+        if (plan.Runway is { } rw) BuildRunway(level, rw, mats);
+        var scenery = new SceneObject("Scenery", level);
+        foreach (var p in plan.Pieces) BuildPiece(scenery, p, mats);
+    }
+
+    /// <summary>The landing pad of a course's airfield (a "Ground" surface), shown while the landing is the current objective.</summary>
+    public static SceneObject? BuildPad(SceneObject level, CoursePlan plan)
+    {
+        if (plan.Pad is not { } pad) return null;
+        var look = plan.Design.Look;
+        var o = new SceneObject("LandingPad", level) { Tag = GroundTag };
+        o.Transform.Position = pad.Center;
+        o.Transform.Rotation = Mathx.Euler(0f, pad.Heading, 0f);
+        o.Add(new MeshRenderer { Mesh = Meshes.Box(pad.Size), Material = new Material("Pad", Color.FromHex(0x39424E)), CastsShadow = false });
+        o.Add(new BoxCollider { Size = pad.Size });
+        var glow = new Material("PadMark", CourseLook.Hex(look.Accent)) { Emission = CourseLook.Hex(look.Accent) * 0.7f };
+        var ring = new SceneObject("PadRing", o);
+        ring.Transform.LocalPosition = new Vector3(0f, 0.35f, 0f);
+        ring.Transform.LocalRotation = Mathx.Euler(90f, 0f, 0f);
+        ring.Add(new MeshRenderer { Mesh = Meshes.Torus(11f, 0.9f, 24, 4), Material = glow, CastsShadow = false });
+        // A column of light that shows the pad from far away; it is light, not something to hit.
+        var beam = new SceneObject("PadBeacon", o);
+        beam.Transform.LocalPosition = new Vector3(0f, 60f, 0f);
+        beam.Transform.LocalScale = new Vector3(3f, 120f, 3f);
+        beam.Add(new MeshRenderer
+        {
+            Mesh = Cylinder,
+            Material = new Material("Beacon", CourseLook.Hex(look.Accent).WithAlpha(0.35f)) { Emission = CourseLook.Hex(look.Accent), Transparent = true, Unlit = true },
+            CastsShadow = false,
+        });
+        return o;
+    }
+
+    private sealed class Materials(CourseLook l)
+    {
+        public readonly Material Ground = new("Ground", Color.White);
+        public readonly Material Track = new("Track", Color.White);
+        public readonly Material Water = new("Water", CourseLook.Hex(l.Water)) { Emission = CourseLook.Hex(l.Water) * 0.25f };
+        public readonly Material Runway = new("Runway", Color.FromHex(0x3B3F45));
+        private readonly Material[] _paints =
+        [
+            new("Rock", CourseLook.Hex(l.Rock)),
+            new("Wall", CourseLook.Hex(l.Wall)) { Emission = l.Lit ? Color.FromHex(0x6A5530) : Color.Black },
+            new("Roof", CourseLook.Hex(l.Roof)),
+            new("Trunk", Color.FromHex(0x6B4423)),
+            new("Leaves", CourseLook.Hex(l.Leaves)),
+            new("Accent", CourseLook.Hex(l.Accent)),
+            new("Dark", Color.FromHex(0x2A2E35)),
+            new("Metal", Color.FromHex(0x9AA3AD)),
+            new("Glow", Color.FromHex(0xFFE7A8)) { Emission = Color.FromHex(l.Lit ? 0xFFD27Au : 0x8A7A50u) },
+            new("Marking", Color.FromHex(0xF4F1E8)) { Emission = Color.FromHex(0x303030) },
+        ];
+
+        public Material Of(Paint p) => _paints[(int)p];
+
+        public readonly Color Low = CourseLook.Hex(l.Low), High = CourseLook.Hex(l.High), Steep = CourseLook.Hex(l.Steep), Peak = CourseLook.Hex(l.Peak);
+        public readonly float PeakHeight = l.PeakHeight;
+        public readonly Color Dirt = CourseLook.Hex(l.Track);
+    }
+
+    /// <summary>Cells of the far ring of ground that reaches the horizon (the core is a whole number of them).</summary>
+    public const float FarCell = CoreHalf * 2f / 3f;
+
+    // The ground near the course, fine and batched, and a coarse ring around it out to the horizon. The core's
+    // outer band eases into the ring's coarse shape, so the two meet without a crack.
+    private static void BuildGround(SceneObject level, CoursePlan plan, Materials m)
+    {
+        var t = plan.Terrain;
+        var c = t.Center;
+        int farN = (int)MathF.Ceiling((CourseTerrain.Reach - CoreHalf) / FarCell);
+        float farStart = -CoreHalf - farN * FarCell;
+        int farCount = farN * 2 + 3;
+        var far = new float[(farCount + 1) * (farCount + 1)];
+        for (int j = 0; j <= farCount; j++)
+            for (int i = 0; i <= farCount; i++)
+                far[j * (farCount + 1) + i] = t.Height(c.X + farStart + i * FarCell, c.Y + farStart + j * FarCell);
+        float Coarse(float x, float z)
+        {
+            float fx = (x - c.X - farStart) / FarCell, fz = (z - c.Y - farStart) / FarCell;
+            int i = Math.Clamp((int)MathF.Floor(fx), 0, farCount - 1), j = Math.Clamp((int)MathF.Floor(fz), 0, farCount - 1);
+            float u = fx - i, v = fz - j;
+            int w = farCount + 1;
+            return Mathx.Lerp(Mathx.Lerp(far[j * w + i], far[j * w + i + 1], u), Mathx.Lerp(far[(j + 1) * w + i], far[(j + 1) * w + i + 1], u), v);
+        }
+
+        int n = (int)(CoreHalf * 2f / CoreCell);
+        int nv = n + 1;
+        var heights = new float[nv * nv];
+        for (int j = 0; j < nv; j++)
+        {
+            for (int i = 0; i < nv; i++)
+            {
+                float x = c.X - CoreHalf + i * CoreCell, z = c.Y - CoreHalf + j * CoreCell;
+                int edge = Math.Min(Math.Min(i, j), Math.Min(n - i, n - j));
+                float h = t.Height(x, z);
+                heights[j * nv + i] = edge >= 10 ? h : Mathx.Lerp(Coarse(x, z), h, edge / 10f);
+            }
+        }
+        var ground = new SceneObject("Terrain", level) { Tag = GroundTag };
+        var core = Grid(m, nv, nv, (i, j) => new Vector3(c.X - CoreHalf + i * CoreCell, heights[j * nv + i], c.Y - CoreHalf + j * CoreCell), null, out var coreCol);
+        ground.Add(new MeshRenderer { Mesh = core, Material = m.Ground, IsStatic = true, CastsShadow = false });
+        ground.Add(new MeshCollider { Vertices = core.Vertices, Indices = coreCol });
+
+        int inner0 = farN, inner1 = farN + 3;
+        var ring = new SceneObject("FarGround", level) { Tag = GroundTag };
+        var farMesh = Grid(m, farCount + 1, farCount + 1, (i, j) => new Vector3(c.X + farStart + i * FarCell, far[j * (farCount + 1) + i], c.Y + farStart + j * FarCell),
+            (i, j) => i >= inner0 && i < inner1 && j >= inner0 && j < inner1, out var farCol);
+        // One draw for the whole ring: batching it by ground squares would make hundreds of draws of a few triangles.
+        ring.Add(new MeshRenderer { Mesh = farMesh, Material = m.Ground, CastsShadow = false });
+        ring.Add(new MeshCollider { Vertices = farMesh.Vertices, Indices = farCol });
+    }
+
+    // A height grid as a mesh (and the collider's up-facing triangles), leaving out the cells <paramref name="skip"/> names.
+    private static Mesh Grid(Materials m, int nx, int nz, Func<int, int, Vector3> at, Func<int, int, bool>? skip, out int[] collider)
+    {
+        var pos = new Vector3[nx * nz];
+        for (int j = 0; j < nz; j++)
+            for (int i = 0; i < nx; i++)
+                pos[j * nx + i] = at(i, j);
+        var b = new MeshBuilder();
+        for (int j = 0; j < nz; j++)
+        {
+            for (int i = 0; i < nx; i++)
+            {
+                var p = pos[j * nx + i];
+                Vector3 l = pos[j * nx + Math.Max(0, i - 1)], r = pos[j * nx + Math.Min(nx - 1, i + 1)];
+                Vector3 d = pos[Math.Max(0, j - 1) * nx + i], u = pos[Math.Min(nz - 1, j + 1) * nx + i];
+                var normal = Vector3.Normalize(Vector3.Cross(u - d, r - l));
+                b.Vertex(p, normal, new Vector2(p.X / 8f, p.Z / 8f), GroundColour(m, p.Y, 1f - normal.Y));
+            }
+        }
+        var idx = new List<int>();
+        for (int j = 0; j < nz - 1; j++)
+        {
+            for (int i = 0; i < nx - 1; i++)
+            {
+                if (skip?.Invoke(i, j) == true) continue;
+                int a = j * nx + i, bb = a + 1, c = a + nx, d = c + 1;
+                b.Quad(a, bb, d, c);
+                idx.Add(a); idx.Add(c); idx.Add(bb);
+                idx.Add(bb); idx.Add(c); idx.Add(d);
+            }
+        }
+        collider = [.. idx];
+        return b.Build("Terrain");
+    }
+
+    /// <summary>The corner map's colour at a point: water, track, runway, or the ground by its height.</summary>
+    public static Color MapColour(CoursePlan plan, float x, float z)
+    {
+        var l = plan.Design.Look;
+        foreach (var (c, rx, rz) in plan.Water)
+        {
+            float ex = (x - c.X) / rx, ez = (z - c.Z) / rz;
+            if (ex * ex + ez * ez < 0.45f) return CourseLook.Hex(l.Water);
+        }
+        var t = plan.Terrain;
+        if (t.Track.Count > 1 && t.Track.Near(x, z, t.TrackHalfWidth + 4f) && t.Track.Distance(new Vector2(x, z), out _, out _) < t.TrackHalfWidth + 4f)
+            return CourseLook.Hex(l.Track);
+        if (plan.Runway is { } rw && Within(rw, x, z)) return Color.FromHex(0x3B3F45);
+        float h = t.Height(x, z);
+        var low = CourseLook.Hex(l.Low);
+        var col = Color.Lerp(low, CourseLook.Hex(l.High), Mathx.Clamp01((h + 4f) / 14f));
+        // Canyons and hollows show darker, so their shapes read from above.
+        return Color.Lerp(col, CourseLook.Hex(l.Steep) * 0.7f, Mathx.Clamp01(-h / 40f));
+    }
+
+    private static bool Within(Zone z, float x, float zz)
+    {
+        var local = Vector3.Transform(new Vector3(x, 0f, zz) - z.Center with { Y = 0f }, Quaternion.Inverse(Mathx.Euler(0f, z.Heading, 0f)));
+        return MathF.Abs(local.X) < z.Size.X * 0.5f && MathF.Abs(local.Z) < z.Size.Z * 0.5f;
+    }
+
+    /// <summary>Points along the track's surface every few metres (where a stuck bike is put back).</summary>
+    public static List<Vector3> TrackLine(CoursePlan plan)
+    {
+        var t = plan.Terrain;
+        var list = new List<Vector3>();
+        for (int i = 0; i < t.Track.Count; i += 2)
+            list.Add(new Vector3(t.Track[i].X, t.TrackHeight(i, 0f) + CoursePlan.TrackLift, t.Track[i].Y));
+        return list;
+    }
+
+    private static Color GroundColour(Materials m, float h, float slope)
+    {
+        var c = Color.Lerp(m.Low, m.High, Mathx.Clamp01((h + 4f) / 14f));
+        c = Color.Lerp(c, m.Steep, Mathx.Clamp01((slope - 0.08f) * 5f));
+        return Color.Lerp(c, m.Peak, Mathx.Clamp01((h - m.PeakHeight) / 40f));
+    }
+
+    // A strip along the track's centre line: dirt in the middle, pale edges, banks down to the ground.
+    private static void BuildTrack(SceneObject level, CoursePlan plan, Materials m)
+    {
+        var t = plan.Terrain;
+        var line = t.Track;
+        if (line.Count < 2) return;
+        float hw = t.TrackHalfWidth;
+        var b = new MeshBuilder();
+        var colVerts = new List<Vector3>();
+        var colIdx = new List<int>();
+        var edge = Color.Lerp(m.Dirt, Color.White, 0.55f);
+        float[] across = [-hw - 1.2f, -hw, -hw + 0.7f, hw - 0.7f, hw, hw + 1.2f];
+        float[] drop = [-1.2f, 0f, 0f, 0f, 0f, -1.2f];
+        Color[] cols = [m.Dirt * 0.8f, edge, m.Dirt, m.Dirt, edge, m.Dirt * 0.8f];
+        for (int i = 0; i < line.Count; i++)
+        {
+            var dir = line[Math.Min(line.Count - 1, i + 1)] - line[Math.Max(0, i - 1)];
+            dir = dir.LengthSquared() > 0f ? Vector2.Normalize(dir) : Vector2.UnitY;
+            var side = new Vector2(dir.Y, -dir.X);
+            float y = t.TrackHeight(i, 0f) + CoursePlan.TrackLift;
+            for (int k = 0; k < across.Length; k++)
+            {
+                var p = line[i] + side * across[k];
+                b.Vertex(new Vector3(p.X, y + drop[k], p.Y), Vector3.UnitY, new Vector2(across[k] / 4f, i * 1.5f), cols[k]);
+            }
+            var l = line[i] - side * hw;
+            var r = line[i] + side * hw;
+            colVerts.Add(new Vector3(l.X, y, l.Y));
+            colVerts.Add(new Vector3(r.X, y, r.Y));
+            if (i == 0) continue;
+            int row = i * across.Length, prev = row - across.Length;
+            for (int k = 0; k + 1 < across.Length; k++) b.Quad(prev + k, prev + k + 1, row + k + 1, row + k);
+            int c0 = (i - 1) * 2;
+            AddUp(colVerts, colIdx, c0, c0 + 1, c0 + 3);
+            AddUp(colVerts, colIdx, c0, c0 + 3, c0 + 2);
+        }
+        var track = new SceneObject("Track", level) { Tag = GroundTag };
+        track.Add(new MeshRenderer { Mesh = b.Build("Track"), Material = m.Track, IsStatic = true, CastsShadow = false });
+        track.Add(new MeshCollider { Vertices = [.. colVerts], Indices = [.. colIdx] });
+    }
+
+    // Adds a triangle wound so that its face looks up.
+    private static void AddUp(List<Vector3> v, List<int> idx, int a, int b, int c)
+    {
+        var n = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+        idx.Add(a);
+        if (n.Y >= 0f)
+        {
+            idx.Add(b);
+            idx.Add(c);
+        }
+        else
+        {
+            idx.Add(c);
+            idx.Add(b);
+        }
+    }
+
+    /// <summary>
+    /// A take-off ramp with the "Fly" trigger over its lip (returned). The deck is no "Ground": the flying bike
+    /// appears on the lip and must not count that as a landing.
+    /// </summary>
+    public static SceneObject BuildRamp(SceneObject level, Ramp r, CourseLook look)
+    {
+        var rampPaint = new Material("Ramp", CourseLook.Hex(look.Accent));
+        var marking = new Material("RampMarking", Color.FromHex(0xF4F1E8)) { Emission = Color.FromHex(0x303030) };
+        var flagPaint = new Material("RampFlag", Color.FromHex(0xF4F1E8)) { Emission = CourseLook.Hex(look.Accent) * 0.4f };
+        var o = new SceneObject("Ramp", level);
+        o.Transform.Position = r.Foot;
+        o.Transform.Rotation = Mathx.Euler(0f, r.Heading, 0f);
+        float w = r.Width * 0.5f, L = r.Length, H = r.Height;
+        // A wedge in the ramp's own axes: the foot at z 0, the lip at z L, H high.
+        Vector3[] v =
+        [
+            new(-w, 0f, 0f), new(w, 0f, 0f), new(-w, H, L), new(w, H, L), new(-w, 0f, L), new(w, 0f, L),
+        ];
+        var b = new MeshBuilder();
+        var slope = Vector3.Normalize(new Vector3(0f, L, -H));
+        int Face(int a, int bb, int c, Vector3 n, Color col)
+        {
+            int i0 = b.Vertex(v[a], n, Vector2.Zero, col), i1 = b.Vertex(v[bb], n, Vector2.UnitX, col), i2 = b.Vertex(v[c], n, Vector2.UnitY, col);
+            b.Triangle(i0, i1, i2);
+            return i0;
+        }
+        var top = Color.White;
+        var side = new Color(0.7f, 0.7f, 0.7f);
+        Face(0, 1, 3, slope, top);
+        Face(0, 3, 2, slope, top);
+        Face(0, 2, 4, -Vector3.UnitX, side);
+        Face(1, 5, 3, Vector3.UnitX, side);
+        Face(4, 2, 3, Vector3.UnitZ, side);
+        Face(4, 3, 5, Vector3.UnitZ, side);
+        o.Add(new MeshRenderer { Mesh = b.Build("Ramp"), Material = rampPaint, IsStatic = true });
+        o.Add(new MeshCollider { Vertices = v, Indices = [0, 2, 1, 1, 2, 3] });
+        // Stripes across the slope show the way up.
+        for (int i = 1; i < 4; i++)
+        {
+            float f = i / 4f;
+            var stripe = new SceneObject("RampStripe", o);
+            stripe.Transform.LocalPosition = new Vector3(0f, H * f + 0.06f, L * f);
+            stripe.Transform.LocalRotation = Mathx.Euler(-MathF.Atan2(H, L) * Mathx.Rad2Deg, 0f, 0f);
+            stripe.Transform.LocalScale = new Vector3(r.Width * 0.9f, 0.05f, 0.8f);
+            stripe.Add(new MeshRenderer { Mesh = Meshes.UnitCube, Material = marking, IsStatic = true, CastsShadow = false });
+        }
+        foreach (float s in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var post = new SceneObject("RampPost", o) { Tag = SceneTag };
+            post.Transform.LocalPosition = new Vector3(s * (w + 2.5f), (H + 3f) * 0.5f, L);
+            post.Transform.LocalScale = new Vector3(0.5f, H + 3f, 0.5f);
+            post.Add(new MeshRenderer { Mesh = Meshes.UnitCube, Material = marking, IsStatic = true });
+            post.Add(new BoxCollider());
+            var flag = new SceneObject("RampFlag", o);
+            flag.Transform.LocalPosition = new Vector3(s * (w + 3.5f), H + 2.3f, L);
+            flag.Transform.LocalScale = new Vector3(2f, 1.2f, 0.1f);
+            flag.Add(new MeshRenderer { Mesh = Meshes.UnitCube, Material = flagPaint, IsStatic = true });
+        }
+        // Riding over the lip takes off.
+        var trigger = new SceneObject("TakeOff", o) { Tag = FlyTag };
+        trigger.Transform.LocalPosition = new Vector3(0f, H + 1.5f, L - 1.5f);
+        trigger.Add(new BoxCollider { Size = new Vector3(r.Width + 2f, 4f, 3f), IsTrigger = true });
+        return trigger;
+    }
+
+    private static void BuildWater(SceneObject level, Vector3 c, float rx, float rz, Materials m)
+    {
+        var b = new MeshBuilder();
+        int centre = b.Vertex(Vector3.Zero, Vector3.UnitY, Vector2.Zero);
+        const int n = 24;
+        for (int i = 0; i < n; i++)
+        {
+            float a = i * MathF.Tau / n;
+            b.Vertex(new Vector3(MathF.Sin(a) * rx, 0f, MathF.Cos(a) * rz), Vector3.UnitY, Vector2.Zero);
+        }
+        for (int i = 0; i < n; i++) b.Triangle(centre, 1 + i, 1 + (i + 1) % n);
+        var o = new SceneObject("Water", level);
+        o.Transform.Position = c;
+        o.Add(new MeshRenderer { Mesh = b.Build("Water"), Material = m.Water, IsStatic = true, CastsShadow = false });
+    }
+
+    private static void BuildRunway(SceneObject level, Zone rw, Materials m)
+    {
+        var o = new SceneObject("Runway", level) { Tag = AirportTag };
+        o.Transform.Position = rw.Center;
+        o.Transform.Rotation = Mathx.Euler(0f, rw.Heading, 0f);
+        o.Add(new MeshRenderer { Mesh = Meshes.Box(rw.Size), Material = m.Runway, IsStatic = true, CastsShadow = false });
+        o.Add(new BoxCollider { Size = rw.Size });
+        for (float z = -rw.Size.Z * 0.5f + 12f; z < rw.Size.Z * 0.5f - 8f; z += 22f)
+        {
+            var dash = new SceneObject("RunwayDash", o);
+            dash.Transform.LocalPosition = new Vector3(0f, rw.Size.Y * 0.5f + 0.03f, z);
+            dash.Transform.LocalScale = new Vector3(1f, 0.05f, 10f);
+            dash.Add(new MeshRenderer { Mesh = Meshes.UnitCube, Material = m.Of(Paint.Marking), IsStatic = true, CastsShadow = false });
+        }
+        for (int i = -3; i <= 3; i++)
+        {
+            if (i == 0) continue;
+            var bar = new SceneObject("Threshold", o);
+            bar.Transform.LocalPosition = new Vector3(i * rw.Size.X / 8f, rw.Size.Y * 0.5f + 0.03f, -rw.Size.Z * 0.5f + 6f);
+            bar.Transform.LocalScale = new Vector3(1.6f, 0.05f, 8f);
+            bar.Add(new MeshRenderer { Mesh = Meshes.UnitCube, Material = m.Of(Paint.Marking), IsStatic = true, CastsShadow = false });
+        }
+    }
+
+    private static void BuildPiece(SceneObject parent, Piece p, Materials m)
+    {
+        var o = new SceneObject(p.Name, parent);
+        if (p.Solid) o.Tag = SceneTag;
+        o.Transform.Position = p.Position;
+        o.Transform.Rotation = p.Rotation;
+        o.Transform.LocalScale = p.Size;
+        var mesh = p.Name switch
+        {
+            "Trunk" => Trunk,
+            "Crown" => Crown,
+            _ => null,
+        } ?? p.Shape switch
+        {
+            Shape.Cylinder => Cylinder,
+            Shape.Cone => Cone,
+            Shape.Pyramid => Pyramid,
+            Shape.Rock or Shape.Sphere => Rock,
+            _ => Meshes.UnitCube,
+        };
+        o.Add(new MeshRenderer { Mesh = mesh, Material = m.Of(p.Paint), IsStatic = true });
+        if (p.Solid) o.Add(new BoxCollider { Size = p.Shape is Shape.Cone or Shape.Pyramid or Shape.Rock ? new Vector3(0.75f, 1f, 0.75f) : Vector3.One });
+    }
+}

@@ -1,0 +1,177 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Wheelwing.Engine.Platform;
+
+namespace Wheelwing.Game.Core;
+
+/// <summary>
+/// What the player has bought in the coin store (missiles, armour, paints), kept in "Inventory.json" beside the
+/// save file and guarded by a SHA-256 digest the same way: a file edited by hand is discarded, an unreadable one
+/// is kept as "Inventory.json.bad". Read it with <c>Inventory.Current.Count("Missiles")</c>.
+/// </summary>
+public sealed class Inventory
+{
+    public const string FileName = "Inventory.json";
+
+    public const string Missiles = "Missiles";
+    public const string Armor = "Armor";
+    public const string GoldPaint = "GoldPaint";
+
+    private static Inventory? _current;
+
+    private readonly SortedDictionary<string, int> _items = new(StringComparer.Ordinal);
+    private readonly string _path;
+
+    private Inventory(string path) => _path = path;
+
+    /// <summary>The inventory of the running game's data folder, read from its file on first use.</summary>
+    public static Inventory Current
+    {
+        get
+        {
+            string path = Path.Combine(App.DataFolder, FileName);
+            // Another data folder (a new engine) reads its own file.
+            if (_current is null || _current._path != path) _current = Load(path);
+            return _current;
+        }
+    }
+
+    /// <summary>Forgets the loaded inventory (a new process in tests).</summary>
+    internal static void ResetForNewProcess() => _current = null;
+
+    /// <summary>Raised after every change, with the item's key.</summary>
+    public static event Action<string>? Changed;
+
+    /// <summary>How many of an item the player holds; 0 for an item never bought.</summary>
+    public int Count(string key) => _items.TryGetValue(key, out int n) ? n : 0;
+
+    public bool Owns(string key) => Count(key) > 0;
+
+    /// <summary>Adds a bought amount and writes the file.</summary>
+    public void Add(string key, int amount)
+    {
+        if (amount <= 0) return;
+        _items[key] = (int)Math.Min((long)Count(key) + amount, int.MaxValue);
+        Save();
+        Changed?.Invoke(key);
+    }
+
+    /// <summary>Uses up an amount; false (and nothing changes) when the player holds less.</summary>
+    public bool TryUse(string key, int amount = 1)
+    {
+        if (amount <= 0 || Count(key) < amount) return false;
+        int left = Count(key) - amount;
+        if (left == 0) _items.Remove(key);
+        else _items[key] = left;
+        Save();
+        Changed?.Invoke(key);
+        return true;
+    }
+
+    /// <summary>Empties the inventory and deletes its file (reset of all progress).</summary>
+    public void Clear()
+    {
+        _items.Clear();
+        try
+        {
+            if (File.Exists(_path)) File.Delete(_path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The inventory file {_path} could not be deleted: {e.Message}");
+        }
+        Changed?.Invoke("");
+    }
+
+    /// <summary>The digest input: every item as "key=count" on its own line, in key order.</summary>
+    private string DigestInput()
+    {
+        var sb = new StringBuilder();
+        foreach (var (k, v) in _items) sb.Append(k).Append('=').Append(v.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
+        return sb.ToString();
+    }
+
+    private static string Digest(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+
+    private void Save()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteStartObject("items");
+            foreach (var (k, v) in _items) w.WriteNumber(k, v);
+            w.WriteEndObject();
+            w.WriteString("hash", Digest(DigestInput()));
+            w.WriteEndObject();
+        }
+        try
+        {
+            AtomicFile.WriteAllBytes(_path, ms.ToArray());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The inventory file {_path} could not be written: {e.Message}");
+        }
+    }
+
+    private static Inventory Load(string path)
+    {
+        var inv = new Inventory(path);
+        if (!File.Exists(path)) return inv;
+        string? problem = null;
+        string hash = "";
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("items", out var items) || items.ValueKind != JsonValueKind.Object)
+                problem = "does not hold an item list.";
+            else
+            {
+                foreach (var p in items.EnumerateObject())
+                {
+                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int n) || n < 0)
+                    {
+                        problem = $"has a wrong count for '{p.Name}'.";
+                        break;
+                    }
+                    if (n > 0) inv._items[p.Name] = n;
+                }
+                if (root.TryGetProperty("hash", out var h) && h.ValueKind == JsonValueKind.String) hash = h.GetString()!;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = "cannot be read: " + e.Message;
+        }
+        catch (JsonException e)
+        {
+            problem = "is not valid JSON: " + e.Message;
+        }
+
+        if (problem is not null)
+        {
+            string bad = path + ".bad";
+            Log.Error($"The inventory file {path} {problem} It is kept as {bad}.");
+            try
+            {
+                File.Move(path, bad, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"The unreadable inventory file could not be moved to {bad}: {e.Message}");
+            }
+            return new Inventory(path);
+        }
+        if (hash != Digest(inv.DigestInput()))
+        {
+            Log.Warning("Inventory file modification detected, the inventory is emptied !");
+            var fresh = new Inventory(path);
+            fresh.Save();
+            return fresh;
+        }
+        return inv;
+    }
+}

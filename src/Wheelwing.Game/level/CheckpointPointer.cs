@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Numerics;
+using Wheelwing.Engine.Gui;
+using Wheelwing.Engine.Input;
+using Wheelwing.Engine.Math;
+using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Rendering;
+
+namespace Wheelwing.Game.Level;
+
+/// <summary>
+/// Points the way to the checkpoint shown now: an arrow at the screen's edge while the ring is off screen or
+/// behind, a marker over it while it is in view, and the distance in metres beside either.
+/// </summary>
+public sealed class CheckpointPointer : Behaviour, IGuiPass
+{
+    /// <summary>The player's forms; the first active one measures the distance.</summary>
+    public List<Engine.Math.Transform> Players = [];
+    public Color Colour = Color.FromHex(0xFFB627);
+    public bool Hidden;
+
+    private const int MetreStep = 5, MaxMetres = 5000;
+    private static string[]? _labels;
+    private static Texture? _arrow;
+    private readonly GuiStyle _style = new() { Alignment = TextAnchor.MiddleCenter, FontSize = 18, Bold = true };
+
+    /// <summary>What the pointer showed in the last GUI pass: the ring's screen place or the edge arrow's, and the distance text.</summary>
+    public bool Showing { get; private set; }
+    public bool OffScreen { get; private set; }
+    public Vector2 ShownAt { get; private set; }
+    public string ShownDistance { get; private set; } = "";
+
+    protected override void OnCreated()
+    {
+        if (_labels is not null) return;
+        _labels = new string[MaxMetres / MetreStep + 1];
+        for (int i = 0; i < _labels.Length; i++) _labels[i] = (i * MetreStep).ToString(CultureInfo.InvariantCulture) + " m";
+    }
+
+    public void OnGui()
+    {
+        Showing = false;
+        if (Hidden || Camera.Main is not { } cam || Screen.Width <= 0) return;
+        var ring = SceneObject.FindWithTag(SwitchPlayers.CheckPointTag);
+        if (ring is null) return;
+        Engine.Math.Transform? player = null;
+        foreach (var p in Players)
+            if (p.Owner.ActiveInHierarchy) { player = p; break; }
+        Vector3 from = player?.Position ?? cam.Transform.Position;
+        float metres = Vector3.Distance(from, ring.Transform.Position);
+        string label = _labels![Math.Min((int)(metres / MetreStep + 0.5f), _labels.Length - 1)];
+
+        float w = Screen.Width, h = Screen.Height, k = h / 720f;
+        var sp = cam.WorldToScreen(ring.Transform.Position);
+        var at = new Vector2(sp.X, sp.GuiY(h));
+        float margin = 48f * k;
+        bool inView = !sp.IsBehind && at.X > margin && at.X < w - margin && at.Y > margin && at.Y < h - margin;
+        Gui.Color = Colour;
+        if (inView)
+        {
+            // A small marker above the ring with the distance.
+            float s = 16f * k;
+            Gui.RotateAbout(at + new Vector2(0, -40f * k), 90f);
+            Gui.DrawTexture(new Rect(at.X - s * 0.5f, at.Y - 40f * k - s * 0.5f, s, s), Arrow());
+            Gui.Matrix = Matrix3x2.Identity;
+            Gui.Label(new Rect(at.X - 60f * k, at.Y - 72f * k, 120f * k, 24f * k), label, _style);
+        }
+        else
+        {
+            // Direction in the screen plane; a ring behind the camera flips, so the arrow points the way to turn.
+            var c = new Vector2(w * 0.5f, h * 0.5f);
+            var d = at - c;
+            if (sp.IsBehind) d = -d;
+            if (d.LengthSquared() < 1e-3f) d = new Vector2(0, h);
+            d = Vector2.Normalize(d);
+            float sx = d.X != 0f ? (w * 0.5f - margin) / MathF.Abs(d.X) : float.MaxValue;
+            float sy = d.Y != 0f ? (h * 0.5f - margin) / MathF.Abs(d.Y) : float.MaxValue;
+            at = c + d * MathF.Min(sx, sy);
+            float s = 40f * k;
+            Gui.RotateAbout(at, MathF.Atan2(d.Y, d.X) * Mathx.Rad2Deg);
+            Gui.DrawTexture(new Rect(at.X - s * 0.5f, at.Y - s * 0.5f, s, s), Arrow());
+            Gui.Matrix = Matrix3x2.Identity;
+            var lp = at - d * 44f * k;
+            Gui.Label(new Rect(lp.X - 60f * k, lp.Y - 12f * k, 120f * k, 24f * k), label, _style);
+        }
+        _style.FontSize = (int)(18f * k);
+        _style.Normal.TextColor = Colour;
+        Gui.Color = Color.White;
+        Showing = true;
+        OffScreen = !inView;
+        ShownAt = at;
+        ShownDistance = label;
+    }
+
+    // Points right (+x) before rotation.
+    private static Texture Arrow()
+    {
+        if (_arrow is not null) return _arrow;
+        const int n = 32;
+        var px = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float u = (x + 0.5f) / n, v = (y + 0.5f) / n * 2f - 1f;
+                bool on = u > 0.1f && MathF.Abs(v) < (1f - u) * 0.95f;
+                int i = (y * n + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = on ? (byte)255 : (byte)0;
+            }
+        return _arrow = new Texture("PointerArrow", n, n, px) { Smooth = true };
+    }
+}

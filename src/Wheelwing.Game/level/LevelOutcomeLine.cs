@@ -1,0 +1,53 @@
+using System.Globalization;
+using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Platform;
+using Wheelwing.Engine.Timing;
+using Wheelwing.Game.Core;
+
+namespace Wheelwing.Game.Level;
+
+/// <summary>
+/// Writes one line when the level is decided ("Level 3: won with 00:12 left", "Level 3: lost (You crashed!)"),
+/// for scripts that run levels headless; optionally ends the run once the outcome has closed.
+/// </summary>
+public sealed class LevelOutcomeLine : Behaviour, IFrame
+{
+    public VRN_GameController? Controller;
+    /// <summary>Ask the host to stop once the outcome panel has been shown and the game frozen.</summary>
+    public bool QuitWhenClosed;
+
+    /// <summary>The line of the last level decided in this process (null before any).</summary>
+    public static string? Last { get; private set; }
+
+    private bool _written;
+
+    public void OnFrame()
+    {
+        var c = Controller;
+        if (c is null) return;
+        if (!_written && c.Decided)
+        {
+            _written = true;
+            Last = Describe(c);
+        }
+        if (_written && QuitWhenClosed && Clock.Scale == 0f && !App.QuitRequested) App.Quit();
+    }
+
+    /// <summary>The outcome of a decided level in words.</summary>
+    public static string Describe(VRN_GameController c)
+    {
+        string level = "Level " + c.currentLevel.ToString(CultureInfo.InvariantCulture);
+        if (Vrn_GameManager.Instance.GameStatus == "Loose")
+        {
+            string reason = c.Game_Elements.GameOverText?.Text is { Length: > 0 } r ? r : "no reason given";
+            return level + ": lost (" + reason + ")";
+        }
+        if (!c.isTimerEnabled) return level + ": won (no time limit)";
+        int left = Math.Max(0, (int)c.LevelTime);
+        return level + ": won with " + (left / 60).ToString("00", CultureInfo.InvariantCulture) + ":"
+            + (left % 60).ToString("00", CultureInfo.InvariantCulture) + " left";
+    }
+
+    /// <summary>Forgets the last line (a new process in tests).</summary>
+    public static void Forget() => Last = null;
+}

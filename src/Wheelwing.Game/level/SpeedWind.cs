@@ -1,0 +1,52 @@
+using System.Numerics;
+using Wheelwing.Engine.Audio;
+using Wheelwing.Engine.Math;
+using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Timing;
+
+namespace Wheelwing.Game.Level;
+
+/// <summary>Wind that rises with the player's speed, riding or flying, so speed is heard as well as seen.</summary>
+public sealed class SpeedWind : Behaviour, IFrame
+{
+    /// <summary>The player's forms; the first active one sets the speed.</summary>
+    public List<Engine.Math.Transform> Players = [];
+    public AudioSource? Wind;
+    /// <summary>Speeds (m/s) where the wind starts to be heard and where it is loudest.</summary>
+    public float Quiet = 8f;
+    public float Loud = 70f;
+    public float MaxVolume = 0.55f;
+    /// <summary>The flight camera, whose view widens with speed as the riding camera's does (optional).</summary>
+    public Engine.Rendering.Camera? FlightCamera;
+    public float BaseFieldOfView = 60f;
+    public float Widening = 12f;
+
+    private Vector3 _last;
+    private bool _has;
+    private float _speed;
+
+    /// <summary>The smoothed speed the wind follows, m/s.</summary>
+    public float Speed => _speed;
+
+    public void OnFrame()
+    {
+        Engine.Math.Transform? player = null;
+        foreach (var p in Players)
+            if (p.Owner.ActiveInHierarchy) { player = p; break; }
+        float dt = Clock.Delta;
+        if (player is null || dt <= 0f) return;
+        var at = player.Position;
+        // A jump between frames (a take-off swap, a reset) is no speed.
+        float raw = _has ? Vector3.Distance(at, _last) / dt : 0f;
+        if (raw > 200f) raw = _speed;
+        _last = at;
+        _has = true;
+        _speed = Mathx.Lerp(_speed, raw, dt * 3f);
+        float k = Mathx.Clamp01((_speed - Quiet) / (Loud - Quiet));
+        if (FlightCamera is { IsActiveAndEnabled: true } cam)
+            cam.FieldOfView = Mathx.Lerp(cam.FieldOfView, BaseFieldOfView + Widening * k, dt * 3f);
+        if (Wind is null) return;
+        Wind.Volume = MaxVolume * k * k;
+        Wind.Pitch = 0.8f + 0.5f * k;
+    }
+}

@@ -1,0 +1,178 @@
+using System.Globalization;
+using Wheelwing.Engine.Audio;
+using Wheelwing.Engine.Hosting;
+using Wheelwing.Engine.Platform;
+using Wheelwing.Game.Services;
+using Wheelwing.Packages.Input;
+
+namespace Wheelwing.Game.Screens;
+
+/// <summary>
+/// The player's settings, kept in the preferences file under "settings.*" and applied at once: volumes, window,
+/// frame rate, overlay, flight feel and the key bindings. A value that cannot be read falls back to its default.
+/// </summary>
+public static class GameSettings
+{
+    public const string Prefix = "settings.";
+
+    /// <summary>Window sizes offered by the settings screen.</summary>
+    public static readonly (int W, int H)[] WindowSizes = [(1280, 720), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160)];
+
+    /// <summary>Frame-rate caps offered (0: no cap).</summary>
+    public static readonly int[] FpsCaps = [30, 60, 120, 144, 240, 0];
+
+    public static float MasterVolume = 1f;
+    public static float MusicVolume = 0.8f;
+    public static float EffectsVolume = 1f;
+    public static bool Fullscreen;
+    public static int WindowWidth = 1280;
+    public static int WindowHeight = 720;
+    public static bool Vsync = true;
+    public static int FpsCap = 60;
+    public static bool Msaa;
+    public static bool ShowFps;
+    public static bool InvertPitch;
+    public static float MouseSensitivity = 1f;
+    public static float DeadZone = 0.15f;
+    public static bool GoldPaint = true;
+
+    private static bool? appliedShowFps;
+    private static EasyFramerateCounter? appliedTo;
+
+    /// <summary>Raised after <see cref="Apply"/>; the desktop host sets the window, vsync and input from it.</summary>
+    public static event Action? Applied;
+
+    public static void ResetToDefaults()
+    {
+        MasterVolume = 1f;
+        MusicVolume = 0.8f;
+        EffectsVolume = 1f;
+        Fullscreen = false;
+        WindowWidth = 1280;
+        WindowHeight = 720;
+        Vsync = true;
+        FpsCap = 60;
+        Msaa = false;
+        ShowFps = false;
+        InvertPitch = false;
+        MouseSensitivity = 1f;
+        DeadZone = 0.15f;
+        GoldPaint = true;
+    }
+
+    /// <summary>Reads every setting and the key bindings; broken or unknown values keep their defaults with one warning.</summary>
+    public static void Load(Preferences prefs)
+    {
+        ResetToDefaults();
+        var broken = new List<string>();
+        MasterVolume = Float(prefs, "masterVolume", MasterVolume, 0f, 1f, broken);
+        MusicVolume = Float(prefs, "musicVolume", MusicVolume, 0f, 1f, broken);
+        EffectsVolume = Float(prefs, "effectsVolume", EffectsVolume, 0f, 1f, broken);
+        Fullscreen = Flag(prefs, "fullscreen", Fullscreen, broken);
+        string size = prefs.HasKey(Prefix + "windowSize") ? prefs.GetString(Prefix + "windowSize", "") : "";
+        if (size.Length > 0 || prefs.HasKey(Prefix + "windowSize"))
+        {
+            if (ParseSize(size) is { } s) (WindowWidth, WindowHeight) = s;
+            else broken.Add(Prefix + "windowSize");
+        }
+        Vsync = Flag(prefs, "vsync", Vsync, broken);
+        FpsCap = Int(prefs, "fpsCap", FpsCap, 0, 1000, broken);
+        Msaa = Flag(prefs, "msaa", Msaa, broken);
+        ShowFps = Flag(prefs, "showFps", ShowFps, broken);
+        InvertPitch = Flag(prefs, "invertPitch", InvertPitch, broken);
+        MouseSensitivity = Float(prefs, "mouseSensitivity", MouseSensitivity, 0.1f, 5f, broken);
+        DeadZone = Float(prefs, "deadZone", DeadZone, 0f, 0.9f, broken);
+        GoldPaint = Flag(prefs, "goldPaint", GoldPaint, broken);
+        Bindings.Load(prefs, broken);
+        if (broken.Count > 0)
+            Log.Warning($"Settings {string.Join(", ", broken)} in the preferences file could not be read; their defaults are used.");
+    }
+
+    public static void Save(Preferences prefs)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        prefs.SetFloat(Prefix + "masterVolume", MasterVolume);
+        prefs.SetFloat(Prefix + "musicVolume", MusicVolume);
+        prefs.SetFloat(Prefix + "effectsVolume", EffectsVolume);
+        prefs.SetInt(Prefix + "fullscreen", Fullscreen ? 1 : 0);
+        prefs.SetString(Prefix + "windowSize", WindowWidth.ToString(inv) + "x" + WindowHeight.ToString(inv));
+        prefs.SetInt(Prefix + "vsync", Vsync ? 1 : 0);
+        prefs.SetInt(Prefix + "fpsCap", FpsCap);
+        prefs.SetInt(Prefix + "msaa", Msaa ? 1 : 0);
+        prefs.SetInt(Prefix + "showFps", ShowFps ? 1 : 0);
+        prefs.SetInt(Prefix + "invertPitch", InvertPitch ? 1 : 0);
+        prefs.SetFloat(Prefix + "mouseSensitivity", MouseSensitivity);
+        prefs.SetFloat(Prefix + "deadZone", DeadZone);
+        prefs.SetInt(Prefix + "goldPaint", GoldPaint ? 1 : 0);
+        Bindings.Save(prefs);
+    }
+
+    /// <summary>Puts the settings into effect: volumes and frame-rate cap here, the window through <see cref="Applied"/>.</summary>
+    public static void Apply()
+    {
+        if (Runtime.HasCurrent)
+        {
+            var mixer = Runtime.Current.Audio;
+            mixer.MasterVolume = MasterVolume;
+            mixer.MusicVolume = MusicVolume;
+            mixer.EffectsVolume = EffectsVolume;
+            Runtime.Current.TargetFrameRate = FpsCap;
+            // The overlay follows the setting when it changes; F3 may show or hide it in between.
+            if (SceneObjectCounter() is { } counter && (appliedShowFps != ShowFps || counter != appliedTo))
+            {
+                counter.SetVisible(ShowFps);
+                appliedShowFps = ShowFps;
+                appliedTo = counter;
+            }
+        }
+        Applied?.Invoke();
+    }
+
+    /// <summary>Saves and applies (the settings screen calls this after every change).</summary>
+    public static void Commit()
+    {
+        Save(App.Prefs);
+        Apply();
+    }
+
+    public static (int W, int H)? ParseSize(string text)
+    {
+        int x = text.IndexOf('x');
+        if (x <= 0) return null;
+        if (!int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)) return null;
+        if (!int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
+        return w is >= 320 and <= 16384 && h is >= 240 and <= 16384 ? (w, h) : null;
+    }
+
+    private static EasyFramerateCounter? SceneObjectCounter() => Engine.Objects.SceneObject.FindFirst<EasyFramerateCounter>();
+
+    private static float Float(Preferences p, string name, float fallback, float lo, float hi, List<string> broken)
+    {
+        string key = Prefix + name;
+        if (!p.HasKey(key)) return fallback;
+        float v = p.GetFloat(key, float.NaN);
+        if (float.IsFinite(v) && v >= lo && v <= hi) return v;
+        broken.Add(key);
+        return fallback;
+    }
+
+    private static int Int(Preferences p, string name, int fallback, int lo, int hi, List<string> broken)
+    {
+        string key = Prefix + name;
+        if (!p.HasKey(key)) return fallback;
+        int v = p.GetInt(key, int.MinValue);
+        if (v >= lo && v <= hi) return v;
+        broken.Add(key);
+        return fallback;
+    }
+
+    private static bool Flag(Preferences p, string name, bool fallback, List<string> broken)
+    {
+        string key = Prefix + name;
+        if (!p.HasKey(key)) return fallback;
+        int v = p.GetInt(key, -1);
+        if (v is 0 or 1) return v == 1;
+        broken.Add(key);
+        return fallback;
+    }
+}

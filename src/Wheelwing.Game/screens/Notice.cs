@@ -1,0 +1,61 @@
+using System.Numerics;
+using Wheelwing.Engine.Gui;
+using Wheelwing.Engine.Hosting;
+using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Platform;
+using Wheelwing.Engine.Timing;
+using Wheelwing.Game.Content;
+
+namespace Wheelwing.Game.Screens;
+
+/// <summary>A short message at the bottom of the screen on every scene ("Screenshot saved", web addresses).</summary>
+public sealed class Notice : Behaviour, IFrame
+{
+    public const float Seconds = 4f;
+
+    public UiText? Text;
+    public SceneObject? Panel;
+
+    private float left;
+
+    /// <summary>The text on show, empty when none.</summary>
+    public static string Current => Find() is { left: > 0f, Text: { } t } ? t.Text : "";
+
+    /// <summary>Shows a message for a few seconds (real time, so it also shows over a paused game).</summary>
+    public static void Show(string message)
+    {
+        if (!Runtime.HasCurrent) return;
+        var n = Find() ?? Create();
+        if (n.Text is not null) n.Text.Text = message;
+        n.Panel?.SetActive(true);
+        n.left = Seconds;
+    }
+
+    /// <summary>Opens a web address and says so on screen, with the address, whether a browser opened or not.</summary>
+    public static bool OpenLink(string address)
+    {
+        bool opened = App.OpenUrl(address);
+        Show(opened ? "Opening in your web browser: " + address : "No web browser could be opened. The address is " + address);
+        return opened;
+    }
+
+    public void OnFrame()
+    {
+        if (left <= 0f) return;
+        left -= Clock.UnscaledDelta;
+        if (left <= 0f) Panel?.SetActive(false);
+    }
+
+    private static Notice? Find() => SceneObject.FindFirst<Notice>();
+
+    private static Notice Create()
+    {
+        var root = UiKit.Canvas("Notice", 20_000);
+        SceneObject.KeepAlive(root);
+        var panel = new SceneObject("Panel", root);
+        panel.Add(UiRect.At(new Vector2(0.5f, 1f), new Vector2(0, -84), new Vector2(900, 48)));
+        panel.Add(new UiImage { Color = UiKit.Night.WithAlpha(0.92f), CatchesClicks = false });
+        var text = UiKit.Label(panel, "Text", "", Vector2.Zero, new Vector2(880, 44), 20, UiKit.Text);
+        return root.Add(new Notice { Text = text, Panel = panel });
+    }
+}

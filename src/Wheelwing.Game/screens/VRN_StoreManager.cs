@@ -1,0 +1,107 @@
+using System.Globalization;
+using Wheelwing.Engine.Audio;
+using Wheelwing.Engine.Gui;
+using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Rendering;
+using Wheelwing.Engine.Timing;
+using Wheelwing.Game.Core;
+
+namespace Wheelwing.Game.Screens;
+
+/// <summary>One store item: its name, key, price, the amount one purchase gives, icon and button.</summary>
+public sealed class VirtualItem
+{
+    public string Name = "";
+    public string ItemKey = "";
+    public int Price;
+    public int AmountToGive = 1;
+    public Sprite? Icon;
+    public UiButton? ItemButton;
+
+    /// <summary>The most of this item a player can hold (0: no limit); a one-time item (a paint) has 1.</summary>
+    public int MaxHeld;
+}
+
+/// <summary>The coin store panel: one button per item; a purchase takes its price and adds the item to the inventory.</summary>
+public sealed class VRN_StoreManager : Behaviour, ILateFrame
+{
+    public List<VirtualItem> VirtualItems = [];
+    public UiText? Coins;
+
+    /// <summary>Shows why a purchase did not happen (kept apart from the coin rule, which stays silent).</summary>
+    public UiText? Message;
+
+    private int shownCoins = int.MinValue;
+
+    protected override void OnFirstFrame() => InitializeStore();
+
+    public void OnLateFrame() => UpdateCoins();
+
+    private void InitializeStore()
+    {
+        for (int k = 0; k < VirtualItems.Count; k++)
+        {
+            var item = VirtualItems[k];
+            var b = item.ItemButton;
+            if (b is null) continue;
+            if (b.Owner.FindChild("Name")?.Get<UiText>() is { } name) name.Text = item.Name;
+            if (b.Owner.FindChild("Price")?.Get<UiText>() is { } price) price.Text = item.Price.ToString(CultureInfo.InvariantCulture);
+            if (b.Owner.FindChild("Icon")?.Get<UiImage>() is { } icon) icon.Sprite = item.Icon;
+            int id = k;
+            b.OnClick.Add(() => PurchaseVirtualItem(id));
+        }
+        RefreshHeld();
+    }
+
+    private void UpdateCoins()
+    {
+        int coins = SaveData.Instance.Coins;
+        if (coins == shownCoins || Coins is null) return;
+        shownCoins = coins;
+        Coins.Text = coins.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void PurchaseVirtualItem(int id)
+    {
+        var item = VirtualItems[id];
+        // An item held to its limit would take coins for nothing.
+        if (item.MaxHeld > 0 && Inventory.Current.Count(item.ItemKey) >= item.MaxHeld)
+        {
+            Say("You already have " + item.Name + ".");
+            return;
+        }
+        if (!CoinsCheck(item.Price)) return;
+        SaveData.Instance.Coins -= item.Price;
+        VRN_SaveLoad.SaveProgress();
+        Vrn_GameManager.Instance.UpdateInventory();
+        Inventory.Current.Add(item.ItemKey, item.AmountToGive);
+        Say("Bought " + item.Name + ".");
+        RefreshHeld();
+    }
+
+    public bool CoinsCheck(int amount) => SaveData.Instance.Coins >= amount;
+
+    public void CloseStore()
+    {
+        Clock.Scale = 1f;
+        AudioSystem.Paused = false;
+        Owner.SetActive(false);
+    }
+
+    private void Say(string text)
+    {
+        if (Message is not null) Message.Text = text;
+    }
+
+    // Each button shows how many the player holds.
+    private void RefreshHeld()
+    {
+        for (int k = 0; k < VirtualItems.Count; k++)
+        {
+            var item = VirtualItems[k];
+            if (item.ItemButton?.Owner.FindChild("Held")?.Get<UiText>() is not { } held) continue;
+            int n = Inventory.Current.Count(item.ItemKey);
+            held.Text = item.MaxHeld == 1 ? (n > 0 ? "OWNED" : "") : n > 0 ? "YOU HAVE " + n.ToString(CultureInfo.InvariantCulture) : "";
+        }
+    }
+}

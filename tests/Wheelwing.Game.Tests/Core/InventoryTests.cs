@@ -1,0 +1,55 @@
+using System.Text.Json.Nodes;
+using Wheelwing.Game.Core;
+
+namespace Wheelwing.Game.Tests.Core;
+
+public sealed class InventoryTests
+{
+    private static string FilePath(string dir) => Path.Combine(dir, Inventory.FileName);
+
+    [Fact]
+    public void Bought_items_survive_a_restart_and_using_them_counts_down()
+    {
+        string dir = Directory.CreateTempSubdirectory("ww-inv-").FullName;
+        using (new GameFixture(dir))
+        {
+            Assert.Equal(0, Inventory.Current.Count(Inventory.Missiles));
+            Inventory.Current.Add(Inventory.Missiles, 10);
+            Inventory.Current.Add(Inventory.Armor, 1);
+            Assert.True(Inventory.Current.TryUse(Inventory.Missiles, 3));
+            Assert.False(Inventory.Current.TryUse(Inventory.Armor, 2));
+        }
+        using (new GameFixture(dir))
+        {
+            Assert.Equal(7, Inventory.Current.Count(Inventory.Missiles));
+            Assert.Equal(1, Inventory.Current.Count(Inventory.Armor));
+        }
+    }
+
+    [Theory]
+    [InlineData("count raised", true)]
+    [InlineData("item added", true)]
+    [InlineData("digest removed", true)]
+    [InlineData("not JSON", false)]
+    [InlineData("count is text", false)]
+    public void An_edited_file_is_emptied_and_an_unreadable_one_kept_aside(string edit, bool tampered)
+    {
+        string dir = Directory.CreateTempSubdirectory("ww-inv-").FullName;
+        using (new GameFixture(dir)) Inventory.Current.Add(Inventory.Missiles, 5);
+        string path = FilePath(dir);
+        var o = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        switch (edit)
+        {
+            case "count raised": o["items"]![Inventory.Missiles] = 500; break;
+            case "item added": o["items"]![Inventory.Armor] = 3; break;
+            case "digest removed": o.Remove("hash"); break;
+            case "count is text": o["items"]![Inventory.Missiles] = "lots"; break;
+        }
+        File.WriteAllText(path, edit == "not JSON" ? "{ items: " : o.ToJsonString());
+        using var g = new GameFixture(dir);
+        Assert.Equal(0, Inventory.Current.Count(Inventory.Missiles));
+        Assert.Equal(0, Inventory.Current.Count(Inventory.Armor));
+        Assert.Equal(!tampered, File.Exists(path + ".bad"));
+        Assert.Equal(tampered, g.Captured.Contains("Inventory file modification detected"));
+    }
+}

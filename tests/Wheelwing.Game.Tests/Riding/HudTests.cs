@@ -1,0 +1,77 @@
+using System.Numerics;
+using Wheelwing.Engine.Math;
+using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Physics;
+using Wheelwing.Game.Level;
+using Wheelwing.Packages.Minimap;
+using Wheelwing.Packages.Motorbike;
+
+namespace Wheelwing.Game.Tests.Riding;
+
+/// <summary>The pointer to the next ring and the corner map, on the flat field with one ring placed by the test.</summary>
+public sealed class HudTests
+{
+    private static (MotorbikeController Bike, CheckpointPointer Pointer, SceneObject Ring) Field(GameFixture g, Vector3 ringAt)
+    {
+        RideScene.Register(g);
+        g.Start(RideScene.Name);
+        var ring = new SceneObject("Ring") { Tag = SwitchPlayers.CheckPointTag };
+        ring.Transform.Position = ringAt;
+        ring.Add(new BoxCollider { Size = new Vector3(12f, 12f, 2f), IsTrigger = true });
+        g.Frames(30);
+        var bike = SceneObject.FindFirst<SwitchPlayers>()!.bike!.Get<MotorbikeController>()!;
+        return (bike, SceneObject.FindFirst<CheckpointPointer>()!, ring);
+    }
+
+    [Fact]
+    public void A_ring_ahead_is_marked_where_it_is_with_its_distance()
+    {
+        using var g = new GameFixture();
+        var (_, pointer, _) = Field(g, new Vector3(0f, 20f, 200f));
+        Assert.True(pointer.Showing);
+        Assert.False(pointer.OffScreen);
+        Assert.InRange(pointer.ShownAt.X, 600f, 680f);
+        Assert.Equal("200 m", pointer.ShownDistance);
+    }
+
+    [Theory]
+    [InlineData(0f, -150f)] // behind
+    [InlineData(400f, 10f)] // far out to the right
+    public void A_ring_out_of_view_gets_an_arrow_at_the_screen_edge_on_its_side(float x, float z)
+    {
+        using var g = new GameFixture();
+        var (_, pointer, _) = Field(g, new Vector3(x, 15f, z));
+        Assert.True(pointer.Showing);
+        Assert.True(pointer.OffScreen);
+        var at = pointer.ShownAt;
+        float edge = MathF.Min(MathF.Min(at.X, 1280f - at.X), MathF.Min(at.Y, 720f - at.Y));
+        Assert.InRange(edge, 0f, 60f);
+        if (x > 0f) Assert.True(at.X > 1100f, $"arrow at {at}");
+        else Assert.True(at.Y > 600f, $"a ring behind points down, the way to turn round: {at}");
+    }
+
+    [Fact]
+    public void The_map_draws_shown_icons_and_the_players_arrow_and_hides_an_icon_on_request()
+    {
+        using var g = new GameFixture();
+        var (_, _, ring) = Field(g, new Vector3(0f, 20f, 100f));
+        var map = SceneObject.FindFirst<Minimap>()!;
+        var icon = ring.Add(new MinimapItem { Icon = MinimapIcon.Ring });
+        map.Items.Add(icon);
+        g.Frames(1);
+        int shown = Textures(g, "MinimapRing");
+        Assert.Equal(1, shown);
+        Assert.Equal(1, Textures(g, "MinimapArrow"));
+        icon.Hide();
+        g.Frames(1);
+        Assert.Equal(0, Textures(g, "MinimapRing"));
+    }
+
+    private static int Textures(GameFixture g, string name)
+    {
+        int n = 0;
+        foreach (ref readonly var c in g.Runtime.Gui.Commands.AsSpan())
+            if (c.Texture?.Name == name) n++;
+        return n;
+    }
+}

@@ -1,0 +1,558 @@
+using System.Numerics;
+using Microsoft.Data.Sqlite;
+using Wheelwing.Engine.Audio;
+using Wheelwing.Engine.Gui;
+using Wheelwing.Engine.Input;
+using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Platform;
+using Wheelwing.Game.Content;
+using Wheelwing.Game.Core;
+using Wheelwing.Game.Screens;
+using Wheelwing.Packages.Common;
+using Wheelwing.Packages.Input;
+
+namespace Wheelwing.Game.Tests.Screens;
+
+/// <summary>The menus driven as a player would: clicks on the buttons' rectangles through the interface's click routing.</summary>
+public sealed class FrontEndTests
+{
+    private static void Click(GameFixture g, UiSelectable control)
+    {
+        var r = control.ScreenRect;
+        Assert.True(r.Width > 0, control.Owner.Name + " has not been laid out");
+        g.Input.Click(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f));
+        g.Frames(3);
+    }
+
+    private static UiButton ButtonNamed(string name) => SceneObject.Find(name)!.Get<UiButton>()!;
+
+    private static void Open(GameFixture g, string scene, int frames = 3)
+    {
+        g.Start(scene);
+        g.Frames(frames);
+    }
+
+    [Fact]
+    public void Level_buttons_are_ordered_by_their_names_and_start_levels_by_position()
+    {
+        // Buttons named 10, 2 and 1 in that order start levels 1, 2 and 3.
+        int[] expected = [3, 2, 1];
+        for (int i = 0; i < 3; i++)
+        {
+            using var g = new GameFixture();
+            g.Runtime.Scenes.Register("Picker", () =>
+            {
+                var canvas = UiKit.Canvas("Canvas", 0);
+                var panel = new SceneObject("LevelsPanel", canvas);
+                panel.Add(UiRect.Stretch());
+                string[] names = ["10", "2", "1"];
+                for (int k = 0; k < 3; k++)
+                    UiKit.Button(panel, names[k], names[k], new Vector2((k - 1) * 200, 0), new Vector2(150, 100), false);
+                new SceneObject("Screen").Add(new VRN_LevelSelection { LevelsPanel = panel, PlayableLevels = 6, NextScene = Scenes.PlayerSelection });
+            });
+            Open(g, "Picker");
+            string name = new[] { "10", "2", "1" }[i];
+            Click(g, ButtonNamed(name));
+            Assert.Equal(expected[i], Vrn_GameManager.Instance.CurrentLevel);
+            g.Frames(15);
+            Assert.Equal("PlayerSelection", g.Runtime.SceneName);
+        }
+    }
+
+    [Theory]
+    [InlineData(1, true, 1)]
+    [InlineData(7, true, 6)]
+    [InlineData(3, false, 6)]
+    [InlineData(40, true, 6)]
+    public void Levels_open_by_progress_up_to_the_playable_count(int progress, bool locked, int open)
+    {
+        using var g = new GameFixture();
+        GameLoader.InitializeGame();
+        SaveData.Instance.Level = progress;
+        g.Runtime.Scenes.Register("Picker", () =>
+        {
+            var canvas = UiKit.Canvas("Canvas", 0);
+            var panel = new SceneObject("LevelsPanel", canvas);
+            for (int k = 1; k <= 10; k++) UiKit.Button(panel, k.ToString(System.Globalization.CultureInfo.InvariantCulture), "", Vector2.Zero, new Vector2(10, 10), false);
+            new SceneObject("Screen").Add(new VRN_LevelSelection { LevelsPanel = panel, PlayableLevels = 6, Locked = locked });
+        });
+        Open(g, "Picker");
+        var screen = SceneObject.FindFirst<VRN_LevelSelection>()!;
+        Assert.Equal(10, screen.Buttons.Count);
+        for (int k = 0; k < 10; k++) Assert.Equal(k < open, screen.Buttons[k].Interactable);
+    }
+
+    [Fact]
+    public void The_game_s_level_selection_shows_locks_coins_and_goes_back_on_escape()
+    {
+        using var g = new GameFixture();
+        Open(g, "LevelSelection");
+        var screen = SceneObject.FindFirst<VRN_LevelSelection>()!;
+        Assert.True(screen.Buttons[0].Interactable);
+        Assert.False(screen.Buttons[1].Interactable);
+        Assert.True(screen.Buttons[1].Owner.FindChild("Lock")!.ActiveSelf);
+        Assert.False(screen.Buttons[0].Owner.FindChild("Lock")!.ActiveSelf);
+        Assert.Equal("500", SceneObject.Find("1")!.FindChild("Details/Coins")!.Get<UiText>()!.Text);
+        Assert.Contains("interstitial 2", g.Ads.Requests);
+        Assert.True(g.Captured.Contains("Show Ad Called ----------> Sequence ID : 2 | Scene : Level Selection"));
+        g.Input.Tap(Key.Escape);
+        g.Frames(3);
+        Assert.Equal("MainMenu", g.Runtime.SceneName);
+    }
+
+    private static VRN_PlayerSelection Bikes(GameFixture g, int coins)
+    {
+        GameLoader.InitializeGame();
+        SaveData.Instance.Coins = coins;
+        Open(g, "PlayerSelection");
+        return SceneObject.FindFirst<VRN_PlayerSelection>()!;
+    }
+
+    [Fact]
+    public void A_fresh_game_owns_the_first_bike_and_shows_the_others_prices_with_arrows_only_where_there_is_a_bike()
+    {
+        using var g = new GameFixture();
+        var s = Bikes(g, 0);
+        var ui = s.Selection_UI;
+        var buy = ui.Buy!;
+        Assert.False(buy.Owner.ActiveSelf);
+        Assert.True(ui.PlayBtn!.Interactable);
+        Assert.False(ui.PrevBtn!.ActiveSelf);
+        Assert.True(ui.NextBtn!.ActiveSelf);
+        var catalogue = BikeCatalogue.Current;
+        for (int i = 1; i < catalogue.Bikes.Count; i++)
+        {
+            Click(g, ui.NextBtn.Get<UiButton>()!);
+            Assert.Equal(i, s.Current);
+            Assert.True(buy.Owner.ActiveSelf);
+            Assert.Equal(catalogue.Bikes[i].Price.ToString(System.Globalization.CultureInfo.InvariantCulture), buy.Owner.Children[0].Get<UiText>()!.Text);
+            Assert.False(ui.PlayBtn.Interactable);
+            Assert.Equal(BikeCatalogue.SpeedBar(catalogue.Bikes[i]) / 100f, ui.Speed_Bar!.FillAmount);
+            Assert.True(s.Players[i].PlayerObject!.ActiveSelf);
+            Assert.False(s.Players[0].PlayerObject!.ActiveSelf);
+        }
+        Assert.False(ui.NextBtn.ActiveSelf);
+        Assert.True(ui.PrevBtn.ActiveSelf);
+    }
+
+    [Fact]
+    public void Buying_with_exactly_the_price_leaves_nothing_and_saves_and_play_stores_the_bike()
+    {
+        using var g = new GameFixture();
+        int price = BikeCatalogue.Current.Bikes[1].Price;
+        var s = Bikes(g, price);
+        Click(g, s.Selection_UI.NextBtn!.Get<UiButton>()!);
+        Click(g, s.Selection_UI.Buy!);
+        Assert.Equal(0, SaveData.Instance.Coins);
+        Assert.True(SaveData.Instance.bikes[1]);
+        Assert.False(s.Selection_UI.Buy!.Owner.ActiveSelf);
+        Assert.True(s.Selection_UI.PlayBtn!.Interactable);
+        Assert.Contains("\"Coins\": 0", File.ReadAllText(g.SavePath));
+        Click(g, s.Selection_UI.PlayBtn);
+        Assert.Equal(1, Vrn_GameManager.Instance.CurrentPlayer);
+        Assert.True(s.Selection_UI.LoadingScreen!.ActiveSelf);
+        g.Frames(20);
+        Assert.Equal("MainLevels", g.Runtime.SceneName);
+    }
+
+    [Fact]
+    public void Too_few_coins_show_the_dialog_for_0_8_seconds_and_change_nothing()
+    {
+        using var g = new GameFixture();
+        int price = BikeCatalogue.Current.Bikes[1].Price;
+        var s = Bikes(g, price - 1);
+        Click(g, s.Selection_UI.NextBtn!.Get<UiButton>()!);
+        var before = File.GetLastWriteTimeUtc(g.SavePath);
+        string text = File.ReadAllText(g.SavePath);
+        Click(g, s.Selection_UI.Buy!);
+        Assert.True(s.dialog!.ActiveSelf);
+        Assert.False(s.player!.ActiveSelf);
+        g.Host.RunSeconds(0.7f);
+        Assert.True(s.dialog.ActiveSelf);
+        g.Host.RunSeconds(0.15f);
+        Assert.False(s.dialog.ActiveSelf);
+        Assert.True(s.player.ActiveSelf);
+        Assert.Equal(price - 1, SaveData.Instance.Coins);
+        Assert.False(SaveData.Instance.bikes[1]);
+        Assert.Equal(text, File.ReadAllText(g.SavePath));
+        Assert.Equal(before, File.GetLastWriteTimeUtc(g.SavePath));
+    }
+
+    [Theory]
+    [InlineData(400, true)]
+    [InlineData(399, false)]
+    public void The_store_takes_the_exact_price_and_grants_the_item_or_refuses_silently(int coins, bool bought)
+    {
+        using var g = new GameFixture();
+        GameLoader.InitializeGame();
+        SaveData.Instance.Coins = coins;
+        VRN_SaveLoad.SaveProgress();
+        Open(g, "MainMenu");
+        Click(g, ButtonNamed("Store"));
+        var store = SceneObject.FindFirst<VRN_StoreManager>()!;
+        var missiles = store.VirtualItems[0];
+        Assert.Equal(Inventory.Missiles, missiles.ItemKey);
+        Assert.Equal(400, missiles.Price);
+        string saved = File.ReadAllText(g.SavePath);
+        Click(g, missiles.ItemButton!);
+        Assert.Equal(bought ? 0 : coins, SaveData.Instance.Coins);
+        Assert.Equal(bought ? 10 : 0, Inventory.Current.Count(Inventory.Missiles));
+        Assert.Equal(bought, saved != File.ReadAllText(g.SavePath));
+        // The panel's balance follows the record on the same frame.
+        SaveData.Instance.Coins = 1234;
+        g.Frames(1);
+        Assert.Equal("1234", store.Coins!.Text);
+    }
+
+    [Fact]
+    public void Closing_the_store_resumes_time_and_sound_even_when_muted()
+    {
+        using var g = new GameFixture();
+        GameLoader.InitializeGame();
+        SaveData.Instance.musicon = true;
+        Open(g, "MainMenu");
+        Click(g, ButtonNamed("Store"));
+        Engine.Timing.Clock.Scale = 0f;
+        SceneObject.FindFirst<VRN_StoreManager>()!.CloseStore();
+        Assert.Equal(1f, Engine.Timing.Clock.Scale);
+        Assert.False(AudioSystem.Paused);
+        Assert.False(SceneObject.FindFirst<VRN_StoreManager>() is not null);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 0f, 1280, 720)]
+    [InlineData(2400, 1080, 0f, 2400, 1080)]
+    [InlineData(1920, 1079, 0f, 1280, 720)]
+    [InlineData(3840, 2160, 720f, 1280, 720)]
+    [InlineData(2400, 1080, 720f, 1600, 720)]
+    public void Canvases_take_the_display_resolution_from_1080_pixels_up(int w, int h, float designHeight, float refW, float refH)
+    {
+        using var g = new GameFixture();
+        g.Runtime.ScreenWidth = w;
+        g.Runtime.ScreenHeight = h;
+        g.Runtime.Scenes.Register("Fit", () =>
+        {
+            var a = UiKit.Canvas("A", 0);
+            var b = UiKit.Canvas("B", 1);
+            new SceneObject("Fit").Add(new UIAdjuster { canvases = [a.Get<UiCanvas>()!, b.Get<UiCanvas>()!], DesignHeight = designHeight });
+        });
+        Open(g, "Fit", 1);
+        foreach (var name in new[] { "A", "B" })
+            Assert.Equal(new Vector2(refW, refH), SceneObject.Find(name)!.Get<UiCanvasScaler>()!.ReferenceResolution);
+    }
+
+    [Fact]
+    public void An_empty_canvas_list_changes_nothing()
+    {
+        using var g = new GameFixture();
+        g.Runtime.ScreenHeight = 2160;
+        g.Runtime.Scenes.Register("Fit", () => new SceneObject("Fit").Add(new UIAdjuster()));
+        Open(g, "Fit", 2);
+        Assert.Empty(SceneObject.FindFirst<UIAdjuster>()!.canvases);
+    }
+
+    [Fact]
+    public void Every_front_end_screen_keeps_its_controls_on_screen_at_every_size_and_follows_a_resize()
+    {
+        using var g = new GameFixture();
+        foreach (var scene in new[] { "MainMenu", "LevelSelection", "PlayerSelection" })
+        {
+            foreach (var (w, h) in new[] { (1280, 720), (3840, 2160), (1024, 768), (2560, 1080) })
+            {
+                g.Runtime.ScreenWidth = w;
+                g.Runtime.ScreenHeight = h;
+                Open(g, scene, 2);
+                var buttons = new List<UiButton>();
+                SceneObject.FindAll(buttons);
+                foreach (var b in buttons)
+                {
+                    var r = b.ScreenRect;
+                    Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= w + 0.5f && r.Y + r.Height <= h + 0.5f, $"{scene} {w}x{h}: {b.Owner.Name} at {r}");
+                }
+                // Text grows with the screen: a caption is at least as tall, in pixels, as at 720 lines in proportion.
+                var play = buttons.First(b => b.Owner.Name is "Play" or "1" or "PlayBtn");
+                Assert.InRange(play.ScreenRect.Height / h, 0.06f, 0.4f);
+            }
+        }
+    }
+
+    [Fact]
+    public void Mute_switches_at_once_and_reaches_the_file_only_with_the_next_save()
+    {
+        using var g = new GameFixture();
+        GameLoader.InitializeGame();
+        SaveData.Instance.musicon = true;
+        VRN_SaveLoad.SaveProgress();
+        Open(g, "MainMenu");
+        Assert.True(AudioSystem.Paused);
+        var toggle = SceneObject.Find("Music")!.Get<UiToggle>()!;
+        Assert.True(toggle.IsOn);
+        Click(g, toggle);
+        Assert.False(AudioSystem.Paused);
+        Assert.False(SaveData.Instance.musicon);
+        Assert.Contains("\"musicon\": true", File.ReadAllText(g.SavePath));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Reset_asks_first_and_only_yes_wipes_progress(bool yes)
+    {
+        using var g = new GameFixture();
+        GameLoader.InitializeGame();
+        SaveData.Instance.Coins = 9000;
+        SaveData.Instance.Level = 5;
+        SaveData.Instance.bikes[2] = true;
+        SaveData.Instance.musicon = true;
+        VRN_SaveLoad.SaveProgress();
+        Inventory.Current.Add(Inventory.Armor, 2);
+        Open(g, "MainMenu");
+        Click(g, ButtonNamed("Reset"));
+        Assert.NotNull(SceneObject.Find("ResetDialog"));
+        Assert.Equal(9000, SaveData.Instance.Coins);
+        Click(g, SceneObject.Find("ResetDialog")!.FindChild("Card/" + (yes ? "Yes" : "No"))!.Get<UiButton>()!);
+        Assert.Null(SceneObject.Find("ResetDialog"));
+        Assert.Equal(yes ? 0 : 9000, SaveData.Instance.Coins);
+        Assert.Equal(yes ? 1 : 5, SaveData.Instance.Level);
+        Assert.Equal(!yes, SaveData.Instance.bikes[2]);
+        Assert.Equal(yes ? 0 : 2, Inventory.Current.Count(Inventory.Armor));
+        Assert.Contains(yes ? "\"Level\": 1" : "\"Level\": 5", File.ReadAllText(g.SavePath));
+        // The audio pause stays as it was until the next screen applies the record.
+        Assert.True(AudioSystem.Paused);
+        Assert.Equal(1, App.Prefs.GetInt(ConsentScript.ConsentKey, 1));
+    }
+
+    [Fact]
+    public void Escape_opens_the_exit_question_only_when_no_panel_is_open_and_holding_keeps_it_open()
+    {
+        using var g = new GameFixture();
+        Open(g, "MainMenu");
+        Click(g, ButtonNamed("Help"));
+        Assert.NotNull(SceneObject.Find("HelpScreen"));
+        g.Input.Hold(Key.Escape);
+        g.Frames(5);
+        Assert.Null(SceneObject.Find("HelpScreen"));
+        Assert.Null(SceneObject.Find("ExitDialogue"));
+        g.Input.Release(Key.Escape);
+        g.Frames(2);
+        g.Input.Hold(Key.Escape);
+        g.Frames(2);
+        Assert.NotNull(SceneObject.Find("ExitDialogue"));
+        g.Input.Release(Key.Escape);
+        g.Frames(5);
+        Assert.NotNull(SceneObject.Find("ExitDialogue"));
+        Click(g, SceneObject.Find("ExitDialogue")!.FindChild("Card/Yes")!.Get<UiButton>()!);
+        Assert.True(g.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void Keys_navigate_the_menu_and_enter_presses_the_focused_button()
+    {
+        using var g = new GameFixture();
+        Open(g, "MainMenu");
+        var nav = SceneObject.FindFirst<MenuNavigator>()!;
+        g.Input.Tap(Key.Down);
+        g.Frames(2);
+        Assert.NotNull(nav.Focus);
+        for (int i = 0; i < 30 && nav.Focus!.Owner.Name != "Play"; i++)
+        {
+            g.Input.Tap(Key.Tab);
+            g.Frames(2);
+        }
+        Assert.Equal("Play", nav.Focus!.Owner.Name);
+        g.Input.Tap(Key.Down);
+        g.Frames(2);
+        Assert.Equal("Dogfight", nav.Focus!.Owner.Name);
+        g.Input.Tap(Key.Down);
+        g.Frames(2);
+        Assert.Equal("Store", nav.Focus!.Owner.Name);
+        g.Input.Tap(Key.Enter);
+        g.Frames(2);
+        Assert.NotNull(SceneObject.Find("Store"));
+        // The open store keeps the focus to itself.
+        g.Input.Tap(Key.Tab);
+        g.Frames(2);
+        Assert.True(nav.Focus!.Owner.Parent?.Name == "Card" || nav.Focus.Owner.Name.StartsWith("Item", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_key_bound_elsewhere_is_refused_with_the_holder_named_and_a_free_one_is_kept()
+    {
+        using var g = new GameFixture();
+        Open(g, "MainMenu");
+        Click(g, ButtonNamed("Settings"));
+        var s = SceneObject.FindFirst<SettingsPanel>()!;
+        s.ShowPage(true);
+        g.Frames(2);
+        Click(g, SceneObject.Find("Bind_FlyLeft")!.FindChild("Keys")!.Get<UiButton>()!);
+        Assert.Equal(InputAction.FlyLeft, s.Capturing);
+        g.Input.Tap(Key.W);
+        g.Frames(3);
+        Assert.Null(s.Capturing);
+        Assert.Equal("W is already bound to Fly climb.", s.Message!.Text);
+        Assert.Equal(Key.A, Bindings.Get(InputAction.FlyLeft).Primary);
+        Click(g, SceneObject.Find("Bind_FlyLeft")!.FindChild("Keys")!.Get<UiButton>()!);
+        g.Input.Tap(Key.J);
+        g.Frames(3);
+        Assert.Equal(Key.J, Bindings.Get(InputAction.FlyLeft).Primary);
+        Assert.Equal("J,Left,DpadLeft,-", App.Prefs.GetString(Bindings.PrefsPrefix + "FlyLeft"));
+        // The settings screen stays open: Escape cancelled nothing and the menu did not take the keys.
+        Assert.NotNull(SceneObject.Find("Settings"));
+    }
+
+    [Fact]
+    public void Settings_are_saved_applied_at_once_and_read_back_while_wrong_types_fall_back_with_one_warning()
+    {
+        string dir = Directory.CreateTempSubdirectory("ww-settings-").FullName;
+        using (var g = new GameFixture(dir))
+        {
+            Open(g, "MainMenu");
+            Click(g, ButtonNamed("Settings"));
+            var s = SceneObject.FindFirst<SettingsPanel>()!;
+            Click(g, SceneObject.Find("Row_1")!.FindChild("Less")!.Get<UiButton>()!);
+            Assert.Equal(0.7f, GameSettings.MusicVolume, 3);
+            Assert.Equal(0.7f, g.Runtime.Audio.MusicVolume, 3);
+            Click(g, SceneObject.Find("Row_6")!.FindChild("More")!.Get<UiButton>()!);
+            Assert.Equal(120, GameSettings.FpsCap);
+            Assert.Equal(120, g.Runtime.TargetFrameRate);
+            Assert.Equal("70 %", s.Rows[1].Value!.Text);
+        }
+        string prefs = Path.Combine(dir, "prefs.json");
+        if (!File.Exists(prefs)) prefs = Directory.GetFiles(dir, "prefs.json", SearchOption.AllDirectories).Single();
+        var o = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(prefs))!.AsObject();
+        Assert.Equal(120, (int)o["settings.fpsCap"]!);
+        o["settings.masterVolume"] = "loud";
+        o["settings.vsync"] = 7;
+        o["settings.windowSize"] = "huge";
+        o[Bindings.PrefsPrefix + "Pause"] = "Escape,P,Nonsense,-";
+        File.WriteAllText(prefs, o.ToJsonString());
+        using (var g = new GameFixture(dir))
+        {
+            Assert.Equal(1f, GameSettings.MasterVolume);
+            Assert.True(GameSettings.Vsync);
+            Assert.Equal((1280, 720), (GameSettings.WindowWidth, GameSettings.WindowHeight));
+            Assert.Equal(0.7f, GameSettings.MusicVolume, 3);
+            Assert.Equal(120, GameSettings.FpsCap);
+            Assert.Equal(1, g.Captured.Count("could not be read; their defaults are used"));
+            Assert.True(g.Captured.Contains("settings.masterVolume, settings.windowSize, settings.vsync, input.binding.Pause", LogLevel.Warning));
+            Assert.Equal(Bindings.Defaults()[(int)InputAction.Pause], Bindings.Get(InputAction.Pause));
+        }
+    }
+
+    [Fact]
+    public void The_dogfight_button_shows_only_when_its_scene_exists_and_Mainmenu_is_the_menu()
+    {
+        using (var g = new GameFixture())
+        {
+            g.Runtime.Scenes.Unregister(FrontEndScenes.DogfightScene);
+            Open(g, "Mainmenu");
+            Assert.NotNull(SceneObject.FindFirst<VRN_MainMenu>());
+            Assert.Null(SceneObject.Find("Dogfight"));
+        }
+        using (var g = new GameFixture())
+        {
+            g.Runtime.Scenes.Register(FrontEndScenes.DogfightScene, () => _ = new SceneObject("Arena"));
+            Open(g, "MainMenu");
+            Click(g, ButtonNamed("Dogfight"));
+            Assert.Equal(FrontEndScenes.DogfightScene, g.Runtime.SceneName);
+        }
+    }
+
+    [Fact]
+    public void The_menu_requests_its_ads_at_creation_and_sends_its_events()
+    {
+        using var g = new GameFixture();
+        Open(g, "MainMenu");
+        Assert.Equal(["interstitial 1", "banner 1"], g.Ads.Requests.Where(r => r.EndsWith(" 1", StringComparison.Ordinal)));
+        Assert.True(g.Captured.Contains("Show Banner Called ----------> Sequence ID : 1 | Scene : Main Menu"));
+        Click(g, ButtonNamed("Play"));
+        g.Frames(2);
+        Assert.Equal("LevelSelection", g.Runtime.SceneName);
+    }
+
+    [Fact]
+    public void The_attract_mode_plays_from_a_fresh_start_through_level_1_and_on_to_level_2()
+    {
+        using var g = new GameFixture();
+        AttractMode.Start(g.Runtime);
+        g.Start(GameScenes.Consent);
+        Assert.True(g.Host.RunUntil(() => SaveData.Instance.Level == 2 && g.Runtime.SceneName == "MainLevels" && Vrn_GameManager.Instance.CurrentLevel == 2, 6000));
+        Assert.Equal(1, App.Prefs.GetInt(ConsentScript.ConsentKey));
+        Assert.Equal(0, Vrn_GameManager.Instance.CurrentPlayer);
+        string save = File.ReadAllText(g.SavePath);
+        Assert.Contains("\"Level\": 2", save);
+        Assert.Contains("\"Coins\": 500", save);
+        PlatformServices.Shutdown();
+        var names = new List<string>();
+        using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(g.Folder, "analytics.db"), Pooling = false }.ToString()))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT name FROM events ORDER BY id";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) names.Add(r.GetString(0));
+        }
+        Assert.Equal(
+            ["main_menu_started", "main_menu_ended", "level_selection_started", "level_selection_ended", "bike_selection_started", "gameplay_started1", "gameplay_win1"],
+            names.Take(7));
+    }
+
+    [Theory]
+    [InlineData("Consent")]
+    [InlineData("SplashScreen")]
+    [InlineData("MainMenu")]
+    [InlineData("LevelSelection")]
+    [InlineData("PlayerSelection")]
+    [InlineData("MainLevels")]
+    public void Every_text_of_a_screen_and_its_hidden_panels_is_in_the_font(string scene)
+    {
+        using var g = new GameFixture();
+        Open(g, scene, 5);
+        var texts = new List<UiText>();
+        foreach (var root in g.Runtime.Roots) root.GetAllInChildren(texts, includeInactive: true);
+        Assert.NotEmpty(texts);
+        foreach (var t in texts)
+            Assert.True(Glyphs.FirstMissing(t.Text) is null, $"{t.Owner.Name}: '{t.Text}' has U+{Glyphs.FirstMissing(t.Text):X4}");
+        string gui = g.Runtime.Gui.Commands.AllText();
+        Assert.True(Glyphs.FirstMissing(gui) is null, $"GUI text '{gui}'");
+    }
+
+    [Fact]
+    public void Settings_open_from_the_pause_panel_and_escape_closes_them_leaving_the_game_paused()
+    {
+        using var g = new GameFixture();
+        Vrn_GameManager.Instance.CurrentLevel = 2;
+        Open(g, "MainLevels", 5);
+        g.Input.Tap(Key.Escape);
+        g.Frames(3);
+        var pause = SceneObject.Find("PauseMenu")!;
+        Assert.Equal(0f, Engine.Timing.Clock.Scale);
+        Click(g, pause.FindChild("Card/Settings")!.Get<UiButton>()!);
+        Assert.NotNull(SceneObject.FindFirst<SettingsPanel>());
+        g.Input.Tap(Key.Escape);
+        g.Frames(3);
+        Assert.Null(SceneObject.FindFirst<SettingsPanel>());
+        Assert.True(pause.ActiveSelf);
+        Assert.Equal(0f, Engine.Timing.Clock.Scale);
+    }
+
+    [Fact]
+    public void A_resized_window_refits_the_open_screen_at_once()
+    {
+        using var g = new GameFixture();
+        Open(g, "MainMenu");
+        var play = ButtonNamed("Play");
+        float small = play.ScreenRect.Height;
+        g.Runtime.ScreenWidth = 2560;
+        g.Runtime.ScreenHeight = 1440;
+        g.Frames(2);
+        Assert.Equal(new Vector2(1280, 720), SceneObject.Find("MainMenu")!.Get<UiCanvasScaler>()!.ReferenceResolution);
+        Assert.Equal(small * 2f, play.ScreenRect.Height, 1);
+        g.Runtime.ScreenWidth = 3440;
+        g.Runtime.ScreenHeight = 1440;
+        g.Frames(2);
+        // A wider window keeps the design height and gains width.
+        Assert.Equal(new Vector2(1720, 720), SceneObject.Find("MainMenu")!.Get<UiCanvasScaler>()!.ReferenceResolution);
+        Assert.Equal(small * 2f, play.ScreenRect.Height, 1);
+    }
+}
