@@ -28,7 +28,7 @@ public sealed class CommandLine
           --msaa                4x multisampling (windowed; also a setting)
           --no-vsync            do not wait for the display's refresh (windowed; also a setting)
           --uncapped            draw as fast as possible, ignoring the frame-rate target (measuring)
-          --quality Q           drawing quality: low, medium or high (default high)
+          --quality Q           drawing quality: low, medium or high (default: the setting, high)
           --help                this text
         """;
 
@@ -54,7 +54,8 @@ public sealed class CommandLine
     public bool Msaa { get; private set; }
     public bool NoVsync { get; private set; }
     public bool Uncapped { get; private set; }
-    public GraphicsQuality Quality { get; private set; } = GraphicsQuality.High;
+    /// <summary>The drawing quality asked for on the command line (null: the player's setting).</summary>
+    public GraphicsQuality? Quality { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Parses the arguments; returns null and an error text when they are wrong.</summary>

@@ -41,6 +41,6 @@ public sealed class WindowOptions
         Vsync = !cli.NoVsync && GameSettings.Vsync,
         Msaa = cli.Msaa || GameSettings.Msaa,
         Uncapped = cli.Uncapped,
-        Quality = cli.Quality,
+        Quality = cli.Quality ?? GameSettings.Quality,
     };
 }
