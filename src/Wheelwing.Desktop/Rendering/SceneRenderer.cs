@@ -233,7 +233,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int count = CollectOpaque(g, t.Position, tuning);
         for (int i = 0; i < count; i++) DrawItemAt(_order[i], tuning);
         if (cam.Clear == CameraClear.Sky) DrawSky(g.Settings, t, tan, aspect, vx, vy, vw, vh);
-        DrawBlended(runtime, tuning);
+        DrawBlended(runtime);
 
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -382,7 +382,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // Blob shadows and transparent surfaces, far to near, over the opaque scene and the sky.
-    private void DrawBlended(Runtime runtime, Tuning tuning)
+    private void DrawBlended(Runtime runtime)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
@@ -392,7 +392,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var (_, r, world) in _transparent)
         {
             Frustum.TransformBox(r.Mesh!.BoundsMin, r.Mesh.BoundsMax, world, out var min, out var max);
-            DrawOne(r.Mesh, r.Material!, world, min, max, !tuning.MovingPixelLit);
+            // Glass, smoke and beams are lit per vertex: blending already reads every pixel they cover.
+            DrawOne(r.Mesh, r.Material!, world, min, max, true);
         }
         Rlgl.EnableDepthMask();
     }
