@@ -10,13 +10,16 @@ public sealed class CommandLine
           --headless            no window; run the loop with a fixed frame time
           --frames N            stop after N frames
           --data-dir DIR        persistent data folder (save file, preferences, logs, service stores)
-          --scene NAME          start in this scene instead of the consent scene
+          --scene NAME          start in this scene instead of the consent scene (Dogfight: the combat mode)
           --level N             preset the chosen level (1..10)
           --bike N              preset the chosen bike (0-based index, 0..4)
           --autoplay            the demo pilot plays; without --scene the whole game plays itself
                                 (consent, menus, the highest open level, the next level...);
                                 with --scene MainLevels --headless it plays that level and ends with
-                                "Level N: won with MM:SS left" or "Level N: lost (reason)"
+                                "Level N: won with MM:SS left" or "Level N: lost (reason)";
+                                in Dogfight it flies and fights the player's aircraft
+          --aircraft N          Dogfight: AI fighters in the first wave (default 6)
+          --armor N             Dogfight: the player's armour (default 1000)
           --cockpit             flights start in the cockpit view (C switches views)
           --screenshot FILE     write a PNG of the last frame (windowed)
           --width W --height H  window size (default: the settings' size, 1280x720)
@@ -39,6 +42,8 @@ public sealed class CommandLine
     public bool Autoplay { get; private set; }
     public bool Cockpit { get; private set; }
     public string? Screenshot { get; private set; }
+    public int? Aircraft { get; private set; }
+    public int? Armor { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     /// <summary>--width or --height was given: it wins over the window size in the settings.</summary>
@@ -95,6 +100,14 @@ public sealed class CommandLine
                 case "--bike":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int b) || b > 4) { error = "--bike needs a bike index from 0 to 4."; return null; }
                     c.Bike = b;
+                    break;
+                case "--aircraft":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > 2000) { error = "--aircraft needs a number of AI fighters (0 to 2000)."; return null; }
+                    c.Aircraft = n;
+                    break;
+                case "--armor":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int armor) || armor < 1) { error = "--armor needs the player's armour (1 or more)."; return null; }
+                    c.Armor = armor;
                     break;
                 case "--screenshot":
                     c.Screenshot = Next();

@@ -58,6 +58,9 @@ if (cli.Autoplay && !cli.Headless) runtime.Input = new Wheelwing.Engine.Input.Ke
 if (cli.Autoplay && cli.Scene is null) AttractMode.Start(runtime);
 // A headless demo run of one scene ends with its level's outcome, so a script can run levels one after another.
 MainLevelsScene.QuitAfterOutcome = cli.Headless && cli.Autoplay && cli.Scene is not null;
+DogfightScene.Autoplay = cli.Autoplay;
+if (cli.Aircraft is { } aircraft) DogfightScene.Start.Enemies = aircraft;
+if (cli.Armor is { } armor) DogfightScene.Start.PlayerArmor = armor;
 FlightViews.StartInCockpit = cli.Cockpit;
 
 string start = cli.Scene ?? GameScenes.Consent;
@@ -73,6 +76,7 @@ if (cli.Headless)
     if (cli.Screenshot is not null) Log.Warning("--screenshot needs a window; ignored with --headless.");
     new HeadlessHost(runtime).Run(cli.Frames);
     if (LevelOutcomeLine.Last is { } outcome) Console.Out.WriteLine(outcome);
+    if (DogfightScene.Summary() is { } fight) Console.WriteLine(fight);
     PlatformServices.Shutdown();
     Log.ClearSinks();
     return 0;

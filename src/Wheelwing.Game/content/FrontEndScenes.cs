@@ -65,7 +65,7 @@ public static class FrontEndScenes
         FrontEnd.Button(canvas, "Settings", "SETTINGS", left, new Vector2(x, y), new Vector2(w, 54), false, Icons.Gear, () => settings.SetActive(true));
         y += 66;
         var help = BuildHelp(panels);
-        FrontEnd.Button(canvas, "Help", "HELP", left, new Vector2(x, y), new Vector2(w, 54), false, null, () => help.SetActive(true));
+        FrontEnd.Button(canvas, "Help", "HELP", left, new Vector2(x, y), new Vector2(w, 54), false, Icons.Info, () => help.SetActive(true));
 
         // The games service and the rest along the bottom.
         var bottom = new Vector2(0f, 1f);
@@ -289,7 +289,7 @@ public static class FrontEndScenes
         RenderSettings.Current.SkyHorizon = Color.FromHex(0x2B4A6F);
         RenderSettings.Current.Fog = false;
         var cameraObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObj.Transform.Position = new Vector3(0f, 2.2f, -7.5f);
+        cameraObj.Transform.Position = new Vector3(0f, 2.3f, -8.2f);
         cameraObj.Transform.Rotation = Mathx.Euler(10f, 0f, 0f);
         cameraObj.Add(new Camera { FieldOfView = 40f, NearClip = 0.1f, FarClip = 200f });
         cameraObj.Add(new AudioListener());
@@ -305,10 +305,10 @@ public static class FrontEndScenes
         stage.Transform.Position = new Vector3(1.2f, 0f, 0f);
         var floor = new SceneObject("Floor", stage);
         floor.Transform.LocalPosition = new Vector3(0f, -0.05f, 0f);
-        floor.Add(new MeshRenderer { Mesh = Meshes.Cylinder(3.2f, 0.1f), Material = new Material("Stage", Color.FromHex(0x2B4A6F)), CastsShadow = false });
+        floor.Add(new MeshRenderer { Mesh = Meshes.Cylinder(2.6f, 0.1f), Material = new Material("Stage", Color.FromHex(0x2B4A6F)), CastsShadow = false });
         var ringObj = new SceneObject("StageRing", stage);
         ringObj.Transform.LocalRotation = Mathx.Euler(90f, 0f, 0f);
-        ringObj.Add(new MeshRenderer { Mesh = Meshes.Torus(3.2f, 0.06f), Material = new Material("StageRing", UiKit.Accent) { Emission = UiKit.Accent * 0.8f }, CastsShadow = false });
+        ringObj.Add(new MeshRenderer { Mesh = Meshes.Torus(2.6f, 0.05f), Material = new Material("StageRing", UiKit.Accent) { Emission = UiKit.Accent * 0.8f }, CastsShadow = false });
         var turn = new SceneObject("Turntable", stage);
         turn.Add(new Turntable { DegreesPerSecond = 28f });
 

@@ -27,6 +27,7 @@ public static class GameScenes
         MainLevelsScene.Register(runtime);
         FlightTestScene.Register(runtime);
         Services.ServicesDemoScene.Register(runtime);
+        DogfightScene.Register(runtime);
     }
 
     /// <summary>

@@ -362,6 +362,9 @@ public sealed class FrontEndTests
         Assert.Equal("Play", nav.Focus!.Owner.Name);
         g.Input.Tap(Key.Down);
         g.Frames(2);
+        Assert.Equal("Dogfight", nav.Focus!.Owner.Name);
+        g.Input.Tap(Key.Down);
+        g.Frames(2);
         Assert.Equal("Store", nav.Focus!.Owner.Name);
         g.Input.Tap(Key.Enter);
         g.Frames(2);
@@ -441,6 +444,7 @@ public sealed class FrontEndTests
     {
         using (var g = new GameFixture())
         {
+            g.Runtime.Scenes.Unregister(FrontEndScenes.DogfightScene);
             Open(g, "Mainmenu");
             Assert.NotNull(SceneObject.FindFirst<VRN_MainMenu>());
             Assert.Null(SceneObject.Find("Dogfight"));
