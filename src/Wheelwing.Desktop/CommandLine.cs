@@ -10,13 +10,17 @@ public sealed class CommandLine
           --headless            no window; run the loop with a fixed frame time
           --frames N            stop after N frames
           --data-dir DIR        persistent data folder (save file, preferences, logs, service stores)
-          --scene NAME          start in this scene instead of the consent scene
-          --level N             preset the chosen level (1-based)
+          --scene NAME          start in this scene instead of the consent scene (Dogfight: the combat mode)
+          --level N             preset the chosen level (1..10)
           --bike N              preset the chosen bike (0-based index, 0..4)
           --autoplay            the demo pilot plays; without --scene the whole game plays itself
                                 (consent, menus, the highest open level, the next level...);
                                 with --scene MainLevels --headless it plays that level and ends with
-                                "Level N: won with MM:SS left" or "Level N: lost (reason)"
+                                "Level N: won with MM:SS left" or "Level N: lost (reason)";
+                                in Dogfight it flies and fights the player's aircraft
+          --aircraft N          Dogfight: AI fighters in the first wave (default 6)
+          --armor N             Dogfight: the player's armour (default 1000)
+          --cockpit             flights start in the cockpit view (C switches views)
           --screenshot FILE     write a PNG of the last frame (windowed)
           --width W --height H  window size (default: the settings' size, 1280x720)
           --fullscreen          start in borderless fullscreen (also a setting)
@@ -26,6 +30,9 @@ public sealed class CommandLine
           --help                this text
         """;
 
+    /// <summary>The levels the game holds; --level picks one of them.</summary>
+    public const int Levels = Wheelwing.Game.Content.MainLevelsScene.PlayableLevels;
+
     public bool Headless { get; private set; }
     public long? Frames { get; private set; }
     public string? DataDir { get; private set; }
@@ -33,7 +40,10 @@ public sealed class CommandLine
     public int? Level { get; private set; }
     public int? Bike { get; private set; }
     public bool Autoplay { get; private set; }
+    public bool Cockpit { get; private set; }
     public string? Screenshot { get; private set; }
+    public int? Aircraft { get; private set; }
+    public int? Armor { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     /// <summary>--width or --height was given: it wins over the window size in the settings.</summary>
@@ -61,6 +71,7 @@ public sealed class CommandLine
             {
                 case "--headless": c.Headless = true; break;
                 case "--autoplay": c.Autoplay = true; break;
+                case "--cockpit": c.Cockpit = true; break;
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--msaa": c.Msaa = true; break;
                 case "--no-vsync": c.NoVsync = true; break;
@@ -79,12 +90,24 @@ public sealed class CommandLine
                     if (string.IsNullOrWhiteSpace(c.Scene)) { error = "--scene needs a scene name."; return null; }
                     break;
                 case "--level":
-                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int l) || l < 1) { error = "--level needs a level number (1 or more)."; return null; }
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int l) || l < 1 || l > Levels)
+                    {
+                        error = $"--level needs a level number from 1 to {Levels}.";
+                        return null;
+                    }
                     c.Level = l;
                     break;
                 case "--bike":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int b) || b > 4) { error = "--bike needs a bike index from 0 to 4."; return null; }
                     c.Bike = b;
+                    break;
+                case "--aircraft":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > 2000) { error = "--aircraft needs a number of AI fighters (0 to 2000)."; return null; }
+                    c.Aircraft = n;
+                    break;
+                case "--armor":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int armor) || armor < 1) { error = "--armor needs the player's armour (1 or more)."; return null; }
+                    c.Armor = armor;
                     break;
                 case "--screenshot":
                     c.Screenshot = Next();

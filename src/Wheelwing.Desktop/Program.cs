@@ -21,7 +21,19 @@ if (cli.Help)
     return 0;
 }
 
+if (!cli.Headless && DisplayCheck.Problem() is { } noDisplay)
+{
+    Console.Error.WriteLine(noDisplay);
+    return 1;
+}
+
 var paths = cli.DataDir is null ? DataPaths.FromEnvironment() : DataPaths.InFolder(cli.DataDir);
+if (paths.Prepare() is { } folderProblem)
+{
+    // A folder named on the command line is a bad option; one from the environment is the environment's.
+    Console.Error.WriteLine(folderProblem);
+    return cli.DataDir is null ? 1 : 2;
+}
 var runtime = new Runtime(new RuntimeOptions
 {
     Paths = paths,
@@ -32,17 +44,24 @@ var runtime = new Runtime(new RuntimeOptions
 });
 GameScenes.RegisterAll(runtime);
 EasyFramerateCounter.Install();
+GameSettings.Apply(); // the overlay exists now: show it if the settings say so
+// Keys and the gamepad find their way through the menus and panels of every scene.
+MenuNavigator.Ensure();
 DesktopScenes.RegisterAll(runtime);
 
 if (cli.Level is { } level) Vrn_GameManager.Instance.CurrentLevel = level;
 if (cli.Bike is { } bike) Vrn_GameManager.Instance.CurrentPlayer = bike;
 MainLevelsScene.Autoplay = cli.Autoplay;
 // Without a scene to start in, --autoplay plays the whole game as a player would (the attract mode).
+// A windowed demo run: the demo pilot's keys and clicks go in front of the real ones.
+if (cli.Autoplay && !cli.Headless) runtime.Input = new Wheelwing.Engine.Input.KeyOverlay(runtime.Input);
 if (cli.Autoplay && cli.Scene is null) AttractMode.Start(runtime);
-// A windowed demo run of one scene: the demo pilot's keys go in front of the real ones.
-else if (cli.Autoplay && !cli.Headless) runtime.Input = new Wheelwing.Engine.Input.KeyOverlay(runtime.Input);
 // A headless demo run of one scene ends with its level's outcome, so a script can run levels one after another.
 MainLevelsScene.QuitAfterOutcome = cli.Headless && cli.Autoplay && cli.Scene is not null;
+DogfightScene.Autoplay = cli.Autoplay;
+if (cli.Aircraft is { } aircraft) DogfightScene.Start.Enemies = aircraft;
+if (cli.Armor is { } armor) DogfightScene.Start.PlayerArmor = armor;
+FlightViews.StartInCockpit = cli.Cockpit;
 
 string start = cli.Scene ?? GameScenes.Consent;
 if (!runtime.Scenes.Contains(start))
@@ -57,6 +76,7 @@ if (cli.Headless)
     if (cli.Screenshot is not null) Log.Warning("--screenshot needs a window; ignored with --headless.");
     new HeadlessHost(runtime).Run(cli.Frames);
     if (LevelOutcomeLine.Last is { } outcome) Console.Out.WriteLine(outcome);
+    if (DogfightScene.Summary() is { } fight) Console.WriteLine(fight);
     PlatformServices.Shutdown();
     Log.ClearSinks();
     return 0;

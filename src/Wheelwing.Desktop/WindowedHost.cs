@@ -41,9 +41,8 @@ public static unsafe class WindowedHost
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var input = new RaylibInput { DeadZone = GameSettings.DeadZone };
-        // The attract mode's device stays in front of the real one.
-        if (runtime.Input is AttractInput attract) attract.Inner = input;
-        else if (runtime.Input is KeyOverlay overlay) overlay.Inner = input;
+        // A demo pilot's or the attract mode's key overlay stays in front of the real device.
+        if (runtime.Input is KeyOverlay overlay) overlay.Inner = input;
         else runtime.Input = input;
         var settings = new SettingsApplier(input, options);
         GameSettings.Applied += settings.Apply;
@@ -65,6 +64,7 @@ public static unsafe class WindowedHost
         double deadline = clock.Elapsed.TotalSeconds;
         long frames = 0;
         int code = 0;
+        bool pointerLocked = false;
         try
         {
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && (options.Frames is null || frames < options.Frames))
@@ -87,6 +87,7 @@ public static unsafe class WindowedHost
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 runtime.Tick(dt);
+                ApplyPointer(runtime, ref pointerLocked);
                 double drawStart = clock.Elapsed.TotalSeconds;
                 renderer.Draw(runtime, w, h);
                 painter.Paint(runtime.Ui.Commands);
@@ -120,6 +121,8 @@ public static unsafe class WindowedHost
         finally
         {
             GameSettings.Applied -= settings.Apply;
+            if (input.ShortClicksRecovered > 0) Log.Info($"{input.ShortClicksRecovered} short clicks were recovered from the X server's button events.");
+            input.Dispose();
             audio?.Dispose();
             TextLayout.Measure = previousMeasure;
             fonts.Dispose();
@@ -158,6 +161,16 @@ public static unsafe class WindowedHost
 
     // Frames are due on a steady beat, so a slow frame is paid back by shorter waits after it; a frame more than
     // one beat late starts the beat afresh instead of rushing to catch up.
+    // The game hides and locks the pointer through the engine (the combat view); raylib's cursor follows on a change.
+    private static void ApplyPointer(Runtime runtime, ref bool locked)
+    {
+        bool want = runtime.PointerLocked || !runtime.PointerVisible;
+        if (want == locked) return;
+        locked = want;
+        if (want) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
+    }
+
     private static double Pace(Runtime runtime, WindowOptions options, Stopwatch clock, double deadline)
     {
         double now = clock.Elapsed.TotalSeconds;

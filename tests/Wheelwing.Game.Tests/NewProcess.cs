@@ -23,6 +23,8 @@ internal static class NewProcess
         Wheelwing.Game.Content.MainLevelsScene.Autoplay = false;
         Wheelwing.Game.Screens.MenuNavigator.Suspended = false;
         Wheelwing.Game.Level.LevelOutcomeLine.Forget();
+        KorvaneKit.Korvane.ResetForNewProcess();
+        Content.DogfightScene.ResetForNewProcess();
     }
 
     /// <summary>Closes the service stores the last "process" left open.</summary>

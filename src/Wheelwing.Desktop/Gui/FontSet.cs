@@ -23,7 +23,7 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
         public readonly Dictionary<int, float> Wide = [];
     }
 
-    private static readonly int[] Codepoints = BuildCodepoints();
+    private static readonly int[] Codepoints = Glyphs.Codepoints;
     private readonly string? _regularPath;
     private readonly string? _boldPath;
     private readonly Dictionary<int, Face> _regular = [];
@@ -48,15 +48,6 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
     }
 
     public bool HasSystemFont => _regularPath is not null;
-
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x00D7]);
-        return [.. list];
-    }
 
     public const string DesignFamily = "DejaVu Sans";
 

@@ -15,7 +15,7 @@ namespace Wheelwing.Desktop.Input;
 /// (origin bottom-left). The tilt (acceleration) follows the first gamepad's left stick when it is pushed, otherwise
 /// the keys I/K (top edge away / toward you) and J/L (left / right side down); it eases back flat on release.
 /// </summary>
-public sealed class RaylibInput : IInputDevice
+public sealed class RaylibInput : IInputDevice, IDisposable
 {
     public const int MaxPads = 4;
 
@@ -27,6 +27,10 @@ public sealed class RaylibInput : IInputDevice
     private readonly bool[] _mousePressed = new bool[3];
     private readonly bool[] _mouseReleased = new bool[3];
     private readonly bool[] _padOn = new bool[MaxPads];
+    private readonly X11Taps? _taps = X11Taps.TryOpen();
+    private readonly int[] _rawPresses = new int[3];
+    private readonly int[] _rawReleases = new int[3];
+    private readonly ShortClicks[] _shortClicks = [new(), new(), new()];
     private readonly float[,] _axes = new float[MaxPads, (int)EAxis.Count];
     private readonly bool[,] _padDown = new bool[MaxPads, (int)EButton.Count];
     private readonly bool[,] _padPressed = new bool[MaxPads, (int)EButton.Count];
@@ -79,6 +83,30 @@ public sealed class RaylibInput : IInputDevice
         return m;
     }
 
+    // A click whose press and release both fell between two of raylib's polls shows in the X server's events but
+    // not in raylib's state. Once its release is in and raylib has shown nothing of it, it is replayed a frame later
+    // (raylib may still report a click that straddled a poll) as a press that frame and a release the next.
+    private void RecoverShortClicks()
+    {
+        if (_taps is null) return;
+        Array.Clear(_rawPresses);
+        Array.Clear(_rawReleases);
+        _taps.Drain(_rawPresses, _rawReleases);
+        bool inside = Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
+        for (int b = 0; b < 3; b++)
+        {
+            bool raylibSaw = _mousePressed[b] || _mouseDown[b] || _mouseReleased[b];
+            if (!_shortClicks[b].Frame(raylibSaw, _rawPresses[b], _rawReleases[b], inside)) continue;
+            _mouseDown[b] = _mousePressed[b] = true;
+            ShortClicksRecovered++;
+        }
+    }
+
+    /// <summary>Clicks replayed from the X server's counts since the window opened.</summary>
+    public int ShortClicksRecovered { get; private set; }
+
+    public void Dispose() => _taps?.Dispose();
+
     private static int KeyIndex(KeyboardKey k)
     {
         for (int i = 1; i < KeyMap.Length; i++)
@@ -125,6 +153,7 @@ public sealed class RaylibInput : IInputDevice
             _mousePressed[b] = Raylib.IsMouseButtonPressed(rb);
             _mouseReleased[b] = Raylib.IsMouseButtonReleased(rb) || (was && !_mouseDown[b]);
         }
+        RecoverShortClicks();
         MousePosition = Raylib.GetMousePosition();
         MouseDelta = Raylib.GetMouseDelta();
         MouseWheel = Raylib.GetMouseWheelMove();

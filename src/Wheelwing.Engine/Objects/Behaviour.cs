@@ -79,7 +79,7 @@ public abstract class Behaviour
 
     // Timed calls and routines belong to this behaviour and end with it.
 
-    public void Invoke(string method, float delay) => Runtime.Timers.Add(this, method, null, delay, -1f);
+    public void Invoke(string method, float delay) => Runtime.Timers.AddByName(this, method, delay, -1f);
 
     public void InvokeRepeating(string method, float delay, float rate) =>
         Runtime.Timers.Add(this, method, null, delay, rate);

@@ -5,7 +5,11 @@ namespace Wheelwing.Engine.Objects;
 
 public sealed partial class SceneObject
 {
-    private static readonly Dictionary<(Type, string, Type?), MethodInfo?> MessageMethods = [];
+    private static readonly Dictionary<(Type, string, Type?), (MethodInfo? Method, bool TakesArgument)> MessageMethods = [];
+
+    // One argument array per nesting depth: a message sent from inside a receiver gets its own, so none is made per call.
+    private static readonly List<object?[]> ArgumentArrays = [];
+    private static int _depth;
 
     /// <summary>
     /// Calls the method of that name on every component of this object, with the argument when
@@ -20,16 +24,29 @@ public sealed partial class SceneObject
         {
             var c = _components[i];
             if (c.IsDestroyed) continue;
-            var m = Lookup(c.GetType(), method, argument?.GetType());
+            var (m, takesArgument) = Lookup(c.GetType(), method, argument?.GetType());
             if (m is null) continue;
             received = true;
+            object?[]? args = null;
+            if (takesArgument)
+            {
+                if (_depth == ArgumentArrays.Count) ArgumentArrays.Add(new object?[1]);
+                args = ArgumentArrays[_depth];
+                args[0] = argument;
+            }
+            _depth++;
             try
             {
-                m.Invoke(c, m.GetParameters().Length == 0 ? null : [argument]);
+                m.Invoke(c, args);
             }
             catch (TargetInvocationException e) when (e.InnerException is not null)
             {
                 Log.Exception(e.InnerException);
+            }
+            finally
+            {
+                _depth--;
+                if (args is not null) args[0] = null;
             }
         }
         if (!received && requireReceiver)
@@ -41,7 +58,7 @@ public sealed partial class SceneObject
     public bool NotifyRoot(string method, object? argument = null, bool requireReceiver = false) =>
         Root.Notify(method, argument, requireReceiver);
 
-    private static MethodInfo? Lookup(Type t, string name, Type? argType)
+    private static (MethodInfo? Method, bool TakesArgument) Lookup(Type t, string name, Type? argType)
     {
         var key = (t, name, argType);
         if (MessageMethods.TryGetValue(key, out var cached)) return cached;
@@ -57,7 +74,8 @@ public sealed partial class SceneObject
             }
             if (ps.Length == 0) found ??= m;
         }
-        MessageMethods[key] = found;
-        return found;
+        var entry = (found, found is not null && found.GetParameters().Length == 1);
+        MessageMethods[key] = entry;
+        return entry;
     }
 }

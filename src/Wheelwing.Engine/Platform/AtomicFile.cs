@@ -16,7 +16,7 @@ public static class AtomicFile
     {
         string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        string temp = Path.Combine(dir, "." + Path.GetFileName(path) + ".tmp");
+        string temp = TempPathOf(path);
         try
         {
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -32,6 +32,19 @@ public static class AtomicFile
             TryDelete(temp);
             throw;
         }
+    }
+
+    /// <summary>The temporary file a save of <paramref name="path"/> writes before its rename.</summary>
+    public static string TempPathOf(string path) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, "." + Path.GetFileName(path) + ".tmp");
+
+    /// <summary>Removes the temporary file a save killed before its rename left behind; true when there was one.</summary>
+    public static bool CleanStale(string path)
+    {
+        string temp = TempPathOf(path);
+        if (!File.Exists(temp)) return false;
+        TryDelete(temp);
+        return true;
     }
 
     private static void TryDelete(string path)

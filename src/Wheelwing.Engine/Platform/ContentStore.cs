@@ -21,6 +21,17 @@ public sealed class ContentStore
         return file is null ? null : File.ReadAllText(file);
     }
 
+    /// <summary>
+    /// The text at content/PATH.(txt|xml|json|csv) when it is a regular file of at most <paramref name="maxBytes"/>
+    /// bytes; null when there is none (<paramref name="problem"/> null) or it is refused (<paramref name="problem"/> says why).
+    /// </summary>
+    public string? LoadText(string path, int maxBytes, out string? problem)
+    {
+        problem = null;
+        string? file = Locate(path, TextExtensions);
+        return file is null ? null : BoundedFile.TryReadAllText(file, out problem, maxBytes);
+    }
+
     /// <summary>A picture registered in code under PATH, or content/PATH.png; null when there is none.</summary>
     public Texture? LoadPicture(string path)
     {

@@ -37,6 +37,40 @@ public sealed class DataPaths
         return new DataPaths(Path.Combine(data, app), Path.Combine(config, app), DefaultContentFolder);
     }
 
+    /// <summary>
+    /// Makes the data and config folders if needed and checks that files can be written in them;
+    /// null when they can, otherwise one line naming the folder and the problem.
+    /// </summary>
+    public string? Prepare()
+    {
+        string? problem = PrepareFolder("data", DataFolder);
+        if (problem is null && ConfigFolder != DataFolder) problem = PrepareFolder("config", ConfigFolder);
+        return problem;
+    }
+
+    private static string? PrepareFolder(string what, string folder)
+    {
+        if (File.Exists(folder)) return $"The {what} folder {folder} is a file, not a folder.";
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return $"The {what} folder {folder} cannot be created: {e.Message}";
+        }
+        string probe = Path.Combine(folder, ".write-check-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            using var fs = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"The {what} folder {folder} cannot be written: {e.Message}";
+        }
+        return null;
+    }
+
     private static string Xdg(string variable, string fallback)
     {
         string? v = Environment.GetEnvironmentVariable(variable);

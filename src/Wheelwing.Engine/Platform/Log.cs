@@ -119,8 +119,15 @@ public sealed class ConsoleSink : ILogSink
 {
     public void Write(LogLevel level, string message)
     {
-        if (level == LogLevel.Info) Console.Out.WriteLine(message);
-        else Console.Error.WriteLine(level == LogLevel.Warning ? "Warning: " + message : "Error: " + message);
+        try
+        {
+            if (level == LogLevel.Info) Console.Out.WriteLine(message);
+            else Console.Error.WriteLine(level == LogLevel.Warning ? "Warning: " + message : "Error: " + message);
+        }
+        catch (IOException)
+        {
+            // A closed or full output drops the line; the game goes on.
+        }
     }
 }
 
@@ -134,7 +141,8 @@ public sealed class FileSink : ILogSink, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
+            // No buffer in the file stream itself: the writer's own buffer is the only one, and its failures are caught.
+            _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 1), new UTF8Encoding(false))
             {
                 AutoFlush = true,
             };
@@ -157,11 +165,21 @@ public sealed class FileSink : ILogSink, IDisposable
                 _ => message,
             });
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
         {
             // A full disk must not stop the game; the console still has the line.
         }
     }
 
-    public void Dispose() => _writer?.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            _writer?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+        {
+            // The last buffered bytes could not reach a full disk: they are dropped, the exit goes on.
+        }
+    }
 }

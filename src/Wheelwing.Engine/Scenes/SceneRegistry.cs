@@ -9,6 +9,9 @@ public sealed class SceneRegistry
 
     public bool Contains(string name) => _builders.ContainsKey(name);
 
+    /// <summary>Forgets a scene, as a build without it would have none.</summary>
+    public bool Unregister(string name) => _builders.Remove(name);
+
     public IEnumerable<string> Names => _builders.Keys;
 
     internal Action? Get(string name) => _builders.GetValueOrDefault(name);

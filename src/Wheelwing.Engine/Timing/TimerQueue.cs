@@ -14,6 +14,9 @@ public sealed class TimedCall
     internal float Rate;
     internal long AddedFrame;
 
+    // Made for a call by name that hands out no handle, so it can be used again once done.
+    internal bool Recycled;
+
     public bool Cancelled { get; internal set; }
 
     public void Cancel() => Cancelled = true;
@@ -24,27 +27,36 @@ public sealed class TimerQueue
 {
     private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = [];
     private readonly List<TimedCall> _calls = [];
+    private readonly Stack<TimedCall> _spare = new();
+    private static readonly Predicate<TimedCall> IsDone = static c => c.Cancelled;
     private readonly EngineClock _clock;
 
     internal TimerQueue(EngineClock clock) => _clock = clock;
 
     public int Count => _calls.Count;
 
-    public TimedCall Add(Behaviour? owner, string? method, Action? action, float delay, float rate)
+    public TimedCall Add(Behaviour? owner, string? method, Action? action, float delay, float rate) =>
+        Add(owner, method, action, delay, rate, recycle: false);
+
+    /// <summary>A call by name whose handle nobody keeps: its record is reused, so scheduling makes nothing new once warm.</summary>
+    internal void AddByName(Behaviour owner, string method, float delay, float rate) =>
+        Add(owner, method, null, delay, rate, recycle: true);
+
+    private TimedCall Add(Behaviour? owner, string? method, Action? action, float delay, float rate, bool recycle)
     {
         if (method is not null && owner is not null && Resolve(owner.GetType(), method) is null)
         {
             Log.Error($"Timed call '{method}' has no method on {owner.GetType().Name}.");
         }
-        var call = new TimedCall
-        {
-            Owner = owner,
-            Method = method,
-            Action = action,
-            Remaining = delay < 0f ? 0f : delay,
-            Rate = rate,
-            AddedFrame = _clock.SchedulingFrame,
-        };
+        var call = recycle && _spare.Count > 0 ? _spare.Pop() : new TimedCall();
+        call.Owner = owner;
+        call.Method = method;
+        call.Action = action;
+        call.Remaining = delay < 0f ? 0f : delay;
+        call.Rate = rate;
+        call.AddedFrame = _clock.SchedulingFrame;
+        call.Cancelled = false;
+        call.Recycled = recycle;
         _calls.Add(call);
         return call;
     }
@@ -84,7 +96,16 @@ public sealed class TimerQueue
             if (c.Rate > 0f && !c.Cancelled) c.Remaining += c.Rate;
             else c.Cancelled = true;
         }
-        _calls.RemoveAll(static c => c.Cancelled);
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            var c = _calls[i];
+            if (c.Cancelled && c.Recycled)
+            {
+                c.Owner = null;
+                _spare.Push(c);
+            }
+        }
+        _calls.RemoveAll(IsDone);
     }
 
     internal void Clear() => _calls.Clear();

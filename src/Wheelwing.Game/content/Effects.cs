@@ -23,12 +23,16 @@ public sealed class Burst : Behaviour, IFrame
     public float Life = 1f;
     public float Rise;
 
+    /// <summary>Seconds before it starts to swell (smoke after the flash).</summary>
+    public float Delay;
+
     private float _age;
 
     public void OnFrame()
     {
         _age += Clock.Delta;
-        float t = Mathx.Clamp01(_age / MathF.Max(Life, 1e-3f));
+        if (_age < Delay) return;
+        float t = Mathx.Clamp01((_age - Delay) / MathF.Max(Life, 1e-3f));
         // Out quickly, then a slow fall back to nothing.
         float size = Grow * (t < 0.25f ? MathF.Sqrt(t / 0.25f) : 1f - (t - 0.25f) / 0.75f * 0.95f);
         Transform.LocalScale = new Vector3(MathF.Max(size, 0.01f));
@@ -146,8 +150,9 @@ public sealed class EngineSound : Behaviour, IFrame
 /// <summary>Draws the throttle strip at the bottom of the left half of the screen, filled to the throttle it holds.</summary>
 public sealed class ThrottleStripView : Behaviour, IGuiPass
 {
-    public Color Back = new(0.05f, 0.08f, 0.12f, 0.45f);
-    public Color Fill = new(1f, 0.71f, 0.15f, 0.8f);
+    public Color Back = new(0.05f, 0.08f, 0.12f, 0.3f);
+    public Color Fill = new(1f, 0.71f, 0.15f, 0.85f);
+    public Color Tick = new(1f, 1f, 1f, 0.35f);
 
     private PlayerController? _input;
 
@@ -155,13 +160,16 @@ public sealed class ThrottleStripView : Behaviour, IGuiPass
 
     public void OnGui()
     {
-        if (_input?.Throttle is not { } strip) return;
+        if (_input?.Throttle is not { } strip || Clock.Scale == 0f) return;
         var r = strip.AreaTouch;
         float h = Wheelwing.Engine.Input.Screen.Height;
         // The strip is kept in touch pixels (origin bottom-left); the GUI counts from the top.
         var top = h - (r.Y + r.Height);
         Wheelwing.Engine.Gui.Gui.FillRect(new Wheelwing.Engine.Gui.Rect(r.X, top, r.Width, r.Height), Back);
         float f = Mathx.Clamp01(strip.slideVal.X);
-        Wheelwing.Engine.Gui.Gui.FillRect(new Wheelwing.Engine.Gui.Rect(r.X, top + r.Height * 0.3f, r.Width * f, r.Height * 0.4f), Fill);
+        // Tenths marked, as the number keys set them.
+        for (int i = 1; i < 10; i++)
+            Wheelwing.Engine.Gui.Gui.FillRect(new Wheelwing.Engine.Gui.Rect(r.X + r.Width * i / 10f - 1f, top + r.Height * 0.2f, 2f, r.Height * 0.6f), Tick);
+        Wheelwing.Engine.Gui.Gui.FillRect(new Wheelwing.Engine.Gui.Rect(r.X, top + r.Height * 0.38f, r.Width * f, r.Height * 0.24f), Fill);
     }
 }

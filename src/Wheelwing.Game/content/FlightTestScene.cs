@@ -13,7 +13,7 @@ namespace Wheelwing.Game.Content;
 
 /// <summary>
 /// A free flight over a valley for trying the flying bike: scenery to dodge, a runway to land on, a ring that
-/// mends the bike, and a few targets. Hits here cost 40 hit points, so a scrape leaves the bike smoking.
+/// mends the bike, and a few targets. Hits (the ground too) cost 40 hit points, so a scrape leaves the bike smoking.
 /// </summary>
 public static class FlightTestScene
 {
@@ -65,15 +65,15 @@ public static class FlightTestScene
 
         var bike = FlyingBike.Build("Player", BikeModel.Paint(Core.Vrn_GameManager.Instance.CurrentPlayer), MainLevelsScene.Autoplay);
         bike.Transform.Position = Start;
-        bike.Get<FlightOnHit>()!.Damage = HitDamage;
+        // Free flight has no riding bike to land into: here the valley floor hurts like scenery.
+        var hits = bike.Get<FlightOnHit>()!;
+        hits.Damage = HitDamage;
+        hits.Tag.Add("Ground");
         bike.Add(new FlightTestHud());
         new SceneObject("FlyingControls").Add(new VirtualSticks());
 
-        var cameraObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObj.Transform.Position = Start + new Vector3(0f, 5f, -14f);
-        cameraObj.Add(new Camera { FieldOfView = 60f, NearClip = 0.3f, FarClip = 2000f });
-        cameraObj.Add(new ChaseCamera { Target = bike.Transform });
-        cameraObj.Add(new AudioListener());
+        // Chase and cockpit views (C switches), the targets marked.
+        FlightViews.Attach(bike, [TargetTag], [IndicatorArt.TargetMark], farClip: 2000f);
     }
 
     private static Color GroundColor(float height, float slope)
@@ -156,7 +156,7 @@ public sealed class FlightTestHud : Behaviour, IGuiPass
     private string _line = "";
     private static readonly GuiStyle Style = new() { FontSize = 20, Bold = true, Alignment = TextAnchor.UpperLeft };
 
-    private const string Help = "A/D or \u2190/\u2192 bank and turn   W/S or \u2191/\u2193 climb and dive   Shift full throttle   Ctrl idle   1-9 throttle";
+    private const string Help = "A/D or \u2190/\u2192 bank and turn   W/S or \u2191/\u2193 climb and dive   Shift full throttle   Ctrl idle   1-9 throttle   C view";
 
     protected override void OnFirstFrame()
     {

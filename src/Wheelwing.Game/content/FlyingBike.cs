@@ -26,8 +26,8 @@ public static class FlyingBike
         AccelerationSpeed = 0.6f,
         RotationSpeed = 6f,
         SpeedPitch = 1.6f,
-        SpeedRoll = 2f,
-        SpeedYaw = 1.5f,
+        SpeedRoll = 1.1f,
+        SpeedYaw = 1.2f,
         Player = true,
         LooseReason = CrashReason,
     };
@@ -69,15 +69,15 @@ public static class FlyingBike
         fx.Add(new Light { Kind = LightKind.Point, Color = Color.FromHex(0xFFB050), Intensity = 4f, Range = 60f });
         fx.Add(new FlashLight { LightMult = 2f });
         fx.Add(new AudioSource { Clip = SoundBank.Explosion, PlayOnEnable = true, Volume = 1f, Spatial = true, MinDistance = 10f, MaxDistance = 400f });
-        var fire = new Material("Fireball", Color.FromHex(0xFF7A1A)) { Emission = Color.FromHex(0xFF6A00), Unlit = true, Transparent = true };
-        var core = new Material("FireCore", Color.FromHex(0xFFE27A)) { Emission = Color.FromHex(0xFFD050), Unlit = true, Transparent = true };
-        var soot = new Material("Soot", Color.FromHex(0x3A3A3A)) { Transparent = true };
-        var ball = Model.Part(fx, "Fireball", Meshes.UnitSphere, fire, Vector3.Zero, Vector3.One, castsShadow: false);
-        ball.Add(new Burst { Grow = 14f, Life = 1.2f });
-        var inner = Model.Part(fx, "Core", Meshes.UnitSphere, core, Vector3.Zero, Vector3.One, castsShadow: false);
-        inner.Add(new Burst { Grow = 8f, Life = 0.7f });
-        var cloud = Model.Part(fx, "Soot", Meshes.UnitSphere, soot, new Vector3(0f, 1f, 0f), Vector3.One, castsShadow: false);
-        cloud.Add(new Burst { Grow = 18f, Life = 3f, Rise = 3f });
+        var fire = new Material("Fireball", Color.FromHex(0xFF5E14).WithAlpha(0.8f)) { Unlit = true, Transparent = true };
+        var core = new Material("FireCore", Color.FromHex(0xFFD24A).WithAlpha(0.9f)) { Unlit = true, Transparent = true };
+        var soot = new Material("Soot", Color.FromHex(0x5A5A5A).WithAlpha(0.45f)) { Transparent = true };
+        var cloud = Model.Part(fx, "Soot", Meshes.UnitSphere, soot, new Vector3(0f, 1f, 0f), new Vector3(0.01f), castsShadow: false);
+        cloud.Add(new Burst { Grow = 9f, Life = 3f, Rise = 4f, Delay = 0.35f });
+        var ball = Model.Part(fx, "Fireball", Meshes.UnitSphere, fire, Vector3.Zero, new Vector3(0.01f), castsShadow: false);
+        ball.Add(new Burst { Grow = 8f, Life = 1.1f });
+        var inner = Model.Part(fx, "Core", Meshes.UnitSphere, core, Vector3.Zero, new Vector3(0.01f), castsShadow: false);
+        inner.Add(new Burst { Grow = 4.5f, Life = 0.6f });
         var debris = new Material("Debris", Color.FromHex(0x2A2A2A));
         for (int i = 0; i < 10; i++)
         {

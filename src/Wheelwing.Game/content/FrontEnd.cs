@@ -23,7 +23,8 @@ public static class FrontEnd
         var canvas = UiKit.Canvas(name, 0);
         if (background) Background(canvas);
         new SceneObject("UIAdjuster").Add(new UIAdjuster { canvases = [canvas.Get<UiCanvas>()!], DesignHeight = UiKit.Reference.Y, FollowResize = true });
-        new SceneObject("MenuNavigator").Add(new MenuNavigator());
+        new SceneObject("MenuScreen").Add(new MenuScreen());
+        MenuNavigator.Ensure();
         Fade();
         MenuMusic.Ensure();
         return canvas;

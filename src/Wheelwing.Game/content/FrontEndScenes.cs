@@ -65,7 +65,7 @@ public static class FrontEndScenes
         FrontEnd.Button(canvas, "Settings", "SETTINGS", left, new Vector2(x, y), new Vector2(w, 54), false, Icons.Gear, () => settings.SetActive(true));
         y += 66;
         var help = BuildHelp(panels);
-        FrontEnd.Button(canvas, "Help", "HELP", left, new Vector2(x, y), new Vector2(w, 54), false, null, () => help.SetActive(true));
+        FrontEnd.Button(canvas, "Help", "HELP", left, new Vector2(x, y), new Vector2(w, 54), false, Icons.Info, () => help.SetActive(true));
 
         // The games service and the rest along the bottom.
         var bottom = new Vector2(0f, 1f);
@@ -107,8 +107,7 @@ public static class FrontEndScenes
         menu.ExitDialogue = exit;
         menu.Panels = [storeObj, settings, reset];
         root.Add(menu);
-        new SceneObject("GamesService").Add(new GPG_Manager());
-        new SceneObject("Analytics").Add(new FirebaseAnalytics());
+        GameScenes.EnsureServices();
     }
 
     private static void BuildOfferAndPromotion(SceneObject canvas, VRN_MainMenu menu)
@@ -176,13 +175,11 @@ public static class FrontEndScenes
             icon.Add(UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(96, 96)));
             icon.Add(new UiImage { Color = UiKit.Accent, CatchesClicks = false });
             FrontEnd.Text(o, "Name", "", new Vector2(0.5f, 0f), new Vector2(0, 126), new Vector2(270, 34), 24, UiKit.Text, bold: true);
-            var price = new SceneObject("PriceRow", o);
-            price.Add(UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 166), new Vector2(200, 36)));
-            var pc = new SceneObject("Coin", price);
-            pc.Add(UiRect.At(new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(28, 28)));
+            var pc = new SceneObject("Coin", o);
+            pc.Add(UiRect.At(new Vector2(0.5f, 0f), new Vector2(-46, 170), new Vector2(28, 28)));
             pc.Add(new UiImage { Sprite = Icons.Coin, Color = UiKit.Accent, CatchesClicks = false });
             var priceText = new SceneObject("Price", o);
-            priceText.Add(UiRect.At(new Vector2(0.5f, 0f), new Vector2(20, 166), new Vector2(140, 36)));
+            priceText.Add(UiRect.At(new Vector2(0.5f, 0f), new Vector2(24, 166), new Vector2(100, 36)));
             priceText.Add(new UiText { FontSize = 26, Color = UiKit.Accent, Bold = true, Alignment = TextAnchor.MiddleLeft });
             FrontEnd.Text(o, "Held", "", new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(270, 26), 17, UiKit.Muted, bold: true);
             items[k].ItemButton = b;
@@ -283,7 +280,7 @@ public static class FrontEndScenes
         screen.LevelsPanel = levels;
         FrontEnd.Button(canvas, "Back", "BACK", new Vector2(0f, 1f), new Vector2(60, -40), new Vector2(180, 52), false, Icons.ArrowLeft, screen.BackBtn);
         new SceneObject("LevelSelectionController").Add(screen);
-        new SceneObject("Analytics").Add(new FirebaseAnalytics());
+        GameScenes.EnsureServices();
     }
 
     private static void BuildPlayerSelection()
@@ -292,7 +289,7 @@ public static class FrontEndScenes
         RenderSettings.Current.SkyHorizon = Color.FromHex(0x2B4A6F);
         RenderSettings.Current.Fog = false;
         var cameraObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObj.Transform.Position = new Vector3(0f, 2.2f, -7.5f);
+        cameraObj.Transform.Position = new Vector3(0f, 2.3f, -8.2f);
         cameraObj.Transform.Rotation = Mathx.Euler(10f, 0f, 0f);
         cameraObj.Add(new Camera { FieldOfView = 40f, NearClip = 0.1f, FarClip = 200f });
         cameraObj.Add(new AudioListener());
@@ -308,10 +305,10 @@ public static class FrontEndScenes
         stage.Transform.Position = new Vector3(1.2f, 0f, 0f);
         var floor = new SceneObject("Floor", stage);
         floor.Transform.LocalPosition = new Vector3(0f, -0.05f, 0f);
-        floor.Add(new MeshRenderer { Mesh = Meshes.Cylinder(3.2f, 0.1f), Material = new Material("Stage", Color.FromHex(0x2B4A6F)), CastsShadow = false });
+        floor.Add(new MeshRenderer { Mesh = Meshes.Cylinder(2.6f, 0.1f), Material = new Material("Stage", Color.FromHex(0x2B4A6F)), CastsShadow = false });
         var ringObj = new SceneObject("StageRing", stage);
         ringObj.Transform.LocalRotation = Mathx.Euler(90f, 0f, 0f);
-        ringObj.Add(new MeshRenderer { Mesh = Meshes.Torus(3.2f, 0.06f), Material = new Material("StageRing", UiKit.Accent) { Emission = UiKit.Accent * 0.8f }, CastsShadow = false });
+        ringObj.Add(new MeshRenderer { Mesh = Meshes.Torus(2.6f, 0.05f), Material = new Material("StageRing", UiKit.Accent) { Emission = UiKit.Accent * 0.8f }, CastsShadow = false });
         var turn = new SceneObject("Turntable", stage);
         turn.Add(new Turntable { DegreesPerSecond = 28f });
 
@@ -377,7 +374,7 @@ public static class FrontEndScenes
         screen.Selection_UI.LoadingScreen = FrontEnd.Loading(FrontEnd.Layer("Loading", 20), true, out _, out var slider);
         screen.Selection_UI.FillBar = slider;
         new SceneObject("PlayerSelectionController").Add(screen);
-        new SceneObject("Analytics").Add(new FirebaseAnalytics());
+        GameScenes.EnsureServices();
     }
 
     private static UiImage Bar(SceneObject info, string name, string caption, float y)

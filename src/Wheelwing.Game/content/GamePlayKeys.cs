@@ -9,11 +9,14 @@ public sealed class GamePlayKeys : Behaviour, IFrame
 {
     public VRN_GameController? Controller;
 
+    /// <summary>The settings panel opened from the pause panel; it takes the keys while it is up.</summary>
+    public SceneObject? Settings;
+
     public void OnFrame()
     {
         if (Controller is null) return;
         // The settings screen over the pause panel takes the back key for itself.
-        if (Screens.SettingsPanel.UsedBackThisFrame || Engine.Objects.SceneObject.FindFirst<Screens.SettingsPanel>() is not null) return;
+        if (Screens.SettingsPanel.UsedBackThisFrame || Settings is { ActiveSelf: true }) return;
         var e = Controller.Game_Elements;
         if (Input.WasPressed(Key.Escape))
         {

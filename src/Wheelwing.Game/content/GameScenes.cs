@@ -27,6 +27,22 @@ public static class GameScenes
         MainLevelsScene.Register(runtime);
         FlightTestScene.Register(runtime);
         Services.ServicesDemoScene.Register(runtime);
+        DogfightScene.Register(runtime);
+    }
+
+    /// <summary>
+    /// The games service and analytics, made by the first scene that needs them (the splash screen in the game's
+    /// flow) and kept across loads; a scene started on its own makes them itself.
+    /// </summary>
+    public static void EnsureServices()
+    {
+        if (Services.GPG_Manager.Instance is null) new SceneObject("GamesService").Add(new Services.GPG_Manager());
+        if (SceneObject.FindFirst<Services.FirebaseAnalytics>() is null)
+        {
+            var analytics = new SceneObject("Analytics");
+            SceneObject.KeepAlive(analytics);
+            analytics.Add(new Services.FirebaseAnalytics());
+        }
     }
 
     private static void BuildConsent()
@@ -52,7 +68,7 @@ public static class GameScenes
         dialog.SetActive(false);
         root.Add(consent);
         new SceneObject("UIAdjuster").Add(new UIAdjuster { canvases = [root.Get<UiCanvas>()!], DesignHeight = UiKit.Reference.Y, FollowResize = true });
-        new SceneObject("MenuNavigator").Add(new MenuNavigator());
+        MenuNavigator.Ensure();
     }
 
     private static void BuildSplash()
@@ -61,9 +77,13 @@ public static class GameScenes
         var bg = new SceneObject("Background", root);
         bg.Add(UiRect.Stretch());
         bg.Add(new UiImage { Color = UiKit.Night, CatchesClicks = false });
-        UiKit.Label(root, "Title", "WHEELWING", new Vector2(0, -40), new Vector2(900, 120), 96, UiKit.Accent, bold: true);
-        UiKit.Label(root, "Tagline", "ride it. launch it. fly it.", new Vector2(0, 40), new Vector2(900, 40), 28, UiKit.Muted);
+        var logo = new SceneObject("Logo", root);
+        logo.Add(UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(260, 160)));
+        logo.Add(new UiImage { Sprite = FrontEnd.Logo, Color = UiKit.Accent, CatchesClicks = false, PreserveAspect = true });
+        UiKit.Label(root, "Title", "WHEELWING", new Vector2(0, -20), new Vector2(900, 120), 96, UiKit.Accent, bold: true);
+        UiKit.Label(root, "Tagline", "ride it. launch it. fly it.", new Vector2(0, 60), new Vector2(900, 40), 28, UiKit.Muted);
         root.Add(new VRN_SplashScreen { NextScene = Scenes.MainMenu, WaitTime = 2.5f });
+        EnsureServices();
         new SceneObject("UIAdjuster").Add(new UIAdjuster { canvases = [root.Get<UiCanvas>()!], DesignHeight = UiKit.Reference.Y, FollowResize = true });
     }
 }

@@ -8,7 +8,7 @@ namespace Wheelwing.Game.Content;
 /// </summary>
 public static class Icons
 {
-    private const int Size = 96;
+    private const int Size = 128;
 
     private static readonly Dictionary<string, Sprite> Made = [];
 
@@ -54,6 +54,8 @@ public static class Icons
     public static Sprite Exit => Get("Exit", (x, y) => Ring(x, y, 0.8f, 0.64f) && !(y < -0.2f && MathF.Abs(x) < 0.35f) || Box(x, y, -0.08f, 0.08f, -0.95f, 0.05f));
 
     public static Sprite Video => Get("Video", (x, y) => Box(x, y, -0.9f, 0.9f, -0.6f, 0.6f) && !Triangle(x, y, -0.25f, -0.35f, -0.25f, 0.35f, 0.4f, 0f));
+
+    public static Sprite Info => Get("Info", (x, y) => Ring(x, y, 0.9f, 0.74f) || Disc(x, y + 0.38f, 0.13f) || Box(x, y, -0.1f, 0.1f, -0.12f, 0.5f));
 
     public static Sprite Pause => Get("Pause", (x, y) => Box(x, y, -0.55f, -0.18f, -0.7f, 0.7f) || Box(x, y, 0.18f, 0.55f, -0.7f, 0.7f));
 

@@ -42,10 +42,9 @@ public static class MainLevelsScene
 
         // The flying bike and its camera; the rig below puts the riding bikes in front of them.
         var player = BuildPlayer();
-        var cameraObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObj.Add(new Camera { FieldOfView = 60f, NearClip = 0.3f, FarClip = 1500f });
-        cameraObj.Add(new ChaseCamera { Target = player.Transform });
-        cameraObj.Add(new AudioListener());
+        // The chase and cockpit views (C switches), with the next ring marked; the chase camera is the flight camera.
+        var flightView = FlightViews.Attach(player, ["CheckPoint"], [IndicatorArt.RingMark], 1500f);
+        var cameraObj = flightView.Owner;
 
         var sfx = new SceneObject("SFXController");
         var music = new SceneObject("LevelMusic", sfx);
@@ -78,7 +77,14 @@ public static class MainLevelsScene
         var hud = UiKit.Canvas("HUD", 0);
         var panels = UiKit.Canvas("Panels", 10);
         BuildHud(hud, controller);
-        BuildPanels(panels, controller);
+        var settings = BuildPanels(panels, controller);
+        // The HUD and panels keep their 720-unit design height on every screen and follow a resized window.
+        new SceneObject("UIAdjuster").Add(new Screens.UIAdjuster
+        {
+            canvases = [hud.Get<UiCanvas>()!, panels.Get<UiCanvas>()!],
+            DesignHeight = UiKit.Reference.Y,
+            FollowResize = true,
+        });
 
         var starts = new List<SceneObject>();
         var levels = new List<LevelParts>();
@@ -119,11 +125,10 @@ public static class MainLevelsScene
         controllerObj.Add(controller);
         controllerObj.Add(new LevelOutcomeLine { Controller = controller, QuitWhenClosed = QuitAfterOutcome });
         controllerObj.Add(new VRNDemo());
-        controllerObj.Add(new GamePlayKeys { Controller = controller });
+        controllerObj.Add(new GamePlayKeys { Controller = controller, Settings = settings });
 
         // Analytics and the games service start with the first scene that has them; the games service stays.
-        new SceneObject("Analytics").Add(new FirebaseAnalytics());
-        new SceneObject("GamesService").Add(new GPG_Manager());
+        GameScenes.EnsureServices();
     }
 
     private static SceneObject BuildPlayer()
@@ -215,7 +220,7 @@ public static class MainLevelsScene
 
     private static readonly string[] Lesson =
     [
-        "Welcome, rider! Hold W or \u2191 to ride, S or \u2193 to brake, A and D to steer. Follow the dirt track to the orange ramp.",
+        "Welcome, rider! Hold W or Up to ride, S or Down to brake, A and D to steer. Follow the dirt track to the orange ramp.",
         "Ride up the ramp at speed: over its lip the bike spreads its wings and flies. While you fly, keep clear of the water!",
         "In the air A and D turn, W climbs, S dives and Shift gives full throttle. Fly through the glowing rings in order.",
     ];
@@ -258,7 +263,7 @@ public static class MainLevelsScene
         c.checkpoint_collected_txt = UiKit.Label(counter, "checkpoint_collected_txt", "0/0", new Vector2(0, 9), new Vector2(160, 40), 34, UiKit.Accent, bold: true);
 
         var instruction = UiKit.Label(hud, "InstructionText", "", new Vector2(0, 30), new Vector2(700, 36), 24, UiKit.Text, top: true);
-        UiKit.Label(hud, "LevelLabel", "LEVEL " + Vrn_GameManager.Instance.CurrentLevel.ToString(CultureInfo.InvariantCulture),
+        c.LevelLabel = UiKit.Label(hud, "LevelLabel", "LEVEL " + Vrn_GameManager.Instance.CurrentLevel.ToString(CultureInfo.InvariantCulture),
             new Vector2(0, 66), new Vector2(300, 26), 18, UiKit.Accent, top: true, bold: true);
 
         var pause = new SceneObject("PauseButton", hud);
@@ -269,14 +274,18 @@ public static class MainLevelsScene
             OnClick = [() => c.Get<GamePlayKeys>()?.TogglePause()],
             Colors = new ColorBlock { Normal = UiKit.Night.WithAlpha(0.7f), Hover = UiKit.CardEdge, Pressed = UiKit.Night, Disabled = UiKit.Night.WithAlpha(0.3f) },
         });
-        UiKit.Label(pause, "Icon", "II", Vector2.Zero, new Vector2(56, 64), 30, UiKit.Text, bold: true);
+        // The pause sign is drawn as a shape, so it looks the same whatever the font.
+        var pauseIcon = new SceneObject("Icon", pause);
+        pauseIcon.Add(UiRect.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34, 34)));
+        pauseIcon.Add(new UiImage { Sprite = Icons.Pause, Color = UiKit.Text, CatchesClicks = false });
 
         c.Game_Elements.Timer = timer;
         c.Game_Elements.Timer_txt = timerText;
         c.Game_Elements.InstructionText = instruction;
     }
 
-    private static void BuildPanels(SceneObject canvas, VRN_GameController c)
+    // Returns the settings panel opened from the pause panel.
+    private static SceneObject BuildPanels(SceneObject canvas, VRN_GameController c)
     {
         var e = c.Game_Elements;
         var size = new Vector2(560, 420);
@@ -317,12 +326,12 @@ public static class MainLevelsScene
         UiKit.Button(card, "Help", "HOW TO PLAY", new Vector2(0, 80), new Vector2(300, 54), false, () => c.Get<GamePlayKeys>()?.ShowHelp(true));
         UiKit.Button(card, "Menu", "MAIN MENU", new Vector2(0, 150), new Vector2(300, 54), false, () => c.Get<GamePlayKeys>()?.AskExit(true));
         e.PauseMenu = pause;
-        var settings = PauseSettings(canvas, pause);
+        var settings = PauseSettings(canvas);
         UiKit.Button(card, "Settings", "SETTINGS", new Vector2(0, -130), new Vector2(300, 54), false, () => settings.SetActive(true));
 
         card = UiKit.Dialog(canvas, "HelpScreen", new Vector2(680, 460), out var help, "HOW TO PLAY", UiKit.Sky);
         UiKit.Label(card, "Text",
-            "Riding: W / \u2191 ride, S / \u2193 brake, A / D steer, R back on the track\nFlying: A / D turn, W climbs, S dives, Shift / Ctrl throttle\nEsc or P   pause\n\nRide up the ramp to take off, fly through the glowing rings in order before the clock runs out, and land on the pad where the level asks for it.",
+            "Riding: W / Up ride, S / Down brake, A / D steer, R back on the track\nFlying: A / D turn, W climbs, S dives, Shift / Ctrl throttle, C chase or cockpit view\nEsc or P   pause\n\nRide up the ramp to take off, fly through the glowing rings in order before the clock runs out, and land on the pad where the level asks for it.",
             new Vector2(0, -10), new Vector2(620, 260), 20, UiKit.Text, TextAnchor.MiddleLeft);
         UiKit.Button(card, "Back", "BACK", new Vector2(0, 170), new Vector2(220, 50), true, () => c.Get<GamePlayKeys>()?.ShowHelp(false));
         e.HelpScreen = help;
@@ -343,10 +352,11 @@ public static class MainLevelsScene
         var fillImage = fill.Add(new UiImage { Color = UiKit.Accent, Fill = FillMethod.Horizontal, FillAmount = 0f });
         loading.Add(new LoadingBar { Fill = fillImage });
         e.LoadingScreen = loading;
+        return settings;
     }
 
     // The settings panel over the pause panel; the back key closes it and leaves the game paused.
-    private static SceneObject PauseSettings(SceneObject canvas, SceneObject pause) => SettingsScreen.Build(canvas, closesOnBack: true);
+    private static SceneObject PauseSettings(SceneObject canvas) => SettingsScreen.Build(canvas, closesOnBack: true);
 
     private static Sprite ReasonIcon(int index)
     {

@@ -48,15 +48,19 @@ public sealed class RidingRig
         var root = new SceneObject(RootName);
 
         var list = new List<SceneObject>();
-        for (int i = 0; i < catalogue.Bikes.Count; i++) list.Add(BuildBike(root, catalogue.Bikes[i], i));
+        for (int i = 0; i < catalogue.Bikes.Count; i++) list.Add(BuildBike(catalogue.Bikes[i], i));
 
         var bikeCam = new SceneObject("BikeCam") { Tag = Camera.MainCameraTag };
-        bikeCam.Add(new Camera { FieldOfView = 60f, NearClip = 0.3f, FarClip = 2500f });
+        // The riding camera sees as far as the flight camera, which the scene sets to its fog.
+        var flightLens = flyingBikeCam.Get<Camera>();
+        bikeCam.Add(new Camera { FieldOfView = 60f, NearClip = 0.3f, FarClip = flightLens?.FarClip ?? 1500f });
         bikeCam.Add(new BikeChaseCamera());
         bikeCam.Add(new AudioListener());
         bikeCam.SetActive(false);
 
-        flyingBike.SetParent(root);
+        // The vehicles stay at the top of the scene (the same parent, so local places are world places): messages
+        // sent to an aircraft's root, such as "Landing", must reach the flying bike itself.
+        flyingBike.SetParent(null);
         flyingBike.SetActive(false);
         flyingBikeCam.SetActive(false);
         var landing = flyingBike.Add(new CollisionCheck());
@@ -103,7 +107,7 @@ public sealed class RidingRig
         foreach (var b in list) map.Players.Add(b.Transform);
         map.Players.Add(flyingBike.Transform);
 
-        root.Add(new SpeedWind { Players = [.. map.Players], Wind = wind });
+        root.Add(new SpeedWind { Players = [.. map.Players], Wind = wind, FlightCamera = flightLens });
 
         var pointerObj = new SceneObject("CheckpointPointer");
         var pointer = pointerObj.Add(new CheckpointPointer { Players = [.. map.Players] });
@@ -168,9 +172,9 @@ public sealed class RidingRig
     /// <summary>The bike currently ridden (after the first frame), else null.</summary>
     public SceneObject? Ridden => Spawner.Player;
 
-    private static SceneObject BuildBike(SceneObject root, BikeDesign d, int index)
+    private static SceneObject BuildBike(BikeDesign d, int index)
     {
-        var bike = new SceneObject("Bike_" + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + d.Name, root) { Tag = PlayerTag };
+        var bike = new SceneObject("Bike_" + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + d.Name) { Tag = PlayerTag };
         var model = RidingBikeModel.Build(bike, BikePaint.Design(index, d));
         float wheel = RidingBikeModel.WheelRadius(d), half = RidingBikeModel.HalfBase(d);
         bike.Add(new RigidBody { Mass = 180f, UseGravity = true, LinearDrag = 0.05f, AngularDrag = 2f, Friction = 0.2f });

@@ -61,6 +61,9 @@ public sealed class SaveData
         firstLB = FirstLB;
     }
 
+    /// <summary>Adds a payment to the balance; it stops at the largest balance a record can hold instead of wrapping.</summary>
+    public void AddCoins(int amount) => Coins = (int)Math.Clamp((long)Coins + amount, int.MinValue, int.MaxValue);
+
     internal static bool[] DefaultFirstLB() => [false, false, false, false, false];
 
     internal static bool[] DefaultBikes() => [true, false, false, false, false];

@@ -2,6 +2,8 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Wheelwing.Engine.Platform;
 
 namespace Wheelwing.Game.Core;
@@ -11,15 +13,15 @@ public static class VRN_SaveLoad
 {
     public const string FileName = "SavedGame.json";
 
-    // One writer and one set of settings for the file and for the digest input.
-    private static readonly JsonSerializerOptions Json = new()
+    // One writer and one set of settings for the file and for the digest input (generated at build time).
+    private static readonly JsonTypeInfo<SaveData> Json = (JsonTypeInfo<SaveData>)new JsonSerializerOptions(SaveDataJson.Default.Options)
     {
-        WriteIndented = true,
-        IndentSize = 2,
-        NewLine = "\n",
-        IncludeFields = true,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
+        TypeInfoResolver = SaveDataJson.Default,
+    }.GetTypeInfo(typeof(SaveData));
+
+    // Set when an unreadable file could not be moved aside: it stays in place and nothing is saved over it.
+    private static string? _heldPath;
 
     /// <summary>Stamps the live record with a fresh digest and writes the file whole.</summary>
     public static void SaveProgress()
@@ -27,6 +29,11 @@ public static class VRN_SaveLoad
         var data = SaveData.Instance;
         data.hashOfSaveData = HashGenerator(SaveObjectJSON());
         string path = GetSavePath();
+        if (_heldPath == path)
+        {
+            Log.Error($"The save file {path} is unreadable and could not be moved aside; progress is not saved over it this run.");
+            return;
+        }
         try
         {
             AtomicFile.WriteAllText(path, JsonSerializer.Serialize(data, Json));
@@ -41,7 +48,10 @@ public static class VRN_SaveLoad
     public static void LoadProgress()
     {
         string path = GetSavePath();
-        if (!File.Exists(path))
+        _heldPath = null; // each load decides afresh
+        // A save killed before its rename leaves its temporary file; the real file is still the previous one.
+        if (AtomicFile.CleanStale(path)) Log.Info("A save interrupted on an earlier run left a temporary file; it was removed.");
+        if (!File.Exists(path) && BoundedFile.KindOf(path) is null or "a regular file")
         {
             Log.Info("New Game Creation Successful --> " + path);
             SaveProgress();
@@ -49,37 +59,45 @@ public static class VRN_SaveLoad
         }
 
         string? problem = null;
-        try
+        string? text = BoundedFile.TryReadAllText(path, out string? readProblem);
+        if (text is null) problem = readProblem + ".";
+        else
         {
-            Populate(SaveData.Instance, File.ReadAllText(path));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = "cannot be read: " + e.Message;
-        }
-        catch (JsonException e)
-        {
-            problem = "is not valid JSON: " + e.Message;
-        }
-        catch (InvalidDataException e)
-        {
-            problem = "is not a progress record: " + e.Message;
+            try
+            {
+                Populate(SaveData.Instance, text);
+            }
+            catch (JsonException e)
+            {
+                problem = "is not valid JSON: " + e.Message;
+            }
+            catch (InvalidDataException e)
+            {
+                problem = "is not a progress record: " + e.Message;
+            }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+            {
+                // Text the parser accepts but cannot turn into strings (an unpaired surrogate escape, say).
+                problem = "holds text that cannot be read: " + e.Message;
+            }
         }
 
         if (problem is not null)
         {
-            // An unreadable file is never thrown away: it stays beside the new one for a look later.
-            string bad = path + ".bad";
-            Log.Error($"The save file {path} {problem} It is kept as {bad}.");
-            try
+            // An unreadable file is never thrown away: it is moved aside for a look later, or left where it is.
+            SaveData.Instance = new SaveData();
+            string? kept = MoveAside(path, out string? moveProblem);
+            if (kept is not null)
             {
-                File.Move(path, bad, overwrite: true);
+                Log.Error($"The save file {path} {problem} It is kept as {kept}.");
+                ResetProgress();
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            else
             {
-                Log.Error($"The unreadable save file could not be moved to {bad}: {e.Message}");
+                _heldPath = path;
+                Log.Error($"The save file {path} {problem} It could not be moved aside ({moveProblem}); it is left in place and nothing is saved over it this run.");
+                Log.Warning("Save file modification detected, Resetting your progress !");
             }
-            ResetProgress();
         }
         else if (HashGenerator(SaveObjectJSON()) != SaveData.Instance.hashOfSaveData)
         {
@@ -96,6 +114,11 @@ public static class VRN_SaveLoad
     public static void DeleteProgress()
     {
         string path = GetSavePath();
+        if (_heldPath == path)
+        {
+            Log.Error($"The save file {path} is unreadable and could not be moved aside; it is not deleted this run.");
+            return;
+        }
         try
         {
             if (File.Exists(path)) File.Delete(path);
@@ -117,15 +140,32 @@ public static class VRN_SaveLoad
     public static string SaveObjectJSON() => JsonSerializer.Serialize(SaveObjectCreator(), Json);
 
     /// <summary>SHA-256 of the text's UTF-8 bytes as 64 lower-case hexadecimal digits.</summary>
-    public static string HashGenerator(string saveContent)
-    {
-        byte[] digest = SHA256.HashData(Encoding.UTF8.GetBytes(saveContent));
-        var sb = new StringBuilder(64);
-        foreach (byte b in digest) sb.Append(b.ToString("x2", System.Globalization.CultureInfo.InvariantCulture));
-        return sb.ToString();
-    }
+    public static string HashGenerator(string saveContent) =>
+        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(saveContent)));
 
     private static string GetSavePath() => Path.Combine(App.DataFolder, FileName);
+
+    // SavedGame.json.bad, or the first free SavedGame.json.bad.N; null when nothing could be moved.
+    private static string? MoveAside(string path, out string? problem)
+    {
+        problem = null;
+        for (int i = 0; i < 10; i++)
+        {
+            string bad = i == 0 ? path + ".bad" : path + ".bad." + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (Directory.Exists(bad) || (i > 0 && File.Exists(bad))) continue;
+            try
+            {
+                File.Move(path, bad, overwrite: true);
+                return bad;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = e.Message;
+            }
+        }
+        problem ??= "every name for it is taken";
+        return null;
+    }
 
     private static void ResetProgress()
     {
@@ -214,4 +254,11 @@ public static class VRN_SaveLoad
 
     private static InvalidDataException Wrong(string member, string expected) =>
         new($"member '{member}' is not {expected}.");
+}
+
+/// <summary>The save file's JSON layout, generated at build time.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true, IndentSize = 2, NewLine = "\n", IncludeFields = true)]
+[JsonSerializable(typeof(SaveData))]
+internal sealed partial class SaveDataJson : JsonSerializerContext
+{
 }

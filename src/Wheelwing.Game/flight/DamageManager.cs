@@ -6,7 +6,7 @@ using Wheelwing.Packages.Weapons;
 namespace KorvaneKit;
 
 /// <summary>Hit points of an object; takes "ApplyDamage" and, when they run out, destroys it with an effect and says "OnDead".</summary>
-public class DamageManager : Behaviour
+public class DamageManager : Behaviour, IHitTaker
 {
     public SceneObject? Effect;
     public int HP = 100;
@@ -14,6 +14,9 @@ public class DamageManager : Behaviour
     public bool Fighters;
     private IPooledObject? objPool;
     public SceneObject? LatestHit;
+
+    // Projectiles name their shooter here before they send "ApplyDamage", so kills can be credited.
+    SceneObject? IHitTaker.LastAttacker { get => LatestHit; set => LatestHit = value; }
 
     /// <summary>The loss reason the player's death reports to the level (the level's reason list: 1 is the crash).</summary>
     public int LooseReason;
@@ -39,7 +42,10 @@ public class DamageManager : Behaviour
         }
         if (Effect is not null)
         {
-            var copy = SceneObject.Instantiate(Effect, Transform.Position, Transform.Rotation);
+            // A pooled effect comes from the weapons package's shared pool when the scene has one.
+            var copy = ObjectPool.Shared is { } pool && Effect.Get<IPooledObject>() is not null
+                ? pool.Spawn(Effect, Transform.Position, Transform.Rotation)
+                : SceneObject.Instantiate(Effect, Transform.Position, Transform.Rotation);
             var copyBody = copy.Get<RigidBody>();
             if (copyBody is not null && body is not null)
                 copyBody.AddForce(body.Velocity, ForceMode.VelocityChange);

@@ -54,7 +54,9 @@ public sealed class PlayerController : Behaviour, IFrame
     public void OnFrame()
     {
         moveX = TouchInput.GetAxis(TouchInput.Horizontal);
-        moveY = TouchInput.GetAxis(TouchInput.Vertical);
+        // The player's settings: pitch may be inverted, the mouse scaled.
+        float pitchSign = Wheelwing.Game.Screens.GameSettings.InvertPitch ? -1f : 1f;
+        moveY = TouchInput.GetAxis(TouchInput.Vertical) * pitchSign;
         var f = flight;
         if (f is null || !Active) return;
         f.SimpleControl = SimpleControl;
@@ -75,7 +77,8 @@ public sealed class PlayerController : Behaviour, IFrame
             f.FixedX = true;
             f.FixedY = false;
             f.FixedZ = true;
-            f.AxisControl(new Vector2(TouchInput.GetAxis(TouchInput.MouseX), TouchInput.GetAxis(TouchInput.MouseY)));
+            f.AxisControl(new Vector2(TouchInput.GetAxis(TouchInput.MouseX), TouchInput.GetAxis(TouchInput.MouseY) * pitchSign)
+                * Wheelwing.Game.Screens.GameSettings.MouseSensitivity);
             var m = new Vector2(moveX, moveY);
             if (m.LengthSquared() > 1f) m = Vector2.Normalize(m);
             f.AxisControl(m * k * 0.7f);

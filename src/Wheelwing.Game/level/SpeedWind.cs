@@ -16,6 +16,10 @@ public sealed class SpeedWind : Behaviour, IFrame
     public float Quiet = 8f;
     public float Loud = 70f;
     public float MaxVolume = 0.55f;
+    /// <summary>The flight camera, whose view widens with speed as the riding camera's does (optional).</summary>
+    public Engine.Rendering.Camera? FlightCamera;
+    public float BaseFieldOfView = 60f;
+    public float Widening = 12f;
 
     private Vector3 _last;
     private bool _has;
@@ -38,8 +42,10 @@ public sealed class SpeedWind : Behaviour, IFrame
         _last = at;
         _has = true;
         _speed = Mathx.Lerp(_speed, raw, dt * 3f);
-        if (Wind is null) return;
         float k = Mathx.Clamp01((_speed - Quiet) / (Loud - Quiet));
+        if (FlightCamera is { IsActiveAndEnabled: true } cam)
+            cam.FieldOfView = Mathx.Lerp(cam.FieldOfView, BaseFieldOfView + Widening * k, dt * 3f);
+        if (Wind is null) return;
         Wind.Volume = MaxVolume * k * k;
         Wind.Pitch = 0.8f + 0.5f * k;
     }

@@ -38,7 +38,21 @@ public sealed partial class VRN_GameController
     {
         if (currentLevel != SaveData.Instance.Level) return;
         SaveData.Instance.Level = currentLevel + 1;
+    }
+
+    // The unlock and the pay reach the file in one write at the decision, so a game closed before the
+    // panel shows keeps both or neither. Returns the coins paid.
+    private int PayAtDecision()
+    {
+        UpdateLevel();
+        var rewards = SaveData.Instance.LevelReward;
+        int index = Vrn_GameManager.Instance.CurrentLevel - 1;
+        int r = 0;
+        if (index >= 0 && index < rewards.Length) r = rewards[index];
+        else Log.Error($"Level {Vrn_GameManager.Instance.CurrentLevel} has no entry in the level rewards; nothing is paid.");
+        SaveData.Instance.AddCoins(r);
         VRN_SaveLoad.SaveProgress();
+        return r;
     }
 
     private IEnumerator OnLevelStatus()
@@ -58,28 +72,19 @@ public sealed partial class VRN_GameController
         }
         else
         {
-            UpdateLevel();
+            int r = PayAtDecision();
             if (L.isTimeBased) BestTimes.Record(gm.CurrentLevel, LevelTime);
             yield return new WaitSeconds(GameWinDelay);
-            var rewards = SaveData.Instance.LevelReward;
-            int index = gm.CurrentLevel - 1;
-            int r = index >= 0 && index < rewards.Length ? rewards[index] : 0;
-            if (index < 0 || index >= rewards.Length)
-                Log.Error($"Level {gm.CurrentLevel} has no entry in the level rewards; nothing is paid.");
             string coins = r.ToString(CultureInfo.InvariantCulture);
             if (currentLevel == PlayableLevels)
             {
                 SetText(GameText, coins);
-                SaveData.Instance.Coins += r;
-                VRN_SaveLoad.SaveProgress();
                 Game_Elements.FinalComplete?.SetActive(true);
                 FirebaseAnalytics.Event("gameplay_complete" + level, "gameplay_complete", "complete");
             }
             else
             {
                 SetText(LevelText, coins);
-                SaveData.Instance.Coins += r;
-                VRN_SaveLoad.SaveProgress();
                 Game_Elements.LevelComplete?.SetActive(true);
                 FirebaseAnalytics.Event("gameplay_win" + level, "gameplay_win", "win");
             }

@@ -24,6 +24,9 @@ public sealed partial class VRN_GameController : Behaviour
     public UiText? LevelText;
     public UiText? GameText;
     public UiText? checkpoint_collected_txt;
+
+    /// <summary>The HUD's level name; set to the level actually played.</summary>
+    public UiText? LevelLabel;
     public Scenes PreviousScene = Scenes.SplashScreen;
     public Scenes NextScene = Scenes.SplashScreen;
     public Game_Dialogues Game_Elements = new();
@@ -83,6 +86,7 @@ public sealed partial class VRN_GameController : Behaviour
             Log.Error($"There is no level {currentLevel} in this scene (levels 1 to {Levels.Count}); level 1 is played instead.");
             currentLevel = Vrn_GameManager.Instance.CurrentLevel = 1;
         }
+        SetText(LevelLabel, "LEVEL " + currentLevel.ToString(CultureInfo.InvariantCulture));
         InitializeLevel();
         ActivateLevel();
         LevelSpecificDecisions();
@@ -278,10 +282,11 @@ public sealed partial class VRN_GameController : Behaviour
         AudioSystem.Paused = true;
     }
 
+    /// <summary>Time runs again; the sound comes back only for a player who has not muted the game.</summary>
     public void ResumeGame()
     {
         Clock.Scale = 1f;
-        AudioSystem.Paused = false;
+        AudioSystem.Paused = SaveData.Instance.musicon;
     }
 
     public void RetryLevel() => Leave(nameof(Scenes.MainLevels));

@@ -6,86 +6,9 @@ using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Timing;
 using Wheelwing.Game.Content;
 using Wheelwing.Packages.Ads;
+using Wheelwing.Packages.Common;
 
 namespace Wheelwing.Game.Screens;
-
-/// <summary>
-/// An input device in front of the real one that can also press keys and click points by itself, for the attract
-/// mode: a scripted press lasts one frame and is released on the next, as a quick tap would be.
-/// </summary>
-public sealed class AttractInput : IInputDevice
-{
-    private Key pendingKey;
-    private Key heldKey;
-    private bool heldKeyNow, heldKeyBefore;
-    private Vector2? pendingClick;
-    private Vector2 clickAt;
-    private bool mouseNow, mouseBefore;
-
-    public AttractInput(IInputDevice inner) => Inner = inner;
-
-    /// <summary>The real device (the desktop host puts its own here when it opens the window).</summary>
-    public IInputDevice Inner { get; set; }
-
-    public void Tap(Key key) => pendingKey = key;
-
-    public void Click(Vector2 screenPoint) => pendingClick = screenPoint;
-
-    public void BeginFrame()
-    {
-        Inner.BeginFrame();
-        heldKeyBefore = heldKeyNow;
-        mouseBefore = mouseNow;
-        if (heldKeyNow) heldKeyNow = false;
-        else if (pendingKey != Key.None)
-        {
-            heldKey = pendingKey;
-            heldKeyNow = true;
-            pendingKey = Key.None;
-        }
-        if (mouseNow) mouseNow = false;
-        else if (pendingClick is { } p)
-        {
-            clickAt = p;
-            mouseNow = true;
-            pendingClick = null;
-        }
-    }
-
-    private bool Scripted(Key key) => key == heldKey && key != Key.None;
-
-    public bool IsDown(Key key) => (Scripted(key) && heldKeyNow) || Inner.IsDown(key);
-
-    public bool WasPressed(Key key) => (Scripted(key) && heldKeyNow && !heldKeyBefore) || Inner.WasPressed(key);
-
-    public bool WasReleased(Key key) => (Scripted(key) && !heldKeyNow && heldKeyBefore) || Inner.WasReleased(key);
-
-    public Vector2 MousePosition => mouseNow || mouseBefore ? clickAt : Inner.MousePosition;
-
-    public Vector2 MouseDelta => Inner.MouseDelta;
-
-    public float MouseWheel => Inner.MouseWheel;
-
-    public bool IsDown(MouseButton button) => (button == MouseButton.Left && mouseNow) || Inner.IsDown(button);
-
-    public bool WasPressed(MouseButton button) => (button == MouseButton.Left && mouseNow && !mouseBefore) || Inner.WasPressed(button);
-
-    public bool WasReleased(MouseButton button) => (button == MouseButton.Left && !mouseNow && mouseBefore) || Inner.WasReleased(button);
-
-    public bool IsGamepadAvailable(int pad) => Inner.IsGamepadAvailable(pad);
-
-    public float GetAxis(int pad, GamepadAxis axis) => Inner.GetAxis(pad, axis);
-
-    public bool IsDown(int pad, GamepadButton button) => Inner.IsDown(pad, button);
-
-    public bool WasPressed(int pad, GamepadButton button) => Inner.WasPressed(pad, button);
-
-    public int TouchCount => Inner.TouchCount;
-
-    public Touch GetTouch(int index) => Inner.GetTouch(index);
-
-    public Vector3 Acceleration => Inner.Acceleration;
-}
 
 /// <summary>
 /// The attract mode: plays the whole game as a player would, through clicks and keys: accepts consent, opens the
@@ -98,29 +21,25 @@ public sealed class AttractMode : Behaviour, IFrame
     /// <summary>Seconds a screen is shown before the next click.</summary>
     public const float Pause = 0.8f;
 
-    public AttractInput? Device;
-
-    /// <summary>Headless runs already have a scripted device (the demo pilots press its keys): clicks go there.</summary>
-    public ScriptedInput? Scripted;
 
     private string scene = "";
     private float waited;
 
-    /// <summary>Puts the attract input in front of the runtime's device and starts the mode (kept across scenes).</summary>
+    /// <summary>
+    /// Starts the mode (kept across scenes). Its clicks go through the runtime's scripted keys: the scripted device
+    /// of a headless run, or a key overlay put in front of the real device for a windowed one.
+    /// </summary>
     public static AttractMode Start(Runtime runtime)
     {
         MainLevelsScene.Autoplay = true;
-        var mode = new AttractMode();
-        if (runtime.Input is ScriptedInput scripted) mode.Scripted = scripted;
-        else runtime.Input = mode.Device = new AttractInput(runtime.Input);
+        if (runtime.Input is not IKeyScript) runtime.Input = new KeyOverlay(runtime.Input);
         var o = new SceneObject("AttractMode");
         SceneObject.KeepAlive(o);
-        return o.Add(mode);
+        return o.Add(new AttractMode());
     }
 
     public void OnFrame()
     {
-        if (Device is null && Scripted is null) return;
         if (Runtime.SceneName != scene)
         {
             scene = Runtime.SceneName;
@@ -155,10 +74,11 @@ public sealed class AttractMode : Behaviour, IFrame
         waited = 0f;
     }
 
+    // An ad card shields the game's input; the real device below it takes the click.
     private void Click(Vector2 p)
     {
-        if (Scripted is not null) Scripted.Click(p);
-        else Device?.Click(p);
+        var device = Runtime.Input is InputShield shield ? shield.Device : Runtime.Input;
+        (device as IKeyScript)?.Click(p);
     }
 
     private static bool Visible(string name) => SceneObject.Find(name) is not null;

@@ -36,6 +36,9 @@ public static class GameSettings
     public static float DeadZone = 0.15f;
     public static bool GoldPaint = true;
 
+    private static bool? appliedShowFps;
+    private static EasyFramerateCounter? appliedTo;
+
     /// <summary>Raised after <see cref="Apply"/>; the desktop host sets the window, vsync and input from it.</summary>
     public static event Action? Applied;
 
@@ -80,9 +83,9 @@ public static class GameSettings
         MouseSensitivity = Float(prefs, "mouseSensitivity", MouseSensitivity, 0.1f, 5f, broken);
         DeadZone = Float(prefs, "deadZone", DeadZone, 0f, 0.9f, broken);
         GoldPaint = Flag(prefs, "goldPaint", GoldPaint, broken);
+        Bindings.Load(prefs, broken);
         if (broken.Count > 0)
             Log.Warning($"Settings {string.Join(", ", broken)} in the preferences file could not be read; their defaults are used.");
-        Bindings.Load(prefs);
     }
 
     public static void Save(Preferences prefs)
@@ -114,7 +117,13 @@ public static class GameSettings
             mixer.MusicVolume = MusicVolume;
             mixer.EffectsVolume = EffectsVolume;
             Runtime.Current.TargetFrameRate = FpsCap;
-            if (SceneObjectCounter() is { } counter && counter.visible != ShowFps) counter.SetVisible(ShowFps);
+            // The overlay follows the setting when it changes; F3 may show or hide it in between.
+            if (SceneObjectCounter() is { } counter && (appliedShowFps != ShowFps || counter != appliedTo))
+            {
+                counter.SetVisible(ShowFps);
+                appliedShowFps = ShowFps;
+                appliedTo = counter;
+            }
         }
         Applied?.Invoke();
     }

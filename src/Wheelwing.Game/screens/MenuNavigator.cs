@@ -2,6 +2,8 @@ using System.Numerics;
 using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Rendering;
+using Wheelwing.Engine.Timing;
 using Wheelwing.Game.Content;
 using Wheelwing.Packages.Input;
 
@@ -10,10 +12,20 @@ namespace Wheelwing.Game.Screens;
 /// <summary>
 /// Keyboard and gamepad navigation of every menu: arrows or the d-pad move the focus to the nearest control in that
 /// direction, Tab to the next in reading order, Enter/Space/A presses it. Only controls a click could reach count, so
-/// an open dialog keeps the focus to itself. The focus frame shows once a key has been used.
+/// an open dialog keeps the focus to itself. The focus frame shows once a key has been used. One navigator serves
+/// every scene; while a game runs (a camera and time moving, not a menu screen) the keys belong to the game.
 /// </summary>
 public sealed class MenuNavigator : Behaviour, IFrame, IGuiPass
 {
+    /// <summary>The navigator, made once and kept across scene loads.</summary>
+    public static MenuNavigator Ensure()
+    {
+        if (SceneObject.FindFirst<MenuNavigator>() is { } n) return n;
+        var o = new SceneObject("MenuNavigator");
+        SceneObject.KeepAlive(o);
+        return o.Add(new MenuNavigator());
+    }
+
     /// <summary>Set while a screen reads raw keys (rebinding): the navigator then ignores them.</summary>
     public static bool Suspended;
 
@@ -37,6 +49,8 @@ public sealed class MenuNavigator : Behaviour, IFrame, IGuiPass
         else if (Bindings.WasPressed(InputAction.MenuNext)) next = true;
         else if (Bindings.WasPressed(InputAction.Confirm)) confirm = true;
         else return;
+        // In play the same keys steer and fire; the panels of a paused or finished game take them.
+        if (Clock.Scale > 0f && Camera.Main is not null && SceneObject.FindFirst<MenuScreen>() is null) return;
 
         Collect();
         if (_reachable.Count == 0)
@@ -144,4 +158,9 @@ public sealed class MenuNavigator : Behaviour, IFrame, IGuiPass
         }
         return best;
     }
+}
+
+/// <summary>Marks a menu screen that has a 3D view (the bike selection): its keys stay with the menu.</summary>
+public sealed class MenuScreen : Behaviour
+{
 }

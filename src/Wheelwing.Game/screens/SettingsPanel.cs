@@ -32,12 +32,15 @@ public sealed class SettingsPanel : Behaviour, IFrame
     /// <summary>Close the panel on the back key itself (on the pause panel; the main menu closes its panels).</summary>
     public bool ClosesOnBack;
 
+    // The frame (of which engine) in which the back key was used here; another engine's frame numbers do not count.
     private static long busyFrame = -1;
+    private static Engine.Hosting.Runtime? busyIn;
 
     private InputAction? capturing;
 
     /// <summary>The settings screen used the back key in this frame (to close itself or to cancel a capture).</summary>
-    public static bool UsedBackThisFrame => busyFrame == Clock.FrameCount;
+    public static bool UsedBackThisFrame =>
+        busyIn is not null && Engine.Hosting.Runtime.HasCurrent && busyIn == Engine.Hosting.Runtime.Current && busyFrame == Clock.FrameCount;
 
     /// <summary>The action waiting for its new key, if any.</summary>
     public InputAction? Capturing => capturing;
@@ -64,7 +67,7 @@ public sealed class SettingsPanel : Behaviour, IFrame
         }
         if (ClosesOnBack && Bindings.WasPressed(InputAction.Back))
         {
-            busyFrame = Clock.FrameCount;
+            MarkBackUsed();
             Close();
         }
     }
@@ -140,7 +143,7 @@ public sealed class SettingsPanel : Behaviour, IFrame
         if (Input.WasPressed(Key.Escape))
         {
             EndCapture();
-            busyFrame = Clock.FrameCount;
+            MarkBackUsed();
             Say("Nothing changed.");
             return;
         }
@@ -160,6 +163,12 @@ public sealed class SettingsPanel : Behaviour, IFrame
             Rebind(action, button);
             return;
         }
+    }
+
+    private void MarkBackUsed()
+    {
+        busyFrame = Clock.FrameCount;
+        busyIn = Runtime;
     }
 
     private void EndCapture()

@@ -111,8 +111,11 @@ public sealed class EasyFramerateCounter : Behaviour, IFrame
 
     public void Build()
     {
-        deltaTime += (Clock.Delta - deltaTime) * 0.1f;
-        int fps = (int)(1f / deltaTime);
+        // Real frame time: a frozen game (pause, a level's end) still draws frames at its real rate.
+        float dt = Clock.UnscaledDelta;
+        if (dt <= 0f) return;
+        deltaTime += (dt - deltaTime) * 0.1f;
+        int fps = deltaTime > 0f ? (int)MathF.Min(1f / deltaTime, 100_000f) : 0;
         if (fps == shownFps) return;
         shownFps = fps;
         string tag = fps < 25 ? Red : fps < 45 ? Yellow : Green;

@@ -11,16 +11,25 @@ public static class PromoListReader
     /// <summary>One entry of the list: its three values, untrimmed.</summary>
     public readonly record struct Entry(string Name, string BundleId, string AppId);
 
+    /// <summary>The longest list read: a publisher's list is a few kilobytes; a huge one would stall the screen.</summary>
+    public const int MaxChars = 256 * 1024;
+
     private static readonly XmlReaderSettings Settings = new()
     {
         DtdProcessing = DtdProcessing.Prohibit,
         XmlResolver = null,
+        MaxCharactersInDocument = MaxChars,
     };
 
     /// <summary>The entries in document order, or null with <paramref name="problem"/> saying why the list is refused.</summary>
     public static List<Entry>? Read(string text, out string? problem)
     {
         problem = null;
+        if (text.Length > MaxChars)
+        {
+            problem = $"the list is {text.Length / 1024} KiB long, more than the {MaxChars / 1024} KiB a list may have";
+            return null;
+        }
         // Whitespace is kept so values stay untrimmed; between nodes it is skipped below.
         var doc = new XmlDocument { XmlResolver = null, PreserveWhitespace = true };
         try
@@ -28,8 +37,9 @@ public static class PromoListReader
             using var reader = XmlReader.Create(new StringReader(text), Settings);
             doc.Load(reader);
         }
-        catch (XmlException e)
+        catch (Exception e) when (e is XmlException or ArgumentException or InvalidOperationException)
         {
+            // The reader reports some malformed declarations (a wrong version, say) as argument errors.
             problem = e.Message;
             return null;
         }

@@ -65,13 +65,11 @@ public sealed class VRN_CrossPromotion : Behaviour
     {
         string member = Developr.ToString();
         string path = ListFolder + member;
-        try
+        DeveloperFile = App.Content.LoadText(path, PromoListReader.MaxChars, out string? unread);
+        if (unread is not null)
         {
-            DeveloperFile = App.Content.LoadText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Cross promotion: the list {path} cannot be read: {e.Message}");
+            // Too large, not a regular file, or unreadable: refused before any of it is parsed.
+            Log.Error($"Cross promotion: the list {path} is refused: the file {unread}.");
             return;
         }
         if (DeveloperFile is null)

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Microsoft.Data.Sqlite;
 using Wheelwing.Engine.Platform;
 
@@ -9,11 +11,15 @@ namespace Wheelwing.Packages.Analytics;
 /// calling thread (no allocation, a short lock) and a background writer puts them into a local
 /// SQLite database. An entry leaves the queue only once it is committed, so a locked or
 /// unwritable database loses nothing while the queue has room; the failure is logged once.
-/// <see cref="Shutdown"/> (also run at process exit) writes whatever is still queued.
+/// <see cref="Shutdown"/> (also run at process exit) writes whatever is still queued, waiting at most
+/// two seconds; what it could not write is kept in a side file beside the database and written at the next start.
 /// </summary>
 public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
 {
     public const int DefaultCapacity = 8192;
+
+    /// <summary>The longest the exit waits for the store.</summary>
+    public static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(2);
 
     private const int BatchSize = 256;
 
@@ -39,6 +45,8 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     private bool _failing;
     private long _written;
     private long _dropped;
+    private bool _abandoned;
+    private int _keptFromLastRun;
     private SqliteConnection? _db;
 
     /// <param name="databasePath">The database file; made with its tables when missing.</param>
@@ -62,11 +70,15 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
         _retryWait = retryWait ?? TimeSpan.FromSeconds(1);
         _onProcessExit = (_, _) => Shutdown();
         AppDomain.CurrentDomain.ProcessExit += _onProcessExit;
+        LoadKept();
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "analytics-writer" };
         _writer.Start();
     }
 
     public string DatabasePath { get; }
+
+    /// <summary>Where events that could not be written before an exit wait for the next start.</summary>
+    public string KeptPath => DatabasePath + ".pending";
 
     public bool CollectionEnabled => _collecting;
 
@@ -130,7 +142,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     }
 
     /// <summary>Writes every queued entry and stops the writer; later entries are dropped. Safe to call more than once.</summary>
-    public void Shutdown() => Shutdown(TimeSpan.FromSeconds(10));
+    public void Shutdown() => Shutdown(ExitWait);
 
     public void Shutdown(TimeSpan timeout)
     {
@@ -140,6 +152,19 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
             Monitor.PulseAll(_gate);
         }
         if (Thread.CurrentThread != _writer) _writer.Join(timeout);
+        lock (_gate)
+        {
+            if (!_stopped)
+            {
+                // The store did not take the events in time: they wait in the side file for the next start.
+                _abandoned = true;
+                long n = _count;
+                Keep();
+                _stopped = true;
+                Monitor.PulseAll(_gate);
+                Log.Warning($"Analytics: {n} events could not be written to {DatabasePath} before the exit; they are kept in {KeptPath} and written at the next start.");
+            }
+        }
         AppDomain.CurrentDomain.ProcessExit -= _onProcessExit;
     }
 
@@ -186,6 +211,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
             int n;
             lock (_gate)
             {
+                if (_abandoned) return;
                 // Entries gather while the writer idles; it is woken early by a flush, a stop or a half-full queue.
                 while (_count == 0)
                 {
@@ -216,13 +242,23 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
                     _count -= n;
                     _written += n;
                     if (_count < _ring.Length) _fullLogged = false;
+                    // The events an earlier run kept are in the store now: their side file goes.
+                    if (_keptFromLastRun > 0 && (_keptFromLastRun -= n) <= 0 && !_abandoned && File.Exists(KeptPath)) TryDelete(KeptPath);
+                    // Written after the exit gave up on it: the side file keeps only what is still unwritten.
+                    if (_abandoned) Keep();
                     Monitor.PulseAll(_gate);
+                    if (_abandoned) return;
+                }
+                else if (_abandoned)
+                {
+                    return;
                 }
                 else if (_stopping && ++triesAfterStop >= 3)
                 {
-                    long lost = _count;
+                    long kept = _count;
+                    Keep();
                     Finish();
-                    Log.Error($"Analytics: {lost} events could not be written to {DatabasePath} and are lost.");
+                    Log.Warning($"Analytics: {kept} events could not be written to {DatabasePath}; they are kept in {KeptPath} and written at the next start.");
                     return;
                 }
                 else
@@ -343,6 +379,82 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
         }
     }
 
+    // Writes the queued entries to the side file, or removes it when none are left. Called under the gate.
+    private void Keep()
+    {
+        try
+        {
+            if (_count == 0)
+            {
+                if (File.Exists(KeptPath)) File.Delete(KeptPath);
+                return;
+            }
+            var kept = new KeptEntry[_count];
+            for (int k = 0, i = _head; k < _count; k++)
+            {
+                var e = _ring[i];
+                kept[k] = new KeptEntry(e.Kind == EntryKind.Event ? "event" : "property", e.Ticks, e.Name, e.Parameter, e.Value);
+                if (++i == _ring.Length) i = 0;
+            }
+            AtomicFile.WriteAllText(KeptPath, JsonSerializer.Serialize(kept, KeptJson.Default.KeptEntryArray));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Analytics: the unwritten events could not be kept in {KeptPath}: {e.Message}");
+        }
+    }
+
+    // Events an earlier run could not write go first into the queue; the side file goes once they are written.
+    private void LoadKept()
+    {
+        string path = KeptPath;
+        AtomicFile.CleanStale(path);
+        if (!File.Exists(path)) return;
+        string? text = BoundedFile.TryReadAllText(path, out string? problem, 16 << 20);
+        KeptEntry[]? kept = null;
+        if (text is not null)
+        {
+            try
+            {
+                kept = JsonSerializer.Deserialize(text, KeptJson.Default.KeptEntryArray);
+            }
+            catch (JsonException e)
+            {
+                problem = "is not valid JSON: " + e.Message;
+            }
+        }
+        if (kept is null)
+        {
+            Log.Warning($"Analytics: the kept events in {path} cannot be read ({problem ?? "empty"}); they are dropped.");
+            TryDelete(path);
+            return;
+        }
+        lock (_gate)
+        {
+            foreach (var k in kept)
+            {
+                if (_count == _ring.Length) break;
+                if (k.Name is null || k.Value is null || (k.Kind == "event" && k.Parameter is null)) continue;
+                _ring[(_head + _count) % _ring.Length] = new Entry(k.Kind == "event" ? EntryKind.Event : EntryKind.UserProperty, k.Ticks, k.Name, k.Parameter, k.Value);
+                _count++;
+            }
+            _keptFromLastRun = System.Math.Max(1, _count);
+        }
+        Log.Info($"Analytics: {_count} events kept from an earlier run are written now.");
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Analytics: {path} cannot be removed: {e.Message}");
+        }
+    }
+
     private static string Stamp(long utcTicks) =>
         new DateTime(utcTicks, DateTimeKind.Utc).ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
 
@@ -353,4 +465,13 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     }
 
     private readonly record struct Entry(EntryKind Kind, long Ticks, string Name, string? Parameter, string Value);
+}
+
+/// <summary>One event or user property kept for the next start.</summary>
+internal sealed record KeptEntry(string Kind, long Ticks, string? Name, string? Parameter, string? Value);
+
+/// <summary>The side file's JSON, generated at build time.</summary>
+[JsonSerializable(typeof(KeptEntry[]))]
+internal sealed partial class KeptJson : JsonSerializerContext
+{
 }

@@ -9,7 +9,10 @@ public static class PlatformServices
     /// <summary>Writes every queued analytics event and closes the service stores.</summary>
     public static void Shutdown()
     {
+        // Both stores get their short wait side by side, so two locked stores do not add up at the exit.
+        var games = new Thread(GamesServices.Shutdown) { IsBackground = true, Name = "games-service-shutdown" };
+        games.Start();
         AnalyticsService.Shutdown();
-        GamesServices.Shutdown();
+        games.Join(TimeSpan.FromSeconds(3));
     }
 }

@@ -16,7 +16,8 @@ public readonly record struct AchievementRow(AchievementInfo Info, double Progre
 /// Our games service: the local player is the operating system's user; scores and achievements are
 /// kept in a local SQLite database. Answers come back on the main thread a frame (sign-in: a short
 /// while of real time) later, through the service's own object. Reports for unknown identifiers, or
-/// made while nobody is signed in, are refused as a real service refuses them.
+/// made while nobody is signed in, are refused as a real service refuses them. Reports are written
+/// by a background thread, so a locked store never stalls the game; their answers follow the write.
 /// </summary>
 public sealed class LocalGamesService : IGamesService, IDisposable
 {
@@ -29,8 +30,16 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     private readonly TimeProvider _time;
     private readonly ServiceObject<GamesServiceOverlay> _overlay;
     private readonly List<(double Due, Action<bool> Done, bool Result, Action? Before)> _answers = [];
+    private readonly object _writeGate = new();
+    private readonly Queue<PendingWrite> _writes = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(Runtime For, Action<bool> Done, bool Result)> _written = new();
+    private Thread? _writer;
+    private int _unfinishedWrites;
+    private bool _closing;
     private SqliteConnection? _db;
-    private bool _storeFailureLogged;
+    private SqliteConnection? _writeDb;
+    private int _storeFailureLogged;
+    private bool _badRowsLogged;
     private Runtime? _answersFor;
 
     /// <param name="player">The local player's name; null takes the operating system's login name.</param>
@@ -84,22 +93,33 @@ public sealed class LocalGamesService : IGamesService, IDisposable
 
     public void ReportScore(long score, string leaderboardId, Action<bool> done)
     {
-        bool ok = IsAuthenticated && _catalogue.Leaderboard(leaderboardId) is not null && Store(db =>
+        if (!IsAuthenticated || _catalogue.Leaderboard(leaderboardId) is null)
+        {
+            Answer(0, done, false, null);
+            return;
+        }
+        string stamp = Stamp(_time.GetUtcNow().UtcDateTime);
+        QueueWrite(done, db =>
         {
             using var cmd = db.CreateCommand();
             cmd.CommandText = "INSERT INTO scores (leaderboard, player, score, reported) VALUES ($l, $p, $s, $t)";
             cmd.Parameters.AddWithValue("$l", leaderboardId);
             cmd.Parameters.AddWithValue("$p", _player);
             cmd.Parameters.AddWithValue("$s", score);
-            cmd.Parameters.AddWithValue("$t", Stamp(_time.GetUtcNow().UtcDateTime));
+            cmd.Parameters.AddWithValue("$t", stamp);
             cmd.ExecuteNonQuery();
         });
-        Answer(0, done, ok, null);
     }
 
     public void ReportProgress(string achievementId, double progress, Action<bool> done)
     {
-        bool ok = IsAuthenticated && _catalogue.Achievement(achievementId) is not null && !double.IsNaN(progress) && Store(db =>
+        if (!IsAuthenticated || _catalogue.Achievement(achievementId) is null || double.IsNaN(progress))
+        {
+            Answer(0, done, false, null);
+            return;
+        }
+        string stamp = Stamp(_time.GetUtcNow().UtcDateTime);
+        QueueWrite(done, db =>
         {
             double p = System.Math.Clamp(progress, 0.0, 100.0);
             using var cmd = db.CreateCommand();
@@ -110,16 +130,33 @@ public sealed class LocalGamesService : IGamesService, IDisposable
             cmd.Parameters.AddWithValue("$id", achievementId);
             cmd.Parameters.AddWithValue("$p", _player);
             cmd.Parameters.AddWithValue("$progress", p);
-            cmd.Parameters.AddWithValue("$t", Stamp(_time.GetUtcNow().UtcDateTime));
+            cmd.Parameters.AddWithValue("$t", stamp);
             cmd.ExecuteNonQuery();
         });
-        Answer(0, done, ok, null);
+    }
+
+    /// <summary>Waits until the reports asked for so far are written (or failed); false when that took longer than <paramref name="timeout"/>.</summary>
+    public bool WaitForWrites(TimeSpan timeout)
+    {
+        long deadline = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        lock (_writeGate)
+        {
+            while (_unfinishedWrites > 0)
+            {
+                long left = deadline - System.Diagnostics.Stopwatch.GetTimestamp();
+                if (left <= 0) return false;
+                Monitor.Wait(_writeGate, TimeSpan.FromSeconds((double)left / System.Diagnostics.Stopwatch.Frequency));
+            }
+        }
+        return true;
     }
 
     public void ShowLeaderboardUI()
     {
         var rows = new List<ScoreRow>();
         var board = _catalogue.Leaderboards.Count > 0 ? _catalogue.Leaderboards[0] : null;
+        // The player's own latest reports belong on the screen: give them a moment to be written.
+        WaitForWrites(TimeSpan.FromSeconds(1));
         if (board is not null) Store(db => ReadScores(db, board.Id, rows));
         LeaderboardOnShow = rows;
         Open(GamesScreen.Leaderboard);
@@ -128,6 +165,7 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     public void ShowAchievementsUI()
     {
         var unlocked = new Dictionary<string, (double, DateTime?)>(StringComparer.Ordinal);
+        WaitForWrites(TimeSpan.FromSeconds(1));
         if (IsAuthenticated) Store(db => ReadAchievements(db, unlocked));
         var rows = new List<AchievementRow>();
         foreach (var a in _catalogue.Achievements)
@@ -143,6 +181,7 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     public IReadOnlyList<ScoreRow> ReadLeaderboard(string leaderboardId)
     {
         var rows = new List<ScoreRow>();
+        WaitForWrites(TimeSpan.FromSeconds(1));
         Store(db => ReadScores(db, leaderboardId, rows));
         return rows;
     }
@@ -156,13 +195,35 @@ public sealed class LocalGamesService : IGamesService, IDisposable
 
     public void Dispose()
     {
+        Thread? writer;
+        lock (_writeGate)
+        {
+            _closing = true;
+            writer = _writer;
+            Monitor.PulseAll(_writeGate);
+        }
+        // Reports still queued get a short while to be written; the exit does not wait on a locked store.
+        bool ended = writer is null || (writer != Thread.CurrentThread && writer.Join(TimeSpan.FromSeconds(2)));
         _db?.Dispose();
         _db = null;
+        // A closed service opens its store again at the next report, as before it was closed.
+        if (ended)
+        {
+            lock (_writeGate)
+            {
+                _writer = null;
+                _closing = false;
+            }
+        }
     }
 
     /// <summary>Delivers the answers that are due (called every frame by the service's object).</summary>
     internal void DeliverAnswers()
     {
+        while (_written.TryDequeue(out var w))
+        {
+            if (w.For == Runtime.Current) _answers.Add((0, w.Done, w.Result, null));
+        }
         if (_answers.Count == 0) return;
         // Answers asked for in an engine that has gone go with it.
         if (_answersFor != Runtime.Current)
@@ -208,24 +269,84 @@ public sealed class LocalGamesService : IGamesService, IDisposable
         _overlay.Get();
     }
 
-    private bool Store(Action<SqliteConnection> work)
+    private bool Store(Action<SqliteConnection> work) => Store(ref _db, work);
+
+    // Each thread has its own connection: the game thread reads, the writer writes.
+    private bool Store(ref SqliteConnection? db, Action<SqliteConnection> work)
     {
         try
         {
-            work(_db ??= OpenDatabase());
-            _storeFailureLogged = false;
+            work(db ??= OpenDatabase());
+            Interlocked.Exchange(ref _storeFailureLogged, 0);
             return true;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            _db?.Dispose();
-            _db = null;
-            if (!_storeFailureLogged)
-            {
-                _storeFailureLogged = true;
+            db?.Dispose();
+            db = null;
+            if (Interlocked.Exchange(ref _storeFailureLogged, 1) == 0)
                 Log.Error($"Games service: {DatabasePath} cannot be used ({e.Message}); reports are refused until it can.");
-            }
             return false;
+        }
+    }
+
+    private readonly record struct PendingWrite(Runtime For, Action<bool> Done, Action<SqliteConnection> Work);
+
+    private void QueueWrite(Action<bool> done, Action<SqliteConnection> work)
+    {
+        var runtime = Runtime.Current;
+        if (_answersFor != runtime)
+        {
+            _answers.Clear();
+            _answersFor = runtime;
+        }
+        lock (_writeGate)
+        {
+            if (_closing)
+            {
+                _answers.Add((0, done, false, null));
+            }
+            else
+            {
+                _writes.Enqueue(new PendingWrite(runtime, done, work));
+                _unfinishedWrites++;
+                if (_writer is null)
+                {
+                    _writer = new Thread(WriterLoop) { IsBackground = true, Name = "games-service-writer" };
+                    _writer.Start();
+                }
+                Monitor.PulseAll(_writeGate);
+            }
+        }
+        _overlay.Get();
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            PendingWrite w;
+            lock (_writeGate)
+            {
+                while (_writes.Count == 0)
+                {
+                    if (_closing)
+                    {
+                        _writeDb?.Dispose();
+                        _writeDb = null;
+                        return;
+                    }
+                    Monitor.Wait(_writeGate);
+                }
+                w = _writes.Dequeue();
+            }
+            bool ok = Store(ref _writeDb, w.Work);
+            _written.Enqueue((w.For, w.Done, ok));
+            lock (_writeGate)
+            {
+                _unfinishedWrites--;
+                Monitor.PulseAll(_writeGate);
+            }
         }
     }
 
@@ -257,14 +378,24 @@ public sealed class LocalGamesService : IGamesService, IDisposable
         }
     }
 
-    private static void ReadScores(SqliteConnection db, string leaderboardId, List<ScoreRow> into)
+    private void ReadScores(SqliteConnection db, string leaderboardId, List<ScoreRow> into)
     {
         using var cmd = db.CreateCommand();
         cmd.CommandText = "SELECT player, score, reported FROM scores WHERE leaderboard = $l ORDER BY score DESC, reported DESC, id DESC LIMIT $n";
         cmd.Parameters.AddWithValue("$l", leaderboardId);
         cmd.Parameters.AddWithValue("$n", LeaderboardRows);
         using var r = cmd.ExecuteReader();
-        while (r.Read()) into.Add(new ScoreRow(r.GetString(0), r.GetInt64(1), Parse(r.GetString(2))));
+        int bad = 0;
+        while (r.Read())
+        {
+            if (r.IsDBNull(0) || r.IsDBNull(1) || r.IsDBNull(2) || !TryParse(Text(r, 2), out var when) || !TryScore(r, out long score))
+            {
+                bad++;
+                continue;
+            }
+            into.Add(new ScoreRow(Text(r, 0), score, when));
+        }
+        LogBadRows(bad, "scores");
     }
 
     private void ReadAchievements(SqliteConnection db, Dictionary<string, (double, DateTime?)> into)
@@ -273,13 +404,43 @@ public sealed class LocalGamesService : IGamesService, IDisposable
         cmd.CommandText = "SELECT id, progress, unlocked FROM achievements WHERE player = $p";
         cmd.Parameters.AddWithValue("$p", _player);
         using var r = cmd.ExecuteReader();
-        while (r.Read()) into[r.GetString(0)] = (r.GetDouble(1), r.IsDBNull(2) ? null : Parse(r.GetString(2)));
+        int bad = 0;
+        while (r.Read())
+        {
+            DateTime when = default;
+            if (r.IsDBNull(0) || r.GetFieldType(1) != typeof(double) && r.GetFieldType(1) != typeof(long)
+                || (!r.IsDBNull(2) && !TryParse(Text(r, 2), out when)))
+            {
+                bad++;
+                continue;
+            }
+            into[Text(r, 0)] = (r.GetDouble(1), r.IsDBNull(2) ? null : when);
+        }
+        LogBadRows(bad, "achievements");
+    }
+
+    // Rows another program wrote may hold anything; they are left out of the screens.
+    private void LogBadRows(int bad, string table)
+    {
+        if (bad == 0 || _badRowsLogged) return;
+        _badRowsLogged = true;
+        Log.Warning($"Games service: {bad} rows of {table} in {DatabasePath} are not readable and are skipped.");
+    }
+
+    private static string Text(SqliteDataReader r, int column) => Convert.ToString(r.GetValue(column), CultureInfo.InvariantCulture) ?? "";
+
+    private static bool TryScore(SqliteDataReader r, out long score)
+    {
+        score = 0;
+        if (r.GetFieldType(1) != typeof(long)) return false;
+        score = r.GetInt64(1);
+        return true;
     }
 
     private static string Stamp(DateTime utc) => utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
 
-    private static DateTime Parse(string stamp) =>
-        DateTime.Parse(stamp, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+    private static bool TryParse(string stamp, out DateTime utc) =>
+        DateTime.TryParse(stamp, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out utc);
 
     private static string? LoginName()
     {

@@ -39,13 +39,16 @@ public enum InputAction
     Count,
 }
 
-/// <summary>What one action is bound to: two keys, a gamepad button and a mouse button (each may be unset).</summary>
+/// <summary>What one action is bound to: two keys, a gamepad button, a mouse button and a gamepad trigger (each may be unset).</summary>
 public struct Binding
 {
     public Key Primary;
     public Key Secondary;
     public GamepadButton? Pad;
     public MouseButton? Mouse;
+
+    /// <summary>A gamepad trigger that counts as held when pulled past half way (fixed, not rebound).</summary>
+    public GamepadAxis? Trigger;
 
     public Binding(Key primary, Key secondary = Key.None, GamepadButton? pad = null, MouseButton? mouse = null)
     {
@@ -85,7 +88,7 @@ public static class Bindings
         t[(int)InputAction.ThrottleFull] = new(Key.LeftShift, Key.RightShift);
         t[(int)InputAction.ThrottleIdle] = new(Key.LeftControl, Key.RightControl);
         t[(int)InputAction.SwitchCamera] = new(Key.C, Key.None, GamepadButton.RightStick);
-        t[(int)InputAction.Fire] = new(Key.Space, Key.None, GamepadButton.RightBumper, MouseButton.Left);
+        t[(int)InputAction.Fire] = new(Key.Space, Key.None, GamepadButton.RightBumper, MouseButton.Left) { Trigger = GamepadAxis.LeftTrigger };
         t[(int)InputAction.NextWeapon] = new(Key.Q, Key.None, GamepadButton.LeftBumper, MouseButton.Right);
         t[(int)InputAction.Pause] = new(Key.Escape, Key.P, GamepadButton.Start);
         t[(int)InputAction.Back] = new(Key.Escape, Key.Backspace, GamepadButton.East);
@@ -106,8 +109,12 @@ public static class Bindings
         return (b.Primary != Key.None && Engine.Input.Input.IsDown(b.Primary))
             || (b.Secondary != Key.None && Engine.Input.Input.IsDown(b.Secondary))
             || (b.Pad is { } p && Engine.Input.Input.IsDown(p))
-            || (b.Mouse is { } m && Engine.Input.Input.IsDown(m));
+            || (b.Mouse is { } m && Engine.Input.Input.IsDown(m))
+            || (b.Trigger is { } a && Engine.Input.Input.GetAxis(a) > TriggerThreshold);
     }
+
+    /// <summary>How far a trigger is pulled before it counts as held.</summary>
+    public const float TriggerThreshold = 0.5f;
 
     public static bool WasPressed(InputAction action)
     {
@@ -180,17 +187,23 @@ public static class Bindings
     /// <summary>Reads the table from preferences; an unknown or broken entry keeps its default with one warning.</summary>
     public static void Load(Preferences prefs)
     {
-        ResetToDefaults();
         var broken = new List<string>();
+        Load(prefs, broken);
+        if (broken.Count > 0)
+            Log.Warning($"Key bindings {string.Join(", ", broken)} could not be read; their defaults are used.");
+    }
+
+    /// <summary>Reads the table; the keys of unreadable entries (which keep their defaults) are added to <paramref name="broken"/>, unlogged.</summary>
+    public static void Load(Preferences prefs, List<string> broken)
+    {
+        ResetToDefaults();
         for (int i = 0; i < Table.Length; i++)
         {
             string key = PrefsPrefix + (InputAction)i;
             if (!prefs.HasKey(key)) continue;
-            if (Parse(prefs.GetString(key, "")) is { } b) Table[i] = b;
+            if (Parse(prefs.GetString(key, "")) is { } b) Table[i] = b with { Trigger = Table[i].Trigger };
             else broken.Add(key);
         }
-        if (broken.Count > 0)
-            Log.Warning($"Key bindings {string.Join(", ", broken)} could not be read; their defaults are used.");
     }
 
     public static void Save(Preferences prefs)

@@ -83,7 +83,8 @@ public sealed class VirtualSticks : Behaviour, IFrame, IGuiPass
 
     public void OnGui()
     {
-        if (!Draw) return;
+        // A frozen game (pause, outcome panels) shows its panels, not the controls.
+        if (!Draw || Wheelwing.Engine.Timing.Clock.Scale == 0f) return;
         _disc ??= Disc();
         int w = Screen.Width, h = Screen.Height;
         DrawStick(Left, w, h);

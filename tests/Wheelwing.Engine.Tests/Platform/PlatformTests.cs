@@ -18,7 +18,7 @@ public sealed class PlatformTests
         File.WriteAllText(Path.Combine(f.Folder, "prefs.json"), "{ not json");
         var broken = new Preferences(Path.Combine(f.Folder, "prefs.json"));
         Assert.Equal(0, broken.GetInt("IsFirsttime"));
-        Assert.True(f.Captured.Contains("could not be read", LogLevel.Warning));
+        Assert.True(f.Captured.Contains("starting with defaults", LogLevel.Warning));
     }
 
     [Theory]

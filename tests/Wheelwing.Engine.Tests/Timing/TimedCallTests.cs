@@ -141,4 +141,25 @@ public sealed class TimedCallTests
             Steps++;
         }
     }
+
+    [Fact]
+    public void Calls_by_name_reuse_their_records_and_a_cancelled_one_never_fires_when_its_record_comes_back()
+    {
+        using var f = new EngineFixture(0.1f);
+        var t = Setup(f);
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 0; i < 5; i++) t.Invoke(nameof(Ticker.Tick), 0.2f);
+            f.Frames(4);
+        }
+        Assert.Equal(15, t.Ticks.Count);
+        t.Invoke(nameof(Ticker.Tick), 0.2f);
+        t.CancelInvoke(nameof(Ticker.Tick));
+        f.Frames(4);
+        t.Invoke(nameof(Ticker.Tick), 0.2f);
+        Assert.True(t.IsInvoking(nameof(Ticker.Tick)));
+        f.Frames(4);
+        Assert.Equal(16, t.Ticks.Count);
+        Assert.Equal(0, f.Runtime.Timers.Count);
+    }
 }

@@ -104,6 +104,34 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
+    public void The_demo_pilot_flies_only_through_the_player_s_controls()
+    {
+        using var g = new GameFixture();
+        MainLevelsScene.Autoplay = true;
+        try
+        {
+            // Level 8's first ring lies 50 m off to the left of the start.
+            var c = Play(g, 8);
+            Assert.True(g.Host.RunUntil(() => SceneObject.Find("FlyingBike") is { ActiveInHierarchy: true }, 60 * 40), "no take-off");
+            g.Frames(2);
+            var bike = SceneObject.Find("FlyingBike")!;
+            var controls = bike.Get<KorvaneKit.PlayerController>()!;
+            // Its hand is on the sticks and its finger on the throttle strip.
+            Assert.Equal(1f, controls.Throttle!.slideVal.X);
+            Assert.NotEqual(0f, Wheelwing.Packages.TouchInput.TouchInput.GetScripted(Wheelwing.Packages.TouchInput.VirtualAxis.Horizontal));
+            // With the player's controls switched off the bike flies on untouched and misses the first ring.
+            controls.Active = false;
+            var heading = bike.Transform.Forward;
+            Assert.False(g.Host.RunUntil(() => Counter(c) == "1/7", 60 * 10), "a ring was reached with the controls off");
+            Assert.True(System.Numerics.Vector3.Dot(heading, bike.Transform.Forward) > 0.9f);
+        }
+        finally
+        {
+            MainLevelsScene.Autoplay = false;
+        }
+    }
+
+    [Fact]
     public void A_flown_level_replays_exactly()
     {
         static (string Trace, string Counter) Fly()
@@ -246,7 +274,7 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
-    public void Completing_level_3_first_unlocks_4_at_once_and_pays_1500_after_the_delay()
+    public void Completing_level_3_first_unlocks_4_and_pays_1500_at_once_and_shows_them_after_the_delay()
     {
         using var g = new GameFixture();
         var c = Play(g, 3);
@@ -254,7 +282,8 @@ public sealed class LevelPlayTests
         int coins = SaveData.Instance.Coins;
         for (int i = 0; i < c.Levels[2].Objectives.Count; i++) Task();
         Assert.Equal(4, SaveData.Instance.Level);
-        Assert.Equal(coins, SaveData.Instance.Coins);
+        Assert.Equal(coins + 1500, SaveData.Instance.Coins);
+        Assert.False(Shown(c.Game_Elements.LevelComplete));
         g.Host.RunSeconds(PanelDelay + 0.1f);
         Assert.Equal(coins + 1500, SaveData.Instance.Coins);
         Assert.True(Shown(c.Game_Elements.LevelComplete));

@@ -48,6 +48,7 @@ public sealed class RidingRulesTests
         Assert.True(g.Runtime.Physics.Raycast(p + Vector3.UnitY * 50f, -Vector3.UnitY, 500f, out var hit), "no ground below the flying bike");
         // Low enough that the bike's box (0.45 m below its centre) meets the ground.
         body.Position = new Vector3(p.X, hit.Point.Y + 0.3f, p.Z);
+        body.Velocity = new Vector3(0f, -3f, 0f);
         g.Frames(3);
     }
 

@@ -362,6 +362,9 @@ public sealed class FrontEndTests
         Assert.Equal("Play", nav.Focus!.Owner.Name);
         g.Input.Tap(Key.Down);
         g.Frames(2);
+        Assert.Equal("Dogfight", nav.Focus!.Owner.Name);
+        g.Input.Tap(Key.Down);
+        g.Frames(2);
         Assert.Equal("Store", nav.Focus!.Owner.Name);
         g.Input.Tap(Key.Enter);
         g.Frames(2);
@@ -421,6 +424,7 @@ public sealed class FrontEndTests
         o["settings.masterVolume"] = "loud";
         o["settings.vsync"] = 7;
         o["settings.windowSize"] = "huge";
+        o[Bindings.PrefsPrefix + "Pause"] = "Escape,P,Nonsense,-";
         File.WriteAllText(prefs, o.ToJsonString());
         using (var g = new GameFixture(dir))
         {
@@ -430,7 +434,8 @@ public sealed class FrontEndTests
             Assert.Equal(0.7f, GameSettings.MusicVolume, 3);
             Assert.Equal(120, GameSettings.FpsCap);
             Assert.Equal(1, g.Captured.Count("could not be read; their defaults are used"));
-            Assert.True(g.Captured.Contains("settings.masterVolume, settings.windowSize, settings.vsync", LogLevel.Warning));
+            Assert.True(g.Captured.Contains("settings.masterVolume, settings.windowSize, settings.vsync, input.binding.Pause", LogLevel.Warning));
+            Assert.Equal(Bindings.Defaults()[(int)InputAction.Pause], Bindings.Get(InputAction.Pause));
         }
     }
 
@@ -439,6 +444,7 @@ public sealed class FrontEndTests
     {
         using (var g = new GameFixture())
         {
+            g.Runtime.Scenes.Unregister(FrontEndScenes.DogfightScene);
             Open(g, "Mainmenu");
             Assert.NotNull(SceneObject.FindFirst<VRN_MainMenu>());
             Assert.Null(SceneObject.Find("Dogfight"));
@@ -489,5 +495,64 @@ public sealed class FrontEndTests
         Assert.Equal(
             ["main_menu_started", "main_menu_ended", "level_selection_started", "level_selection_ended", "bike_selection_started", "gameplay_started1", "gameplay_win1"],
             names.Take(7));
+    }
+
+    [Theory]
+    [InlineData("Consent")]
+    [InlineData("SplashScreen")]
+    [InlineData("MainMenu")]
+    [InlineData("LevelSelection")]
+    [InlineData("PlayerSelection")]
+    [InlineData("MainLevels")]
+    public void Every_text_of_a_screen_and_its_hidden_panels_is_in_the_font(string scene)
+    {
+        using var g = new GameFixture();
+        Open(g, scene, 5);
+        var texts = new List<UiText>();
+        foreach (var root in g.Runtime.Roots) root.GetAllInChildren(texts, includeInactive: true);
+        Assert.NotEmpty(texts);
+        foreach (var t in texts)
+            Assert.True(Glyphs.FirstMissing(t.Text) is null, $"{t.Owner.Name}: '{t.Text}' has U+{Glyphs.FirstMissing(t.Text):X4}");
+        string gui = g.Runtime.Gui.Commands.AllText();
+        Assert.True(Glyphs.FirstMissing(gui) is null, $"GUI text '{gui}'");
+    }
+
+    [Fact]
+    public void Settings_open_from_the_pause_panel_and_escape_closes_them_leaving_the_game_paused()
+    {
+        using var g = new GameFixture();
+        Vrn_GameManager.Instance.CurrentLevel = 2;
+        Open(g, "MainLevels", 5);
+        g.Input.Tap(Key.Escape);
+        g.Frames(3);
+        var pause = SceneObject.Find("PauseMenu")!;
+        Assert.Equal(0f, Engine.Timing.Clock.Scale);
+        Click(g, pause.FindChild("Card/Settings")!.Get<UiButton>()!);
+        Assert.NotNull(SceneObject.FindFirst<SettingsPanel>());
+        g.Input.Tap(Key.Escape);
+        g.Frames(3);
+        Assert.Null(SceneObject.FindFirst<SettingsPanel>());
+        Assert.True(pause.ActiveSelf);
+        Assert.Equal(0f, Engine.Timing.Clock.Scale);
+    }
+
+    [Fact]
+    public void A_resized_window_refits_the_open_screen_at_once()
+    {
+        using var g = new GameFixture();
+        Open(g, "MainMenu");
+        var play = ButtonNamed("Play");
+        float small = play.ScreenRect.Height;
+        g.Runtime.ScreenWidth = 2560;
+        g.Runtime.ScreenHeight = 1440;
+        g.Frames(2);
+        Assert.Equal(new Vector2(1280, 720), SceneObject.Find("MainMenu")!.Get<UiCanvasScaler>()!.ReferenceResolution);
+        Assert.Equal(small * 2f, play.ScreenRect.Height, 1);
+        g.Runtime.ScreenWidth = 3440;
+        g.Runtime.ScreenHeight = 1440;
+        g.Frames(2);
+        // A wider window keeps the design height and gains width.
+        Assert.Equal(new Vector2(1720, 720), SceneObject.Find("MainMenu")!.Get<UiCanvasScaler>()!.ReferenceResolution);
+        Assert.Equal(small * 2f, play.ScreenRect.Height, 1);
     }
 }

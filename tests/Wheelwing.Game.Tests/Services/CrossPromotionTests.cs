@@ -143,6 +143,7 @@ public sealed class CrossPromotionTests
     [InlineData("<games><game><name>A</name><bundleid>a</bundleid>", "")]
     [InlineData("<games>loose text<game><name>A</name><bundleid>a</bundleid><appid>1</appid></game></games>", "text")]
     [InlineData("", "")]
+    [InlineData("<?xml version=\"1.0x\"?><games/>", "version")] // the XML reader throws an argument error for this one
     public void A_malformed_list_is_logged_and_starts_no_rotation_and_changes_no_panel(string xml, string why)
     {
         using var f = new ServicesFixture(content: Content((Developers.SkyRampGames, xml)));

@@ -40,14 +40,17 @@ public sealed class FramerateCounterTests
         Assert.Equal("FPS: " + tag + fps + "</color>", c.Text);
     }
 
-    [Fact]
-    public void The_frame_time_follows_the_time_scale()
+    // A frozen game (pause, every level's end) still draws 60 frames a second: the overlay says so.
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(0f)]
+    public void The_frame_time_is_real_time_whatever_the_time_scale(float scale)
     {
         using var f = new ServicesFixture();
         var c = Counter(f);
-        Engine.Timing.Clock.Scale = 2f;
+        Engine.Timing.Clock.Scale = scale;
         f.Frames(400);
-        Assert.Equal("FPS: <color=#e8da01>30</color>", c.Text);
+        Assert.Equal("FPS: <color=#37e801>60</color>", c.Text);
     }
 
     [Fact]

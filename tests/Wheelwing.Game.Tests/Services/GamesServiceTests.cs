@@ -171,10 +171,11 @@ public sealed class GamesServiceTests
     public void The_local_service_stores_the_score_as_a_64_bit_integer()
     {
         using var f = new ServicesFixture();
-        Local(f);
+        var s = Local(f);
         var m = Manager(f);
         f.Seconds(1f);
         m.AddScoreToLeaderBorad(GPGSIds.leaderboard_best_player, 2500);
+        Assert.True(s.WaitForWrites(TimeSpan.FromSeconds(10)));
         f.Frames(1);
         Assert.Equal(1, f.Lines("Update Score Success"));
         using var c = new SqliteConnection($"Data Source={Path.Combine(f.Folder, "games.db")};Pooling=False");
@@ -206,7 +207,7 @@ public sealed class GamesServiceTests
     public void The_local_service_refuses_reports_before_sign_in_and_for_unknown_identifiers()
     {
         using var f = new ServicesFixture();
-        Local(f);
+        var s = Local(f);
         var m = Manager(f);
         m.UnlockAchievement(GPGSIds.achievement_good_player);
         f.Frames(1);
@@ -214,6 +215,7 @@ public sealed class GamesServiceTests
         f.Seconds(1f);
         m.UnlockAchievement("WWACH9999999999999");
         m.UnlockAchievement(GPGSIds.achievement_good_player);
+        Assert.True(s.WaitForWrites(TimeSpan.FromSeconds(10)));
         f.Frames(1);
         Assert.Equal(1, f.Lines("Acheivement WWACH9999999999999 could not unlocked"));
         Assert.Equal(1, f.Lines("Acheivement " + GPGSIds.achievement_good_player + " is unlocked"));
@@ -292,11 +294,12 @@ public sealed class GamesServiceTests
     {
         using var f = new ServicesFixture();
         Directory.CreateDirectory(Path.Combine(f.Folder, "games.db"));
-        Local(f);
+        var s = Local(f);
         var m = Manager(f);
         f.Seconds(1f);
         m.AddScoreToLeaderBorad(GPGSIds.leaderboard_best_player, 10);
         m.AddScoreToLeaderBorad(GPGSIds.leaderboard_best_player, 20);
+        Assert.True(s.WaitForWrites(TimeSpan.FromSeconds(10)));
         f.Frames(1);
         Assert.Equal(2, f.Lines("Update Score Fail"));
         Assert.Equal(1, f.Captured.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains("games.db cannot be used")));

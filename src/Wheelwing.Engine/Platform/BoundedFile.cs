@@ -1,0 +1,99 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Wheelwing.Engine.Platform;
+
+/// <summary>
+/// Reads small files the game owns (save file, preferences) without trusting what sits at the path:
+/// only a regular file is opened, and only up to a size far above any real one, so a named pipe
+/// cannot block the game and a link to an endless device cannot fill the memory.
+/// </summary>
+public static class BoundedFile
+{
+    /// <summary>The largest file read: a real save or preferences file is about a kilobyte.</summary>
+    public const int DefaultMaxBytes = 1 << 20;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// The whole text of a regular file of at most <paramref name="maxBytes"/> bytes, or null with
+    /// <paramref name="problem"/> saying why it was not read (its words follow "The file ...").
+    /// </summary>
+    public static string? TryReadAllText(string path, out string? problem, int maxBytes = DefaultMaxBytes)
+    {
+        problem = null;
+        try
+        {
+            if (KindOf(path) is { } kind && kind != "a regular file")
+            {
+                problem = $"is {kind}, not a regular file";
+                return null;
+            }
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            var buffer = new byte[System.Math.Min(maxBytes + 1L, fs.CanSeek ? System.Math.Max(fs.Length + 1, 4096) : maxBytes + 1L)];
+            int total = 0;
+            while (true)
+            {
+                if (total == buffer.Length)
+                {
+                    if (total > maxBytes) break;
+                    Array.Resize(ref buffer, (int)System.Math.Min(maxBytes + 1L, buffer.Length * 2L));
+                }
+                int n = fs.Read(buffer, total, buffer.Length - total);
+                if (n == 0) break;
+                total += n;
+            }
+            if (total > maxBytes)
+            {
+                problem = $"is larger than {maxBytes / 1024} KiB";
+                return null;
+            }
+            // A byte order mark is allowed, as File.ReadAllText allows it.
+            int start = total >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
+            return StrictUtf8.GetString(buffer, start, total - start);
+        }
+        catch (DecoderFallbackException)
+        {
+            problem = "is not UTF-8 text";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            problem = "cannot be read: " + e.Message;
+        }
+        return null;
+    }
+
+    /// <summary>What kind of file the path names, links followed ("a regular file", "a named pipe"...); null when the system cannot tell.</summary>
+    public static string? KindOf(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return Directory.Exists(path) ? "a folder" : null;
+        var buf = new byte[256];
+        try
+        {
+            // statx has one layout on every Linux architecture; the file type sits in stx_mode at byte 28.
+            if (statx(AtFdCwd, path, 0, StatxType, buf) != 0) return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return Directory.Exists(path) ? "a folder" : null;
+        }
+        int mode = BitConverter.ToUInt16(buf, 28) & 0xF000;
+        return mode switch
+        {
+            0x8000 => "a regular file",
+            0x4000 => "a folder",
+            0x1000 => "a named pipe",
+            0x2000 => "a character device",
+            0x6000 => "a block device",
+            0xC000 => "a socket",
+            _ => "of an unknown kind",
+        };
+    }
+
+    private const int AtFdCwd = -100;
+    private const uint StatxType = 0x0001;
+
+    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+    private static extern int statx(int dirfd, string path, int flags, uint mask, [Out] byte[] buffer);
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Wheelwing.Engine.Gui;
+using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Rendering;
+using Screen = Wheelwing.Engine.Input.Screen;
+
+namespace Wheelwing.Game.Content;
+
+/// <summary>A radar of the enemies around the player, heading up, at the bottom centre of the screen.</summary>
+public sealed class CombatRadar : Behaviour, IGuiPass
+{
+    public string EnemyTag = "Enemy";
+    public float Range = 1500f;
+    public float Size = 150f;
+
+    private static readonly Color Back = new(0.02f, 0.08f, 0.05f, 0.62f);
+    private static readonly Color Ring = new(0.3f, 0.9f, 0.45f, 0.35f);
+    private static readonly Color Blip = new(1f, 0.3f, 0.2f, 1f);
+    private static readonly Color Far = new(1f, 0.6f, 0.2f, 0.9f);
+    private static readonly Color Self = new(0.4f, 1f, 0.5f, 1f);
+    private readonly List<SceneObject> _found = new(128);
+
+    /// <summary>The blips drawn in the last pass.</summary>
+    public int Shown { get; private set; }
+
+    public void OnGui()
+    {
+        // Only during play: the pause and game-over screens stand alone.
+        if (KorvaneKit.KorvaneGame.gameUI is { IsDestroyed: false, Mode: not 0 }) return;
+        float w = Screen.Width, h = Screen.Height;
+        float x0 = MathF.Floor(w * 0.5f - Size * 0.5f), y0 = h - Size - 14f;
+        float cx = x0 + Size * 0.5f, cy = y0 + Size * 0.5f, r = Size * 0.5f;
+        Gui.FillRect(new Rect(x0, y0, Size, Size), Back);
+        Gui.FillRect(new Rect(cx - r, cy, Size, 1f), Ring);
+        Gui.FillRect(new Rect(cx, cy - r, 1f, Size), Ring);
+        Gui.FillRect(new Rect(cx - 3f, cy - 3f, 6f, 6f), Self);
+        var tr = Transform;
+        var f = tr.Forward;
+        var forward = new Vector2(f.X, f.Z);
+        if (forward.LengthSquared() < 1e-6f) forward = Vector2.UnitY;
+        forward = Vector2.Normalize(forward);
+        var right = new Vector2(forward.Y, -forward.X);
+        var p = tr.Position;
+        SceneObject.FindAllWithTag(EnemyTag, _found);
+        int shown = 0;
+        for (int i = 0; i < _found.Count; i++)
+        {
+            var q = _found[i].Transform.Position;
+            var d = new Vector2(q.X - p.X, q.Z - p.Z);
+            float along = Vector2.Dot(d, forward) / Range, across = Vector2.Dot(d, right) / Range;
+            float len = MathF.Sqrt(along * along + across * across);
+            bool edge = len > 1f;
+            if (edge) { along /= len; across /= len; }
+            float bx = cx + across * (r - 4f), by = cy - along * (r - 4f);
+            Gui.FillRect(new Rect(bx - 2.5f, by - 2.5f, 5f, 5f), edge ? Far : Blip);
+            shown++;
+        }
+        _found.Clear();
+        Shown = shown;
+    }
+}

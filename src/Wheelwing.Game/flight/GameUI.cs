@@ -1,0 +1,151 @@
+using Wheelwing.Engine.Gui;
+using Wheelwing.Engine.Hosting;
+using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Platform;
+using Wheelwing.Engine.Rendering;
+using Wheelwing.Engine.Timing;
+using Wheelwing.Packages.Input;
+using Wheelwing.Packages.Weapons;
+using GuiRect = Wheelwing.Engine.Gui.Rect;
+using Screen = Wheelwing.Engine.Input.Screen;
+
+namespace KorvaneKit;
+
+/// <summary>
+/// The combat HUD: kills, score, armour and the current weapon while playing, and the pause and
+/// game-over screens with the logo and two buttons each.
+/// </summary>
+public sealed class GameUI : Behaviour, IGuiPass
+{
+    /// <summary>The scene the "Main menu" buttons load.</summary>
+    public const string MainMenuScene = "Mainmenu";
+
+    public const string Hint = "R Mouse : Switch Guns C : Change Camera";
+
+    public GuiSkin? skin;
+    public Texture? Logo;
+
+    /// <summary>0 playing, 1 game over, 2 paused; any other value draws nothing.</summary>
+    public int Mode;
+
+    private WeaponController? weapon;
+
+    private readonly CachedText _kills = new("Kills ");
+    private readonly CachedText _score = new("Score ");
+    private readonly CachedText _armor = new("ARMOR ");
+    private readonly CachedText _ammo = new("");
+    private readonly CachedText _reloading = new("Reloading ", "%");
+
+    /// <summary>The player's weapon controller as the HUD found it (none before the player is known).</summary>
+    public WeaponController? Weapon => weapon;
+
+    protected override void OnCreated() => KorvaneGame.gameUI = this;
+
+    protected override void OnFirstFrame()
+    {
+        if (KorvaneGame.playerController is { } pc) weapon = pc.Get<WeaponController>();
+    }
+
+    public void OnGui()
+    {
+        if (skin is not null) Gui.Skin = skin;
+        switch (Mode)
+        {
+            case 0: Playing(); break;
+            case 1: GameOverScreen(); break;
+            case 2: Paused(); break;
+        }
+    }
+
+    private static PlayerController? LivePlayer =>
+        KorvaneGame.playerController is { IsDestroyed: false } pc ? pc : null;
+
+    private void Playing()
+    {
+        if (Bindings.WasPressed(InputAction.Pause)) Mode = 2;
+        var pc = LivePlayer;
+        if (pc is null)
+        {
+            // Not known yet: look for the player once per pass until found; nothing is drawn meanwhile.
+            KorvaneGame.playerController = SceneObject.FindFirst<PlayerController>();
+            if (KorvaneGame.playerController is { } found) weapon = found.Get<WeaponController>();
+            return;
+        }
+        pc.Active = true;
+        int w = Screen.Width, h = Screen.Height;
+        var label = Gui.Skin.Label;
+        label.Alignment = TextAnchor.UpperLeft;
+        label.FontSize = 30;
+        var gm = KorvaneGame.gameManager;
+        Gui.Label(new GuiRect(20, 20, 200, 50), _kills.For(gm?.Killed ?? 0));
+        Gui.Label(new GuiRect(20, 60, 200, 50), _score.For(gm?.Score ?? 0));
+        label.Alignment = TextAnchor.UpperRight;
+        Gui.Label(new GuiRect(w - 220, 20, 200, 50), _armor.For(pc.Get<DamageManager>()?.HP ?? 0));
+        label.FontSize = 16;
+        if (weapon?.Current is { } gun)
+        {
+            if (gun.Icon is not null) Gui.DrawTexture(new GuiRect(w - 100, h - 100, 80, 80), gun.Icon);
+            label.Alignment = TextAnchor.UpperRight;
+            if (gun.Ammo <= 0 && gun.ReloadingProcess > 0f)
+            {
+                if (!gun.InfinityAmmo)
+                    Gui.Label(new GuiRect(w - 230, h - 120, 200, 30), _reloading.For((long)MathF.Floor((1f - gun.ReloadingProcess) * 100f)));
+            }
+            else if (!gun.InfinityAmmo)
+            {
+                Gui.Label(new GuiRect(w - 230, h - 120, 200, 30), _ammo.For(gun.Ammo));
+            }
+        }
+        label.Alignment = TextAnchor.UpperLeft;
+        Gui.Label(new GuiRect(20, h - 50, 250, 30), Hint);
+    }
+
+    private void Paused()
+    {
+        if (LivePlayer is { } pc) pc.Active = false;
+        MouseLock.MouseLocked = false;
+        Clock.Scale = 0f;
+        int w = Screen.Width, h = Screen.Height;
+        Gui.Skin.Label.Alignment = TextAnchor.MiddleCenter;
+        Gui.Label(new GuiRect(0, h / 2 + 10, w, 30), "Pause");
+        DrawLogo(w, h);
+        if (Gui.Button(new GuiRect(w / 2 - 150, h / 2 + 50, 300, 40), "Resume"))
+        {
+            Mode = 0;
+            Clock.Scale = 1f;
+        }
+        if (Gui.Button(new GuiRect(w / 2 - 150, h / 2 + 100, 300, 40), "Main menu"))
+        {
+            Clock.Scale = 1f;
+            Mode = 0;
+            LoadMainMenu();
+        }
+    }
+
+    private void GameOverScreen()
+    {
+        if (LivePlayer is { } pc) pc.Active = false;
+        MouseLock.MouseLocked = false;
+        int w = Screen.Width, h = Screen.Height;
+        Gui.Skin.Label.Alignment = TextAnchor.MiddleCenter;
+        Gui.Label(new GuiRect(0, h / 2 + 10, w, 30), "Game Over");
+        DrawLogo(w, h);
+        if (Gui.Button(new GuiRect(w / 2 - 150, h / 2 + 50, 300, 40), "Restart"))
+            Runtime.Current.LoadScene(Runtime.Current.SceneName);
+        if (Gui.Button(new GuiRect(w / 2 - 150, h / 2 + 100, 300, 40), "Main menu"))
+            LoadMainMenu();
+    }
+
+    private void DrawLogo(int w, int h)
+    {
+        if (Logo is null) return;
+        Gui.DrawTexture(new GuiRect(w / 2 - Logo.Width / 2, h / 2 - 150, Logo.Width, Logo.Height), Logo);
+    }
+
+    private static void LoadMainMenu()
+    {
+        // Until the front end registers its menu under this name the fight stays where it is.
+        if (!Runtime.Current.LoadScene(MainMenuScene))
+            Log.Warning($"The main menu scene \"{MainMenuScene}\" is missing from this build; the combat scene stays.");
+    }
+}

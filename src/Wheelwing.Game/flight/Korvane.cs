@@ -1,0 +1,23 @@
+namespace KorvaneKit;
+
+/// <summary>The AI pilots' static holder: the scene's shared target pool.</summary>
+public static class Korvane
+{
+    /// <summary>Set by the pool on its first frame; a pool of an unloaded scene counts as missing.</summary>
+    public static AIFinderPool? AIPool;
+
+    /// <summary>Forgets the kit's process-wide state: the registries and the random sequence.</summary>
+    public static void ResetForNewProcess()
+    {
+        AIPool = null;
+        KorvaneGame.gameManager = null;
+        KorvaneGame.gameUI = null;
+        KorvaneGame.playerController = null;
+        KorvaneRandom.Reseed();
+    }
+
+    internal static AIFinderPool? LivePool => AIPool is { IsDestroyed: false } p ? p : null;
+
+    public const string MissingPoolError =
+        "Need AIManager placed in this scene, please go to Korvane/Prefabs/Game/AIManager and placing AIManager prefab to the scene";
+}

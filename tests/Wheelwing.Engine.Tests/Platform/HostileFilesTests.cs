@@ -1,0 +1,96 @@
+using Wheelwing.Engine.Platform;
+
+namespace Wheelwing.Engine.Tests.Platform;
+
+/// <summary>Preferences, logs and data folders that are broken or hostile: defaults, one clear line, nothing thrown.</summary>
+public sealed class HostileFilesTests
+{
+    [Theory]
+    [InlineData("a duplicate key", "{ \"IsFirsttime\": 1, \"IsFirsttime\": 0 }", "names the setting 'IsFirsttime' twice")]
+    [InlineData("an unpaired surrogate in a value", "{ \"name\": \"ride\\ud800\" }", "holds text that cannot be read")]
+    [InlineData("an unpaired surrogate in a key", "{ \"na\\udc00me\": 1 }", "holds text that cannot be read")]
+    [InlineData("null", "null", "holds null instead of an object of settings")]
+    [InlineData("an array", "[1, 2]", "holds an array instead of an object of settings")]
+    [InlineData("a number", "42", "holds a number instead of an object of settings")]
+    [InlineData("a nested object", "{ \"IsFirsttime\": { \"a\": 1 } }", "gives the setting 'IsFirsttime' an object")]
+    [InlineData("not JSON", "{ not json", "is not valid JSON")]
+    public void A_broken_preferences_file_gives_defaults_one_warning_and_is_kept_aside(string what, string content, string problem)
+    {
+        _ = what;
+        using var f = new EngineFixture();
+        string path = Path.Combine(f.Folder, "prefs.json");
+        File.WriteAllText(path, content);
+        f.Captured.Clear();
+        var prefs = new Preferences(path);
+        Assert.Equal(0, prefs.GetInt("IsFirsttime"));
+        Assert.Equal("", prefs.GetString("name"));
+        var warning = Assert.Single(f.Captured.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(path, warning.Message);
+        Assert.Contains(problem, warning.Message);
+        Assert.Equal(content, File.ReadAllText(path + ".bad"));
+        // The next change writes a good file in its place.
+        prefs.SetInt("IsFirsttime", 1);
+        Assert.Equal(1, new Preferences(path).GetInt("IsFirsttime"));
+    }
+
+    [Fact]
+    public void Values_of_another_type_than_asked_fall_back_per_key_without_a_warning()
+    {
+        using var f = new EngineFixture();
+        string path = Path.Combine(f.Folder, "prefs.json");
+        File.WriteAllText(path, "{ \"IsFirsttime\": \"yes\", \"volume\": 0.5, \"name\": 3, \"flag\": true }");
+        f.Captured.Clear();
+        var prefs = new Preferences(path);
+        Assert.Equal(7, prefs.GetInt("IsFirsttime", 7));
+        Assert.Equal(0.5f, prefs.GetFloat("volume"));
+        Assert.Equal("x", prefs.GetString("name", "x"));
+        Assert.Equal(0, prefs.GetInt("volume"));
+        Assert.Empty(f.Captured.Lines);
+    }
+
+    [Fact]
+    public void A_preferences_file_that_is_a_named_pipe_does_not_block_the_start()
+    {
+        using var f = new EngineFixture();
+        string path = Path.Combine(f.Folder, "prefs.json");
+        using (var p = System.Diagnostics.Process.Start("mkfifo", path)) p.WaitForExit();
+        var load = new Thread(() => _ = new Preferences(path)) { IsBackground = true };
+        load.Start();
+        Assert.True(load.Join(TimeSpan.FromSeconds(20)), "the start hangs");
+        Assert.True(f.Captured.Contains("is a named pipe, not a regular file", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_log_on_a_full_disk_drops_its_lines_and_closes_without_throwing()
+    {
+        // /dev/full fails every write with "no space left on device".
+        var sink = new FileSink("/dev/full");
+        for (int i = 0; i < 100; i++) sink.Write(LogLevel.Info, "a line the disk has no room for " + i);
+        sink.Dispose();
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_or_cannot_be_made_is_named_with_its_problem()
+    {
+        string dir = Directory.CreateTempSubdirectory("ww-folders-").FullName;
+        string file = Path.Combine(dir, "taken");
+        File.WriteAllText(file, "");
+        Assert.Equal($"The data folder {file} is a file, not a folder.", DataPaths.InFolder(file).Prepare());
+        string under = Path.Combine(file, "wheelwing");
+        Assert.StartsWith($"The data folder {under} cannot be created: ", DataPaths.InFolder(under).Prepare());
+        var xdg = new DataPaths(Path.Combine(dir, "data"), file, dir);
+        Assert.Equal($"The config folder {file} is a file, not a folder.", xdg.Prepare());
+        Assert.Null(DataPaths.InFolder(Path.Combine(dir, "fresh", "deeper")).Prepare());
+        Assert.True(Directory.Exists(Path.Combine(dir, "fresh", "deeper")));
+    }
+
+    [Fact]
+    public void A_data_folder_on_a_read_only_file_system_is_named_as_not_writable()
+    {
+        // /proc/self is a folder no one may create files in, root included.
+        string? problem = DataPaths.InFolder("/proc/self").Prepare();
+        Assert.NotNull(problem);
+        Assert.StartsWith("The data folder /proc/self cannot be written: ", problem);
+    }
+}

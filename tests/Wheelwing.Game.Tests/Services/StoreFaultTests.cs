@@ -1,0 +1,125 @@
+using Microsoft.Data.Sqlite;
+using Wheelwing.Engine.Platform;
+using Wheelwing.Game.Services;
+using Wheelwing.Packages.Analytics;
+using Wheelwing.Packages.GamesService;
+
+namespace Wheelwing.Game.Tests.Services;
+
+/// <summary>Service stores that are locked or hold rows another program wrote, and oversized promotion lists.</summary>
+public sealed class StoreFaultTests
+{
+    private static SqliteConnection Open(string db)
+    {
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false }.ToString());
+        c.Open();
+        return c;
+    }
+
+    private static void Exec(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private static LocalGamesService SignedIn(ServicesFixture f, string db)
+    {
+        var s = new LocalGamesService(db, GamesServiceCatalogue.Catalogue, player: "rider", signInDelay: 0);
+        GamesServices.Instance = s;
+        s.Authenticate(_ => { });
+        f.Frames(2);
+        Assert.True(s.IsAuthenticated);
+        return s;
+    }
+
+    [Fact]
+    public void Leaderboard_rows_that_are_not_readable_are_skipped_with_one_warning()
+    {
+        using var f = new ServicesFixture();
+        string db = Path.Combine(f.Folder, "games.db");
+        var s = SignedIn(f, db);
+        s.ReportScore(700, GPGSIds.leaderboard_best_player, _ => { });
+        Assert.True(s.WaitForWrites(TimeSpan.FromSeconds(10)));
+        using (var c = Open(db))
+        {
+            Exec(c, $"INSERT INTO scores (leaderboard, player, score, reported) VALUES ('{GPGSIds.leaderboard_best_player}', 'x', 900, 'not a date')");
+            Exec(c, $"INSERT INTO scores (leaderboard, player, score, reported) VALUES ('{GPGSIds.leaderboard_best_player}', 'y', 'lots', '2025-01-01T00:00:00.000Z')");
+        }
+        s.ShowLeaderboardUI();
+        s.ShowLeaderboardUI();
+        var row = Assert.Single(s.LeaderboardOnShow);
+        Assert.Equal(("rider", 700L), (row.Player, row.Score));
+        Assert.Equal(1, f.Captured.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("2 rows of scores", StringComparison.Ordinal)));
+        s.Dispose();
+    }
+
+    [Fact]
+    public void A_report_to_a_locked_store_returns_at_once_and_its_answer_follows_the_write()
+    {
+        using var f = new ServicesFixture();
+        string db = Path.Combine(f.Folder, "games.db");
+        var s = SignedIn(f, db);
+        s.ReadLeaderboard(GPGSIds.leaderboard_best_player); // makes the tables
+        bool? answer = null;
+        using (var holder = Open(db))
+        {
+            Exec(holder, "BEGIN EXCLUSIVE");
+            s.ReportScore(42, GPGSIds.leaderboard_best_player, ok => answer = ok);
+            // The write waits for the lock on the service's own thread, not on the game's.
+            Assert.False(s.WaitForWrites(TimeSpan.Zero));
+            f.Frames(1);
+            Assert.Null(answer);
+            Exec(holder, "ROLLBACK");
+        }
+        Assert.True(s.WaitForWrites(TimeSpan.FromSeconds(10)));
+        f.Frames(1);
+        Assert.NotNull(answer);
+        s.Dispose();
+    }
+
+    [Fact]
+    public void A_locked_analytics_store_holds_the_exit_at_most_briefly_and_the_events_are_written_at_the_next_start()
+    {
+        using var f = new ServicesFixture();
+        string db = Path.Combine(f.Folder, "analytics.db");
+        var first = new LocalAnalyticsClient(db, busyTimeoutSeconds: 1);
+        first.LogEvent("before_lock", "p", "v");
+        Assert.True(first.Flush(TimeSpan.FromSeconds(10)));
+        var holder = Open(db);
+        Exec(holder, "BEGIN EXCLUSIVE");
+        for (int i = 0; i < 5; i++) first.LogEvent("gameplay_win" + i, "gameplay_win", "win");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        first.Shutdown();
+        // A hang guard, not a speed figure: the old exit waited about nine seconds.
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(6), $"the exit waited {clock.Elapsed}");
+        Assert.True(File.Exists(first.KeptPath));
+        Assert.True(f.Captured.Contains("they are kept in " + first.KeptPath, LogLevel.Warning));
+        Exec(holder, "ROLLBACK");
+        holder.Dispose();
+
+        var next = new LocalAnalyticsClient(db);
+        Assert.True(next.Flush(TimeSpan.FromSeconds(10)));
+        next.Shutdown();
+        using var c = Open(db);
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT name FROM events ORDER BY id";
+        using var r = cmd.ExecuteReader();
+        var names = new List<string>();
+        while (r.Read()) names.Add(r.GetString(0));
+        Assert.Equal(["before_lock", "gameplay_win0", "gameplay_win1", "gameplay_win2", "gameplay_win3", "gameplay_win4"], names);
+        Assert.False(File.Exists(first.KeptPath));
+    }
+
+    [Fact]
+    public void A_promotion_list_above_the_size_limit_is_refused_before_it_is_parsed()
+    {
+        string entry = "<game><name>N</name><bundleid>com.x</bundleid><appid>1</appid></game>";
+        var sb = new System.Text.StringBuilder("<games>");
+        while (sb.Length <= PromoListReader.MaxChars) sb.Append(entry);
+        sb.Append("</games>");
+        Assert.Null(PromoListReader.Read(sb.ToString(), out string? problem));
+        Assert.Contains("more than the 256 KiB a list may have", problem);
+        Assert.NotNull(PromoListReader.Read("<games>" + entry + "</games>", out _));
+    }
+}
