@@ -29,7 +29,8 @@ public static class GameSettings
     public static int WindowWidth = 1280;
     public static int WindowHeight = 720;
     public static bool Vsync = true;
-    public static int FpsCap = 60;
+    // 0: no cap of the player's own; levels keep their target and vsync the display's rate.
+    public static int FpsCap;
     public static bool Msaa;
     public static GraphicsQuality Quality = GraphicsQuality.High;
     public static bool ShowFps;
@@ -53,7 +54,7 @@ public static class GameSettings
         WindowWidth = 1280;
         WindowHeight = 720;
         Vsync = true;
-        FpsCap = 60;
+        FpsCap = 0;
         Msaa = false;
         Quality = GraphicsQuality.High;
         ShowFps = false;

@@ -433,14 +433,14 @@ public sealed class FrontEndTests
             Assert.Equal(0.7f, GameSettings.MusicVolume, 3);
             Assert.Equal(0.7f, g.Runtime.Audio.MusicVolume, 3);
             Click(g, SceneObject.Find("Row_6")!.FindChild("More")!.Get<UiButton>()!);
-            Assert.Equal(120, GameSettings.FpsCap);
-            Assert.Equal(120, g.Runtime.FrameRateCap);
+            Assert.Equal(30, GameSettings.FpsCap);
+            Assert.Equal(30, g.Runtime.FrameRateCap);
             Assert.Equal("70 %", s.Rows[1].Value!.Text);
         }
         string prefs = Path.Combine(dir, "prefs.json");
         if (!File.Exists(prefs)) prefs = Directory.GetFiles(dir, "prefs.json", SearchOption.AllDirectories).Single();
         var o = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(prefs))!.AsObject();
-        Assert.Equal(120, (int)o["settings.fpsCap"]!);
+        Assert.Equal(30, (int)o["settings.fpsCap"]!);
         o["settings.masterVolume"] = "loud";
         o["settings.vsync"] = 7;
         o["settings.windowSize"] = "huge";
@@ -452,7 +452,7 @@ public sealed class FrontEndTests
             Assert.True(GameSettings.Vsync);
             Assert.Equal((1280, 720), (GameSettings.WindowWidth, GameSettings.WindowHeight));
             Assert.Equal(0.7f, GameSettings.MusicVolume, 3);
-            Assert.Equal(120, GameSettings.FpsCap);
+            Assert.Equal(30, GameSettings.FpsCap);
             Assert.Equal(1, g.Captured.Count("could not be read; their defaults are used"));
             Assert.True(g.Captured.Contains("settings.masterVolume, settings.windowSize, settings.vsync, input.binding.Pause", LogLevel.Warning));
             Assert.Equal(Bindings.Defaults()[(int)InputAction.Pause], Bindings.Get(InputAction.Pause));
