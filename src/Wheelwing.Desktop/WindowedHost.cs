@@ -87,7 +87,7 @@ public static unsafe class WindowedHost
                 input.FrameTime = dt;
 
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                SceneRenderer.ClearFrame();
                 runtime.Tick(dt);
                 ApplyPointer(runtime, ref pointerLocked);
                 double drawStart = clock.Elapsed.TotalSeconds;

@@ -21,6 +21,8 @@ namespace Wheelwing.Desktop.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const uint GlDepthBufferBit = 0x100;
+    private const uint GlStencilBufferBit = 0x400;
+    private const uint GlColorBufferBit = 0x4000;
 
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
     private static extern void GlClear(uint mask);
@@ -219,7 +221,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!first)
         {
             Rlgl.DrawRenderBatchActive();
-            GlClear(GlDepthBufferBit);
+            GlClear(GlDepthBufferBit | GlStencilBufferBit);
         }
         var t = cam.Transform;
         float tan = MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f);
@@ -611,4 +613,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     public GpuCache Gpu => _gpu;
+
+    /// <summary>
+    /// Clears the whole window for a new frame: colour, depth and stencil at once. The window's depth buffer shares
+    /// its words with the stencil, so a depth-only clear (raylib's) makes the software renderer keep the stencil bits
+    /// pixel by pixel; clearing both lets it fill whole tiles.
+    /// </summary>
+    public static void ClearFrame()
+    {
+        Rlgl.ClearColor(0, 0, 0, 255);
+        GlClear(GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit);
+    }
 }
