@@ -114,7 +114,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitProgram?[] _programs = new LitProgram?[(int)Shaders.Lit.All + 1];
     private Shader _sky;
     private Raylib_cs.Material _material;
-    private int _skyViewport, _skyRight, _skyUp, _skyForward, _skyTan, _skyTop, _skyHorizon, _skyGround, _skySunDir, _skySunColor;
+    private int _skyRight, _skyUp, _skyForward, _skyTan, _skyTop, _skyHorizon, _skyGround, _skySunDir, _skySunColor;
     private Vector3 _sunDir;
     private Vector3 _sunColor;
     private EMaterial? _lastMaterial;
@@ -124,7 +124,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = Program(Shaders.Lit.None).Shader;
-        _skyViewport = Raylib.GetShaderLocation(_sky, "viewport");
         _skyRight = Raylib.GetShaderLocation(_sky, "camRight");
         _skyUp = Raylib.GetShaderLocation(_sky, "camUp");
         _skyForward = Raylib.GetShaderLocation(_sky, "camForward");
@@ -234,7 +233,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Begin3D(cam, t, tan, aspect, far, vx, vy, vw, vh);
         int count = CollectOpaque(g, t.Position, tuning);
         for (int i = 0; i < count; i++) DrawItemAt(_order[i], tuning);
-        if (cam.Clear == CameraClear.Sky) DrawSky(g.Settings, t, tan, aspect, vx, vy, vw, vh);
+        if (cam.Clear == CameraClear.Sky) DrawSky(g.Settings, t, tan, aspect);
         DrawBlended(runtime);
 
         Raylib.EndMode3D();
@@ -400,9 +399,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawSky(RenderSettings s, Wheelwing.Engine.Math.Transform t, float tan, float aspect, int vx, int vy, int vw, int vh)
+    private void DrawSky(RenderSettings s, Wheelwing.Engine.Math.Transform t, float tan, float aspect)
     {
-        Raylib.SetShaderValue(_sky, _skyViewport, new Vector4(vx, vy, vw, vh), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_sky, _skyRight, t.Right, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _skyUp, t.Up, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _skyForward, t.Forward, ShaderUniformDataType.Vec3);
