@@ -18,6 +18,9 @@ public sealed class SceneGraphics
 
     public RenderSettings Settings { get; private set; } = new();
 
+    /// <summary>The drawing quality the player chose; kept across scene loads.</summary>
+    public GraphicsQuality Quality { get; set; } = GraphicsQuality.High;
+
     /// <summary>Enabled cameras, in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
 
