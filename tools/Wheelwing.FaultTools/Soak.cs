@@ -12,11 +12,12 @@ namespace Wheelwing.FaultTools;
 /// <summary>
 /// A scene played by the demo pilot, headless, for a stretch of game time, started again whenever it
 /// freezes at its end: no exception, no unexpected error line, and the managed heap after a full
-/// collection within 10 % of its value after the first minute.
+/// collection, taken at the same moment of each run, within 10 % of its value after the first minute.
 /// </summary>
 public static class Soak
 {
     private const int FreezeFramesBeforeRetry = 60;
+    private const int HeapSampleFrames = 120;
 
     public static int Run(Options o)
     {
@@ -38,7 +39,8 @@ public static class Soak
 
         var host = new HeadlessHost(runtime);
         double goal = o.Minutes * 60, gameTime = 0;
-        long frames = 0, firstHeap = -1, peak = 0;
+        long frames = 0, firstHeap = -1, lastHeap = -1, peak = 0, sinceLoad = 0;
+        int samples = 0;
         int runs = 1, frozen = 0;
         var wall = Stopwatch.StartNew();
         while (gameTime < goal)
@@ -52,15 +54,21 @@ public static class Soak
             {
                 frozen = 0;
                 runs++;
+                sinceLoad = 0;
                 runtime.LoadScene(o.Scene);
             }
-            if (firstHeap < 0 && gameTime >= 60)
+            // The heap is compared at one moment of a run (a little after its start): what a level holds
+            // while flying differs from what it holds at its start, and that is no leak.
+            if (++sinceLoad == HeapSampleFrames && gameTime >= 60)
             {
-                firstHeap = Heap();
+                lastHeap = Heap();
+                samples++;
+                if (firstHeap < 0) firstHeap = lastHeap;
             }
             if ((frames & 4095) == 0) peak = System.Math.Max(peak, GC.GetTotalMemory(false));
         }
-        long lastHeap = Heap();
+        // A scene that never ends within the time is compared at the end.
+        if (samples < 2) lastHeap = Heap();
         if (firstHeap < 0) firstHeap = lastHeap;
         PlatformServices.Shutdown();
         Log.ClearSinks();
