@@ -250,17 +250,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// A moving shape also takes its stand-in when it looks smaller than <c>CoarseBelowPixels</c> (its radius on
     /// screen): a wheel 30 pixels across shows no more of 32 segments than of 16.
     /// </remarks>
-    /// <remarks>
-    /// Ground takes its coarser pieces from <c>GroundFineUpTo</c> (horizontal distance to the piece): they leave out
-    /// only vertices within a unit of their surface, about a pixel that far away.
-    /// </remarks>
-    private readonly record struct Tuning(float ViewScale, float CoarseFrom, float PixelLitUpTo, bool MovingPixelLit, float PropsUpTo, float CoarseBelowPixels, float GroundFineUpTo)
+    private readonly record struct Tuning(float ViewScale, float CoarseFrom, float PixelLitUpTo, bool MovingPixelLit, float PropsUpTo, float CoarseBelowPixels)
     {
         public static Tuning For(GraphicsQuality q) => q switch
         {
-            GraphicsQuality.Low => new Tuning(0.65f, 50f, 0f, false, 0.6f, 140f, 150f),
-            GraphicsQuality.Medium => new Tuning(1f, 110f, 0f, true, 0.75f, 70f, 300f),
-            _ => new Tuning(1f, 180f, 0f, true, 0.9f, 40f, 450f),
+            GraphicsQuality.Low => new Tuning(0.65f, 50f, 0f, false, 0.6f, 140f),
+            GraphicsQuality.Medium => new Tuning(1f, 110f, 0f, true, 0.75f, 70f),
+            _ => new Tuning(1f, 180f, 0f, true, 0.9f, 40f),
         };
     }
 
@@ -312,18 +308,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float coarse2 = coarse * coarse;
         float props = _fogParams.Z > 0f ? _fogParams.X + tuning.PropsUpTo / _fogParams.Y : float.MaxValue;
         float props2 = props * props;
-        float ground2 = tuning.GroundFineUpTo * tuning.GroundFineUpTo;
         for (int bi = 0; bi < batches.Count; bi++)
         {
             var b = batches[bi];
-            if (b.Lod is StaticBatches.Lod.GroundNear or StaticBatches.Lod.GroundFar)
-            {
-                // By the distance to the pieces' own squares: both details of a square have the same outline.
-                var flat = new Vector2(eye.X, eye.Z);
-                float d2 = Vector2.DistanceSquared(Vector2.Clamp(flat, new Vector2(b.Min.X, b.Min.Z), new Vector2(b.Max.X, b.Max.Z)), flat);
-                if ((b.Lod == StaticBatches.Lod.GroundNear) != (d2 < ground2)) continue;
-            }
-            else if (b.Lod != StaticBatches.Lod.Always)
+            if (b.Lod != StaticBatches.Lod.Always)
             {
                 var cell = new Vector2(eye.X, eye.Z);
                 float cellDistance2 = Vector2.DistanceSquared(Vector2.Clamp(cell, b.Cell, b.Cell + new Vector2(b.CellSize)), cell);

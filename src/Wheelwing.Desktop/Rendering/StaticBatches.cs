@@ -26,10 +26,6 @@ internal sealed class StaticBatches : IDisposable
         Always = 0,
         Near = 1,
         Far = 2,
-
-        /// <summary>A piece of ground near the eye: swapped for <see cref="GroundFar"/> by distance, never left out.</summary>
-        GroundNear = 3,
-        GroundFar = 4,
     }
 
     internal sealed class Batch
@@ -99,8 +95,8 @@ internal sealed class StaticBatches : IDisposable
             }
             if (mesh.Coarse is { } coarse)
             {
-                Add(mesh, mat, tint, world, mesh.IsGround ? Lod.GroundNear : Lod.Near, groups, keys);
-                Add(coarse, mat, tint, world, mesh.IsGround ? Lod.GroundFar : Lod.Far, groups, keys);
+                Add(mesh, mat, tint, world, Lod.Near, groups, keys);
+                Add(coarse, mat, tint, world, Lod.Far, groups, keys);
             }
             else Add(mesh, mat, tint, world, Lod.Always, groups, keys);
             _members.Add(r);
@@ -115,11 +111,10 @@ internal sealed class StaticBatches : IDisposable
                 Max = grp.Max,
                 Lod = grp.Lod,
                 Cell = grp.Cell,
-                CellSize = SizeOf(grp.Lod),
+                CellSize = grp.Lod == Lod.Always ? CellSize : PropCellSize,
                 TriangleCount = grp.Indices.Count / 3,
             });
         }
-
         // Draw by material so the shader state changes least.
         _batches.Sort(static (a, b) => a.Material.Id.CompareTo(b.Material.Id));
     }
@@ -153,7 +148,7 @@ internal sealed class StaticBatches : IDisposable
         for (int t = 0; t < cellOf.Length; t++)
         {
             var c = lod == Lod.Always ? (wp[idx[t * 3]] + wp[idx[t * 3 + 1]] + wp[idx[t * 3 + 2]]) / 3f : centre;
-            float size = SizeOf(lod);
+            float size = lod == Lod.Always ? CellSize : PropCellSize;
             var key = ((int)MathF.Floor(c.X / size), (int)MathF.Floor(c.Z / size), mat.Id, lod);
             cellOf[t] = key;
             if (!keys.Contains(key)) keys.Add(key);
@@ -162,7 +157,7 @@ internal sealed class StaticBatches : IDisposable
         foreach (var key in keys)
         {
             if (!groups.TryGetValue(key, out var grp))
-                groups[key] = grp = new Group { Material = mat, Lod = lod, Cell = new Vector2(key.Item1, key.Item2) * SizeOf(lod) };
+                groups[key] = grp = new Group { Material = mat, Lod = lod, Cell = new Vector2(key.Item1, key.Item2) * (lod == Lod.Always ? CellSize : PropCellSize) };
             Array.Fill(map, -1);
             for (int t = 0; t < cellOf.Length; t++)
             {
@@ -175,9 +170,6 @@ internal sealed class StaticBatches : IDisposable
             }
         }
     }
-
-    // Pieces of ground are large: they share the ground's squares, not the props' smaller ones.
-    private static float SizeOf(Lod lod) => lod is Lod.Near or Lod.Far ? PropCellSize : CellSize;
 
     private static int Map(int i, Group g, int[] map, Vector3[] wp, Vector3[] wn, EMesh mesh, EColor? tint)
     {

@@ -46,12 +46,6 @@ public sealed class Mesh
     /// </summary>
     public Mesh? Coarse { get; set; }
 
-    /// <summary>
-    /// A piece of ground: its stand-in keeps the piece's edges vertex for vertex, so pieces of either detail meet
-    /// without cracks. It is swapped by distance alone and never left out as a small prop.
-    /// </summary>
-    public bool IsGround { get; set; }
-
     /// <summary>Bumped on every change, so the host uploads the mesh again.</summary>
     public int Version { get; private set; }
 

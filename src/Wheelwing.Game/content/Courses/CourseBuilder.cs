@@ -186,16 +186,8 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
         }
         var ground = new SceneObject("Terrain", level) { Tag = GroundTag };
         var core = Grid(m, nv, nv, (i, j) => new Vector3(c.X - CoreHalf + i * CoreCell, heights[j * nv + i], c.Y - CoreHalf + j * CoreCell), null, out var coreCol);
+        ground.Add(new MeshRenderer { Mesh = core, Material = m.Ground, IsStatic = true, CastsShadow = false });
         ground.Add(new MeshCollider { Vertices = core.Vertices, Indices = coreCol });
-        // Drawn as squares of ground, each with a coarser stand-in for the distance; the collider keeps every cell.
-        for (int cj = 0; cj < n; cj += ChunkCells)
-        {
-            for (int ci = 0; ci < n; ci += ChunkCells)
-            {
-                var piece = new SceneObject("TerrainPiece", ground);
-                piece.Add(new MeshRenderer { Mesh = Chunk(core, nv, ci, cj, Math.Min(ChunkCells, n - ci), Math.Min(ChunkCells, n - cj)), Material = m.Ground, IsStatic = true, CastsShadow = false });
-            }
-        }
 
         int inner0 = farN, inner1 = farN + 3;
         var ring = new SceneObject("FarGround", level) { Tag = GroundTag };
@@ -204,95 +196,6 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
         // One draw for the whole ring: batching it by ground squares would make hundreds of draws of a few triangles.
         ring.Add(new MeshRenderer { Mesh = farMesh, Material = m.Ground, CastsShadow = false });
         ring.Add(new MeshCollider { Vertices = farMesh.Vertices, Indices = farCol });
-    }
-
-    /// <summary>Cells along each side of one square of the drawn ground (an even number: its stand-in joins them in twos).</summary>
-    public const int ChunkCells = 12;
-
-    /// <summary>How far a dropped vertex may lie from the stand-in's surface (units): about a pixel where the stand-in is drawn.</summary>
-    public const float CoarseTolerance = 1f;
-
-    // One square of a height grid (cells ci..ci+w, cj..cj+h of a grid nv vertices wide) and its stand-in. The stand-in
-    // joins cells in twos: a side of a pair keeps its middle vertex where dropping it would move the ground by more
-    // than the tolerance, and always on the square's edge, so either detail meets its neighbours vertex for vertex
-    // (no cracks); both neighbours of an inner side make the same choice from the same three heights.
-    private static Mesh Chunk(Mesh core, int nv, int ci, int cj, int w, int h)
-    {
-        int cw = w + 1, ch = h + 1;
-        var pos = new Vector3[cw * ch];
-        var nor = new Vector3[cw * ch];
-        var uv = new Vector2[cw * ch];
-        var col = new Color[cw * ch];
-        for (int j = 0; j < ch; j++)
-        {
-            for (int i = 0; i < cw; i++)
-            {
-                int src = (cj + j) * nv + ci + i, dst = j * cw + i;
-                pos[dst] = core.Vertices[src];
-                nor[dst] = core.Normals[src];
-                uv[dst] = core.Uvs[src];
-                col[dst] = core.Colors is { } cs ? cs[src] : Color.White;
-            }
-        }
-        int V(int i, int j) => j * cw + i;
-        var fine = new List<int>();
-        for (int j = 0; j < h; j++)
-            for (int i = 0; i < w; i++)
-            {
-                Up(fine, pos, nor, V(i, j), V(i + 1, j), V(i + 1, j + 1));
-                Up(fine, pos, nor, V(i, j), V(i + 1, j + 1), V(i, j + 1));
-            }
-        var mesh = new Mesh("TerrainPiece", pos, nor, uv, [.. fine], col);
-        if (w % 2 != 0 || h % 2 != 0) return mesh;
-
-        // Whether the side from (i0, j0) to (i0 + 2di, j0 + 2dj) keeps its middle vertex.
-        bool Keep(int i0, int j0, int di, int dj)
-        {
-            int i1 = i0 + 2 * di, j1 = j0 + 2 * dj;
-            bool edge = (di == 0 && (i0 == 0 || i0 == w)) || (dj == 0 && (j0 == 0 || j0 == h));
-            return edge || MathF.Abs(pos[V(i0 + di, j0 + dj)].Y - (pos[V(i0, j0)].Y + pos[V(i1, j1)].Y) * 0.5f) > CoarseTolerance;
-        }
-        var coarse = new List<int>();
-        Span<int> ring = stackalloc int[8];
-        for (int j = 0; j < h; j += 2)
-        {
-            for (int i = 0; i < w; i += 2)
-            {
-                bool s = Keep(i, j, 1, 0), e = Keep(i + 2, j, 0, 1), nn = Keep(i, j + 2, 1, 0), wst = Keep(i, j, 0, 1);
-                int centre = V(i + 1, j + 1);
-                float diagonal = (pos[V(i, j)].Y + pos[V(i + 2, j + 2)].Y) * 0.5f;
-                if (!s && !e && !nn && !wst && MathF.Abs(pos[centre].Y - diagonal) <= CoarseTolerance)
-                {
-                    Up(coarse, pos, nor, V(i, j), V(i + 2, j), V(i + 2, j + 2));
-                    Up(coarse, pos, nor, V(i, j), V(i + 2, j + 2), V(i, j + 2));
-                    continue;
-                }
-                // A fan about the middle vertex, through the corners and the middles of the sides that keep theirs.
-                int k = 0;
-                ring[k++] = V(i, j);
-                if (s) ring[k++] = V(i + 1, j);
-                ring[k++] = V(i + 2, j);
-                if (e) ring[k++] = V(i + 2, j + 1);
-                ring[k++] = V(i + 2, j + 2);
-                if (nn) ring[k++] = V(i + 1, j + 2);
-                ring[k++] = V(i, j + 2);
-                if (wst) ring[k++] = V(i, j + 1);
-                for (int r = 0; r < k; r++) Up(coarse, pos, nor, centre, ring[r], ring[(r + 1) % k]);
-            }
-        }
-        mesh.Coarse = new Mesh("TerrainPieceCoarse", pos, nor, uv, [.. coarse], col);
-        mesh.IsGround = true;
-        return mesh;
-    }
-
-    // A triangle wound to face the way its vertices' normals point.
-    private static void Up(List<int> idx, Vector3[] pos, Vector3[] nor, int a, int b, int c)
-    {
-        var face = Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]);
-        if (Vector3.Dot(face, nor[a] + nor[b] + nor[c]) < 0f) (b, c) = (c, b);
-        idx.Add(a);
-        idx.Add(b);
-        idx.Add(c);
     }
 
     // A height grid as a mesh (and the collider's up-facing triangles), leaving out the cells <paramref name="skip"/> names.
