@@ -51,6 +51,7 @@ public abstract class Collider : Behaviour
     /// <summary>Rebuilds the shapes after a change of size.</summary>
     protected void Changed()
     {
+        S.SpareValid = false;
         if (IsActiveAndEnabled) Owner.Runtime?.Physics.Rebuild(this);
     }
 
@@ -83,5 +84,10 @@ public abstract class Collider : Behaviour
         public Vector3 StaticScale;
         public int StaticIndex = -1;
         public int SyncedVersion;
+        // The shapes of the last attachment and the placing they were built for, taken again when it is unchanged.
+        public readonly List<RigidBodyShape> Spare = [];
+        public bool SpareValid;
+        public Vector3 ShapeOffset, ShapeScale;
+        public Quaternion ShapeRotation;
     }
 }
