@@ -79,7 +79,8 @@ public static class Soak
         foreach (var e in log.First) Console.WriteLine("  error: " + e.Split('\n')[0]);
         double change = (lastHeap - firstHeap) * 100.0 / firstHeap;
         bool ok = exceptions == 0 && log.Errors == 0 && change <= GrowthLimitPercent;
-        Console.WriteLine($"soak: {o.Scene} (level {o.Level}) {gameTime / 60:0.0} min of game time in {wall.Elapsed.TotalSeconds:0} s ({frames} frames, {runs} runs), "
+        string what = o.Scene == "MainLevels" ? $"{o.Scene} (level {o.Level})" : o.Scene;
+        Console.WriteLine($"soak: {what} {gameTime / 60:0.0} min of game time in {wall.Elapsed.TotalSeconds:0} s ({frames} frames, {runs} runs), "
                           + $"{exceptions} exceptions, {log.Errors} error lines, heap after a full collection {Mb(firstHeap)} MB after the first minute, "
                           + $"{Mb(lastHeap)} MB at the end ({change:+0.0;-0.0} %), peak {Mb(peak)} MB: {(ok ? "ok" : "FAULT")}");
         try

@@ -74,7 +74,17 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public void VoiceStarted(Voice voice)
     {
-        voice.BackendState = new Cursor { Left = -1f };
+        // A record used again (a shot's sound) keeps its cursor: reset it rather than make one.
+        if (voice.BackendState is Cursor c)
+        {
+            c.Position = 0;
+            c.Left = -1f;
+            c.Right = 0f;
+        }
+        else
+        {
+            voice.BackendState = new Cursor { Left = -1f };
+        }
         _voices.Add(voice);
     }
 

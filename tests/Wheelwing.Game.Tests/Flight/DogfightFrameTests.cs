@@ -7,6 +7,45 @@ namespace Wheelwing.Game.Tests.Flight;
 
 public sealed class DogfightFrameTests
 {
+    // Not timed: the runtime's allocation counter over steady frames of a fight in full swing (hits, kills,
+    // blasts and their sounds, missiles in flight, the pilots' timed bursts, the HUD's changing numbers).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_steady_fight_frame_allocates_nothing_in_either_view(bool cockpit)
+    {
+        using var g = new GameFixture();
+        FlightViews.StartInCockpit = cockpit;
+        try
+        {
+            g.Runtime.Scenes.Register("Fight", () => DogfightScene.Build(new DogfightOptions
+            {
+                Enemies = 20,
+                SpawnRadius = 300,
+                Waves = false,
+                PlayerArmor = 1_000_000_000,
+                Autoplay = true,
+            }));
+            g.Start("Fight");
+            // The pools and lists grow while the fight warms up.
+            g.Frames(2400);
+            var player = KorvaneGame.playerController!.Owner;
+            int hp = player.Get<DamageManager>()!.HP;
+            long library = g.Runtime.Physics.LibraryAllocatedBytes;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            g.Frames(600);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (g.Runtime.Physics.LibraryAllocatedBytes - library);
+            Assert.Equal(0, bytes);
+            // The frames were a fight (the player hit, a blast and its sound each time), in the view asked for.
+            Assert.True(player.Get<DamageManager>()!.HP < hp, DogfightScene.Summary());
+            Assert.Equal(cockpit ? NavMode.Cockpit : NavMode.Third, player.Get<ModernIndicator>()!.Mode);
+        }
+        finally
+        {
+            FlightViews.StartInCockpit = false;
+        }
+    }
+
     [Theory]
     [InlineData(0, 0, 6, 1000)]
     [InlineData(10, 1, 16, 1250)]

@@ -108,7 +108,7 @@ public static class DogfightScene
         center.Add(new BattleCenter { FixedFloor = true });
 
         var explosion = Explosion("Explosion", 6f, 1.6f, SoundBank.Explosion);
-        var spark = Explosion("Spark", 1.6f, 0.35f, null);
+        var spark = Explosion("Spark", 1.6f, 0.35f, null, light: false);
         var bullet = Shot("Bullet", new Vector3(0.25f, 0.25f, 3.2f), Color.FromHex(0xFFE27A), 6, 520f, 1.3f, homing: false, spark);
         var enemyBullet = Shot("EnemyBullet", new Vector3(0.3f, 0.3f, 3f), Color.FromHex(0xFF6A4A), 5, 600f, 1.1f, homing: false, spark);
         var missile = Shot("Missile", new Vector3(0.5f, 0.5f, 2.4f), Color.FromHex(0xF4F1E8), 60, 170f, 5f, homing: true, explosion);
@@ -122,6 +122,8 @@ public static class DogfightScene
         pool.Prewarm(flak, 60);
 
         var player = BuildPlayer(o, bullet, missile, explosion);
+        // A pilot in range schedules its next burst every frame, AttackRate ahead: about ten calls pending each.
+        Engine.Hosting.Runtime.Current.Timers.Reserve(Math.Max(240, o.Enemies * 12 + 60));
 
         var enemy = EnemyTemplate(enemyBullet, missile, explosion);
         int spawners = Math.Max(1, o.Spawners);
@@ -377,15 +379,19 @@ public static class DogfightScene
         return s;
     }
 
-    private static SceneObject Explosion(string name, float size, float life, AudioClip? sound)
+    private static SceneObject Explosion(string name, float size, float life, AudioClip? sound, bool light = true)
     {
         var e = new SceneObject(name, template: true);
         e.Transform.LocalScale = new Vector3(size, size, size);
         e.Add(new MeshRenderer { Mesh = Meshes.UnitSphere, Material = CombatArt.Fire, CastsShadow = false });
         e.Add(new PooledObject { LifeTime = life });
         e.Add(new BlastGrow { Size = size, Life = life });
-        e.Add(new Light { Kind = LightKind.Point, Color = Color.FromHex(0xFFA040), Intensity = 2f, Range = size * 8f });
-        e.Add(new FlashLight { LightMult = 2f / life });
+        // A spark lives a third of a second and lights a few metres: its light would only add point-light work to every draw near it.
+        if (light)
+        {
+            e.Add(new Light { Kind = LightKind.Point, Color = Color.FromHex(0xFFA040), Intensity = 2f, Range = size * 8f });
+            e.Add(new FlashLight { LightMult = 2f / life });
+        }
         if (sound is not null) e.Add(new AudioSource { Clip = sound, Volume = 0.8f, PlayOnEnable = true, Spatial = true });
         return e;
     }
