@@ -39,6 +39,11 @@ public static class DogfightScene
     public const float TerrainSize = 8000f;
     public const int PlayerArmor = 1000;
 
+    /// <summary>Where the player's fighter starts, flying along +z; the lane ahead is kept free of towers.</summary>
+    public static readonly Vector3 PlayerStart = new(0f, 160f, -700f);
+    private const float StartLaneHalfWidth = 60f;
+    private const float StartLaneLength = 900f;
+
     /// <summary>The demo pilot flies the player's aircraft (--autoplay).</summary>
     public static bool Autoplay { get; set; }
 
@@ -204,6 +209,8 @@ public static class DogfightScene
             float r = 300f + (float)rnd.NextDouble() * 1900f;
             float x = MathF.Cos(a) * r, z = MathF.Sin(a) * r + 400f;
             float w = 30f + (float)rnd.NextDouble() * 50f, h = 90f + (float)rnd.NextDouble() * 170f;
+            // The player starts flying along +z from the start point: a tower in that lane meets a new pilot head-on.
+            if (MathF.Abs(x - PlayerStart.X) < StartLaneHalfWidth + w && z > PlayerStart.Z - w && z < PlayerStart.Z + StartLaneLength) continue;
             var tower = new SceneObject("Tower", root) { Tag = SceneryTag };
             tower.Transform.Position = new Vector3(x, Height(x, z) + h * 0.5f - 4f, z);
             tower.Transform.Rotation = Mathx.Euler(0f, (float)rnd.NextDouble() * 90f, 0f);
@@ -218,7 +225,7 @@ public static class DogfightScene
     private static SceneObject BuildPlayer(DogfightOptions o, SceneObject bullet, SceneObject missile, SceneObject explosion)
     {
         var player = new SceneObject("PlayerFighter") { Tag = PlayerTag };
-        player.Transform.Position = new Vector3(0f, 160f, -700f);
+        player.Transform.Position = PlayerStart;
         player.Add(new RigidBody { Mass = 150f, UseGravity = true, LinearDrag = 0f });
         player.Add(new SphereCollider { Radius = 3f });
         FighterModel.Build(player, Color.FromHex(0x2F6FB5), Color.FromHex(0xF4F1E8));
