@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wheelwing.Engine.Rendering;
 
 namespace Wheelwing.Desktop;
 
@@ -27,6 +28,7 @@ public sealed class CommandLine
           --msaa                4x multisampling (windowed; also a setting)
           --no-vsync            do not wait for the display's refresh (windowed; also a setting)
           --uncapped            draw as fast as possible, ignoring the frame-rate target (measuring)
+          --quality Q           drawing quality: low, medium or high (default: the setting, high)
           --help                this text
         """;
 
@@ -52,6 +54,8 @@ public sealed class CommandLine
     public bool Msaa { get; private set; }
     public bool NoVsync { get; private set; }
     public bool Uncapped { get; private set; }
+    /// <summary>The drawing quality asked for on the command line (null: the player's setting).</summary>
+    public GraphicsQuality? Quality { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Parses the arguments; returns null and an error text when they are wrong.</summary>
@@ -112,6 +116,15 @@ public sealed class CommandLine
                 case "--screenshot":
                     c.Screenshot = Next();
                     if (string.IsNullOrWhiteSpace(c.Screenshot)) { error = "--screenshot needs a file name."; return null; }
+                    break;
+                case "--quality":
+                    switch (Next())
+                    {
+                        case "low": c.Quality = GraphicsQuality.Low; break;
+                        case "medium": c.Quality = GraphicsQuality.Medium; break;
+                        case "high": c.Quality = GraphicsQuality.High; break;
+                        default: error = "--quality needs low, medium or high."; return null;
+                    }
                     break;
                 case "--width":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int w) || w < 160) { error = "--width needs a width in pixels (160 or more)."; return null; }

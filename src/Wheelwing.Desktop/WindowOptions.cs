@@ -1,3 +1,4 @@
+using Wheelwing.Engine.Rendering;
 using Wheelwing.Game.Screens;
 
 namespace Wheelwing.Desktop;
@@ -26,6 +27,9 @@ public sealed class WindowOptions
     /// <summary>Ignore the engine's target frame rate and vsync: draw as fast as possible (measuring).</summary>
     public bool Uncapped { get; set; }
 
+    /// <summary>The drawing quality to start with (the settings may change it while the game runs).</summary>
+    public GraphicsQuality Quality { get; set; } = GraphicsQuality.High;
+
     /// <summary>The command line over the player's settings: an option given wins for this run.</summary>
     public static WindowOptions From(CommandLine cli) => new()
     {
@@ -37,5 +41,6 @@ public sealed class WindowOptions
         Vsync = !cli.NoVsync && GameSettings.Vsync,
         Msaa = cli.Msaa || GameSettings.Msaa,
         Uncapped = cli.Uncapped,
+        Quality = cli.Quality ?? GameSettings.Quality,
     };
 }

@@ -35,6 +35,7 @@ public static unsafe class WindowedHost
             return 1;
         }
         Platform.GraphicsDevice.Describe();
+        SetIcon();
         // Escape belongs to the game (pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
@@ -47,6 +48,7 @@ public static unsafe class WindowedHost
         var settings = new SettingsApplier(input, options);
         GameSettings.Applied += settings.Apply;
         if (runtime.UrlOpener is RecordingUrlOpener) runtime.UrlOpener = new XdgUrlOpener();
+        runtime.Graphics.Quality = options.Quality;
         var renderer = new SceneRenderer();
         if (!renderer.ShaderReady) Log.Warning("The lighting shader did not compile; surfaces are drawn unlit.");
         var fonts = new FontSet();
@@ -99,8 +101,10 @@ public static unsafe class WindowedHost
                 frames++;
 
                 bool lastFrame = options.Frames is { } limit && frames >= limit;
+#pragma warning disable RS0030 // a screenshot is named after the wall-clock time it was taken, not game time
                 if (shoot && Screenshot(Path.Combine(runtime.Paths.DataFolder, "screenshots", $"wheelwing-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png")) is { } saved)
                     Notice.Show("Screenshot saved: " + saved);
+#pragma warning restore RS0030
                 if (lastFrame && options.ScreenshotPath is { } path) Screenshot(path);
 
                 // Our own end of frame: raylib's would also take its own F12 screenshot into the working folder.
@@ -174,12 +178,22 @@ public static unsafe class WindowedHost
     private static double Pace(Runtime runtime, WindowOptions options, Stopwatch clock, double deadline)
     {
         double now = clock.Elapsed.TotalSeconds;
-        if (options.Uncapped || runtime.TargetFrameRate <= 0) return now;
-        double beat = 1.0 / runtime.TargetFrameRate;
+        int rate = runtime.PacedFrameRate;
+        if (options.Uncapped || rate <= 0) return now;
+        double beat = 1.0 / rate;
         deadline += beat;
         if (now > deadline + beat) return now;
         if (deadline > now) Raylib.WaitTime(deadline - now);
         return deadline;
+    }
+
+    private static void SetIcon()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "wheelwing.png");
+        if (!File.Exists(path)) return;
+        var icon = Raylib.LoadImage(path);
+        if (icon.Width > 0) Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     /// <summary>Saves what the frame drew so far as a PNG; returns the path, or null when it could not be written.</summary>

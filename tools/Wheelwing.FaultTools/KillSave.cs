@@ -127,7 +127,9 @@ public static class KillSave
                 {
                 }
             }
+#pragma warning disable RS0030 // a tool outside the game polls another process in wall-clock time
             Thread.Sleep(1);
+#pragma warning restore RS0030
         }
         if (!p.HasExited) p.Kill();
         p.WaitForExit();

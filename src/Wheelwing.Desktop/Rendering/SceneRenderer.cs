@@ -29,8 +29,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly StaticBatches _static = new();
     private readonly List<Camera> _cameras = [];
     private readonly Vector4[] _planes = new Vector4[6];
-    private int[] _order = new int[64];
-    private float[] _orderDistance = new float[64];
+    // Opaque draws of a camera, nearest first: an index of 0 or more is a static batch, ~index a moving renderer.
+    private DrawItem[] _order = new DrawItem[256];
+    private Moving[] _moving = new Moving[64];
     private readonly Dictionary<SceneObject, (Vector3 Min, Vector3 Max)> _shadowCasters = new(ReferenceEqualityComparer.Instance);
     private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> _transparent = [];
     private readonly Vector4[] _pointPos = new Vector4[Shaders.MaxPointLights];
@@ -39,21 +40,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _drawPos = new Vector4[Shaders.MaxPointLights];
     private readonly Vector3[] _drawColor = new Vector3[Shaders.MaxPointLights];
     private int _pointCount;
-    private int _plainLights = -1;
-    private int _texturedLights = -1;
+    private int _lightMask;
+    private int _lightCount;
+    private long _pass;
+    private float _pixelsPerUnit; // on screen, of something one unit across at one unit away
+    private float _viewHeight;
+
+    // The distances in Tuning suit a view this many pixels tall.
+    private const float ReferenceHeight = 720f;
+    private Vector3 _eye;
+    private Vector3 _fogParams;
+    private Vector3 _ambient;
+    private Vector3 _fogColor;
     private readonly EMesh _blobMesh = BlobQuad();
     private readonly Wheelwing.Engine.Rendering.Texture _blobTexture;
     private readonly EMaterial _blobMaterial;
-    /// <summary>One compiled variant of the lit program and its uniform locations.</summary>
+    /// <summary>One compiled variant of the lit program, its uniform locations and what was last uploaded to it.</summary>
     private sealed class LitProgram
     {
-        public LitProgram(bool textured)
+        public LitProgram(Shaders.Lit flags)
         {
-            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(textured), Shaders.LitFragment(textured));
-            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
-            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(flags), Shaders.LitFragment(flags));
+            if ((flags & Shaders.Lit.World) == 0)
+            {
+                Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
+                Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+            }
             Emission = Raylib.GetShaderLocation(Shader, "emission");
-            UvScale = Raylib.GetShaderLocation(Shader, "uvScale");
+            UvScale = (flags & Shaders.Lit.Textured) != 0 ? Raylib.GetShaderLocation(Shader, "uvScale") : -1;
             Unlit = Raylib.GetShaderLocation(Shader, "unlit");
             CamPos = Raylib.GetShaderLocation(Shader, "camPos");
             SunDir = Raylib.GetShaderLocation(Shader, "sunDir");
@@ -61,20 +75,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Ambient = Raylib.GetShaderLocation(Shader, "ambient");
             FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
             FogParams = Raylib.GetShaderLocation(Shader, "fogParams");
-            PointCount = Raylib.GetShaderLocation(Shader, "pointCount");
-            PointPos = Raylib.GetShaderLocation(Shader, "pointPos");
-            PointColor = Raylib.GetShaderLocation(Shader, "pointColor");
+            if ((flags & Shaders.Lit.Points) != 0)
+            {
+                PointCount = Raylib.GetShaderLocation(Shader, "pointCount");
+                PointPos = Raylib.GetShaderLocation(Shader, "pointPos");
+                PointColor = Raylib.GetShaderLocation(Shader, "pointColor");
+            }
+            else PointCount = PointPos = PointColor = -1;
         }
 
         public Shader Shader;
         public readonly int Emission, UvScale, Unlit, CamPos, SunDir, SunColor, Ambient, FogColor, FogParams, PointCount, PointPos, PointColor;
 
+        /// <summary>The camera pass whose frame values were last uploaded.</summary>
+        public long Pass = -1;
+        public EMaterial? Material;
+        public int LightMask = -1;
+
         public bool Ready => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
     }
 
-    private readonly LitProgram _plain;
-    private readonly LitProgram _textured;
-    private LitProgram? _current;
+    private struct DrawItem
+    {
+        public float Distance;
+        public int Index;
+    }
+
+    private struct Moving
+    {
+        public EMesh Mesh;
+        public EMaterial Material;
+        public Matrix4x4 World;
+        public Vector3 Min, Max;
+    }
+
+    private readonly LitProgram?[] _programs = new LitProgram?[(int)Shaders.Lit.All + 1];
     private Shader _sky;
     private Raylib_cs.Material _material;
     private int _skyViewport, _skyRight, _skyUp, _skyForward, _skyTan, _skyTop, _skyHorizon, _skyGround, _skySunDir, _skySunColor;
@@ -84,11 +119,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _plain = new LitProgram(false);
-        _textured = new LitProgram(true);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _plain.Shader;
+        _material.Shader = Program(Shaders.Lit.None).Shader;
         _skyViewport = Raylib.GetShaderLocation(_sky, "viewport");
         _skyRight = Raylib.GetShaderLocation(_sky, "camRight");
         _skyUp = Raylib.GetShaderLocation(_sky, "camUp");
@@ -110,7 +143,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Whether the lit shader compiled (a failed compile leaves raylib's default shader in place).</summary>
-    public bool ShaderReady => _plain.Ready && _textured.Ready;
+    public bool ShaderReady => Program(Shaders.Lit.None).Ready && Program(Shaders.Lit.Textured | Shaders.Lit.World | Shaders.Lit.Points | Shaders.Lit.VertexLit).Ready;
+
+    // Variants are compiled when first asked for: a level uses only a few of them.
+    private LitProgram Program(Shaders.Lit flags) => _programs[(int)flags] ??= new LitProgram(flags);
 
     public int DrawCalls { get; private set; }
 
@@ -174,7 +210,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawCamera(Runtime runtime, SceneGraphics g, Camera cam, int width, int height, bool first)
     {
-        var s = g.Settings;
         var px = cam.PixelRect(width, height);
         int vx = (int)px.X, vy = (int)px.Y, vw = System.Math.Max(1, (int)px.Width), vh = System.Math.Max(1, (int)px.Height);
         int topY = height - (vy + vh);
@@ -190,13 +225,66 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float tan = MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f);
         if (cam.Clear == CameraClear.SolidColor) Raylib.DrawRectangle(vx, topY, vw, vh, ToRl(cam.Background));
 
-        // 3D: our own projection and a z-mirrored view.
+        var tuning = Tuning.For(g.Quality);
+        float far = BeginFrame(g, t.Position, cam.FarClip, tuning);
+        _pixelsPerUnit = vh / (2f * tan);
+        _viewHeight = vh;
+        Begin3D(cam, t, tan, aspect, far, vx, vy, vw, vh);
+        int count = CollectOpaque(g, t.Position, tuning);
+        for (int i = 0; i < count; i++) DrawItemAt(_order[i], tuning);
+        if (cam.Clear == CameraClear.Sky) DrawSky(g.Settings, t, tan, aspect, vx, vy, vw, vh);
+        DrawBlended(runtime);
+
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (!full) Raylib.EndScissorMode();
+    }
+
+    /// <summary>Distances that set how much work a frame does, by quality.</summary>
+    /// <remarks>
+    /// <c>PropsUpTo</c> is how deep into the fog shapes with a coarse stand-in (trees, rocks) are still drawn:
+    /// past it they would be faint smudges a few pixels tall.
+    /// </remarks>
+    /// <remarks>
+    /// A moving shape also takes its stand-in when it looks smaller than <c>CoarseBelowPixels</c> (its radius on
+    /// screen): a wheel 30 pixels across shows no more of 32 segments than of 16.
+    /// </remarks>
+    private readonly record struct Tuning(float ViewScale, float CoarseFrom, float PixelLitUpTo, bool MovingPixelLit, float PropsUpTo, float CoarseBelowPixels)
+    {
+        public static Tuning For(GraphicsQuality q) => q switch
+        {
+            GraphicsQuality.Low => new Tuning(0.65f, 50f, 0f, false, 0.6f, 140f),
+            GraphicsQuality.Medium => new Tuning(1f, 110f, 0f, true, 0.75f, 70f),
+            _ => new Tuning(1f, 180f, 0f, true, 0.9f, 40f),
+        };
+    }
+
+    // The far plane comes in to where fog hides everything: past it there is nothing to see but fog.
+    private float BeginFrame(SceneGraphics g, Vector3 eye, float farClip, Tuning tuning)
+    {
+        var s = g.Settings;
+        _pass++;
+        _eye = eye;
+        _lastMaterial = null;
+        PickPointLights(g, eye);
+        float fogStart = s.FogStart * tuning.ViewScale, fogEnd = s.FogEnd * tuning.ViewScale;
+        float span = MathF.Max(fogEnd - fogStart, 0.001f);
+        bool fog = s.Fog && s.FogEnd > s.FogStart;
+        _fogParams = new Vector3(fogStart, 1f / span, fog ? 1f : 0f);
+        _ambient = Rgb(s.Ambient);
+        _fogColor = Rgb(s.FogColor);
+        return fog ? MathF.Min(farClip, fogEnd * 1.01f) : farClip;
+    }
+
+    // Our own projection and a z-mirrored view.
+    private void Begin3D(Camera cam, Wheelwing.Engine.Math.Transform t, float tan, float aspect, float far, int vx, int vy, int vw, int vh)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(vx, vy, vw, vh);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Perspective(tan, aspect, cam.NearClip, cam.FarClip)));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Perspective(tan, aspect, cam.NearClip, far)));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         var view = cam.WorldToCamera * Matrix4x4.CreateScale(1f, 1f, -1f);
@@ -204,30 +292,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         // Opaque surfaces and the sky need no blending; in software it costs a read of every pixel.
         Rlgl.DisableColorBlend();
-
-        SetFrameUniforms(g, s, t.Position);
         cam.FrustumPlanes(aspect, _planes);
-        _lastMaterial = null;
+        _planes[1] = Frustum.Plane(-t.Forward, t.Position + t.Forward * far);
+    }
 
+    // Visible opaque batches and moving renderers, nearest first, so the depth test spares the pixels behind them.
+    // Transparent renderers and blob-shadow casters are noted on the way.
+    private int CollectOpaque(SceneGraphics g, Vector3 eye, Tuning tuning)
+    {
+        int count = 0;
         var batches = _static.Batches;
+        // A small view (a map, a mirror) shows shapes smaller, so it takes the stand-ins nearer.
+        float coarse = tuning.CoarseFrom * MathF.Min(1f, _viewHeight / ReferenceHeight);
+        float coarse2 = coarse * coarse;
+        float props = _fogParams.Z > 0f ? _fogParams.X + tuning.PropsUpTo / _fogParams.Y : float.MaxValue;
+        float props2 = props * props;
         for (int bi = 0; bi < batches.Count; bi++)
         {
             var b = batches[bi];
-            if (!Frustum.IntersectsBox(_planes, b.Min, b.Max)) continue;
-            SetMaterial(b.Material);
-            UseLightsFor(b.Min, b.Max);
-            foreach (var part in b.Parts)
+            if (b.Lod != StaticBatches.Lod.Always)
             {
-                Raylib.DrawMesh(part, _material, Matrix4x4.Identity);
-                DrawCalls++;
-                Triangles += part.TriangleCount;
+                var cell = new Vector2(eye.X, eye.Z);
+                float cellDistance2 = Vector2.DistanceSquared(Vector2.Clamp(cell, b.Cell, b.Cell + new Vector2(b.CellSize)), cell);
+                if ((b.Lod == StaticBatches.Lod.Near) != (cellDistance2 < coarse2)) continue;
+                if (b.Lod == StaticBatches.Lod.Far && Vector3.DistanceSquared(Vector3.Clamp(eye, b.Min, b.Max), eye) > props2) continue;
             }
+            if (!Frustum.IntersectsBox(_planes, b.Min, b.Max)) continue;
+            Push(ref count, Vector3.DistanceSquared(Vector3.Clamp(eye, b.Min, b.Max), eye), bi);
         }
 
         _shadowCasters.Clear();
         _transparent.Clear();
-        Vector3 eye = t.Position;
         var renderers = g.Renderers;
+        int moving = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -237,31 +334,68 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Frustum.TransformBox(mesh.BoundsMin, mesh.BoundsMax, world, out var min, out var max);
             if (r.CastsShadow && !r.IsStatic) NoteShadow(r.Owner.Transform.Root.Owner, min, max, eye);
             if (!Frustum.IntersectsBox(_planes, min, max)) continue;
+            float d2 = Vector3.DistanceSquared(Vector3.Clamp(eye, min, max), eye);
             if (mat.Transparent)
             {
                 _transparent.Add((Vector3.DistanceSquared((min + max) * 0.5f, eye), r, world));
                 continue;
             }
-            DrawOne(mesh, mat, world, min, max);
+            if (moving == _moving.Length) Array.Resize(ref _moving, moving * 2);
+            var drawn = mesh;
+            if (mesh.Coarse is { } c)
+            {
+                float radius = (max - min).Length() * 0.5f;
+                float pixels = radius * _pixelsPerUnit / MathF.Max(MathF.Sqrt(d2), 0.001f);
+                if (d2 >= coarse2 || pixels < tuning.CoarseBelowPixels) drawn = c;
+            }
+            _moving[moving] = new Moving { Mesh = drawn, Material = mat, World = world, Min = min, Max = max };
+            Push(ref count, d2, ~moving);
+            moving++;
         }
+        _order.AsSpan(0, count).Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        return count;
+    }
 
-        if (cam.Clear == CameraClear.Sky) DrawSky(g.Settings, t, tan, aspect, vx, vy, vw, vh);
+    private void Push(ref int count, float distance2, int index)
+    {
+        if (count == _order.Length) Array.Resize(ref _order, count * 2);
+        _order[count++] = new DrawItem { Distance = distance2, Index = index };
+    }
 
+    private void DrawItemAt(DrawItem item, Tuning tuning)
+    {
+        bool vertexLit = item.Distance >= tuning.PixelLitUpTo * tuning.PixelLitUpTo;
+        if (item.Index >= 0)
+        {
+            var b = _static.Batches[item.Index];
+            Bind(b.Material, Shaders.Lit.World | (vertexLit ? Shaders.Lit.VertexLit : 0), b.Min, b.Max);
+            foreach (var part in b.Parts)
+            {
+                Raylib.DrawMesh(part, _material, Matrix4x4.Identity);
+                DrawCalls++;
+                Triangles += part.TriangleCount;
+            }
+            return;
+        }
+        ref var m = ref _moving[~item.Index];
+        DrawOne(m.Mesh, m.Material, m.World, m.Min, m.Max, !tuning.MovingPixelLit);
+    }
+
+    // Blob shadows and transparent surfaces, far to near, over the opaque scene and the sky.
+    private void DrawBlended(Runtime runtime)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        DrawShadows(runtime, eye);
+        DrawShadows(runtime, _eye);
         if (_transparent.Count > 1) _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
         foreach (var (_, r, world) in _transparent)
         {
             Frustum.TransformBox(r.Mesh!.BoundsMin, r.Mesh.BoundsMax, world, out var min, out var max);
-            DrawOne(r.Mesh, r.Material!, world, min, max);
+            // Glass, smoke and beams are lit per vertex: blending already reads every pixel they cover.
+            DrawOne(r.Mesh, r.Material!, world, min, max, true);
         }
         Rlgl.EnableDepthMask();
-
-        Raylib.EndMode3D();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        if (!full) Raylib.EndScissorMode();
     }
 
     private void DrawSky(RenderSettings s, Wheelwing.Engine.Math.Transform t, float tan, float aspect, int vx, int vy, int vw, int vh)
@@ -303,7 +437,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             0, 0, 2 * far * near / (near - far), 0);
     }
 
-    private void SetFrameUniforms(SceneGraphics g, RenderSettings s, Vector3 eye)
+    private void PickPointLights(SceneGraphics g, Vector3 eye)
     {
         // The point lights nearest the eye.
         _pointPick.Clear();
@@ -323,25 +457,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _pointColor[i] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
         }
         _pointCount = n;
-        _plainLights = _texturedLights = -1;
-        float span = MathF.Max(s.FogEnd - s.FogStart, 0.001f);
-        var fog = new Vector3(s.FogStart, 1f / span, s.Fog ? 1f : 0f);
-        foreach (var p in (ReadOnlySpan<LitProgram>)[_plain, _textured])
-        {
-            var sh = p.Shader;
-            Raylib.SetShaderValue(sh, p.CamPos, eye, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(sh, p.SunDir, _sunDir, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(sh, p.SunColor, _sunColor, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(sh, p.Ambient, Rgb(s.Ambient), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(sh, p.FogColor, Rgb(s.FogColor), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(sh, p.FogParams, fog, ShaderUniformDataType.Vec3);
-        }
     }
 
-    // Vertex lighting runs on one core in a software renderer: give each draw only the point lights that reach its box.
-    private void UseLightsFor(Vector3 min, Vector3 max)
+    // Vertex lighting runs on one core in a software renderer: give each draw only the point lights that reach its box,
+    // and a program without the light loop when none does.
+    private void LightsFor(Vector3 min, Vector3 max)
     {
-        var p = _current!;
         int mask = 0, count = 0;
         for (int i = 0; i < _pointCount; i++)
         {
@@ -353,33 +474,54 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _drawColor[count] = _pointColor[i];
             count++;
         }
-        ref int current = ref p == _plain ? ref _plainLights : ref _texturedLights;
-        if (current == mask) return;
-        current = mask;
-        Raylib.SetShaderValue(p.Shader, p.PointCount, count, ShaderUniformDataType.Int);
-        if (count == 0) return;
-        Raylib.SetShaderValueV(p.Shader, p.PointPos, _drawPos, ShaderUniformDataType.Vec4, count);
-        Raylib.SetShaderValueV(p.Shader, p.PointColor, _drawColor, ShaderUniformDataType.Vec3, count);
+        _lightMask = mask;
+        _lightCount = count;
     }
 
-    private void SetMaterial(EMaterial m)
+    /// <summary>Picks the program for a draw and uploads only what changed since that program's last draw.</summary>
+    private void Bind(EMaterial m, Shaders.Lit flags, Vector3 min, Vector3 max)
     {
+        LightsFor(min, max);
+        if (m.Texture is not null) flags |= Shaders.Lit.Textured;
+        if (_lightCount > 0) flags |= Shaders.Lit.Points;
+        var p = Program(flags);
+        var sh = p.Shader;
+        if (p.Pass != _pass)
+        {
+            p.Pass = _pass;
+            p.Material = null;
+            p.LightMask = -1;
+            Raylib.SetShaderValue(sh, p.CamPos, _eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.SunDir, _sunDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.SunColor, _sunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.Ambient, _ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.FogColor, _fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.FogParams, _fogParams, ShaderUniformDataType.Vec3);
+        }
+        if (!ReferenceEquals(p.Material, m))
+        {
+            p.Material = m;
+            Raylib.SetShaderValue(sh, p.Emission, Rgb(m.Emission), ShaderUniformDataType.Vec3);
+            if (p.UvScale >= 0) Raylib.SetShaderValue(sh, p.UvScale, m.TextureScale, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(sh, p.Unlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        }
+        if (_lightCount > 0 && p.LightMask != _lightMask)
+        {
+            p.LightMask = _lightMask;
+            Raylib.SetShaderValue(sh, p.PointCount, _lightCount, ShaderUniformDataType.Int);
+            Raylib.SetShaderValueV(sh, p.PointPos, _drawPos, ShaderUniformDataType.Vec4, _lightCount);
+            Raylib.SetShaderValueV(sh, p.PointColor, _drawColor, ShaderUniformDataType.Vec3, _lightCount);
+        }
+        _material.Shader = sh;
         if (ReferenceEquals(m, _lastMaterial)) return;
         _lastMaterial = m;
-        var p = m.Texture is null ? _plain : _textured;
-        _current = p;
-        _material.Shader = p.Shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Get(m.Texture);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
-        Raylib.SetShaderValue(p.Shader, p.Emission, Rgb(m.Emission), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(p.Shader, p.UvScale, m.TextureScale, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(p.Shader, p.Unlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
-    private void DrawOne(EMesh mesh, EMaterial mat, in Matrix4x4 world, Vector3 min, Vector3 max)
+    private void DrawOne(EMesh mesh, EMaterial mat, in Matrix4x4 world, Vector3 min, Vector3 max, bool vertexLit)
     {
-        SetMaterial(mat);
-        UseLightsFor(min, max);
+        Bind(mat, vertexLit ? Shaders.Lit.VertexLit : Shaders.Lit.None, min, max);
         var parts = _gpu.Get(mesh);
         var w = Matrix4x4.Transpose(world);
         foreach (var p in parts)
@@ -439,7 +581,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             _blobMaterial.Color = new EColor(1f, 1f, 1f, 0.6f * fade);
             _lastMaterial = null;
-            DrawOne(_blobMesh, _blobMaterial, world, hit.Point - new Vector3(size), hit.Point + new Vector3(size));
+            DrawOne(_blobMesh, _blobMaterial, world, hit.Point - new Vector3(size), hit.Point + new Vector3(size), true);
         }
     }
 
@@ -463,8 +605,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _static.Dispose();
         _gpu.Dispose();
-        Raylib.UnloadShader(_plain.Shader);
-        Raylib.UnloadShader(_textured.Shader);
+        foreach (var p in _programs)
+            if (p is not null) Raylib.UnloadShader(p.Shader);
         Raylib.UnloadShader(_sky);
     }
 

@@ -5,64 +5,51 @@ internal static class Shaders
 {
     public const int MaxPointLights = 8;
 
-    /// <summary>The lit program's source, with or without a texture (a software rasteriser runs both sides of a branch, so they are two programs).</summary>
-    public static string LitVertex(bool textured) => (textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n") + LitVertexBody;
+    /// <summary>Choices compiled into the lit program (a software rasteriser runs both sides of a branch, so each is its own program).</summary>
+    [Flags]
+    public enum Lit
+    {
+        None = 0,
+        /// <summary>Samples the material's texture.</summary>
+        Textured = 1,
+        /// <summary>Vertices already in world space (the merged scenery): no model matrix to apply.</summary>
+        World = 2,
+        /// <summary>Point lights reach the draw; without them the light loop is left out.</summary>
+        Points = 4,
+        /// <summary>The sun and fog worked out per vertex, not per pixel (distant scenery, low quality).</summary>
+        VertexLit = 8,
+        All = 15,
+    }
 
-    public static string LitFragment(bool textured) => (textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n") + LitFragmentBody;
+    public static string LitVertex(Lit flags) => Header(flags) + LitVertexBody;
 
-    // Point lights and the fog distance are worked out per vertex; the sun, per pixel.
+    public static string LitFragment(Lit flags) => Header(flags) + LitFragmentBody;
+
+    private static string Header(Lit f) => "#version 330\n" +
+        ((f & Lit.Textured) != 0 ? "#define TEXTURED\n" : "") +
+        ((f & Lit.World) != 0 ? "#define WORLD\n" : "") +
+        ((f & Lit.Points) != 0 ? "#define POINTS\n" : "") +
+        ((f & Lit.VertexLit) != 0 ? "#define VERTEXLIT\n" : "");
+
+    // Point lights and the fog distance are worked out per vertex; the sun per pixel, or per vertex with VERTEXLIT
+    // (diffuse light only, so on our low-polygon shapes the two look alike).
     private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        #ifndef WORLD
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        #endif
         uniform vec3 camPos;
+        #ifdef POINTS
         uniform int pointCount;
         uniform vec4 pointPos[8];
         uniform vec3 pointColor[8];
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec3 fragPoint;
-        out float fragDistance;
-        #ifdef TEXTURED
-        out vec2 fragUv;
         #endif
-        void main()
-        {
-            vec3 p = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            vec3 n = normalize(mat3(matNormal) * vertexNormal);
-            vec3 light = vec3(0.0);
-            for (int i = 0; i < pointCount; i++)
-            {
-                vec3 d = pointPos[i].xyz - p;
-                float dist = length(d);
-                float k = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
-                light += pointColor[i] * max(dot(n, d / max(dist, 0.001)), 0.0) * k * k;
-            }
-            fragPoint = light;
-            fragNormal = n;
-            fragColor = vertexColor;
-            fragDistance = length(camPos - p);
-        #ifdef TEXTURED
-            fragUv = vertexTexCoord;
-        #endif
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string LitFragmentBody = """
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec3 fragPoint;
-        in float fragDistance;
-        #ifdef TEXTURED
-        in vec2 fragUv;
-        uniform sampler2D texture0;
-        uniform vec2 uvScale;
-        #endif
+        #ifdef VERTEXLIT
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform float unlit;
@@ -71,7 +58,100 @@ internal static class Shaders
         uniform vec3 ambient;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
+        out vec4 fragMul;
+        #ifdef TEXTURED
+        out vec3 fragAdd;
+        #endif
+        #else
+        out vec3 fragNormal;
+        out vec3 fragPoint;
+        out float fragDistance;
+        #endif
+        #ifndef VERTEXLIT
+        out vec4 fragColor;
+        #endif
+        #ifdef TEXTURED
+        out vec2 fragUv;
+        #endif
+        void main()
+        {
+        #ifdef WORLD
+            vec3 p = vertexPosition;
+            vec3 n = vertexNormal;
+        #else
+            vec3 p = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+        #endif
+            vec3 light = vec3(0.0);
+        #ifdef POINTS
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPos[i].xyz - p;
+                float dist = length(d);
+                float k = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
+                light += pointColor[i] * max(dot(n, d / max(dist, 0.001)), 0.0) * k * k;
+            }
+        #endif
+            float distance = length(camPos - p);
+        #ifdef VERTEXLIT
+            // Colour, light and fog folded into what the pixels interpolate: texel * fragMul + fragAdd, or fragMul alone.
+            light += ambient * (0.7 + 0.3 * n.y) + sunColor * max(dot(n, -sunDir), 0.0);
+            vec4 base = colDiffuse * vertexColor;
+            float fog = clamp((distance - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
+            vec3 add = emission * (1.0 - fog) + fogColor * fog;
+            fragMul = vec4(base.rgb * mix(light, vec3(1.0), unlit) * (1.0 - fog), base.a);
+        #ifdef TEXTURED
+            fragAdd = add;
+        #else
+            fragMul.rgb += add;
+        #endif
+        #else
+            fragPoint = light;
+            fragNormal = n;
+            fragDistance = distance;
+            fragColor = vertexColor;
+        #endif
+        #ifdef TEXTURED
+            fragUv = vertexTexCoord;
+        #endif
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string LitFragmentBody = """
+        #ifdef TEXTURED
+        in vec2 fragUv;
+        uniform sampler2D texture0;
+        uniform vec2 uvScale;
+        #endif
         out vec4 finalColor;
+        #ifdef VERTEXLIT
+        in vec4 fragMul;
+        #ifdef TEXTURED
+        in vec3 fragAdd;
+        #endif
+        void main()
+        {
+        #ifdef TEXTURED
+            vec4 t = texture(texture0, fragUv * uvScale);
+            finalColor = vec4(t.rgb * fragMul.rgb + fragAdd, t.a * fragMul.a);
+        #else
+            finalColor = fragMul;
+        #endif
+        }
+        #else
+        in vec3 fragNormal;
+        in vec3 fragPoint;
+        in float fragDistance;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform float unlit;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
         void main()
         {
             vec4 base = colDiffuse * fragColor;
@@ -84,6 +164,7 @@ internal static class Shaders
             float fog = clamp((fragDistance - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
             finalColor = vec4(mix(rgb, fogColor, fog), base.a);
         }
+        #endif
         """;
 
     public const string SkyVertex = """
@@ -114,8 +195,11 @@ internal static class Shaders
             vec2 ndc = (gl_FragCoord.xy - viewport.xy) / viewport.zw * 2.0 - 1.0;
             vec3 d = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
             vec3 c = d.y >= 0.0 ? mix(skyHorizon, skyTop, sqrt(d.y)) : mix(skyHorizon, skyGround, min(1.0, -d.y * 6.0));
+            // s^600 and s^12 by repeated squaring: the same values as pow() for a few multiplies, on every sky pixel.
             float s = max(dot(d, -sunDir), 0.0);
-            c += sunColor * (pow(s, 600.0) * 1.5 + pow(s, 12.0) * 0.12);
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s12 = s8 * s4, s16 = s8 * s8, s32 = s16 * s16, s64 = s32 * s32;
+            float s128 = s64 * s64, s256 = s128 * s128, s512 = s256 * s256;
+            c += sunColor * (s512 * s64 * s16 * s8 * 1.5 + s12 * 0.12);
             finalColor = vec4(c, 1.0);
         }
         """;

@@ -12,8 +12,9 @@ namespace Wheelwing.Engine.Audio;
 public sealed class AudioMixer
 {
     private readonly Runtime _runtime;
-    private readonly List<Voice> _voices = [];
-    private readonly Stack<Voice> _spareLoose = new();
+    // Sized for a busy moment ahead of time, so a new peak of sounds grows nothing while a scene plays.
+    private readonly List<Voice> _voices = new(64);
+    private readonly Stack<Voice> _spareLoose = new(64);
     private readonly List<AudioListener> _listeners = [];
     private float _master = 1f;
     private IAudioBackend _backend = new RecordingAudioBackend();

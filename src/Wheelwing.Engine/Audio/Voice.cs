@@ -43,12 +43,16 @@ public sealed class Voice
     /// <summary>Whatever the backend keeps for this voice.</summary>
     public object? BackendState { get; set; }
 
+    /// <summary>Counts the reuses of this record, so the mixing thread tells a new sound from the one before.</summary>
+    internal int Generation;
+
     // A sound played at a point hands out no handle, so its record is used again once it ends.
     internal bool Loose;
 
     /// <summary>Makes a finished loose record new again for another clip (the backend's state stays for it to reuse).</summary>
     internal void Reset(AudioClip clip)
     {
+        Generation++;
         Clip = clip;
         Source = null;
         Volume = 1f;

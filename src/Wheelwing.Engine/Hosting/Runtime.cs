@@ -84,7 +84,39 @@ public sealed partial class Runtime
 
     public int ScreenHeight { get; set; }
 
-    public int TargetFrameRate { get; set; } = 60;
+    /// <summary>The frame rate a scene gets until it asks for another (menus never need more).</summary>
+    public const int DefaultFrameRate = 60;
+
+    /// <summary>
+    /// Frames per second the game asks for while it plays; 0 or less means as fast as the display allows.
+    /// Back to <see cref="DefaultFrameRate"/> at every scene load, so a level's high rate does not follow the player into the menus.
+    /// </summary>
+    public int TargetFrameRate { get; set; } = DefaultFrameRate;
+
+    /// <summary>The player's limit on frames per second (a setting); 0 or less means none. Kept across scene loads.</summary>
+    public int FrameRateCap { get; set; }
+
+    /// <summary>The most frames per second while the game is frozen (time scale 0: a pause or an open panel).</summary>
+    public int IdleFrameRate { get; set; } = DefaultFrameRate;
+
+    /// <summary>Whether game time stands still, so frames only redraw what little changes (the panels over it).</summary>
+    public bool IsIdle => Clock.Scale <= 0f;
+
+    /// <summary>
+    /// The rate the host paces frames at now: the game's target within the player's cap, and at most
+    /// <see cref="IdleFrameRate"/> while idle (0: as fast as the display allows).
+    /// </summary>
+    public int PacedFrameRate
+    {
+        get
+        {
+            int rate = Lower(TargetFrameRate, FrameRateCap);
+            return IsIdle ? Lower(rate, IdleFrameRate) : rate;
+        }
+    }
+
+    // The lower of two rates where 0 or less means no limit.
+    private static int Lower(int a, int b) => a <= 0 ? System.Math.Max(b, 0) : b <= 0 ? a : System.Math.Min(a, b);
 
     public bool QuitRequested { get; set; }
 
@@ -102,13 +134,13 @@ public sealed partial class Runtime
     public event Action<string>? SceneUnloading;
 
     /// <summary>Runs before the GUI callbacks of each frame (the GUI clears its command list here).</summary>
-    public Action? GuiPassBegin { get; set; }
+    public event Action? GuiPassBegin;
 
     /// <summary>Runs after the GUI callbacks of each frame.</summary>
-    public Action? GuiPassEnd { get; set; }
+    public event Action? GuiPassEnd;
 
     /// <summary>Runs once per frame after the game's callbacks and before destruction (hosts' overlays).</summary>
-    public Action? LateHostHook { get; set; }
+    public event Action? LateHostHook;
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
@@ -179,6 +211,7 @@ public sealed partial class Runtime
         _pendingStarts.RemoveAll(static b => b.IsDestroyed);
         SceneName = name;
         Clock.SceneTime = 0;
+        TargetFrameRate = DefaultFrameRate;
         _building = true;
         try
         {
@@ -201,6 +234,17 @@ public sealed partial class Runtime
     // ---- the frame ----
 
     /// <summary>Runs one frame of <paramref name="frameTime"/> seconds of real time.</summary>
+    /// <summary>
+    /// Makes room ahead of play for a scene that will hold up to <paramref name="behaviours"/> live components of
+    /// each callback kind and <paramref name="renderers"/> drawn meshes (pooled shots and blasts switched on at
+    /// peaks): the lists then never grow in the middle of play.
+    /// </summary>
+    public void Reserve(int behaviours, int renderers)
+    {
+        for (int i = 0; i < _callbacks.Length; i++) _callbacks[i].Reserve(behaviours);
+        Graphics.ReserveRenderers(renderers);
+    }
+
     public void Tick(float frameTime)
     {
         _current = this;

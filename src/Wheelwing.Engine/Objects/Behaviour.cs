@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Math;
 using Wheelwing.Engine.Timing;
@@ -9,6 +10,8 @@ namespace Wheelwing.Engine.Objects;
 /// it opts into (<see cref="IFrame"/>, <see cref="IPhysicsStep"/>, ...), disabled, destroyed.
 /// Configure public fields before adding it to an object so its creation sees them.
 /// </summary>
+// Methods are called by name (messages, timed calls): a trimmed build must keep them on every component type.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Behaviour
 {
     private bool _enabled = true;

@@ -41,6 +41,11 @@ public sealed class Mesh
 
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>
+    /// A stand-in of the same shape with fewer triangles, drawn instead of this mesh far from the camera (null: none).
+    /// </summary>
+    public Mesh? Coarse { get; set; }
+
     /// <summary>Bumped on every change, so the host uploads the mesh again.</summary>
     public int Version { get; private set; }
 

@@ -14,22 +14,28 @@ public static class Meshes
     public static Mesh UnitCube => _cube ??= Box(Vector3.One);
 
     /// <summary>A sphere of diameter 1.</summary>
-    public static Mesh UnitSphere => _sphere ??= Sphere(0.5f, 16, 10);
+    public static Mesh UnitSphere => _sphere ??= WithCoarse(SphereMesh(0.5f, 16, 10), SphereMesh(0.5f, 8, 6));
 
     /// <summary>A cylinder of diameter 1 and height 1 along y.</summary>
-    public static Mesh UnitCylinder => _cylinder ??= Cylinder(0.5f, 1f, 12);
+    public static Mesh UnitCylinder => _cylinder ??= WithCoarse(Frustum("Cylinder", 0.5f, 0.5f, 1f, 12), Frustum("Cylinder", 0.5f, 0.5f, 1f, 7));
 
     /// <summary>A capsule of diameter 1 and height 2 along y.</summary>
-    public static Mesh UnitCapsule => _capsule ??= Capsule(0.5f, 2f, 12, 4);
+    public static Mesh UnitCapsule => _capsule ??= WithCoarse(CapsuleMesh(0.5f, 2f, 12, 4), CapsuleMesh(0.5f, 2f, 6, 2));
 
     /// <summary>A cone of base diameter 1 and height 1, apex up.</summary>
-    public static Mesh UnitCone => _cone ??= Cone(0.5f, 1f, 12);
+    public static Mesh UnitCone => _cone ??= WithCoarse(Frustum("Cone", 0.5f, 0f, 1f, 12), Frustum("Cone", 0.5f, 0f, 1f, 8));
 
     /// <summary>A 10 × 10 plane on x and z, facing up.</summary>
     public static Mesh UnitPlane => _plane ??= Plane(10f, 10f);
 
     /// <summary>A ring of radius 1 and tube radius 0.1 around the z axis (fly through it along z).</summary>
-    public static Mesh UnitRing => _ring ??= Torus(1f, 0.1f, 32, 8);
+    public static Mesh UnitRing => _ring ??= WithCoarse(TorusMesh(1f, 0.1f, 32, 8), TorusMesh(1f, 0.1f, 12, 4));
+
+    private static Mesh WithCoarse(Mesh mesh, Mesh coarse)
+    {
+        mesh.Coarse = coarse;
+        return mesh;
+    }
 
     public static Mesh Box(Vector3 size)
     {
@@ -55,7 +61,15 @@ public static class Meshes
         b.Quad(a, bb, cc, d);
     }
 
+    /// <summary>A sphere; one of 12 or more segments carries a stand-in of half as many for distant drawing.</summary>
     public static Mesh Sphere(float radius, int segments = 24, int rings = 14)
+    {
+        var mesh = SphereMesh(radius, segments, rings);
+        if (segments >= 12) mesh.Coarse = SphereMesh(radius, segments / 2, System.Math.Max(4, rings / 2));
+        return mesh;
+    }
+
+    private static Mesh SphereMesh(float radius, int segments, int rings)
     {
         var b = new MeshBuilder();
         for (int r = 0; r <= rings; r++)
@@ -90,10 +104,19 @@ public static class Meshes
         }
     }
 
-    public static Mesh Cylinder(float radius, float height, int segments = 20) => Frustum("Cylinder", radius, radius, height, segments);
+    /// <summary>A cylinder along y; one of 12 or more segments carries a stand-in of half as many for distant drawing.</summary>
+    public static Mesh Cylinder(float radius, float height, int segments = 20) =>
+        Coarsened(Frustum("Cylinder", radius, radius, height, segments), segments, s => Frustum("Cylinder", radius, radius, height, s));
 
-    /// <summary>A cone with its base at y = −height/2 and its apex at +height/2.</summary>
-    public static Mesh Cone(float radius, float height, int segments = 20) => Frustum("Cone", radius, 0f, height, segments);
+    /// <summary>A cone with its base at y = −height/2 and its apex at +height/2 (with a stand-in as a cylinder has).</summary>
+    public static Mesh Cone(float radius, float height, int segments = 20) =>
+        Coarsened(Frustum("Cone", radius, 0f, height, segments), segments, s => Frustum("Cone", radius, 0f, height, s));
+
+    private static Mesh Coarsened(Mesh mesh, int segments, Func<int, Mesh> build)
+    {
+        if (segments >= 12) mesh.Coarse = build(segments / 2);
+        return mesh;
+    }
 
     private static Mesh Frustum(string name, float r0, float r1, float height, int segments)
     {
@@ -113,7 +136,12 @@ public static class Meshes
                 b.Vertex(dir * r + new Vector3(0, y, 0), n, new Vector2(u, 1 - row));
             }
         }
-        Grid(b, 0, segments + 1, 1);
+        if (r1 > 0f) Grid(b, 0, segments + 1, 1);
+        else
+        {
+            // A cone's side meets at the apex: one triangle per segment, not a quad with a degenerate half.
+            for (int s = 0; s < segments; s++) b.Triangle(s, s + 1, s + segments + 2);
+        }
         Cap(b, y0, r0, -1f, segments);
         if (r1 > 0f) Cap(b, y1, r1, 1f, segments);
         return b.Build(name);
@@ -134,6 +162,13 @@ public static class Meshes
 
     /// <summary>A capsule along y: <paramref name="height"/> from end to end, including the round ends.</summary>
     public static Mesh Capsule(float radius, float height, int segments = 20, int capRings = 6)
+    {
+        var mesh = CapsuleMesh(radius, height, segments, capRings);
+        if (segments >= 12) mesh.Coarse = CapsuleMesh(radius, height, segments / 2, System.Math.Max(2, capRings / 2));
+        return mesh;
+    }
+
+    private static Mesh CapsuleMesh(float radius, float height, int segments, int capRings)
     {
         var b = new MeshBuilder();
         float half = MathF.Max(0f, height * 0.5f - radius);
@@ -174,7 +209,15 @@ public static class Meshes
     }
 
     /// <summary>A ring around the z axis: <paramref name="radius"/> to the tube's centre, <paramref name="tube"/> the tube's radius.</summary>
+    /// <remarks>One of 16 or more segments carries a stand-in of half as many for distant drawing.</remarks>
     public static Mesh Torus(float radius, float tube, int segments = 32, int sides = 10)
+    {
+        var mesh = TorusMesh(radius, tube, segments, sides);
+        if (segments >= 16) mesh.Coarse = TorusMesh(radius, tube, segments / 2, System.Math.Max(4, sides / 2));
+        return mesh;
+    }
+
+    private static Mesh TorusMesh(float radius, float tube, int segments, int sides)
     {
         var b = new MeshBuilder();
         for (int i = 0; i <= segments; i++)

@@ -25,7 +25,6 @@ public sealed class TimedCall
 /// <summary>Delayed and repeating calls counted in scaled game time.</summary>
 public sealed class TimerQueue
 {
-    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = [];
     private readonly List<TimedCall> _calls = [];
     private readonly Stack<TimedCall> _spare = new();
     private static readonly Predicate<TimedCall> IsDone = static c => c.Cancelled;
@@ -53,7 +52,7 @@ public sealed class TimerQueue
 
     private TimedCall Add(Behaviour? owner, string? method, Action? action, float delay, float rate, bool recycle)
     {
-        if (method is not null && owner is not null && Resolve(owner.GetType(), method) is null)
+        if (method is not null && owner is not null && NamedCalls.Find(owner.GetType(), method) is null)
         {
             Log.Error($"Timed call '{method}' has no method on {owner.GetType().Name}.");
         }
@@ -125,7 +124,7 @@ public sealed class TimerQueue
         {
             if (c.Action is not null) c.Action();
             else if (c.Owner is not null && c.Method is not null)
-                Resolve(c.Owner.GetType(), c.Method)?.Invoke(c.Owner, null);
+                NamedCalls.Find(c.Owner.GetType(), c.Method)?.Invoke(c.Owner);
         }
         catch (TargetInvocationException e) when (e.InnerException is not null)
         {
@@ -135,13 +134,5 @@ public sealed class TimerQueue
         {
             Log.Exception(e);
         }
-    }
-
-    private static MethodInfo? Resolve(Type t, string name)
-    {
-        if (MethodCache.TryGetValue((t, name), out var m)) return m;
-        m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        MethodCache[(t, name)] = m;
-        return m;
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Rendering;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Screens;
 using Wheelwing.Packages.Input;
@@ -45,6 +46,8 @@ public static class SettingsScreen
             GameSettings.FpsCap = caps[i < 0 ? 1 : (i + d + caps.Length) % caps.Length];
         });
         AddRow(s, general, "Antialiasing (MSAA 4x)", () => SettingsPanel.OnOff(GameSettings.Msaa) + " (next start)", _ => GameSettings.Msaa = !GameSettings.Msaa);
+        AddRow(s, general, "Graphics quality", () => QualityNames[(int)GameSettings.Quality],
+            d => GameSettings.Quality = (GraphicsQuality)(((int)GameSettings.Quality + d + QualityNames.Length) % QualityNames.Length));
         AddRow(s, general, "Show frame rate", () => SettingsPanel.OnOff(GameSettings.ShowFps), _ => GameSettings.ShowFps = !GameSettings.ShowFps);
         AddRow(s, general, "Invert pitch", () => SettingsPanel.OnOff(GameSettings.InvertPitch), _ => GameSettings.InvertPitch = !GameSettings.InvertPitch);
         AddRow(s, general, "Mouse sensitivity", () => GameSettings.MouseSensitivity.ToString("0.0", inv), d => GameSettings.MouseSensitivity = Step(GameSettings.MouseSensitivity, d, 0.1f, 0.1f, 3f));
@@ -78,6 +81,9 @@ public static class SettingsScreen
         panel.SetActive(false);
         return panel;
     }
+
+    // In the order of GraphicsQuality.
+    private static readonly string[] QualityNames = ["LOW", "MEDIUM", "HIGH"];
 
     private static float Step(float v, int d, float step, float lo, float hi) => MathF.Round(Math.Clamp(v + d * step, lo, hi) / step) * step;
 

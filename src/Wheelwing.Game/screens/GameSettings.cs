@@ -2,6 +2,7 @@ using System.Globalization;
 using Wheelwing.Engine.Audio;
 using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Platform;
+using Wheelwing.Engine.Rendering;
 using Wheelwing.Game.Services;
 using Wheelwing.Packages.Input;
 
@@ -28,8 +29,10 @@ public static class GameSettings
     public static int WindowWidth = 1280;
     public static int WindowHeight = 720;
     public static bool Vsync = true;
-    public static int FpsCap = 60;
+    // 0: no cap of the player's own; levels keep their target and vsync the display's rate.
+    public static int FpsCap;
     public static bool Msaa;
+    public static GraphicsQuality Quality = GraphicsQuality.High;
     public static bool ShowFps;
     public static bool InvertPitch;
     public static float MouseSensitivity = 1f;
@@ -51,8 +54,9 @@ public static class GameSettings
         WindowWidth = 1280;
         WindowHeight = 720;
         Vsync = true;
-        FpsCap = 60;
+        FpsCap = 0;
         Msaa = false;
+        Quality = GraphicsQuality.High;
         ShowFps = false;
         InvertPitch = false;
         MouseSensitivity = 1f;
@@ -78,6 +82,7 @@ public static class GameSettings
         Vsync = Flag(prefs, "vsync", Vsync, broken);
         FpsCap = Int(prefs, "fpsCap", FpsCap, 0, 1000, broken);
         Msaa = Flag(prefs, "msaa", Msaa, broken);
+        Quality = (GraphicsQuality)Int(prefs, "quality", (int)Quality, (int)GraphicsQuality.Low, (int)GraphicsQuality.High, broken);
         ShowFps = Flag(prefs, "showFps", ShowFps, broken);
         InvertPitch = Flag(prefs, "invertPitch", InvertPitch, broken);
         MouseSensitivity = Float(prefs, "mouseSensitivity", MouseSensitivity, 0.1f, 5f, broken);
@@ -99,6 +104,7 @@ public static class GameSettings
         prefs.SetInt(Prefix + "vsync", Vsync ? 1 : 0);
         prefs.SetInt(Prefix + "fpsCap", FpsCap);
         prefs.SetInt(Prefix + "msaa", Msaa ? 1 : 0);
+        prefs.SetInt(Prefix + "quality", (int)Quality);
         prefs.SetInt(Prefix + "showFps", ShowFps ? 1 : 0);
         prefs.SetInt(Prefix + "invertPitch", InvertPitch ? 1 : 0);
         prefs.SetFloat(Prefix + "mouseSensitivity", MouseSensitivity);
@@ -116,7 +122,9 @@ public static class GameSettings
             mixer.MasterVolume = MasterVolume;
             mixer.MusicVolume = MusicVolume;
             mixer.EffectsVolume = EffectsVolume;
-            Runtime.Current.TargetFrameRate = FpsCap;
+            // A cap on what the game asks for: a level's own rate stays within it.
+            Runtime.Current.FrameRateCap = FpsCap;
+            Runtime.Current.Graphics.Quality = Quality;
             // The overlay follows the setting when it changes; F3 may show or hide it in between.
             if (SceneObjectCounter() is { } counter && (appliedShowFps != ShowFps || counter != appliedTo))
             {

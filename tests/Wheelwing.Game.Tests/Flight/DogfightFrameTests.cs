@@ -20,7 +20,7 @@ public sealed class DogfightFrameTests
         {
             g.Runtime.Scenes.Register("Fight", () => DogfightScene.Build(new DogfightOptions
             {
-                Enemies = 20,
+                Enemies = 40,
                 SpawnRadius = 300,
                 Waves = false,
                 PlayerArmor = 1_000_000_000,
@@ -30,14 +30,14 @@ public sealed class DogfightFrameTests
             // The pools and lists grow while the fight warms up.
             g.Frames(2400);
             var player = KorvaneGame.playerController!.Owner;
-            int hp = player.Get<DamageManager>()!.HP;
+            int hp = player.Get<DamageManager>()!.HP, kills = KorvaneGame.gameManager!.Killed;
             long library = g.Runtime.Physics.LibraryAllocatedBytes;
             long before = GC.GetAllocatedBytesForCurrentThread();
-            g.Frames(600);
+            g.Frames(1200);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (g.Runtime.Physics.LibraryAllocatedBytes - library);
             Assert.Equal(0, bytes);
-            // The frames were a fight (the player hit, a blast and its sound each time), in the view asked for.
-            Assert.True(player.Get<DamageManager>()!.HP < hp, DogfightScene.Summary());
+            // The frames were a fight (hits and kills, a blast and its sound each time), in the view asked for.
+            Assert.True(player.Get<DamageManager>()!.HP < hp || KorvaneGame.gameManager.Killed > kills, DogfightScene.Summary());
             Assert.Equal(cockpit ? NavMode.Cockpit : NavMode.Third, player.Get<ModernIndicator>()!.Mode);
         }
         finally

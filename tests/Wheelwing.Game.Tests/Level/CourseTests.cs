@@ -54,14 +54,15 @@ public sealed class CourseTests
     }
 
     [Fact]
-    public void A_ring_in_a_hill_a_ramp_past_the_track_and_a_landing_without_runway_are_named()
+    public void A_ring_in_a_hill_a_ramp_past_the_track_a_landing_without_runway_and_a_bad_palette_are_named()
     {
         var course = new CourseDesign
         {
             Terrain = new TerrainDesign { Hills = 0f },
             Track = new TrackDesign { Points = [new Point2 { Z = -200f }, new Point2 { Z = 0f }] },
             Ramps = [new RampDesign { Distance = 195f }],
-            Scenery = [new PieceDesign { Kind = "tower", X = 0f, Z = 300f, Width = 12f, Height = 60f }],
+            Scenery = [new PieceDesign { Kind = "tower", X = 0f, Z = 300f, Width = 12f, Height = 60f }, new PieceDesign { Kind = "castle" }],
+            Look = new CourseLook { Water = "blue", FogStart = 500f, FogEnd = 400f },
         };
         var level = new LevelDesign
         {
@@ -82,6 +83,9 @@ public sealed class CourseTests
         Assert.Contains("level 9 objective 2: the ring is inside a Tower.", problems);
         Assert.Contains("level 9 objective 3: the ring is 1000 m from the one before.", problems);
         Assert.Contains("level 9 objective 4 is a landing but the course has no airport.", problems);
+        Assert.Contains("level 9 has the colour Water \"blue\", not RRGGBB.", problems);
+        Assert.Contains("level 9 has fog from 500 to 400 m.", problems);
+        Assert.Contains("level 9 has scenery of the unknown kind \"castle\".", problems);
     }
 
     [Theory]

@@ -35,7 +35,7 @@ public sealed class DemoPilotTests
             bool decided = g.Host.RunUntil(() => c.Decided && (e.LevelComplete is { ActiveInHierarchy: true }
                 || e.FinalComplete is { ActiveInHierarchy: true } || e.LevelFailed is { ActiveInHierarchy: true }), 60 * 240);
             Assert.True(decided, $"undecided with {c.checkpoint_collected_txt!.Text}");
-            Assert.StartsWith($"Level {level}: won", LevelOutcomeLine.Last);
+            Assert.Matches($@"^Level {level}: won (with \d\d:\d\d left|\(no time limit\))$", LevelOutcomeLine.Last);
             Assert.False(e.LevelFailed!.ActiveInHierarchy);
         }
         finally

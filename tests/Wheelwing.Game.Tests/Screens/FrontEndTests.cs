@@ -4,6 +4,7 @@ using Wheelwing.Engine.Audio;
 using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Rendering;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Game.Content;
 using Wheelwing.Game.Core;
@@ -401,6 +402,25 @@ public sealed class FrontEndTests
     }
 
     [Fact]
+    public void The_graphics_quality_setting_reaches_the_renderer_and_is_kept()
+    {
+        string dir = Directory.CreateTempSubdirectory("ww-quality-").FullName;
+        using (var g = new GameFixture(dir))
+        {
+            Assert.Equal(GraphicsQuality.High, g.Runtime.Graphics.Quality);
+            Open(g, "MainMenu");
+            Click(g, ButtonNamed("Settings"));
+            var s = SceneObject.FindFirst<SettingsPanel>()!;
+            int row = s.Rows.FindIndex(r => r.Name == "Graphics quality");
+            Click(g, SceneObject.Find("Row_" + row.ToString(System.Globalization.CultureInfo.InvariantCulture))!.FindChild("Less")!.Get<UiButton>()!);
+            Assert.Equal(GraphicsQuality.Medium, g.Runtime.Graphics.Quality);
+            Assert.Equal("MEDIUM", s.Rows[row].Value!.Text);
+        }
+        using (var g = new GameFixture(dir))
+            Assert.Equal(GraphicsQuality.Medium, g.Runtime.Graphics.Quality);
+    }
+
+    [Fact]
     public void Settings_are_saved_applied_at_once_and_read_back_while_wrong_types_fall_back_with_one_warning()
     {
         string dir = Directory.CreateTempSubdirectory("ww-settings-").FullName;
@@ -413,14 +433,14 @@ public sealed class FrontEndTests
             Assert.Equal(0.7f, GameSettings.MusicVolume, 3);
             Assert.Equal(0.7f, g.Runtime.Audio.MusicVolume, 3);
             Click(g, SceneObject.Find("Row_6")!.FindChild("More")!.Get<UiButton>()!);
-            Assert.Equal(120, GameSettings.FpsCap);
-            Assert.Equal(120, g.Runtime.TargetFrameRate);
+            Assert.Equal(30, GameSettings.FpsCap);
+            Assert.Equal(30, g.Runtime.FrameRateCap);
             Assert.Equal("70 %", s.Rows[1].Value!.Text);
         }
         string prefs = Path.Combine(dir, "prefs.json");
         if (!File.Exists(prefs)) prefs = Directory.GetFiles(dir, "prefs.json", SearchOption.AllDirectories).Single();
         var o = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(prefs))!.AsObject();
-        Assert.Equal(120, (int)o["settings.fpsCap"]!);
+        Assert.Equal(30, (int)o["settings.fpsCap"]!);
         o["settings.masterVolume"] = "loud";
         o["settings.vsync"] = 7;
         o["settings.windowSize"] = "huge";
@@ -432,7 +452,7 @@ public sealed class FrontEndTests
             Assert.True(GameSettings.Vsync);
             Assert.Equal((1280, 720), (GameSettings.WindowWidth, GameSettings.WindowHeight));
             Assert.Equal(0.7f, GameSettings.MusicVolume, 3);
-            Assert.Equal(120, GameSettings.FpsCap);
+            Assert.Equal(30, GameSettings.FpsCap);
             Assert.Equal(1, g.Captured.Count("could not be read; their defaults are used"));
             Assert.True(g.Captured.Contains("settings.masterVolume, settings.windowSize, settings.vsync, input.binding.Pause", LogLevel.Warning));
             Assert.Equal(Bindings.Defaults()[(int)InputAction.Pause], Bindings.Get(InputAction.Pause));

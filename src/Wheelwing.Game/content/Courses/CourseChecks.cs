@@ -63,6 +63,13 @@ public static class CourseChecks
                 break;
             }
         }
+        var look = level.Layout.Look;
+        foreach (var (name, value) in look.Colours())
+            if (!CourseLook.IsHex(value)) problems.Add($"{at} has the colour {name} \"{value}\", not RRGGBB.");
+        if (look.FogStart < 0f || look.FogEnd <= look.FogStart || look.FogEnd > CourseTerrain.Reach - CourseBuilder.CoreHalf - 100f)
+            problems.Add($"{at} has fog from {F(look.FogStart)} to {F(look.FogEnd)} m.");
+        foreach (var piece in level.Layout.Scenery)
+            if (!CoursePlan.Kinds.Contains(piece.Kind)) problems.Add($"{at} has scenery of the unknown kind \"{piece.Kind}\".");
         if (level.Number <= LastGroundRuleLevel && plan.GroundZones.Count == 0)
             problems.Add($"{at} loses on the ground but has no ground zone (water or a canyon floor).");
 

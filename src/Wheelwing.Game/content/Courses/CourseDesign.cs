@@ -63,8 +63,32 @@ public sealed class CourseLook
     /// <summary>Windows and lamps glow (night courses).</summary>
     public bool Lit { get; set; }
 
-    public static Color Hex(string text) =>
-        uint.TryParse(text.TrimStart('#'), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v) ? Color.FromHex(v) : Color.FromHex(0xFF00FF);
+    /// <summary>A colour written "RRGGBB" (magenta when it is not one: the course checks name it).</summary>
+    public static Color Hex(string text) => IsHex(text) ? Color.FromHex(uint.Parse(text.TrimStart('#'), NumberStyles.HexNumber, CultureInfo.InvariantCulture)) : Color.FromHex(0xFF00FF);
+
+    public static bool IsHex(string? text) =>
+        text is not null && text.TrimStart('#').Length == 6 && uint.TryParse(text.TrimStart('#'), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out _);
+
+    /// <summary>The palette's entries by name, for the checks.</summary>
+    public IEnumerable<(string Name, string? Value)> Colours()
+    {
+        yield return (nameof(SkyTop), SkyTop);
+        yield return (nameof(SkyHorizon), SkyHorizon);
+        if (SkyGround is not null) yield return (nameof(SkyGround), SkyGround);
+        yield return (nameof(Ambient), Ambient);
+        yield return (nameof(Sun), Sun);
+        yield return (nameof(Low), Low);
+        yield return (nameof(High), High);
+        yield return (nameof(Steep), Steep);
+        yield return (nameof(Peak), Peak);
+        yield return (nameof(Track), Track);
+        yield return (nameof(Water), Water);
+        yield return (nameof(Rock), Rock);
+        yield return (nameof(Leaves), Leaves);
+        yield return (nameof(Wall), Wall);
+        yield return (nameof(Roof), Roof);
+        yield return (nameof(Accent), Accent);
+    }
 }
 
 /// <summary>The rolling ground and the mountains that close the horizon.</summary>

@@ -44,6 +44,9 @@ public sealed class CoursePlan
 {
     public const float RingRadius = 7f;
 
+    /// <summary>The kinds of scenery a course file may name.</summary>
+    public static readonly IReadOnlyList<string> Kinds = ["tower", "lighthouse", "arch", "bridge", "town", "pillars", "rocks", "forest", "mesa"];
+
     public CoursePlan(CourseDesign design, IReadOnlyList<ObjectiveDesign>? objectives = null)
     {
         Design = design;

@@ -128,7 +128,11 @@ public static class DogfightScene
 
         var player = BuildPlayer(o, bullet, missile, explosion);
         // A pilot in range schedules its next burst every frame, AttackRate ahead: about ten calls pending each.
-        Engine.Hosting.Runtime.Current.Timers.Reserve(Math.Max(240, o.Enemies * 12 + 60));
+        var runtime = Engine.Hosting.Runtime.Current;
+        runtime.Timers.Reserve(Math.Max(240, o.Enemies * 12 + 60));
+        // Every copy in the pools may be live at a peak, besides the fighters and the scenery.
+        int pooled = pool.Created + o.Enemies * 16 + 512;
+        runtime.Reserve(pooled, pooled);
 
         var enemy = EnemyTemplate(enemyBullet, missile, explosion);
         int spawners = Math.Max(1, o.Spawners);

@@ -1,0 +1,169 @@
+namespace Wheelwing.Engine.Audio;
+
+/// <summary>
+/// Mixes the voices into interleaved 16-bit stereo on the sound device's own thread. The game thread publishes
+/// each frame's settings of every voice (clip, gain, pan, pitch, loop); the sound thread renders from the latest
+/// settings whenever the device asks, so a frame longer than the device's buffer never leaves a gap. Gains ramp
+/// over each rendered block so changes do not click; a paused mix is silent and holds its place.
+/// Nothing is allocated per block once the voice tables have grown to the busiest moment.
+/// </summary>
+public sealed class StreamMixer
+{
+    private struct Setting
+    {
+        public Voice Voice;
+        public AudioClip Clip;
+        public float Gain, Pan, Pitch, StartTime;
+        public bool Loop;
+
+        // A voice record reused for a new sound counts as a new voice.
+        public int Generation;
+    }
+
+    private struct Cursor
+    {
+        public Voice Voice;
+        public int Generation;
+        public double Position;
+        public float Left, Right;
+    }
+
+    private readonly object _gate = new();
+    private Setting[] _published = new Setting[32];
+    private int _publishedCount;
+    private bool _publishedPaused;
+
+    // Owned by the sound thread.
+    private Setting[] _live = new Setting[32];
+    private Cursor[] _cursors = new Cursor[32];
+    private int _cursorCount;
+    private float[] _mix = new float[4096];
+
+    public StreamMixer(int sampleRate) => SampleRate = sampleRate;
+
+    public int SampleRate { get; }
+
+    /// <summary>Game thread, once a frame: the voices as they are now.</summary>
+    public void Publish(IReadOnlyList<Voice> voices, bool paused)
+    {
+        lock (_gate)
+        {
+            if (_published.Length < voices.Count) _published = new Setting[voices.Count * 2];
+            for (int i = 0; i < voices.Count; i++)
+            {
+                var v = voices[i];
+                _published[i] = new Setting { Voice = v, Clip = v.Clip, Gain = v.Gain, Pan = v.Pan, Pitch = v.Pitch, Loop = v.Loop, StartTime = v.Time, Generation = v.Generation };
+            }
+            // Voices gone since the last frame drop their references, so they can be collected.
+            for (int i = voices.Count; i < _publishedCount; i++) _published[i] = default;
+            _publishedCount = voices.Count;
+            _publishedPaused = paused;
+        }
+    }
+
+    /// <summary>Sound thread: fills the block (left, right, left, right...) from the latest settings.</summary>
+    public void Render(Span<short> interleaved)
+    {
+        int frames = interleaved.Length / 2;
+        int count;
+        bool paused;
+        lock (_gate)
+        {
+            count = _publishedCount;
+            paused = _publishedPaused;
+            if (_live.Length < count) _live = new Setting[_published.Length];
+            Array.Copy(_published, _live, count);
+        }
+        if (_mix.Length < frames * 2) _mix = new float[frames * 2];
+        var mix = _mix.AsSpan(0, frames * 2);
+        mix.Clear();
+        Follow(count);
+        if (!paused)
+        {
+            for (int i = 0; i < count; i++) MixVoice(ref _live[i], ref CursorOf(_live[i]), mix, frames);
+        }
+        for (int i = 0; i < mix.Length; i++)
+        {
+            float s = mix[i];
+            // Soft limit so many loud voices saturate instead of wrapping.
+            s = s > 1f || s < -1f ? MathF.Tanh(s) : s;
+            interleaved[i] = (short)(s * 32000f);
+        }
+        // Published settings stay referenced by the game side; the copy here need not hold them.
+        Array.Clear(_live, 0, count);
+    }
+
+    // Keeps one cursor per published voice: new voices start where the game says they are, gone ones are dropped.
+    private void Follow(int count)
+    {
+        for (int c = _cursorCount - 1; c >= 0; c--)
+        {
+            bool kept = false;
+            for (int i = 0; i < count && !kept; i++) kept = Same(_live[i], _cursors[c]);
+            if (kept) continue;
+            _cursors[c] = _cursors[--_cursorCount];
+            _cursors[_cursorCount] = default;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            bool found = false;
+            for (int c = 0; c < _cursorCount && !found; c++) found = Same(_live[i], _cursors[c]);
+            if (found) continue;
+            if (_cursorCount == _cursors.Length) Array.Resize(ref _cursors, _cursors.Length * 2);
+            _cursors[_cursorCount++] = new Cursor { Voice = _live[i].Voice, Generation = _live[i].Generation, Position = _live[i].StartTime * (double)_live[i].Clip.SampleRate, Left = -1f };
+        }
+    }
+
+    private static bool Same(in Setting s, in Cursor c) => ReferenceEquals(s.Voice, c.Voice) && s.Generation == c.Generation;
+
+    private ref Cursor CursorOf(in Setting s)
+    {
+        for (int c = 0; c < _cursorCount; c++)
+            if (Same(s, _cursors[c])) return ref _cursors[c];
+        throw new InvalidOperationException("A published voice has no cursor.");
+    }
+
+    private void MixVoice(ref Setting v, ref Cursor c, Span<float> mix, int blockFrames)
+    {
+        var clip = v.Clip;
+        var data = clip.Samples;
+        int frames = clip.Frames;
+        if (frames == 0) return;
+        float targetL = v.Gain * MathF.Min(1f, 1f - v.Pan), targetR = v.Gain * MathF.Min(1f, 1f + v.Pan);
+        if (c.Left < 0f) { c.Left = targetL; c.Right = targetR; }
+        double step = clip.SampleRate / (double)SampleRate * v.Pitch;
+        double pos = c.Position;
+        int ch = clip.Channels;
+        for (int i = 0; i < blockFrames; i++)
+        {
+            if (pos >= frames)
+            {
+                if (!v.Loop) break;
+                pos %= frames;
+            }
+            int i0 = (int)pos;
+            int i1 = i0 + 1;
+            if (i1 >= frames) i1 = v.Loop ? 0 : i0;
+            float t = (float)(pos - i0);
+            float k = (i + 1) / (float)blockFrames;
+            float gl = c.Left + (targetL - c.Left) * k, gr = c.Right + (targetR - c.Right) * k;
+            if (ch == 1)
+            {
+                float s = data[i0] + (data[i1] - data[i0]) * t;
+                mix[i * 2] += s * gl;
+                mix[i * 2 + 1] += s * gr;
+            }
+            else
+            {
+                float l = data[i0 * 2] + (data[i1 * 2] - data[i0 * 2]) * t;
+                float r = data[i0 * 2 + 1] + (data[i1 * 2 + 1] - data[i0 * 2 + 1]) * t;
+                mix[i * 2] += l * gl;
+                mix[i * 2 + 1] += r * gr;
+            }
+            pos += step;
+        }
+        c.Position = pos;
+        c.Left = targetL;
+        c.Right = targetR;
+    }
+}
