@@ -1,4 +1,7 @@
 using KorvaneKit;
+using Wheelwing.Engine.Gui;
+using Wheelwing.Engine.Input;
+using Wheelwing.Engine.Objects;
 using Wheelwing.Game.Content;
 using Wheelwing.Game.Core;
 using Wheelwing.Packages.Weapons;
@@ -44,6 +47,34 @@ public sealed class DogfightFrameTests
         {
             FlightViews.StartInCockpit = false;
         }
+    }
+
+    private static int Markers()
+    {
+        int n = 0;
+        foreach (ref readonly var c in Gui.Commands.AsSpan())
+            if (c.Kind == DrawKind.Texture && ReferenceEquals(c.Texture, IndicatorArt.TargetMark)) n++;
+        return n;
+    }
+
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("game over")]
+    public void The_target_markers_hide_under_the_pause_and_game_over_screens(string screen)
+    {
+        using var g = new GameFixture();
+        g.Start(DogfightScene.Name);
+        g.Frames(2);
+        var player = KorvaneGame.playerController!.Owner;
+        var enemy = SceneObject.FindWithTag(DogfightScene.EnemyTag)!;
+        enemy.Transform.Position = player.Transform.Position + player.Transform.Forward * 150f;
+        g.Frames(1);
+        Assert.NotEqual(0, Markers());
+        if (screen == "pause") g.Input.Tap(Key.Escape);
+        else KorvaneGame.gameManager!.GameOver();
+        g.Frames(2);
+        Assert.NotEqual(0, KorvaneGame.gameUI!.Mode);
+        Assert.Equal(0, Markers());
     }
 
     [Theory]
