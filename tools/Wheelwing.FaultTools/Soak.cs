@@ -12,13 +12,13 @@ namespace Wheelwing.FaultTools;
 /// <summary>
 /// A scene played by the demo pilot, headless, for a stretch of game time, started again whenever it
 /// freezes at its end: no exception, no unexpected error line, and the managed heap after a full
-/// collection grown by at most 10 % over its value after the first minute (taken in play, after a full
-/// collection); a heap that shrinks is no leak.
+/// collection, taken at the same moment of each run, grown by at most 10 % over its value after the first
+/// minute; a heap that shrinks is no leak.
 /// </summary>
 public static class Soak
 {
     private const int FreezeFramesBeforeRetry = 60;
-    private const int SteadyFramesAfterLoad = 600;
+    private const int HeapSampleFrames = 120;
 
     /// <summary>Growth of the heap beyond this share of its first-minute value is a fault; shrinking is not.</summary>
     public const double GrowthLimitPercent = 10;
@@ -44,8 +44,9 @@ public static class Soak
 
         var host = new HeadlessHost(runtime);
         double goal = o.Minutes * 60, gameTime = 0;
-        long frames = 0, firstHeap = -1, peak = 0;
-        int runs = 1, frozen = 0, sinceLoad = 0;
+        long frames = 0, firstHeap = -1, lastHeap = -1, peak = 0, sinceLoad = 0;
+        int samples = 0;
+        int runs = 1, frozen = 0;
         var wall = Stopwatch.StartNew();
         while (gameTime < goal)
         {
@@ -55,22 +56,25 @@ public static class Soak
             // A level's end freezes the game, a fight's game over shows its screen: the player would retry.
             bool ended = Clock.Scale == 0f || KorvaneKit.KorvaneGame.gameUI is { IsDestroyed: false, Mode: 1 };
             frozen = ended ? frozen + 1 : 0;
-            sinceLoad++;
             if (frozen >= FreezeFramesBeforeRetry)
             {
                 frozen = 0;
-                sinceLoad = 0;
                 runs++;
+                sinceLoad = 0;
                 runtime.LoadScene(o.Scene);
             }
-            // The first sample at a steady point: in play, well after a (re)load, so no scene is half built or half gone.
-            if (firstHeap < 0 && gameTime >= 60 && Clock.Scale != 0f && sinceLoad >= SteadyFramesAfterLoad)
+            // The heap is compared at one moment of a run (a little after its start): what a level holds
+            // while flying differs from what it holds at its start, and that is no leak.
+            if (++sinceLoad == HeapSampleFrames && gameTime >= 60)
             {
-                firstHeap = Heap();
+                lastHeap = Heap();
+                samples++;
+                if (firstHeap < 0) firstHeap = lastHeap;
             }
             if ((frames & 4095) == 0) peak = System.Math.Max(peak, GC.GetTotalMemory(false));
         }
-        long lastHeap = Heap();
+        // A scene that never ends within the time is compared at the end.
+        if (samples < 2) lastHeap = Heap();
         if (firstHeap < 0) firstHeap = lastHeap;
         PlatformServices.Shutdown();
         Log.ClearSinks();
