@@ -225,12 +225,12 @@ public static class MainLevelsScene
         "In the air A and D turn, W climbs, S dives and Shift gives full throttle. Fly through the glowing rings in order.",
     ];
 
-    // The lesson sits on the HUD canvas, so the pause and outcome panels cover it.
+    // The lesson sits on the HUD canvas, so the pause and outcome panels cover it; clear of the controls strip below.
     private static GameTutorial BuildTutorial(SceneObject level, SceneObject hud)
     {
         var holder = new SceneObject("Tutorial", level);
         var panel = new SceneObject("TutorialPanel", hud);
-        panel.Add(UiRect.At(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(760, 170)));
+        panel.Add(UiRect.At(new Vector2(0.5f, 1f), new Vector2(0, -66), new Vector2(760, 170)));
         panel.Add(new UiImage { Color = UiKit.Card.WithAlpha(0.94f) });
         panel.SetActive(false);
         var tutorial = new GameTutorial { MsgPanel = panel };

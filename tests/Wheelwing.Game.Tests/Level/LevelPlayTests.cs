@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wheelwing.Engine.Audio;
+using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Platform;
@@ -526,7 +527,9 @@ public sealed class LevelPlayTests
         using var g = new GameFixture();
         Play(g, 1);
         var t = SceneObject.FindFirst<GameTutorial>()!;
-        var gotIt = new System.Numerics.Vector2(640, 647); // the lesson card's button at 1280x720
+        // Where the lesson card's button is drawn.
+        var gotIt = t.Instruction[0].FindChild("GotIt")!.Get<UiButton>()!.ScreenRect.Center;
+        Assert.True(gotIt.Y > 360f);
         g.Input.Tap(Key.Escape);
         g.Frames(2);
         g.Input.Click(gotIt);

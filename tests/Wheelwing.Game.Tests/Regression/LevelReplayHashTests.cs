@@ -16,7 +16,7 @@ public sealed class LevelReplayHashTests
 {
     private const int Frames = 600;
 
-    private const string Pinned = "A8AC2CEA3446B098";
+    private const string Pinned = "1F1B89C6A780B92F";
 
     [Fact]
     public void The_demo_pilots_run_of_level_3_hashes_to_the_pinned_value()

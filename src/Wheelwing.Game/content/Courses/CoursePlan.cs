@@ -313,13 +313,13 @@ public sealed class CoursePlan
                         if (p.Kind == "forest")
                         {
                             float s = Rand(rnd, 0.7f, 1.5f);
-                            Pieces.Add(new Piece("Trunk", Shape.Cylinder, Paint.Trunk, new Vector3(x, ga + 1.5f * s, z), 0f, new Vector3(0.7f * s, 3f * s, 0.7f * s), Solid: false));
+                            Pieces.Add(new Piece("Trunk", Shape.Cylinder, Paint.Trunk, new Vector3(x, ga + 1.5f * s, z), 0f, new Vector3(0.7f * s, 3f * s, 0.7f * s)));
                             Pieces.Add(new Piece("Crown", Shape.Cone, Paint.Leaves, new Vector3(x, ga + 6f * s, z), Rand(rnd, 0f, 90f), new Vector3(4.5f * s, 8f * s, 4.5f * s)));
                         }
                         else if (p.Kind == "rocks")
                         {
                             float s = Rand(rnd, 2f, p.Width);
-                            Pieces.Add(new Piece("Boulder", Shape.Rock, Paint.Rock, new Vector3(x, ga + s * 0.2f, z), Rand(rnd, 0f, 180f), new Vector3(1.4f * s, 0.9f * s, 1.1f * s)));
+                            Pieces.Add(new Piece("Rock", Shape.Rock, Paint.Rock, new Vector3(x, ga + s * 0.2f, z), Rand(rnd, 0f, 180f), new Vector3(1.4f * s, 0.9f * s, 1.1f * s)));
                         }
                         else
                         {
