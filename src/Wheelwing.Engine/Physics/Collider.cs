@@ -75,7 +75,7 @@ public abstract class Collider : Behaviour
     internal sealed class ColliderState(Collider owner)
     {
         public readonly Collider Owner = owner;
-        public readonly List<RigidBodyShape> Shapes = [];
+        public List<RigidBodyShape> Shapes = [];
         public int Id;
         public bool Dirty;
         public bool Attached;
@@ -85,7 +85,7 @@ public abstract class Collider : Behaviour
         public int StaticIndex = -1;
         public int SyncedVersion;
         // The shapes of the last attachment and the placing they were built for, taken again when it is unchanged.
-        public readonly List<RigidBodyShape> Spare = [];
+        public List<RigidBodyShape> Spare = [];
         public bool SpareValid;
         public Vector3 ShapeOffset, ShapeScale;
         public Quaternion ShapeRotation;

@@ -26,7 +26,10 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<ulong, Collider> _shapeOwners = [];
     // Jitter2 bodies of switched-off bodies and colliders, kept shapeless and asleep in the world: switching
     // a vehicle or a ring on and off again (a take-off, a checkpoint) takes one of these instead of making garbage.
-    private readonly Stack<JBody> _spareBodies = new();
+    // Bounded, and made at its full size, so that objects destroyed in numbers (a fight's kills) neither grow it in
+    // play nor keep Jitter2 bodies for ever: past the bound a body leaves the world.
+    private const int MaxSpareBodies = 64;
+    private readonly Stack<JBody> _spareBodies = new(MaxSpareBodies);
     private World? _world;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextColliderId = 1;
@@ -312,10 +315,11 @@ public sealed partial class PhysicsWorld
             _massDirty = true;
             s.AttachedBody = null;
         }
+        // The lists change places rather than copy: a collider that is being destroyed costs nothing here.
         s.Spare.Clear();
-        s.Spare.AddRange(shapes);
+        s.Shapes = s.Spare;
+        s.Spare = shapes;
         s.SpareValid = shapes.Count > 0;
-        shapes.Clear();
     }
 
     // The collider's own shapes of its last attachment when they were built for this placing, or new ones.
@@ -343,6 +347,11 @@ public sealed partial class PhysicsWorld
     // The body's shapes are already off it; still and static, it touches nothing until taken again.
     private void ParkBody(JBody jb)
     {
+        if (_spareBodies.Count >= MaxSpareBodies)
+        {
+            _world!.Remove(jb);
+            return;
+        }
         jb.Tag = null!;
         if (jb.MotionType != MotionType.Static)
         {
