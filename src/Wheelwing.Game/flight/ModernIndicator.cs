@@ -3,8 +3,6 @@ using System.Numerics;
 using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Physics;
 using Wheelwing.Engine.Rendering;
-// The flight kit has a touch-area Rect of its own.
-using GuiRect = Wheelwing.Engine.Gui.Rect;
 
 namespace KorvaneKit;
 
@@ -23,7 +21,9 @@ public sealed class ModernIndicator : Indicator
     private GuiStyle? _styleOf;
     private RigidBody? _body;
     private float _shownSpeed = float.NaN;
-    private string _speedText = "";
+    // The speed is formatted into this buffer: it changes nearly every frame.
+    private readonly char[] _speedText = new char[32];
+    private int _speedLength;
 
     /// <summary>In the cockpit only: the sight, the markers, the horizon and ladder turned with the roll, and the speed.</summary>
     protected override void Draw()
@@ -40,8 +40,8 @@ public sealed class ModernIndicator : Indicator
         if (HlineStepTexture is { } ladder)
         {
             float height = Transform.Position.Y;
-            Gui.DrawTextureWithTexCoords(new GuiRect(w / 2 - ladder.Width / 2, h / 2 - 200, ladder.Width, 400), ladder,
-                new GuiRect(1f, height * 0.01f, 1f, 5f));
+            Gui.DrawTextureWithTexCoords(new Rect(w / 2 - ladder.Width / 2, h / 2 - 200, ladder.Width, 400), ladder,
+                new Rect(1f, height * 0.01f, 1f, 5f));
         }
         Gui.Matrix = saved;
 
@@ -61,8 +61,8 @@ public sealed class ModernIndicator : Indicator
         if (speed != _shownSpeed)
         {
             _shownSpeed = speed;
-            _speedText = speed.ToString("G7", CultureInfo.InvariantCulture);
+            if (!speed.TryFormat(_speedText, out _speedLength, "G7", CultureInfo.InvariantCulture)) _speedLength = 0;
         }
-        Gui.Label(new GuiRect(w / 2 - 170, h / 2 - 150, 400, 30), _speedText, _speedStyle);
+        Gui.Label(new Rect(w / 2 - 170, h / 2 - 150, 400, 30), _speedText.AsSpan(0, _speedLength), _speedStyle);
     }
 }
