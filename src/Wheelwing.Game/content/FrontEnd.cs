@@ -118,6 +118,7 @@ public static class FrontEnd
         var rect = b.Owner.Get<UiRect>()!;
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = anchor;
         rect.AnchoredPosition = offset;
+        if (anchor.Y >= 1f) b.Owner.Add(new BannerClearance());
         if (icon is not null)
         {
             var i = new SceneObject("Icon", b.Owner);

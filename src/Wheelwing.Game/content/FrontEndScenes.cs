@@ -127,6 +127,7 @@ public static class FrontEndScenes
         // Cross-promotion: games of the same maker, one after another; its button opens the one on show.
         var area = new SceneObject("Promotion", canvas);
         area.Add(UiRect.At(new Vector2(1f, 1f), new Vector2(-30, -110), new Vector2(420, 130)));
+        area.Add(new BannerClearance());
         area.Add(new UiImage { Color = UiKit.Card.WithAlpha(0.9f) });
         FrontEnd.Text(area, "Heading", "MORE GAMES", new Vector2(0f, 0f), new Vector2(14, -24), new Vector2(200, 22), 16, UiKit.Muted, TextAnchor.MiddleLeft, true);
         var banner = new SceneObject("BannerPanel", area);

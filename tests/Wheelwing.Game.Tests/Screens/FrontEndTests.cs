@@ -277,6 +277,38 @@ public sealed class FrontEndTests
         }
     }
 
+    [Theory]
+    [InlineData("MainMenu", 1280, 720)]
+    [InlineData("MainMenu", 3840, 2160)]
+    [InlineData("LevelSelection", 1280, 720)]
+    [InlineData("PlayerSelection", 1280, 720)]
+    public void No_button_lies_under_the_ad_banner(string scene, int w, int h)
+    {
+        using var g = new GameFixture();
+        g.Runtime.ScreenWidth = w;
+        g.Runtime.ScreenHeight = h;
+        Open(g, scene, 2);
+        var banner = Wheelwing.Game.Services.VRN_AdsManager.BannerView;
+        banner.Visible = false;
+        g.Frames(3);
+        var back = ButtonNamed(scene == "MainMenu" ? "Reset" : "Back");
+        float bottom = back.ScreenRect.Y + back.ScreenRect.Height;
+        banner.Visible = true;
+        g.Frames(3);
+        var buttons = new List<UiButton>();
+        SceneObject.FindAll(buttons);
+        foreach (var b in buttons)
+        {
+            var r = b.ScreenRect;
+            if (r.Width <= 0) continue; // a closed panel's button
+            Assert.True(r.Y + r.Height <= h - banner.Height + 0.5f, $"{scene} {w}x{h}: {b.Owner.Name} at {r} under the banner");
+        }
+        banner.Visible = false;
+        g.Frames(3);
+        // Without the banner the row goes back to its place.
+        Assert.Equal(bottom, back.ScreenRect.Y + back.ScreenRect.Height, 1);
+    }
+
     [Fact]
     public void Mute_switches_at_once_and_reaches_the_file_only_with_the_next_save()
     {
