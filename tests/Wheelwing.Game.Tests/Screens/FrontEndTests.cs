@@ -303,6 +303,13 @@ public sealed class FrontEndTests
             if (r.Width <= 0) continue; // a closed panel's button
             Assert.True(r.Y + r.Height <= h - banner.Height + 0.5f, $"{scene} {w}x{h}: {b.Owner.Name} at {r} under the banner");
         }
+        if (SceneObject.Find("Promotion")?.Get<UiRect>() is { } promo)
+        {
+            // A button inside a lifted panel moves with the panel, not twice.
+            var p = promo.ScreenRect;
+            var get = ButtonNamed("GetIt").ScreenRect;
+            Assert.True(get.Y + get.Height <= p.Y + p.Height + 0.5f && get.Y >= p.Y + p.Height * 0.5f, $"GET IT at {get} in {p}");
+        }
         banner.Visible = false;
         g.Frames(3);
         // Without the banner the row goes back to its place.
@@ -376,6 +383,19 @@ public sealed class FrontEndTests
         Assert.NotNull(SceneObject.Find("ExitDialogue"));
         Click(g, SceneObject.Find("ExitDialogue")!.FindChild("Card/Yes")!.Get<UiButton>()!);
         Assert.True(g.Runtime.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("Consent", "Accept")]
+    [InlineData("MainMenu", "Play")]
+    [InlineData("PlayerSelection", "PlayBtn")]
+    public void The_first_key_press_puts_the_focus_on_the_screens_main_button(string scene, string main)
+    {
+        using var g = new GameFixture();
+        Open(g, scene);
+        g.Input.Tap(Key.Enter);
+        g.Frames(2);
+        Assert.Equal(main, SceneObject.FindFirst<MenuNavigator>()!.Focus?.Owner.Name);
     }
 
     [Fact]
