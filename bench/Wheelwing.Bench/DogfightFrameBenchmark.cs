@@ -20,6 +20,7 @@ public class DogfightFrameBenchmark
     private const int Frames = 300;
 
     private Runtime _runtime = null!;
+    private long _libraryBefore;
 
     [Params(20, 100, 300)]
     public int Aircraft;
@@ -44,7 +45,13 @@ public class DogfightFrameBenchmark
         var alive = new List<SceneObject>();
         SceneObject.FindAllWithTag(DogfightScene.EnemyTag, alive);
         Console.WriteLine($"// {alive.Count} of {Aircraft} AI fighters in the air after the warm-up; {DogfightScene.Summary()}");
+        _libraryBefore = _runtime.Physics.LibraryAllocatedBytes;
     }
+
+    // The physics library's own share of the allocated bytes (its contact bookkeeping), told apart from ours.
+    [IterationCleanup]
+    public void Cleanup() =>
+        Console.WriteLine($"// physics library: {_runtime.Physics.LibraryAllocatedBytes - _libraryBefore} bytes in {Frames} frames");
 
     /// <summary>Five seconds of fight; the figures are per frame.</summary>
     [Benchmark(OperationsPerInvoke = Frames)]

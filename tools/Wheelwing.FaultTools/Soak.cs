@@ -12,12 +12,16 @@ namespace Wheelwing.FaultTools;
 /// <summary>
 /// A scene played by the demo pilot, headless, for a stretch of game time, started again whenever it
 /// freezes at its end: no exception, no unexpected error line, and the managed heap after a full
-/// collection, taken at the same moment of each run, within 10 % of its value after the first minute.
+/// collection, taken at the same moment of each run, grown by at most 10 % over its value after the first
+/// minute; a heap that shrinks is no leak.
 /// </summary>
 public static class Soak
 {
     private const int FreezeFramesBeforeRetry = 60;
     private const int HeapSampleFrames = 120;
+
+    /// <summary>Growth of the heap beyond this share of its first-minute value is a fault; shrinking is not.</summary>
+    public const double GrowthLimitPercent = 10;
 
     public static int Run(Options o)
     {
@@ -34,6 +38,7 @@ public static class Soak
             return 2;
         }
         MainLevelsScene.Autoplay = true;
+        DogfightScene.Autoplay = true;
         Vrn_GameManager.Instance.CurrentLevel = o.Level;
         runtime.LoadSceneNow(o.Scene);
 
@@ -48,8 +53,9 @@ public static class Soak
             host.Run(1);
             frames++;
             gameTime += Clock.Delta;
-            // A level's end (or a game over) freezes the game: the player would retry.
-            frozen = Clock.Scale == 0f ? frozen + 1 : 0;
+            // A level's end freezes the game, a fight's game over shows its screen: the player would retry.
+            bool ended = Clock.Scale == 0f || KorvaneKit.KorvaneGame.gameUI is { IsDestroyed: false, Mode: 1 };
+            frozen = ended ? frozen + 1 : 0;
             if (frozen >= FreezeFramesBeforeRetry)
             {
                 frozen = 0;
@@ -76,8 +82,9 @@ public static class Soak
         int exceptions = log.Exceptions;
         foreach (var e in log.First) Console.WriteLine("  error: " + e.Split('\n')[0]);
         double change = (lastHeap - firstHeap) * 100.0 / firstHeap;
-        bool ok = exceptions == 0 && log.Errors == 0 && System.Math.Abs(change) <= 10;
-        Console.WriteLine($"soak: {o.Scene} (level {o.Level}) {gameTime / 60:0.0} min of game time in {wall.Elapsed.TotalSeconds:0} s ({frames} frames, {runs} runs), "
+        bool ok = exceptions == 0 && log.Errors == 0 && change <= GrowthLimitPercent;
+        string what = o.Scene == "MainLevels" ? $"{o.Scene} (level {o.Level})" : o.Scene;
+        Console.WriteLine($"soak: {what} {gameTime / 60:0.0} min of game time in {wall.Elapsed.TotalSeconds:0} s ({frames} frames, {runs} runs), "
                           + $"{exceptions} exceptions, {log.Errors} error lines, heap after a full collection {Mb(firstHeap)} MB after the first minute, "
                           + $"{Mb(lastHeap)} MB at the end ({change:+0.0;-0.0} %), peak {Mb(peak)} MB: {(ok ? "ok" : "FAULT")}");
         try

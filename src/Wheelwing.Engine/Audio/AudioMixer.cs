@@ -12,7 +12,9 @@ namespace Wheelwing.Engine.Audio;
 public sealed class AudioMixer
 {
     private readonly Runtime _runtime;
-    private readonly List<Voice> _voices = [];
+    // Sized for a busy moment ahead of time, so a new peak of sounds grows nothing while a scene plays.
+    private readonly List<Voice> _voices = new(64);
+    private readonly Stack<Voice> _spareLoose = new(64);
     private readonly List<AudioListener> _listeners = [];
     private float _master = 1f;
     private IAudioBackend _backend = new RecordingAudioBackend();
@@ -77,18 +79,38 @@ public sealed class AudioMixer
     internal void RemoveListener(AudioListener l) => _listeners.Remove(l);
 
     /// <summary>Starts a voice; returns it already ended when a more important sound holds every voice.</summary>
-    internal Voice Start(AudioClip clip, AudioSource? source, float volume, float pitch, bool loop, int priority, bool spatial, Vector3 position)
+    /// <summary>A sound at a point that nobody holds a handle to: its record is reused once it ends, so shots cost no allocation.</summary>
+    internal void StartLoose(AudioClip clip, float volume, Vector3 position)
     {
-        var v = new Voice(clip)
+        Voice? v = null;
+        if (_spareLoose.Count > 0)
         {
-            Source = source,
-            Volume = volume,
-            Pitch = pitch <= 0f ? 1f : pitch,
-            Loop = loop,
-            Priority = System.Math.Clamp(priority, 0, 256),
-            Spatial = spatial,
-            Position = position,
-        };
+            v = _spareLoose.Pop();
+            v.Reset(clip);
+        }
+        v = Start(v ?? new Voice(clip), clip, null, volume, 1f, false, 128, true, position);
+        v.Loose = true;
+        if (!_voices.Contains(v)) _spareLoose.Push(v);
+    }
+
+    /// <summary>Starts a clip; <paramref name="reuse"/>, a finished record its holder gives up, is made new instead of a new one.</summary>
+    internal Voice Start(AudioClip clip, AudioSource? source, float volume, float pitch, bool loop, int priority, bool spatial, Vector3 position,
+        Voice? reuse = null)
+    {
+        if (reuse is { Ended: true, Loose: false } && !_voices.Contains(reuse)) reuse.Reset(clip);
+        else reuse = new Voice(clip);
+        return Start(reuse, clip, source, volume, pitch, loop, priority, spatial, position);
+    }
+
+    private Voice Start(Voice v, AudioClip clip, AudioSource? source, float volume, float pitch, bool loop, int priority, bool spatial, Vector3 position)
+    {
+        v.Source = source;
+        v.Volume = volume;
+        v.Pitch = pitch <= 0f ? 1f : pitch;
+        v.Loop = loop;
+        v.Priority = System.Math.Clamp(priority, 0, 256);
+        v.Spatial = spatial;
+        v.Position = position;
         if (source is not null)
         {
             v.MinDistance = source.MinDistance;
@@ -131,6 +153,7 @@ public sealed class AudioMixer
         _voices.RemoveAt(i);
         v.Ended = true;
         _backend.VoiceStopped(v);
+        if (v.Loose) _spareLoose.Push(v);
     }
 
     /// <summary>Stops every voice (scene changes keep sounds of surviving sources only).</summary>

@@ -49,7 +49,11 @@ public sealed class AudioSource : Behaviour
         // A copy of a playing source (cloned with its object) starts silent with voices of its own.
         _shots = [];
         MainVoice = null;
+        // A source that plays on every enable (a pooled blast) gets its voice record now, not at its first play.
+        _record = PlayOnEnable && Clip is not null ? new Voice(Clip) { Ended = true } : null;
     }
+
+    private Voice? _record;
 
     protected override void OnEnabled()
     {
@@ -63,14 +67,22 @@ public sealed class AudioSource : Behaviour
     /// <summary>Plays <see cref="Clip"/> from its start (stopping it first if it plays).</summary>
     public void Play()
     {
+        // The source alone holds its main voice: once stopped, its record serves the next play (a pooled blast's sound).
+        var old = MainVoice ?? _record;
+        _record = null;
         Stop();
         if (Clip is null || !IsActiveAndEnabled) return;
-        MainVoice = Runtime.Audio.Start(Clip, this, Volume, Pitch, Loop, Priority, Spatial, Transform.Position);
+        MainVoice = Runtime.Audio.Start(Clip, this, Volume, Pitch, Loop, Priority, Spatial, Transform.Position, old);
     }
 
     public void Stop()
     {
-        if (MainVoice is { } v && Runtime.HasCurrent) Runtime.Audio.Stop(v);
+        if (MainVoice is { } v)
+        {
+            if (Runtime.HasCurrent) Runtime.Audio.Stop(v);
+            // Kept for the next play once the mixer has let it go.
+            if (v.Ended) _record = v;
+        }
         MainVoice = null;
     }
 
@@ -86,7 +98,7 @@ public sealed class AudioSource : Behaviour
     public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
     {
         if (clip is null) return;
-        Runtime.Current.Audio.Start(clip, null, volume, 1f, false, 128, true, position);
+        Runtime.Current.Audio.StartLoose(clip, volume, position);
     }
 
     private void StopAll()

@@ -15,7 +15,8 @@ public interface IAudioBackend
 public sealed class RecordingAudioBackend : IAudioBackend
 {
     private const int Keep = 1000;
-    private readonly List<string> _recent = [];
+    // Full size at once: a headless run that plays for hours records without growing.
+    private readonly List<string> _recent = new(Keep);
     private readonly Dictionary<string, int> _counts = new(StringComparer.Ordinal);
 
     /// <summary>Names of the latest clips started, oldest first (at most the last thousand).</summary>

@@ -15,11 +15,15 @@ public sealed class StreamMixer
         public AudioClip Clip;
         public float Gain, Pan, Pitch, StartTime;
         public bool Loop;
+
+        // A voice record reused for a new sound counts as a new voice.
+        public int Generation;
     }
 
     private struct Cursor
     {
         public Voice Voice;
+        public int Generation;
         public double Position;
         public float Left, Right;
     }
@@ -48,7 +52,7 @@ public sealed class StreamMixer
             for (int i = 0; i < voices.Count; i++)
             {
                 var v = voices[i];
-                _published[i] = new Setting { Voice = v, Clip = v.Clip, Gain = v.Gain, Pan = v.Pan, Pitch = v.Pitch, Loop = v.Loop, StartTime = v.Time };
+                _published[i] = new Setting { Voice = v, Clip = v.Clip, Gain = v.Gain, Pan = v.Pan, Pitch = v.Pitch, Loop = v.Loop, StartTime = v.Time, Generation = v.Generation };
             }
             // Voices gone since the last frame drop their references, so they can be collected.
             for (int i = voices.Count; i < _publishedCount; i++) _published[i] = default;
@@ -95,7 +99,7 @@ public sealed class StreamMixer
         for (int c = _cursorCount - 1; c >= 0; c--)
         {
             bool kept = false;
-            for (int i = 0; i < count && !kept; i++) kept = ReferenceEquals(_live[i].Voice, _cursors[c].Voice);
+            for (int i = 0; i < count && !kept; i++) kept = Same(_live[i], _cursors[c]);
             if (kept) continue;
             _cursors[c] = _cursors[--_cursorCount];
             _cursors[_cursorCount] = default;
@@ -103,17 +107,19 @@ public sealed class StreamMixer
         for (int i = 0; i < count; i++)
         {
             bool found = false;
-            for (int c = 0; c < _cursorCount && !found; c++) found = ReferenceEquals(_cursors[c].Voice, _live[i].Voice);
+            for (int c = 0; c < _cursorCount && !found; c++) found = Same(_live[i], _cursors[c]);
             if (found) continue;
             if (_cursorCount == _cursors.Length) Array.Resize(ref _cursors, _cursors.Length * 2);
-            _cursors[_cursorCount++] = new Cursor { Voice = _live[i].Voice, Position = _live[i].StartTime * (double)_live[i].Clip.SampleRate, Left = -1f };
+            _cursors[_cursorCount++] = new Cursor { Voice = _live[i].Voice, Generation = _live[i].Generation, Position = _live[i].StartTime * (double)_live[i].Clip.SampleRate, Left = -1f };
         }
     }
+
+    private static bool Same(in Setting s, in Cursor c) => ReferenceEquals(s.Voice, c.Voice) && s.Generation == c.Generation;
 
     private ref Cursor CursorOf(in Setting s)
     {
         for (int c = 0; c < _cursorCount; c++)
-            if (ReferenceEquals(_cursors[c].Voice, s.Voice)) return ref _cursors[c];
+            if (Same(s, _cursors[c])) return ref _cursors[c];
         throw new InvalidOperationException("A published voice has no cursor.");
     }
 

@@ -7,7 +7,7 @@ public sealed class Voice
 {
     internal Voice(AudioClip clip) => Clip = clip;
 
-    public AudioClip Clip { get; }
+    public AudioClip Clip { get; private set; }
 
     /// <summary>The source it plays from; null for a sound played at a point.</summary>
     public AudioSource? Source { get; internal set; }
@@ -42,4 +42,30 @@ public sealed class Voice
 
     /// <summary>Whatever the backend keeps for this voice.</summary>
     public object? BackendState { get; set; }
+
+    /// <summary>Counts the reuses of this record, so the mixing thread tells a new sound from the one before.</summary>
+    internal int Generation;
+
+    // A sound played at a point hands out no handle, so its record is used again once it ends.
+    internal bool Loose;
+
+    /// <summary>Makes a finished loose record new again for another clip (the backend's state stays for it to reuse).</summary>
+    internal void Reset(AudioClip clip)
+    {
+        Generation++;
+        Clip = clip;
+        Source = null;
+        Volume = 1f;
+        Pitch = 1f;
+        Loop = false;
+        Priority = 128;
+        Spatial = false;
+        MinDistance = 5f;
+        MaxDistance = 200f;
+        Position = default;
+        Time = 0f;
+        Ended = false;
+        Gain = 0f;
+        Pan = 0f;
+    }
 }

@@ -35,6 +35,9 @@ public struct DrawCommand
 
     public string? Text;
 
+    /// <summary>Text written into a reused buffer (numbers formatted each frame); read instead of <see cref="Text"/> when set.</summary>
+    public char[]? Chars;
+
     public int TextStart;
 
     public int TextLength;
@@ -50,5 +53,6 @@ public struct DrawCommand
     /// <summary>For <see cref="DrawKind.RadialFill"/>: the part of the turn shown, 0..1, clockwise from the top.</summary>
     public float Fill;
 
-    public readonly ReadOnlySpan<char> TextSpan => Text is null ? default : Text.AsSpan(TextStart, TextLength);
+    public readonly ReadOnlySpan<char> TextSpan =>
+        Chars is not null ? Chars.AsSpan(TextStart, TextLength) : Text is null ? default : Text.AsSpan(TextStart, TextLength);
 }

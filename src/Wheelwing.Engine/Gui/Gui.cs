@@ -60,6 +60,11 @@ public static class Gui
 
     public static void Label(Rect r, string? text, GuiStyle style) => C.Styled(r, text, style, style.Normal);
 
+    /// <summary>A label of characters formatted this frame (a number into a reused buffer): no string is made.</summary>
+    public static void Label(Rect r, ReadOnlySpan<char> text) => Label(r, text, C.Skin.Label);
+
+    public static void Label(Rect r, ReadOnlySpan<char> text, GuiStyle style) => C.Styled(r, text, style, style.Normal);
+
     /// <summary>A rectangle with the skin's box background and a caption.</summary>
     public static void Box(Rect r, string? text = null) => C.Styled(r, text, C.Skin.Box, C.Skin.Box.Normal);
 

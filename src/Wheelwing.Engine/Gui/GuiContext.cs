@@ -20,6 +20,10 @@ public sealed class GuiContext
     private Rect _hotRect;
     private Matrix3x2 _hotMatrix;
 
+    // Texts formatted this frame (numbers) are copied here, so a changing number needs no new string.
+    private char[] _chars = new char[256];
+    private int _charsUsed;
+
     internal GuiContext(Runtime runtime)
     {
         _runtime = runtime;
@@ -49,6 +53,7 @@ public sealed class GuiContext
     internal void BeginPass()
     {
         Commands.Clear();
+        _charsUsed = 0;
         Color = Color.White;
         Matrix = Matrix3x2.Identity;
         Enabled = true;
@@ -94,6 +99,36 @@ public sealed class GuiContext
     {
         var inner = r.Inset(style.Padding);
         TextLayout.Add(Commands, text, inner, style.FontSize, style.Alignment, style.WordWrap, style.Bold, textColor * Color, Matrix);
+    }
+
+    /// <summary>Text from a span, copied into the frame's character buffer; commands already recorded keep the buffer they point at.</summary>
+    public void Text(Rect r, ReadOnlySpan<char> text, GuiStyle style, Color textColor)
+    {
+        if (text.IsEmpty) return;
+        if (_charsUsed + text.Length > _chars.Length)
+        {
+            _chars = new char[System.Math.Max(_chars.Length * 2, text.Length)];
+            _charsUsed = 0;
+        }
+        int start = _charsUsed;
+        text.CopyTo(_chars.AsSpan(start));
+        _charsUsed += text.Length;
+        var inner = r.Inset(style.Padding);
+        TextLayout.Add(Commands, _chars, start, text.Length, inner, style.FontSize, style.Alignment, style.WordWrap, style.Bold, textColor * Color, Matrix);
+    }
+
+    public void Styled(Rect r, ReadOnlySpan<char> text, GuiStyle style, GuiStyleState state)
+    {
+        Background(r, state);
+        Text(r, text, style, state.TextColor);
+    }
+
+    private void Background(Rect r, GuiStyleState state)
+    {
+        if (state.BackgroundTexture is { } tex)
+            DrawTexture(r, tex, new Rect(0, 0, 1, 1), state.Background.A > 0f ? state.Background : Color.White);
+        else if (state.Background.A > 0f)
+            FillRect(r, state.Background);
     }
 
     public void Styled(Rect r, string? text, GuiStyle style, GuiStyleState state)

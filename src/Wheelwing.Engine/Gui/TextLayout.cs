@@ -33,8 +33,23 @@ public static class TextLayout
     public static void Add(DrawList into, string? text, Rect rect, float fontSize, TextAnchor alignment, bool wrap, bool bold,
         Color color, in Matrix3x2 matrix)
     {
-        if (string.IsNullOrEmpty(text) || fontSize <= 0f || color.A <= 0f) return;
-        Break(text, fontSize, bold, wrap ? rect.Width : 0f);
+        if (string.IsNullOrEmpty(text)) return;
+        Add(into, text, null, 0, text, rect, fontSize, alignment, wrap, bold, color, matrix);
+    }
+
+    /// <summary>As the other form, for <paramref name="length"/> characters of a buffer from <paramref name="start"/>; the commands keep the buffer, so it must hold them until drawn.</summary>
+    public static void Add(DrawList into, char[] chars, int start, int length, Rect rect, float fontSize, TextAnchor alignment, bool wrap, bool bold,
+        Color color, in Matrix3x2 matrix)
+    {
+        if (length <= 0) return;
+        Add(into, null, chars, start, chars.AsSpan(start, length), rect, fontSize, alignment, wrap, bold, color, matrix);
+    }
+
+    private static void Add(DrawList into, string? text, char[]? chars, int offset, ReadOnlySpan<char> span, Rect rect, float fontSize,
+        TextAnchor alignment, bool wrap, bool bold, Color color, in Matrix3x2 matrix)
+    {
+        if (fontSize <= 0f || color.A <= 0f) return;
+        Break(span, fontSize, bold, wrap ? rect.Width : 0f);
         float lineHeight = Measure.LineHeight(fontSize);
         float total = _count * lineHeight;
         int column = (int)alignment % 3;
@@ -61,7 +76,8 @@ public static class TextLayout
                 Rect = new Rect(MathF.Round(x), MathF.Round(y), l.Width, lineHeight),
                 Color = color,
                 Text = text,
-                TextStart = l.Start,
+                Chars = chars,
+                TextStart = offset + l.Start,
                 TextLength = l.Length,
                 FontSize = fontSize,
                 Bold = bold,
@@ -72,14 +88,15 @@ public static class TextLayout
     }
 
     // Greedy word wrap: breaks at spaces; a word wider than the line stays whole on its own line.
-    private static void Break(string text, float fontSize, bool bold, float wrapWidth)
+    private static void Break(ReadOnlySpan<char> text, float fontSize, bool bold, float wrapWidth)
     {
         _count = 0;
         var m = Measure;
         int start = 0;
         while (start <= text.Length)
         {
-            int end = text.IndexOf('\n', start);
+            int end = text[start..].IndexOf('\n');
+            end = end < 0 ? -1 : start + end;
             if (end < 0) end = text.Length;
             int lineStart = start;
             if (wrapWidth > 0f)
@@ -89,7 +106,7 @@ public static class TextLayout
                     // Trailing spaces are dropped from a line, so they do not count against its width.
                     int len = end - lineStart;
                     while (len > 0 && text[lineStart + len - 1] is ' ' or '\r') len--;
-                    float w = m.Width(text.AsSpan(lineStart, len), fontSize, bold);
+                    float w = m.Width(text.Slice(lineStart, len), fontSize, bold);
                     if (w <= wrapWidth + 0.01f) break;
                     int cut = FindCut(text, lineStart, end, fontSize, bold, wrapWidth);
                     if (cut <= lineStart) break;
@@ -104,13 +121,13 @@ public static class TextLayout
     }
 
     // The last space before which the line still fits; the first space when nothing fits.
-    private static int FindCut(string text, int start, int end, float fontSize, bool bold, float width)
+    private static int FindCut(ReadOnlySpan<char> text, int start, int end, float fontSize, bool bold, float width)
     {
         int best = -1;
         for (int i = start + 1; i < end; i++)
         {
             if (text[i] != ' ') continue;
-            if (Measure.Width(text.AsSpan(start, i - start), fontSize, bold) <= width + 0.01f) best = i;
+            if (Measure.Width(text.Slice(start, i - start), fontSize, bold) <= width + 0.01f) best = i;
             else
             {
                 if (best < 0) best = i;
@@ -120,10 +137,10 @@ public static class TextLayout
         return best;
     }
 
-    private static void Push(int start, int length, float fontSize, bool bold, string text)
+    private static void Push(int start, int length, float fontSize, bool bold, ReadOnlySpan<char> text)
     {
         while (length > 0 && text[start + length - 1] is ' ' or '\r') length--;
         if (_count == _lines.Length) Array.Resize(ref _lines, _lines.Length * 2);
-        _lines[_count++] = new Line { Start = start, Length = length, Width = length == 0 ? 0f : Measure.Width(text.AsSpan(start, length), fontSize, bold) };
+        _lines[_count++] = new Line { Start = start, Length = length, Width = length == 0 ? 0f : Measure.Width(text.Slice(start, length), fontSize, bold) };
     }
 }

@@ -234,6 +234,17 @@ public sealed partial class Runtime
     // ---- the frame ----
 
     /// <summary>Runs one frame of <paramref name="frameTime"/> seconds of real time.</summary>
+    /// <summary>
+    /// Makes room ahead of play for a scene that will hold up to <paramref name="behaviours"/> live components of
+    /// each callback kind and <paramref name="renderers"/> drawn meshes (pooled shots and blasts switched on at
+    /// peaks): the lists then never grow in the middle of play.
+    /// </summary>
+    public void Reserve(int behaviours, int renderers)
+    {
+        for (int i = 0; i < _callbacks.Length; i++) _callbacks[i].Reserve(behaviours);
+        Graphics.ReserveRenderers(renderers);
+    }
+
     public void Tick(float frameTime)
     {
         _current = this;

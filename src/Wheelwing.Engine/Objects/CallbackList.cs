@@ -16,6 +16,12 @@ internal sealed class CallbackList
 
     public int Count => _count - _holes;
 
+    /// <summary>Room for <paramref name="capacity"/> entries, so the list does not grow while a busy scene plays.</summary>
+    public void Reserve(int capacity)
+    {
+        if (capacity > _items.Length) Array.Resize(ref _items, capacity);
+    }
+
     public void Add(Behaviour b)
     {
         if (b.Slots[(int)_kind] >= 0) return;

@@ -8,7 +8,8 @@ public sealed class SceneGraphics
     private readonly Runtime _runtime;
     private readonly List<Camera> _cameras = [];
     private readonly List<MeshRenderer> _renderers = [];
-    private readonly List<Light> _lights = [];
+    // Room for a fight's blasts, each with its flash, before the list has to grow.
+    private readonly List<Light> _lights = new(64);
 
     internal SceneGraphics(Runtime runtime)
     {
@@ -26,6 +27,11 @@ public sealed class SceneGraphics
 
     /// <summary>Enabled renderers (order not kept).</summary>
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    internal void ReserveRenderers(int capacity)
+    {
+        if (_renderers.Capacity < capacity) _renderers.Capacity = capacity;
+    }
 
     public IReadOnlyList<Light> Lights => _lights;
 

@@ -37,6 +37,15 @@ public sealed class TimerQueue
     public TimedCall Add(Behaviour? owner, string? method, Action? action, float delay, float rate) =>
         Add(owner, method, action, delay, rate, recycle: false);
 
+    /// <summary>
+    /// Makes records for calls by name ahead of time, up to <paramref name="count"/> spare ones, so a scene that
+    /// schedules many at once (every AI pilot in range, every frame) makes none while it plays.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        while (_spare.Count < count) _spare.Push(new TimedCall { Recycled = true, Cancelled = true });
+    }
+
     /// <summary>A call by name whose handle nobody keeps: its record is reused, so scheduling makes nothing new once warm.</summary>
     internal void AddByName(Behaviour owner, string method, float delay, float rate) =>
         Add(owner, method, null, delay, rate, recycle: true);

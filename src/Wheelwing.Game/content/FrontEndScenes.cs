@@ -33,9 +33,13 @@ public static class FrontEndScenes
     /// <summary>The store's items: each grants something the game uses.</summary>
     public static List<VirtualItem> StoreItems() =>
     [
-        new() { Name = "10 Missiles", ItemKey = Inventory.Missiles, Price = 400, AmountToGive = 10, Icon = Icons.Missile },
-        new() { Name = "Armor Plate", ItemKey = Inventory.Armor, Price = 700, AmountToGive = 1, Icon = Icons.Shield },
-        new() { Name = "Gold Paint", ItemKey = Inventory.GoldPaint, Price = 1500, AmountToGive = 1, Icon = Icons.Drop, MaxHeld = 1 },
+        new() { Name = "10 Missiles", ItemKey = Inventory.Missiles, Price = 400, AmountToGive = 10, Icon = Icons.Missile, Gives = "+10 missiles in every dogfight" },
+        new()
+        {
+            Name = "Armor Plate", ItemKey = Inventory.Armor, Price = 700, AmountToGive = 1, Icon = Icons.Shield,
+            Gives = "+" + Content.DogfightScene.ArmorPerPlate.ToString(CultureInfo.InvariantCulture) + " armour in every dogfight",
+        },
+        new() { Name = "Gold Paint", ItemKey = Inventory.GoldPaint, Price = 1500, AmountToGive = 1, Icon = Icons.Drop, MaxHeld = 1, Gives = "Gold paint on every bike" },
     ];
 
     private static void BuildMainMenu()
@@ -173,15 +177,16 @@ public static class FrontEndScenes
             var o = b.Owner;
             o.FindChild("Caption")!.SetActive(false);
             var icon = new SceneObject("Icon", o);
-            icon.Add(UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(96, 96)));
+            icon.Add(UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(84, 84)));
             icon.Add(new UiImage { Color = UiKit.Accent, CatchesClicks = false });
-            FrontEnd.Text(o, "Name", "", new Vector2(0.5f, 0f), new Vector2(0, 126), new Vector2(270, 34), 24, UiKit.Text, bold: true);
+            FrontEnd.Text(o, "Name", "", new Vector2(0.5f, 0f), new Vector2(0, 104), new Vector2(270, 34), 24, UiKit.Text, bold: true);
             var pc = new SceneObject("Coin", o);
-            pc.Add(UiRect.At(new Vector2(0.5f, 0f), new Vector2(-46, 170), new Vector2(28, 28)));
+            pc.Add(UiRect.At(new Vector2(0.5f, 0f), new Vector2(-46, 146), new Vector2(28, 28)));
             pc.Add(new UiImage { Sprite = Icons.Coin, Color = UiKit.Accent, CatchesClicks = false });
             var priceText = new SceneObject("Price", o);
-            priceText.Add(UiRect.At(new Vector2(0.5f, 0f), new Vector2(24, 166), new Vector2(100, 36)));
+            priceText.Add(UiRect.At(new Vector2(0.5f, 0f), new Vector2(24, 142), new Vector2(100, 36)));
             priceText.Add(new UiText { FontSize = 26, Color = UiKit.Accent, Bold = true, Alignment = TextAnchor.MiddleLeft });
+            FrontEnd.Text(o, "Gives", "", new Vector2(0.5f, 0f), new Vector2(0, 184), new Vector2(276, 24), 17, UiKit.Text);
             FrontEnd.Text(o, "Held", "", new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(270, 26), 17, UiKit.Muted, bold: true);
             items[k].ItemButton = b;
         }

@@ -21,7 +21,8 @@ public sealed class FlightOnHit : Behaviour, ICollisionBegan, ICollisionContinue
         for (int i = 0; i < Tag.Count; i++) hit = (hit || t == Tag[i]) && t != AirportTag;
         if (!hit) return;
         if (SoundOnHit.Count > 0) AudioSource.PlayClipAtPoint(SoundOnHit[_random.Next(SoundOnHit.Count)], Transform.Position);
-        Owner.Notify("ApplyDamage", Damage);
+        // A boxed amount from the shared table: no allocation per scrape.
+        Owner.Notify("ApplyDamage", Wheelwing.Packages.Weapons.Boxed.Int(Damage));
     }
 
     // The aircraft is the nearest object up the hierarchy with a flight model: the flying bike sits under the

@@ -4,6 +4,7 @@ using Wheelwing.Engine.Math;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Engine.Rendering;
+using Wheelwing.Engine.Timing;
 
 namespace KorvaneKit;
 
@@ -78,12 +79,19 @@ public class Indicator : Behaviour, IFrame, IGuiPass
 
     public void OnGui()
     {
-        if (!Show) return;
+        if (!Show || Covered) return;
         // The GUI colour is shared by everything drawn after this in the pass: leave it as found.
         var saved = Gui.Color;
         Draw();
         Gui.Color = saved;
     }
+
+    /// <summary>
+    /// While the game is frozen (a pause or end panel of a level) or the combat HUD shows its pause or game-over
+    /// screen, the sight and markers would draw over the panel: nothing is drawn then.
+    /// </summary>
+    public static bool Covered =>
+        Clock.Scale == 0f || KorvaneGame.gameUI is { IsDestroyed: false, Mode: not 0 };
 
     /// <summary>The crosshair of the current view and the markers.</summary>
     protected virtual void Draw()

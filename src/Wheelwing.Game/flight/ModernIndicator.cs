@@ -23,7 +23,9 @@ public sealed class ModernIndicator : Indicator
     private GuiStyle? _styleOf;
     private RigidBody? _body;
     private float _shownSpeed = float.NaN;
-    private string _speedText = "";
+    // The speed is formatted into this buffer: it changes nearly every frame.
+    private readonly char[] _speedText = new char[32];
+    private int _speedLength;
 
     /// <summary>In the cockpit only: the sight, the markers, the horizon and ladder turned with the roll, and the speed.</summary>
     protected override void Draw()
@@ -61,8 +63,8 @@ public sealed class ModernIndicator : Indicator
         if (speed != _shownSpeed)
         {
             _shownSpeed = speed;
-            _speedText = speed.ToString("G7", CultureInfo.InvariantCulture);
+            if (!speed.TryFormat(_speedText, out _speedLength, "G7", CultureInfo.InvariantCulture)) _speedLength = 0;
         }
-        Gui.Label(new GuiRect(w / 2 - 170, h / 2 - 150, 400, 30), _speedText, _speedStyle);
+        Gui.Label(new GuiRect(w / 2 - 170, h / 2 - 150, 400, 30), _speedText.AsSpan(0, _speedLength), _speedStyle);
     }
 }

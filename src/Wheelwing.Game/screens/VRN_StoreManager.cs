@@ -16,6 +16,9 @@ public sealed class VirtualItem
     public int Price;
     public int AmountToGive = 1;
     public Sprite? Icon;
+
+    /// <summary>What the item does for the player, shown on its button.</summary>
+    public string Gives = "";
     public UiButton? ItemButton;
 
     /// <summary>The most of this item a player can hold (0: no limit); a one-time item (a paint) has 1.</summary>
@@ -47,6 +50,7 @@ public sealed class VRN_StoreManager : Behaviour, ILateFrame
             if (b.Owner.FindChild("Name")?.Get<UiText>() is { } name) name.Text = item.Name;
             if (b.Owner.FindChild("Price")?.Get<UiText>() is { } price) price.Text = item.Price.ToString(CultureInfo.InvariantCulture);
             if (b.Owner.FindChild("Icon")?.Get<UiImage>() is { } icon) icon.Sprite = item.Icon;
+            if (b.Owner.FindChild("Gives")?.Get<UiText>() is { } gives) gives.Text = item.Gives;
             int id = k;
             b.OnClick.Add(() => PurchaseVirtualItem(id));
         }

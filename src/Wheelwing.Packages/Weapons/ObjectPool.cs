@@ -21,6 +21,21 @@ public sealed class ObjectPool : Behaviour
 
     protected override void OnCreated() => _shared = this;
 
+    // Copies made ahead are switched on and off once before play, so their parts are set up now (a blast's
+    // sound record, its light) and not at their first use in the middle of a fight.
+    protected override void OnFirstFrame()
+    {
+        foreach (var stack in _free.Values)
+        {
+            foreach (var obj in stack)
+            {
+                if (obj.IsDestroyed || obj.ActiveSelf) continue;
+                obj.SetActive(true);
+                obj.SetActive(false);
+            }
+        }
+    }
+
     protected override void OnDestroyed()
     {
         if (_shared == this) _shared = null;

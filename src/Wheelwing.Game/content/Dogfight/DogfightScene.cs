@@ -39,6 +39,11 @@ public static class DogfightScene
     public const float TerrainSize = 8000f;
     public const int PlayerArmor = 1000;
 
+    /// <summary>Where the player's fighter starts, flying along +z; the lane ahead is kept free of towers.</summary>
+    public static readonly Vector3 PlayerStart = new(0f, 160f, -700f);
+    private const float StartLaneHalfWidth = 60f;
+    private const float StartLaneLength = 900f;
+
     /// <summary>The demo pilot flies the player's aircraft (--autoplay).</summary>
     public static bool Autoplay { get; set; }
 
@@ -110,7 +115,7 @@ public static class DogfightScene
         center.Add(new BattleCenter { FixedFloor = true });
 
         var explosion = Explosion("Explosion", 6f, 1.6f, SoundBank.Explosion);
-        var spark = Explosion("Spark", 1.6f, 0.35f, null);
+        var spark = Explosion("Spark", 1.6f, 0.35f, null, light: false);
         var bullet = Shot("Bullet", new Vector3(0.25f, 0.25f, 3.2f), Color.FromHex(0xFFE27A), 6, 520f, 1.3f, homing: false, spark);
         var enemyBullet = Shot("EnemyBullet", new Vector3(0.3f, 0.3f, 3f), Color.FromHex(0xFF6A4A), 5, 600f, 1.1f, homing: false, spark);
         var missile = Shot("Missile", new Vector3(0.5f, 0.5f, 2.4f), Color.FromHex(0xF4F1E8), 60, 170f, 5f, homing: true, explosion);
@@ -124,6 +129,12 @@ public static class DogfightScene
         pool.Prewarm(flak, 60);
 
         var player = BuildPlayer(o, bullet, missile, explosion);
+        // A pilot in range schedules its next burst every frame, AttackRate ahead: about ten calls pending each.
+        var runtime = Engine.Hosting.Runtime.Current;
+        runtime.Timers.Reserve(Math.Max(240, o.Enemies * 12 + 60));
+        // Every copy in the pools may be live at a peak, besides the fighters and the scenery.
+        int pooled = pool.Created + o.Enemies * 16 + 512;
+        runtime.Reserve(pooled, pooled);
 
         var enemy = EnemyTemplate(enemyBullet, missile, explosion);
         int spawners = Math.Max(1, o.Spawners);
@@ -204,6 +215,8 @@ public static class DogfightScene
             float r = 300f + (float)rnd.NextDouble() * 1900f;
             float x = MathF.Cos(a) * r, z = MathF.Sin(a) * r + 400f;
             float w = 30f + (float)rnd.NextDouble() * 50f, h = 90f + (float)rnd.NextDouble() * 170f;
+            // The player starts flying along +z from the start point: a tower in that lane meets a new pilot head-on.
+            if (MathF.Abs(x - PlayerStart.X) < StartLaneHalfWidth + w && z > PlayerStart.Z - w && z < PlayerStart.Z + StartLaneLength) continue;
             var tower = new SceneObject("Tower", root) { Tag = SceneryTag };
             tower.Transform.Position = new Vector3(x, Height(x, z) + h * 0.5f - 4f, z);
             tower.Transform.Rotation = Mathx.Euler(0f, (float)rnd.NextDouble() * 90f, 0f);
@@ -218,7 +231,7 @@ public static class DogfightScene
     private static SceneObject BuildPlayer(DogfightOptions o, SceneObject bullet, SceneObject missile, SceneObject explosion)
     {
         var player = new SceneObject("PlayerFighter") { Tag = PlayerTag };
-        player.Transform.Position = new Vector3(0f, 160f, -700f);
+        player.Transform.Position = PlayerStart;
         player.Add(new RigidBody { Mass = 150f, UseGravity = true, LinearDrag = 0f });
         player.Add(new SphereCollider { Radius = 3f });
         FighterModel.Build(player, Color.FromHex(0x2F6FB5), Color.FromHex(0xF4F1E8));
@@ -379,15 +392,19 @@ public static class DogfightScene
         return s;
     }
 
-    private static SceneObject Explosion(string name, float size, float life, AudioClip? sound)
+    private static SceneObject Explosion(string name, float size, float life, AudioClip? sound, bool light = true)
     {
         var e = new SceneObject(name, template: true);
         e.Transform.LocalScale = new Vector3(size, size, size);
         e.Add(new MeshRenderer { Mesh = Meshes.UnitSphere, Material = CombatArt.Fire, CastsShadow = false });
         e.Add(new PooledObject { LifeTime = life });
         e.Add(new BlastGrow { Size = size, Life = life });
-        e.Add(new Light { Kind = LightKind.Point, Color = Color.FromHex(0xFFA040), Intensity = 2f, Range = size * 8f });
-        e.Add(new FlashLight { LightMult = 2f / life });
+        // A spark lives a third of a second and lights a few metres: its light would only add point-light work to every draw near it.
+        if (light)
+        {
+            e.Add(new Light { Kind = LightKind.Point, Color = Color.FromHex(0xFFA040), Intensity = 2f, Range = size * 8f });
+            e.Add(new FlashLight { LightMult = 2f / life });
+        }
         if (sound is not null) e.Add(new AudioSource { Clip = sound, Volume = 0.8f, PlayOnEnable = true, Spatial = true });
         return e;
     }
