@@ -279,7 +279,9 @@ public static class FrontEndScenes
             coin.Add(new UiImage { Sprite = Icons.Coin, Color = UiKit.Accent, CatchesClicks = false });
             FrontEnd.Text(details, "Coins", reward.ToString("N0", CultureInfo.InvariantCulture), new Vector2(0.5f, 1f), new Vector2(16, 0), new Vector2(120, 28), 22, UiKit.Accent, TextAnchor.MiddleLeft, true);
             float best = BestTimes.Get(level);
-            FrontEnd.Text(details, "Best", best >= 0f ? "BEST " + BestTimes.Format(best) + " LEFT" : "NOT FLOWN YET", new Vector2(0.5f, 1f), new Vector2(0, -32), new Vector2(180, 24), 16, UiKit.Muted, bold: true);
+            // A level without a clock keeps no time; opening the next level is what says it was won.
+            string record = best >= 0f ? "BEST " + BestTimes.Format(best) + " LEFT" : level < SaveData.Instance.Level ? "COMPLETED" : "NOT FLOWN YET";
+            FrontEnd.Text(details, "Best", record, new Vector2(0.5f, 1f), new Vector2(0, -32), new Vector2(180, 24), 16, UiKit.Muted, bold: true);
         }
         screen.LoadingScreen = FrontEnd.Loading(FrontEnd.Layer("Loading", 20), false, out var img, out _);
         screen.FillBar = img;

@@ -84,6 +84,20 @@ public sealed class FrontEndTests
     }
 
     [Fact]
+    public void A_won_level_without_a_clock_reads_completed_not_unflown()
+    {
+        using var g = new GameFixture();
+        GameLoader.InitializeGame();
+        SaveData.Instance.Level = 3;
+        BestTimes.Record(2, 16f);
+        Open(g, "LevelSelection");
+        static string Record(string level) => SceneObject.Find(level)!.FindChild("Details/Best")!.Get<UiText>()!.Text;
+        Assert.Equal("COMPLETED", Record("1"));
+        Assert.Equal("BEST 0:16 LEFT", Record("2"));
+        Assert.Equal("NOT FLOWN YET", Record("3"));
+    }
+
+    [Fact]
     public void The_game_s_level_selection_shows_locks_coins_and_goes_back_on_escape()
     {
         using var g = new GameFixture();
