@@ -253,7 +253,8 @@ public static class FrontEndScenes
             LoadingSequenceID = LevelSelectionSequenceId,
         };
         var levels = new SceneObject("LevelsPanel", canvas);
-        levels.Add(UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(1100, 440)));
+        // High enough that BACK, lifted over an ad banner, stays clear of the bottom row.
+        levels.Add(UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(1100, 440)));
         var click = new SceneObject("ButtonClick");
         screen.ButtonClick = click.Add(new AudioSource { Clip = SoundBank.ButtonClick, PlayOnEnable = false });
         for (int i = 0; i < 10; i++)

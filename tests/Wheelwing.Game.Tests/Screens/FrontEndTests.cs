@@ -316,6 +316,14 @@ public sealed class FrontEndTests
             var r = b.ScreenRect;
             if (r.Width <= 0) continue; // a closed panel's button
             Assert.True(r.Y + r.Height <= h - banner.Height + 0.5f, $"{scene} {w}x{h}: {b.Owner.Name} at {r} under the banner");
+            // Lifted, it lies on no other button.
+            foreach (var o in buttons)
+            {
+                var q = o.ScreenRect;
+                if (o == b || q.Width <= 0 || o.Owner.Parent == b.Owner || b.Owner.Parent == o.Owner) continue;
+                bool apart = r.X + r.Width <= q.X + 0.5f || q.X + q.Width <= r.X + 0.5f || r.Y + r.Height <= q.Y + 0.5f || q.Y + q.Height <= r.Y + 0.5f;
+                Assert.True(apart, $"{scene} {w}x{h}: {b.Owner.Name} at {r} on {o.Owner.Name} at {q}");
+            }
         }
         if (SceneObject.Find("Promotion")?.Get<UiRect>() is { } promo)
         {
