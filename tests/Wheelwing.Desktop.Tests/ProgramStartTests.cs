@@ -18,6 +18,17 @@ public sealed class ProgramStartTests
     }
 
     [Theory]
+    [InlineData("--width", "99999")] // past the display server's limit: it crashed the window
+    [InlineData("--height", "40000")]
+    [InlineData("--width", "159")]
+    [InlineData("--width", "-5")]
+    public void A_window_size_the_display_cannot_take_is_refused(string option, string value)
+    {
+        Assert.Null(CommandLine.Parse([option, value], out string? error));
+        Assert.Contains(option, error);
+    }
+
+    [Theory]
     [InlineData("1")]
     [InlineData("10")]
     public void The_first_and_last_levels_are_accepted(string level) =>
