@@ -105,6 +105,7 @@ public sealed class GameUI : Behaviour, IGuiPass
         MouseLock.MouseLocked = false;
         Clock.Scale = 0f;
         int w = Screen.Width, h = Screen.Height;
+        Gui.FillRect(new Rect(0, 0, w, h), Dim);
         Gui.Skin.Label.Alignment = TextAnchor.MiddleCenter;
         Gui.Label(new Rect(0, h / 2 + 10, w, 30), "Pause");
         DrawLogo(w, h);
@@ -126,6 +127,7 @@ public sealed class GameUI : Behaviour, IGuiPass
         if (LivePlayer is { } pc) pc.Active = false;
         MouseLock.MouseLocked = false;
         int w = Screen.Width, h = Screen.Height;
+        Gui.FillRect(new Rect(0, 0, w, h), Dim);
         Gui.Skin.Label.Alignment = TextAnchor.MiddleCenter;
         Gui.Label(new Rect(0, h / 2 + 10, w, 30), "Game Over");
         DrawLogo(w, h);
@@ -134,6 +136,9 @@ public sealed class GameUI : Behaviour, IGuiPass
         if (Gui.Button(new Rect(w / 2 - 150, h / 2 + 100, 300, 40), "Main menu"))
             LoadMainMenu();
     }
+
+    // The white titles stay readable over a bright, foggy sky.
+    private static readonly Color Dim = new(0f, 0f, 0f, 0.45f);
 
     private void DrawLogo(int w, int h)
     {
