@@ -35,6 +35,9 @@ public sealed class CommandLine
     /// <summary>The levels the game holds; --level picks one of them.</summary>
     public const int Levels = Wheelwing.Game.Content.MainLevelsScene.PlayableLevels;
 
+    /// <summary>The largest window side asked for (far larger ones fail inside the display server).</summary>
+    public const int MaxSide = 16384;
+
     public bool Headless { get; private set; }
     public long? Frames { get; private set; }
     public string? DataDir { get; private set; }
@@ -127,12 +130,12 @@ public sealed class CommandLine
                     }
                     break;
                 case "--width":
-                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int w) || w < 160) { error = "--width needs a width in pixels (160 or more)."; return null; }
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int w) || w < 160 || w > MaxSide) { error = $"--width needs a width in pixels from 160 to {MaxSide}."; return null; }
                     c.Width = w;
                     c.SizeGiven = true;
                     break;
                 case "--height":
-                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int h) || h < 120) { error = "--height needs a height in pixels (120 or more)."; return null; }
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int h) || h < 120 || h > MaxSide) { error = $"--height needs a height in pixels from 120 to {MaxSide}."; return null; }
                     c.Height = h;
                     c.SizeGiven = true;
                     break;
