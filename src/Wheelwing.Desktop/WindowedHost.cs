@@ -26,6 +26,7 @@ public static unsafe class WindowedHost
         var flags = ConfigFlags.ResizableWindow;
         if (options.Vsync && !options.Uncapped) flags |= ConfigFlags.VSyncHint;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        NativeHeap.KeepLargeBlocks();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Wheelwing");
@@ -87,7 +88,7 @@ public static unsafe class WindowedHost
                 input.FrameTime = dt;
 
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                SceneRenderer.ClearFrame();
                 runtime.Tick(dt);
                 ApplyPointer(runtime, ref pointerLocked);
                 double drawStart = clock.Elapsed.TotalSeconds;

@@ -70,7 +70,7 @@ public sealed class ProgramStartTests
     [Theory]
     [InlineData(null, null)]
     [InlineData("", "")]
-    [InlineData(":97", null)] // a display no server answers on
+    [InlineData(":4917", null)] // a display no server answers on
     public void Without_a_reachable_display_the_window_is_not_tried(string? display, string? wayland)
     {
         string? Env(string name) => name switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => null };
@@ -89,7 +89,7 @@ public sealed class ProgramStartTests
             { "XDG folder taken by a file", ["--headless", "--frames", "1"], new() { ["XDG_DATA_HOME"] = dir, ["XDG_CONFIG_HOME"] = dir, ["HOME"] = dir }, 1, "" },
             { "level 11", ["--headless", "--level", "11"], [], 2, "--level needs a level number from 1 to 10." },
             { "no display", ["--frames", "1", "--data-dir", dir], new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, 1, DisplayCheck.NoDisplay },
-            { "a display nobody answers on", ["--frames", "1", "--data-dir", dir], new() { ["DISPLAY"] = ":97", ["WAYLAND_DISPLAY"] = null }, 1, DisplayCheck.NoDisplay },
+            { "a display nobody answers on", ["--frames", "1", "--data-dir", dir], new() { ["DISPLAY"] = ":4917", ["WAYLAND_DISPLAY"] = null }, 1, DisplayCheck.NoDisplay },
         };
     }
 

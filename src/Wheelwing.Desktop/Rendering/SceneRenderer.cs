@@ -21,6 +21,8 @@ namespace Wheelwing.Desktop.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const uint GlDepthBufferBit = 0x100;
+    private const uint GlStencilBufferBit = 0x400;
+    private const uint GlColorBufferBit = 0x4000;
 
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
     private static extern void GlClear(uint mask);
@@ -112,7 +114,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitProgram?[] _programs = new LitProgram?[(int)Shaders.Lit.All + 1];
     private Shader _sky;
     private Raylib_cs.Material _material;
-    private int _skyViewport, _skyRight, _skyUp, _skyForward, _skyTan, _skyTop, _skyHorizon, _skyGround, _skySunDir, _skySunColor;
+    private int _skyRight, _skyUp, _skyForward, _skyTan, _skyTop, _skyHorizon, _skyGround, _skySunDir, _skySunColor;
     private Vector3 _sunDir;
     private Vector3 _sunColor;
     private EMaterial? _lastMaterial;
@@ -122,7 +124,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = Program(Shaders.Lit.None).Shader;
-        _skyViewport = Raylib.GetShaderLocation(_sky, "viewport");
         _skyRight = Raylib.GetShaderLocation(_sky, "camRight");
         _skyUp = Raylib.GetShaderLocation(_sky, "camUp");
         _skyForward = Raylib.GetShaderLocation(_sky, "camForward");
@@ -219,7 +220,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!first)
         {
             Rlgl.DrawRenderBatchActive();
-            GlClear(GlDepthBufferBit);
+            GlClear(GlDepthBufferBit | GlStencilBufferBit);
         }
         var t = cam.Transform;
         float tan = MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f);
@@ -232,7 +233,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Begin3D(cam, t, tan, aspect, far, vx, vy, vw, vh);
         int count = CollectOpaque(g, t.Position, tuning);
         for (int i = 0; i < count; i++) DrawItemAt(_order[i], tuning);
-        if (cam.Clear == CameraClear.Sky) DrawSky(g.Settings, t, tan, aspect, vx, vy, vw, vh);
+        if (cam.Clear == CameraClear.Sky) DrawSky(g.Settings, t, tan, aspect);
         DrawBlended(runtime);
 
         Raylib.EndMode3D();
@@ -398,9 +399,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawSky(RenderSettings s, Wheelwing.Engine.Math.Transform t, float tan, float aspect, int vx, int vy, int vw, int vh)
+    private void DrawSky(RenderSettings s, Wheelwing.Engine.Math.Transform t, float tan, float aspect)
     {
-        Raylib.SetShaderValue(_sky, _skyViewport, new Vector4(vx, vy, vw, vh), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_sky, _skyRight, t.Right, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _skyUp, t.Up, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _skyForward, t.Forward, ShaderUniformDataType.Vec3);
@@ -611,4 +611,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     public GpuCache Gpu => _gpu;
+
+    /// <summary>
+    /// Clears the whole window for a new frame: colour, depth and stencil at once. The window's depth buffer shares
+    /// its words with the stencil, so a depth-only clear (raylib's) makes the software renderer keep the stencil bits
+    /// pixel by pixel; clearing both lets it fill whole tiles.
+    /// </summary>
+    public static void ClearFrame()
+    {
+        Rlgl.ClearColor(0, 0, 0, 255);
+        GlClear(GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit);
+    }
 }

@@ -167,23 +167,29 @@ internal static class Shaders
         #endif
         """;
 
+    // The view direction before normalising is linear across the screen, so the corners give it to every pixel exactly.
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
-        // Given in clip space at the far plane: drawn after the solid scene, it only fills pixels nothing covered.
-        void main() { gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0); }
-        """;
-
-    // The view direction of each pixel from the camera's axes gives the sky colour (and the sun's glow).
-    public const string SkyFragment = """
-        #version 330
-        uniform vec4 viewport;
         uniform vec3 camRight;
         uniform vec3 camUp;
         uniform vec3 camForward;
         uniform vec2 tanHalf;
+        out vec3 fragDir;
+        // Given in clip space at the far plane: drawn after the solid scene, it only fills pixels nothing covered.
+        void main()
+        {
+            fragDir = camForward + camRight * vertexPosition.x * tanHalf.x + camUp * vertexPosition.y * tanHalf.y;
+            gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
+        }
+        """;
+
+    // The sky colour (and the sun's glow) from each pixel's view direction.
+    public const string SkyFragment = """
+        #version 330
+        in vec3 fragDir;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyGround;
@@ -192,9 +198,10 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec2 ndc = (gl_FragCoord.xy - viewport.xy) / viewport.zw * 2.0 - 1.0;
-            vec3 d = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
-            vec3 c = d.y >= 0.0 ? mix(skyHorizon, skyTop, sqrt(d.y)) : mix(skyHorizon, skyGround, min(1.0, -d.y * 6.0));
+            vec3 d = normalize(fragDir);
+            // Above the horizon toward the top colour by the root of the height, below it toward the ground colour.
+            bool up = d.y >= 0.0;
+            vec3 c = mix(skyHorizon, up ? skyTop : skyGround, up ? sqrt(d.y) : min(1.0, -d.y * 6.0));
             // s^600 and s^12 by repeated squaring: the same values as pow() for a few multiplies, on every sky pixel.
             float s = max(dot(d, -sunDir), 0.0);
             float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s12 = s8 * s4, s16 = s8 * s8, s32 = s16 * s16, s64 = s32 * s32;

@@ -147,18 +147,24 @@ public sealed class Transform
     /// <summary>A direct child by name, or a path of names separated by '/'.</summary>
     public Transform? Find(string path)
     {
+        // Walked part by part over the path itself: a lookup each frame makes no garbage.
         Transform? t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
-            foreach (var c in t!.Owner.Children)
+            var children = t!.Owner.Children;
+            for (int i = 0; i < children.Count; i++)
             {
-                if (c.Name == part) { next = c.Transform; break; }
+                if (part.SequenceEqual(children[i].Name)) { next = children[i].Transform; break; }
             }
             if (next is null) return null;
             t = next;
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     internal void CopyLocalFrom(Transform other)

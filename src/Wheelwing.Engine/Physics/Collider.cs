@@ -51,6 +51,7 @@ public abstract class Collider : Behaviour
     /// <summary>Rebuilds the shapes after a change of size.</summary>
     protected void Changed()
     {
+        S.SpareValid = false;
         if (IsActiveAndEnabled) Owner.Runtime?.Physics.Rebuild(this);
     }
 
@@ -74,7 +75,7 @@ public abstract class Collider : Behaviour
     internal sealed class ColliderState(Collider owner)
     {
         public readonly Collider Owner = owner;
-        public readonly List<RigidBodyShape> Shapes = [];
+        public List<RigidBodyShape> Shapes = [];
         public int Id;
         public bool Dirty;
         public bool Attached;
@@ -83,5 +84,10 @@ public abstract class Collider : Behaviour
         public Vector3 StaticScale;
         public int StaticIndex = -1;
         public int SyncedVersion;
+        // The shapes of the last attachment and the placing they were built for, taken again when it is unchanged.
+        public List<RigidBodyShape> Spare = [];
+        public bool SpareValid;
+        public Vector3 ShapeOffset, ShapeScale;
+        public Quaternion ShapeRotation;
     }
 }

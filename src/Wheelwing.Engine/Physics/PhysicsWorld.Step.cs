@@ -9,7 +9,7 @@ public sealed partial class PhysicsWorld
     private readonly World.WorldStep _applyGravity;
     private int _stepIndex;
 
-    /// <summary>Managed bytes allocated inside Jitter2's own step so far (benchmarks tell ours from the library's).</summary>
+    /// <summary>Managed bytes allocated inside Jitter2's own step and body and shape calls so far (benchmarks and tests tell ours from the library's).</summary>
     internal long LibraryAllocatedBytes { get; private set; }
 
     // Jitter2 turns its own gravity into a velocity change for the following step, so a body

@@ -24,6 +24,12 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _scratchColliders = [];
     private readonly List<RigidBodyShape> _scratchShapes = [];
     private readonly Dictionary<ulong, Collider> _shapeOwners = [];
+    // Jitter2 bodies of switched-off bodies and colliders, kept shapeless and asleep in the world: switching
+    // a vehicle or a ring on and off again (a take-off, a checkpoint) takes one of these instead of making garbage.
+    // Bounded, and made at its full size, so that objects destroyed in numbers (a fight's kills) neither grow it in
+    // play nor keep Jitter2 bodies for ever: past the bound a body leaves the world.
+    private const int MaxSpareBodies = 64;
+    private readonly Stack<JBody> _spareBodies = new(MaxSpareBodies);
     private World? _world;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextColliderId = 1;
@@ -85,7 +91,9 @@ public sealed partial class PhysicsWorld
     internal void AddBody(RigidBody rb)
     {
         var s = rb.S;
-        var jb = J.CreateRigidBody();
+        long library = GC.GetAllocatedBytesForCurrentThread();
+        var jb = TakeBody();
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - library;
         jb.Tag = rb;
         jb.Damping = (0f, 0f); // drag is ours, scaled by the step
         var t = rb.Transform;
@@ -131,7 +139,9 @@ public sealed partial class PhysicsWorld
             Detach(c);
             if (c.IsActiveAndEnabled) MarkDirty(c);
         }
-        _world!.Remove(jb);
+        long library = GC.GetAllocatedBytesForCurrentThread();
+        ParkBody(jb);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - library;
         s.Body = null;
         int i = s.Index;
         int last = _bodies.Count - 1;
@@ -154,6 +164,8 @@ public sealed partial class PhysicsWorld
     internal void Rebuild(Collider c)
     {
         Detach(c);
+        c.S.Spare.Clear();
+        c.S.SpareValid = false;
         if (c.IsActiveAndEnabled) MarkDirty(c);
     }
 
@@ -215,7 +227,7 @@ public sealed partial class PhysicsWorld
             var inv = Quaternion.Inverse(bt.Rotation);
             Vector3 offset = Vector3.Transform(t.Position - bt.Position, inv);
             Quaternion rot = Quaternion.Normalize(inv * t.Rotation);
-            c.BuildShapes(_scratchShapes, offset, rot, t.LossyScale);
+            TakeShapes(c, offset, rot, t.LossyScale);
             s.AttachedBody = rb;
             rb.S.Colliders.Add(c);
             rb.S.MassDirty = true;
@@ -224,17 +236,19 @@ public sealed partial class PhysicsWorld
         else
         {
             jb = CreateStaticBody(t.Position, t.Rotation);
-            c.BuildShapes(_scratchShapes, Vector3.Zero, Quaternion.Identity, t.LossyScale);
+            TakeShapes(c, Vector3.Zero, Quaternion.Identity, t.LossyScale);
             s.StaticBody = jb;
             s.StaticScale = t.LossyScale;
             s.SyncedVersion = t.Version;
             s.StaticIndex = _staticColliders.Count;
             _staticColliders.Add(c);
         }
+        long library = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < _scratchShapes.Count; i++) jb.AddShape(_scratchShapes[i], MassInertiaUpdateMode.Preserve);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - library;
         for (int i = 0; i < _scratchShapes.Count; i++)
         {
             var shape = _scratchShapes[i];
-            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             _shapeOwners[shape.ShapeId] = c;
             s.Shapes.Add(shape);
         }
@@ -254,11 +268,13 @@ public sealed partial class PhysicsWorld
     private JBody CreateStaticBody(Vector3 position, Quaternion rotation)
     {
         var w = J;
-        var jb = w.CreateRigidBody();
+        long library = GC.GetAllocatedBytesForCurrentThread();
+        var jb = TakeBody();
         jb.MotionType = MotionType.Static;
         jb.Position = position;
         jb.Orientation = rotation;
         w.ForceSleepIsland(jb.Island);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - library;
         return jb;
     }
 
@@ -271,8 +287,11 @@ public sealed partial class PhysicsWorld
         var shapes = s.Shapes;
         if (s.StaticBody is { } sb)
         {
+            long library = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < shapes.Count; i++) sb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+            ParkBody(sb);
+            LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - library;
             for (int i = 0; i < shapes.Count; i++) _shapeOwners.Remove(shapes[i].ShapeId);
-            _world!.Remove(sb);
             s.StaticBody = null;
             int i2 = s.StaticIndex;
             int last = _staticColliders.Count - 1;
@@ -287,17 +306,61 @@ public sealed partial class PhysicsWorld
         else if (s.AttachedBody is { } rb)
         {
             var jb = rb.S.Body;
-            for (int i = 0; i < shapes.Count; i++)
-            {
-                _shapeOwners.Remove(shapes[i].ShapeId);
-                jb?.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
-            }
+            long library = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < shapes.Count; i++) jb?.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+            LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - library;
+            for (int i = 0; i < shapes.Count; i++) _shapeOwners.Remove(shapes[i].ShapeId);
             rb.S.Colliders.Remove(c);
             rb.S.MassDirty = true;
             _massDirty = true;
             s.AttachedBody = null;
         }
-        shapes.Clear();
+        // The lists change places rather than copy: a collider that is being destroyed costs nothing here.
+        s.Spare.Clear();
+        s.Shapes = s.Spare;
+        s.Spare = shapes;
+        s.SpareValid = shapes.Count > 0;
+    }
+
+    // The collider's own shapes of its last attachment when they were built for this placing, or new ones.
+    private void TakeShapes(Collider c, Vector3 offset, Quaternion rotation, Vector3 scale)
+    {
+        var s = c.S;
+        if (s.SpareValid && s.ShapeOffset == offset && s.ShapeRotation == rotation && s.ShapeScale == scale)
+            _scratchShapes.AddRange(s.Spare);
+        else
+            c.BuildShapes(_scratchShapes, offset, rotation, scale);
+        s.Spare.Clear();
+        s.SpareValid = false;
+        s.ShapeOffset = offset;
+        s.ShapeRotation = rotation;
+        s.ShapeScale = scale;
+    }
+
+    private JBody TakeBody()
+    {
+        if (!_spareBodies.TryPop(out var jb)) return J.CreateRigidBody();
+        jb.SetActivationState(true);
+        return jb;
+    }
+
+    // The body's shapes are already off it; still and static, it touches nothing until taken again.
+    private void ParkBody(JBody jb)
+    {
+        if (_spareBodies.Count >= MaxSpareBodies)
+        {
+            _world!.Remove(jb);
+            return;
+        }
+        jb.Tag = null!;
+        if (jb.MotionType != MotionType.Static)
+        {
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            jb.MotionType = MotionType.Static;
+        }
+        _world!.ForceSleepIsland(jb.Island);
+        _spareBodies.Push(jb);
     }
 
     internal Collider? ColliderOf(ulong shapeId) => _shapeOwners.TryGetValue(shapeId, out var c) ? c : null;

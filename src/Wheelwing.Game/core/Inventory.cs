@@ -116,40 +116,40 @@ public sealed class Inventory
         }
     }
 
-    private static Inventory Load(string path)
+    // Fills the items from the file's text; the problem with it, or null.
+    private static string? Parse(Inventory inv, string text, out string hash)
     {
-        var inv = new Inventory(path);
-        if (!File.Exists(path)) return inv;
-        string? problem = null;
-        string hash = "";
+        hash = "";
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("items", out var items) || items.ValueKind != JsonValueKind.Object)
-                problem = "does not hold an item list.";
-            else
+                return "does not hold an item list.";
+            foreach (var p in items.EnumerateObject())
             {
-                foreach (var p in items.EnumerateObject())
-                {
-                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int n) || n < 0)
-                    {
-                        problem = $"has a wrong count for '{p.Name}'.";
-                        break;
-                    }
-                    if (n > 0) inv._items[p.Name] = n;
-                }
-                if (root.TryGetProperty("hash", out var h) && h.ValueKind == JsonValueKind.String) hash = h.GetString()!;
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int n) || n < 0)
+                    return $"has a wrong count for '{p.Name}'.";
+                if (n > 0) inv._items[p.Name] = n;
             }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = "cannot be read: " + e.Message;
+            if (root.TryGetProperty("hash", out var h) && h.ValueKind == JsonValueKind.String) hash = h.GetString()!;
+            return null;
         }
         catch (JsonException e)
         {
-            problem = "is not valid JSON: " + e.Message;
+            return "is not valid JSON: " + e.Message;
         }
+    }
+
+    private static Inventory Load(string path)
+    {
+        var inv = new Inventory(path);
+        // Something else at the path (a folder, a pipe) is no missing file: it takes the unreadable-file path.
+        if (!File.Exists(path) && BoundedFile.KindOf(path) is null or "a regular file") return inv;
+        // Only a regular file of bounded size is read, so a pipe cannot block the game nor a device fill the memory.
+        string? text = BoundedFile.TryReadAllText(path, out string? readProblem);
+        string hash = "";
+        string? problem = text is null ? readProblem + "." : Parse(inv, text, out hash);
 
         if (problem is not null)
         {

@@ -6,7 +6,6 @@ using Wheelwing.Engine.Rendering;
 using Wheelwing.Engine.Timing;
 using Wheelwing.Packages.Input;
 using Wheelwing.Packages.Weapons;
-using GuiRect = Wheelwing.Engine.Gui.Rect;
 using Screen = Wheelwing.Engine.Input.Screen;
 
 namespace KorvaneKit;
@@ -77,27 +76,27 @@ public sealed class GameUI : Behaviour, IGuiPass
         label.Alignment = TextAnchor.UpperLeft;
         label.FontSize = 30;
         var gm = KorvaneGame.gameManager;
-        Gui.Label(new GuiRect(20, 20, 200, 50), _kills.For(gm?.Killed ?? 0));
-        Gui.Label(new GuiRect(20, 60, 200, 50), _score.For(gm?.Score ?? 0));
+        Gui.Label(new Rect(20, 20, 200, 50), _kills.For(gm?.Killed ?? 0));
+        Gui.Label(new Rect(20, 60, 200, 50), _score.For(gm?.Score ?? 0));
         label.Alignment = TextAnchor.UpperRight;
-        Gui.Label(new GuiRect(w - 220, 20, 200, 50), _armor.For(pc.Get<DamageManager>()?.HP ?? 0));
+        Gui.Label(new Rect(w - 220, 20, 200, 50), _armor.For(pc.Get<DamageManager>()?.HP ?? 0));
         label.FontSize = 16;
         if (weapon?.Current is { } gun)
         {
-            if (gun.Icon is not null) Gui.DrawTexture(new GuiRect(w - 100, h - 100, 80, 80), gun.Icon);
+            if (gun.Icon is not null) Gui.DrawTexture(new Rect(w - 100, h - 100, 80, 80), gun.Icon);
             label.Alignment = TextAnchor.UpperRight;
             if (gun.Ammo <= 0 && gun.ReloadingProcess > 0f)
             {
                 if (!gun.InfinityAmmo)
-                    Gui.Label(new GuiRect(w - 230, h - 120, 200, 30), _reloading.For((long)MathF.Floor((1f - gun.ReloadingProcess) * 100f)));
+                    Gui.Label(new Rect(w - 230, h - 120, 200, 30), _reloading.For((long)MathF.Floor((1f - gun.ReloadingProcess) * 100f)));
             }
             else if (!gun.InfinityAmmo)
             {
-                Gui.Label(new GuiRect(w - 230, h - 120, 200, 30), _ammo.For(gun.Ammo));
+                Gui.Label(new Rect(w - 230, h - 120, 200, 30), _ammo.For(gun.Ammo));
             }
         }
         label.Alignment = TextAnchor.UpperLeft;
-        Gui.Label(new GuiRect(20, h - 50, 250, 30), Hint);
+        Gui.Label(new Rect(20, h - 50, 250, 30), Hint);
     }
 
     private void Paused()
@@ -107,14 +106,14 @@ public sealed class GameUI : Behaviour, IGuiPass
         Clock.Scale = 0f;
         int w = Screen.Width, h = Screen.Height;
         Gui.Skin.Label.Alignment = TextAnchor.MiddleCenter;
-        Gui.Label(new GuiRect(0, h / 2 + 10, w, 30), "Pause");
+        Gui.Label(new Rect(0, h / 2 + 10, w, 30), "Pause");
         DrawLogo(w, h);
-        if (Gui.Button(new GuiRect(w / 2 - 150, h / 2 + 50, 300, 40), "Resume"))
+        if (Gui.Button(new Rect(w / 2 - 150, h / 2 + 50, 300, 40), "Resume"))
         {
             Mode = 0;
             Clock.Scale = 1f;
         }
-        if (Gui.Button(new GuiRect(w / 2 - 150, h / 2 + 100, 300, 40), "Main menu"))
+        if (Gui.Button(new Rect(w / 2 - 150, h / 2 + 100, 300, 40), "Main menu"))
         {
             Clock.Scale = 1f;
             Mode = 0;
@@ -128,18 +127,18 @@ public sealed class GameUI : Behaviour, IGuiPass
         MouseLock.MouseLocked = false;
         int w = Screen.Width, h = Screen.Height;
         Gui.Skin.Label.Alignment = TextAnchor.MiddleCenter;
-        Gui.Label(new GuiRect(0, h / 2 + 10, w, 30), "Game Over");
+        Gui.Label(new Rect(0, h / 2 + 10, w, 30), "Game Over");
         DrawLogo(w, h);
-        if (Gui.Button(new GuiRect(w / 2 - 150, h / 2 + 50, 300, 40), "Restart"))
+        if (Gui.Button(new Rect(w / 2 - 150, h / 2 + 50, 300, 40), "Restart"))
             Runtime.Current.LoadScene(Runtime.Current.SceneName);
-        if (Gui.Button(new GuiRect(w / 2 - 150, h / 2 + 100, 300, 40), "Main menu"))
+        if (Gui.Button(new Rect(w / 2 - 150, h / 2 + 100, 300, 40), "Main menu"))
             LoadMainMenu();
     }
 
     private void DrawLogo(int w, int h)
     {
         if (Logo is null) return;
-        Gui.DrawTexture(new GuiRect(w / 2 - Logo.Width / 2, h / 2 - 150, Logo.Width, Logo.Height), Logo);
+        Gui.DrawTexture(new Rect(w / 2 - Logo.Width / 2, h / 2 - 150, Logo.Width, Logo.Height), Logo);
     }
 
     private static void LoadMainMenu()

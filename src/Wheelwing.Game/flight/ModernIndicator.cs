@@ -3,8 +3,6 @@ using System.Numerics;
 using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Physics;
 using Wheelwing.Engine.Rendering;
-// The flight kit has a touch-area Rect of its own.
-using GuiRect = Wheelwing.Engine.Gui.Rect;
 
 namespace KorvaneKit;
 
@@ -42,8 +40,8 @@ public sealed class ModernIndicator : Indicator
         if (HlineStepTexture is { } ladder)
         {
             float height = Transform.Position.Y;
-            Gui.DrawTextureWithTexCoords(new GuiRect(w / 2 - ladder.Width / 2, h / 2 - 200, ladder.Width, 400), ladder,
-                new GuiRect(1f, height * 0.01f, 1f, 5f));
+            Gui.DrawTextureWithTexCoords(new Rect(w / 2 - ladder.Width / 2, h / 2 - 200, ladder.Width, 400), ladder,
+                new Rect(1f, height * 0.01f, 1f, 5f));
         }
         Gui.Matrix = saved;
 
@@ -65,6 +63,6 @@ public sealed class ModernIndicator : Indicator
             _shownSpeed = speed;
             if (!speed.TryFormat(_speedText, out _speedLength, "G7", CultureInfo.InvariantCulture)) _speedLength = 0;
         }
-        Gui.Label(new GuiRect(w / 2 - 170, h / 2 - 150, 400, 30), _speedText.AsSpan(0, _speedLength), _speedStyle);
+        Gui.Label(new Rect(w / 2 - 170, h / 2 - 150, 400, 30), _speedText.AsSpan(0, _speedLength), _speedStyle);
     }
 }

@@ -40,7 +40,8 @@ public sealed class CheckpointPointer : Behaviour, IGuiPass
     public void OnGui()
     {
         Showing = false;
-        if (Hidden || Camera.Main is not { } cam || Screen.Width <= 0) return;
+        // Under the pause, settings, lesson and outcome panels (a frozen game) the pointer is not drawn over them.
+        if (Hidden || Engine.Timing.Clock.Scale == 0f || Camera.Main is not { } cam || Screen.Width <= 0) return;
         var ring = SceneObject.FindWithTag(SwitchPlayers.CheckPointTag);
         if (ring is null) return;
         Engine.Math.Transform? player = null;

@@ -73,7 +73,10 @@ public sealed class SwitchPlayers : Behaviour, ITriggerEntered, ICollisionBegan
             flash?.Flash(obj.Transform);
             Vrn_GameManager.Instance.TaskComplete();
         }
-        else if (obj.Tag == GroundTag && Vrn_GameManager.Instance.CurrentLevel <= LastGroundRuleLevel && !ground)
+        // Only a flight ends in a ground zone: the riding bike before its first take-off is not airborne, and
+        // its wheels meet the track by ray casts, so no touchdown ever set the flag for it.
+        else if (obj.Tag == GroundTag && Vrn_GameManager.Instance.CurrentLevel <= LastGroundRuleLevel && !ground
+                 && (flyingBike is null || flyingBike.ActiveSelf))
         {
             Vrn_GameManager.Instance.GameLoose(GroundReason);
         }

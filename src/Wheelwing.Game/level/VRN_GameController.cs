@@ -57,6 +57,10 @@ public sealed partial class VRN_GameController : Behaviour
 
     private Level_Data L => Levels[currentLevel - 1];
 
+    // The countdown's and the checkpoint counter's texts, made when the level starts so play makes no strings.
+    private string[] _clockTexts = [];
+    private string[] _counterTexts = [];
+
     private int N => L.Objectives.Count;
 
     protected override void OnFirstFrame()
@@ -154,7 +158,17 @@ public sealed partial class VRN_GameController : Behaviour
         }
         Vrn_GameManager.Instance.Objectives = N;
         LevelTime = L.Minutes * 60 + L.Seconds;
+        _clockTexts = new string[System.Math.Max(0, (int)LevelTime) + 1];
+        for (int i = 0; i < _clockTexts.Length; i++) _clockTexts[i] = ClockText(i);
+        _counterTexts = new string[N + 1];
+        for (int i = 0; i < _counterTexts.Length; i++) _counterTexts[i] = CounterText(i);
     }
+
+    private static string ClockText(int whole) =>
+        (whole / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString("00", CultureInfo.InvariantCulture);
+
+    private string CounterText(int done) =>
+        done.ToString(CultureInfo.InvariantCulture) + "/" + N.ToString(CultureInfo.InvariantCulture);
 
     private void LevelSpecificDecisions()
     {
@@ -181,7 +195,7 @@ public sealed partial class VRN_GameController : Behaviour
     public void ShowInstruction()
     {
         SetText(Game_Elements.InstructionText, InstructionLine);
-        SetText(checkpoint_collected_txt, FinishCount.ToString(CultureInfo.InvariantCulture) + "/" + N.ToString(CultureInfo.InvariantCulture));
+        SetText(checkpoint_collected_txt, FinishCount >= 0 && FinishCount < _counterTexts.Length ? _counterTexts[FinishCount] : CounterText(FinishCount));
         FinishCount += 1;
     }
 
@@ -194,7 +208,7 @@ public sealed partial class VRN_GameController : Behaviour
         int whole = (int)LevelTime;
         minutes = whole / 60;
         seconds = whole % 60;
-        time = minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", CultureInfo.InvariantCulture);
+        time = whole >= 0 && whole < _clockTexts.Length ? _clockTexts[whole] : ClockText(whole);
         SetText(Game_Elements.Timer_txt, time);
         if (LevelTime > 0 && LevelTime <= 15)
         {

@@ -36,7 +36,8 @@ public sealed class Minimap : Behaviour, IGuiPass
 
     public void OnGui()
     {
-        if (Hidden || Screen.Height <= 0) return;
+        // A frozen game (pause, settings, lesson and outcome panels) shows its panels, not the map over them.
+        if (Hidden || Screen.Height <= 0 || Wheelwing.Engine.Timing.Clock.Scale == 0f) return;
         float k = Screen.Height / 720f;
         float size = Size * k;
         // Top right, under the ring counter: the bottom corners belong to the on-screen sticks and the throttle strip.

@@ -25,6 +25,9 @@ public sealed class MotorbikeController : Behaviour, IPhysicsStep, IFrame
     public float BrakeDeceleration = 16f;
     public float ReverseSpeed = 5f;
     public float MaxLean = 35f;
+    /// <summary>How fast the steering follows a key, full lock per second: in over about 0.15 s, back in about 0.1 s.</summary>
+    public float SteerRise = 6.5f;
+    public float SteerReturn = 10f;
 
     /// <summary>Axle to tyre outside, m.</summary>
     public float WheelRadius = 0.34f;
@@ -96,7 +99,10 @@ public sealed class MotorbikeController : Behaviour, IPhysicsStep, IFrame
         _throttle = Mathx.Clamp01((Bindings.IsDown(InputAction.RideThrottle) ? 1f : 0f) + Engine.Input.Input.GetAxis(GamepadAxis.RightTrigger));
         _brake = Mathx.Clamp01((Bindings.IsDown(InputAction.RideBrake) ? 1f : 0f) + Engine.Input.Input.GetAxis(GamepadAxis.LeftTrigger));
         float stick = Engine.Input.Input.GetAxis(GamepadAxis.LeftX);
-        _steer = Mathx.Clamp(Bindings.Axis(InputAction.RideLeft, InputAction.RideRight) + (MathF.Abs(stick) > 0.15f ? stick : 0f), -1f, 1f);
+        float steer = Mathx.Clamp(Bindings.Axis(InputAction.RideLeft, InputAction.RideRight) + (MathF.Abs(stick) > 0.15f ? stick : 0f), -1f, 1f);
+        // A key is all or nothing: eased in, a tap corrects the line instead of throwing the bike off it.
+        bool returning = MathF.Abs(steer) < MathF.Abs(_steer) || steer * _steer < 0f;
+        _steer = Mathx.MoveTowards(_steer, steer, (returning ? SteerReturn : SteerRise) * Clock.Delta);
         if (Bindings.WasPressed(InputAction.RideReset)) _resetPressed = true;
         if (Held) { _throttle = 0f; _steer = 0f; }
 

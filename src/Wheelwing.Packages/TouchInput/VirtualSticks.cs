@@ -64,6 +64,9 @@ public sealed class VirtualSticks : Behaviour, IFrame, IGuiPass
 
     private static Texture? _disc;
 
+    // The disc is made with the scene, not in the frame the sticks first show (a take-off).
+    public VirtualSticks() => _disc ??= Disc();
+
     protected override void OnEnabled() => TouchInput.Sticks = this;
 
     protected override void OnDisabled()
@@ -85,7 +88,6 @@ public sealed class VirtualSticks : Behaviour, IFrame, IGuiPass
     {
         // A frozen game (pause, outcome panels) shows its panels, not the controls.
         if (!Draw || Wheelwing.Engine.Timing.Clock.Scale == 0f) return;
-        _disc ??= Disc();
         int w = Screen.Width, h = Screen.Height;
         DrawStick(Left, w, h);
         DrawStick(Right, w, h);
@@ -99,11 +101,11 @@ public sealed class VirtualSticks : Behaviour, IFrame, IGuiPass
         var gc = new Vector2(c.X, h - c.Y);
         var saved = Gui.Color;
         Gui.Color = RingColor;
-        Gui.DrawTexture(new Rect(gc.X - r, gc.Y - r, 2f * r, 2f * r), _disc);
+        Gui.DrawTexture(new Rect(gc.X - r, gc.Y - r, 2f * r, 2f * r), _disc!);
         var k = gc + new Vector2(s.Value.X, -s.Value.Y) * r;
         float kr = r * 0.42f;
         Gui.Color = KnobColor;
-        Gui.DrawTexture(new Rect(k.X - kr, k.Y - kr, 2f * kr, 2f * kr), _disc);
+        Gui.DrawTexture(new Rect(k.X - kr, k.Y - kr, 2f * kr, 2f * kr), _disc!);
         Gui.Color = saved;
     }
 

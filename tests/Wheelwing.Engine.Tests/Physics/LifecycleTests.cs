@@ -60,6 +60,60 @@ public class LifecycleTests
         Assert.Equal(2, log.Count("began", "Ground"));
     }
 
+    [Theory]
+    [InlineData("resized")]
+    [InlineData("scaled")]
+    [InlineData("moved")]
+    public void A_collider_changed_while_switched_off_comes_back_as_it_is_now(string change)
+    {
+        SceneObject wall = null!;
+        using var scene = new PhysicsScene(() => wall = PhysicsScene.Box("Wall", new Vector3(0, 0, 0)));
+        scene.Run(2);
+        wall.SetActive(false);
+        scene.Run(2);
+        switch (change)
+        {
+            case "resized": wall.Get<BoxCollider>()!.Size = new Vector3(6f, 1f, 1f); break;
+            case "scaled": wall.Transform.LocalScale = new Vector3(6f, 1f, 1f); break;
+            case "moved": wall.Transform.Position = new Vector3(2.5f, 0f, 0f); break;
+        }
+        wall.SetActive(true);
+        scene.Run(2);
+        // Its shape of before reached x = 0.5 only; as it is now it reaches past x = 2.
+        Assert.True(scene.World.Raycast(new Vector3(2.2f, 10f, 0f), -Vector3.UnitY, 20f, out var hit));
+        Assert.Equal(0.5f, hit.Point.Y, 2);
+        Assert.Equal(change == "moved", !scene.World.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 20f));
+    }
+
+    [Fact]
+    public void Bodies_switched_off_and_on_by_turns_keep_their_own_settings_and_speed()
+    {
+        // The take-off's swap: one vehicle goes off as the other comes on, again and again.
+        RigidBody faller = null!, held = null!;
+        using var scene = new PhysicsScene(() =>
+        {
+            faller = PhysicsScene.Box("Faller", new Vector3(0, 50, 0), body: new RigidBody()).Get<RigidBody>()!;
+            held = PhysicsScene.Box("Held", new Vector3(10, 50, 0), body: new RigidBody { IsKinematic = true }).Get<RigidBody>()!;
+        });
+        held.Owner.SetActive(false);
+        for (int round = 0; round < 3; round++)
+        {
+            scene.Run(10);
+            float speed = faller.Velocity.Y;
+            Assert.True(speed < -1f, "the faller falls");
+            faller.Owner.SetActive(false);
+            held.Owner.SetActive(true);
+            scene.Run(10);
+            Assert.Equal(50f, held.Transform.Position.Y, 3);
+            Assert.Equal(Vector3.Zero, held.Velocity);
+            held.Owner.SetActive(false);
+            faller.Owner.SetActive(true);
+            scene.Run(1);
+            Assert.True(faller.Velocity.Y < speed, "it falls on from the speed it had");
+        }
+        scene.AssertNoErrors();
+    }
+
     [Fact]
     public void A_destroyed_object_leaves_the_world()
     {

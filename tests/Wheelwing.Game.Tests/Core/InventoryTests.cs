@@ -52,4 +52,24 @@ public sealed class InventoryTests
         Assert.Equal(!tampered, File.Exists(path + ".bad"));
         Assert.Equal(tampered, g.Captured.Contains("Inventory file modification detected"));
     }
+
+    [Theory]
+    [MemberData(nameof(HostileSaveFileTests.NotFiles), MemberType = typeof(HostileSaveFileTests))]
+    public void Only_a_regular_file_of_a_sane_size_is_read(string what, Action<string> make, string problem)
+    {
+        _ = what;
+        string dir = Directory.CreateTempSubdirectory("ww-inv-").FullName;
+        string path = FilePath(dir);
+        make(path);
+        using var g = new GameFixture(dir);
+        // A pipe with no writer would block a plain read for ever: the read runs on its own thread with a deadline.
+        int missiles = -1;
+        var read = new Thread(() => missiles = Inventory.Current.Count(Inventory.Missiles)) { IsBackground = true };
+        read.Start();
+        Assert.True(read.Join(TimeSpan.FromSeconds(20)), "the read hangs");
+        Assert.Equal(0, missiles);
+        Assert.True(g.Captured.Contains($"The inventory file {path} {problem}", Wheelwing.Engine.Platform.LogLevel.Error));
+        // What can be moved aside is kept for a look later.
+        if (what != "a folder") Assert.True(File.Exists(path + ".bad"));
+    }
 }

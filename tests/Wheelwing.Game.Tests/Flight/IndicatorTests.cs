@@ -6,7 +6,6 @@ using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Physics;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Engine.Rendering;
-using Rect = Wheelwing.Engine.Gui.Rect;
 
 namespace Wheelwing.Game.Tests.Flight;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Wheelwing.Engine.Math;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Physics;
+using Wheelwing.Game.Core;
 using Wheelwing.Game.Level;
 using Wheelwing.Packages.Minimap;
 using Wheelwing.Packages.Motorbike;
@@ -65,6 +66,31 @@ public sealed class HudTests
         icon.Hide();
         g.Frames(1);
         Assert.Equal(0, Textures(g, "MinimapRing"));
+    }
+
+    [Fact]
+    public void Map_and_pointer_hide_under_the_pause_and_settings_panels_and_come_back_after()
+    {
+        using var g = new GameFixture();
+        Vrn_GameManager.Instance.CurrentLevel = 3;
+        g.Start("MainLevels");
+        g.Frames(2);
+        var c = SceneObject.FindWithTag("GameController")!.Get<VRN_GameController>()!;
+        var pointer = SceneObject.FindFirst<CheckpointPointer>()!;
+        g.Frames(2);
+        Assert.True(Textures(g, "MinimapArrow") > 0);
+        Assert.True(pointer.Showing);
+        c.PauseGame();
+        c.Game_Elements.PauseMenu?.SetActive(true);
+        g.Frames(2);
+        Assert.Equal(0, Textures(g, "MinimapArrow"));
+        Assert.Equal(0, Textures(g, "MinimapRing"));
+        Assert.False(pointer.Showing);
+        c.Game_Elements.PauseMenu?.SetActive(false);
+        c.ResumeGame();
+        g.Frames(2);
+        Assert.True(Textures(g, "MinimapArrow") > 0);
+        Assert.True(pointer.Showing);
     }
 
     private static int Textures(GameFixture g, string name)

@@ -85,6 +85,27 @@ public sealed class MotorbikeTests
     }
 
     [Fact]
+    public void A_tap_of_a_steering_key_corrects_the_line_a_little_and_the_steering_lets_go_at_once()
+    {
+        using var g = new GameFixture();
+        var m = Ride(g, 1);
+        FaceOpenGround(m);
+        g.Input.Hold(Key.W);
+        g.Host.RunSeconds(3f);
+        float yaw = m.Transform.EulerAngles.Y;
+        // A tenth of a second at riding speed: a correction of a few degrees, not a swerve.
+        g.Input.Hold(Key.A);
+        g.Host.RunSeconds(0.1f);
+        g.Input.Release(Key.A);
+        g.Host.RunSeconds(0.15f);
+        float tapped = Mathx.DeltaAngle(yaw, m.Transform.EulerAngles.Y);
+        Assert.InRange(tapped, -3.5f, -0.5f);
+        // Once let go the bike runs straight on.
+        g.Host.RunSeconds(0.5f);
+        Assert.Equal(tapped, Mathx.DeltaAngle(yaw, m.Transform.EulerAngles.Y), 1);
+    }
+
+    [Fact]
     public void The_wheels_spin_with_the_speed()
     {
         using var g = new GameFixture();

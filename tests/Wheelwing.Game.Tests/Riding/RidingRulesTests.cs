@@ -203,6 +203,21 @@ public sealed class RidingRulesTests
     }
 
     [Fact]
+    public void Riding_into_a_ground_zone_before_any_take_off_loses_nothing()
+    {
+        using var g = new GameFixture();
+        var sw = Start(g, 2);
+        var water = new SceneObject("Water") { Tag = SwitchPlayers.GroundTag };
+        water.Transform.Position = sw.bike!.Transform.Position;
+        water.Add(new BoxCollider { Size = new Vector3(40f, 6f, 40f), IsTrigger = true });
+        g.Frames(3);
+
+        Assert.Null(Vrn_GameManager.Instance.GameStatus);
+        Assert.False(Controller().Decided);
+        Assert.True(Shown(sw.bike));
+    }
+
+    [Fact]
     public void Landing_puts_the_rider_back_on_wheels_and_later_ground_contacts_do_nothing()
     {
         using var g = new GameFixture();

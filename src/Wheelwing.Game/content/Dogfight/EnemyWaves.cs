@@ -5,7 +5,6 @@ using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Timing;
 using Screen = Wheelwing.Engine.Input.Screen;
-using Rect = Wheelwing.Engine.Gui.Rect;
 
 namespace Wheelwing.Game.Content;
 
