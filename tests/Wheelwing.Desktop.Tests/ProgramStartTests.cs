@@ -68,6 +68,35 @@ public sealed class ProgramStartTests
     }
 
     [Theory]
+    [InlineData(16384, 16384, 1280, 720, 1280, 720)]
+    [InlineData(3840, 2160, 1920, 1080, 1920, 1080)]
+    [InlineData(3840, 720, 1920, 1080, 1920, 720)]
+    [InlineData(1280, 720, 1920, 1080, 1280, 720)]
+    [InlineData(1600, 900, 0, 0, 1600, 900)] // a display of unknown size
+    public void A_window_from_the_settings_never_opens_larger_than_the_display(int w, int h, int dw, int dh, int fw, int fh) =>
+        Assert.Equal((fw, fh), WindowOptions.Fit(w, h, dw, dh));
+
+    [Fact]
+    public async Task A_settings_window_larger_than_the_display_opens_at_the_display_s_size_with_one_warning()
+    {
+        // Needs a virtual display; machines without xvfb-run check only the sizes above.
+        if (!File.Exists("/usr/bin/xvfb-run")) return;
+        string dir = Directory.CreateTempSubdirectory("ww-fit-").FullName;
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"settings.windowSize\":\"16384x16384\"}");
+        var start = new ProcessStartInfo("xvfb-run") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Wheelwing.dll"), "--data-dir", dir, "--frames", "5" })
+            start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000), "the game did not exit");
+        string all = output + await err;
+        Assert.Equal(0, p.ExitCode);
+        Assert.Contains("The window size 16384x16384 of the settings is larger than the display (1280x720); the window opens at 1280x720.", all, StringComparison.Ordinal);
+        Assert.Contains("Drew 5 frames at 1280x720", all, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData(null, null)]
     [InlineData("", "")]
     [InlineData(":4917", null)] // a display no server answers on
