@@ -26,6 +26,7 @@ public sealed partial class BrokenCourseFileTests
         { "null objectives", "objectives=null", "has no value for objectives" },
         { "a null ring", "objectives=[null]", "has no value for objectives[0]" },
         { "null track points", "track={\"points\":[null,null]}", "has no value for track.points[1], track.points[0]" },
+        { "an unpaired surrogate in a text", "text:\"\\ud800\"", "cannot be read" },
         // These stalled the scenery planner forever or brought the process down in the terrain builder.
         { "hills of 1e30 m", "terrain={\"hills\":1e30}", "cannot be used: terrain.hills 1E+30 out of range" },
         { "a hundred million pillars", "scenery=[{\"kind\":\"pillars\",\"count\":100000000}]", "cannot be used: scenery[0].count 100000000 out of range" },
@@ -39,6 +40,7 @@ public sealed partial class BrokenCourseFileTests
         string path = Path.Combine(content, "Levels", Course + ".json");
         string text = Comments().Replace(File.ReadAllText(path), "");
         if (change == "cut") text = text[..(text.Length / 2)];
+        else if (change.StartsWith("text:", StringComparison.Ordinal)) text = text.Replace("\"Red Canyon\"", change[5..], StringComparison.Ordinal);
         else
         {
             var o = JsonNode.Parse(text)!.AsObject();
