@@ -35,9 +35,6 @@ public sealed class CommandLine
     /// <summary>The levels the game holds; --level picks one of them.</summary>
     public const int Levels = Wheelwing.Game.Content.MainLevelsScene.PlayableLevels;
 
-    /// <summary>The largest window side asked for (far larger ones fail inside the display server).</summary>
-    public const int MaxSide = 16384;
-
     public bool Headless { get; private set; }
     public long? Frames { get; private set; }
     public string? DataDir { get; private set; }
@@ -49,6 +46,9 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public int? Aircraft { get; private set; }
     public int? Armor { get; private set; }
+    // The X protocol and GL's largest surfaces stop here; a larger window crashes the display server.
+    private const int MaxWindowSide = 16384;
+
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     /// <summary>--width or --height was given: it wins over the window size in the settings.</summary>
@@ -130,12 +130,12 @@ public sealed class CommandLine
                     }
                     break;
                 case "--width":
-                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int w) || w < 160 || w > MaxSide) { error = $"--width needs a width in pixels from 160 to {MaxSide}."; return null; }
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int w) || w is < 160 or > MaxWindowSide) { error = "--width needs a width in pixels (160 to 16384)."; return null; }
                     c.Width = w;
                     c.SizeGiven = true;
                     break;
                 case "--height":
-                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int h) || h < 120 || h > MaxSide) { error = $"--height needs a height in pixels from 120 to {MaxSide}."; return null; }
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int h) || h is < 120 or > MaxWindowSide) { error = "--height needs a height in pixels (120 to 16384)."; return null; }
                     c.Height = h;
                     c.SizeGiven = true;
                     break;

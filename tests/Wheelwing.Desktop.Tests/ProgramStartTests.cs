@@ -18,6 +18,17 @@ public sealed class ProgramStartTests
     }
 
     [Theory]
+    [InlineData("--width", "99999")] // past the display server's limit: it crashed the window
+    [InlineData("--height", "40000")]
+    [InlineData("--width", "159")]
+    [InlineData("--width", "-5")]
+    public void A_window_size_the_display_cannot_take_is_refused(string option, string value)
+    {
+        Assert.Null(CommandLine.Parse([option, value], out string? error));
+        Assert.Contains(option, error);
+    }
+
+    [Theory]
     [InlineData("1")]
     [InlineData("10")]
     public void The_first_and_last_levels_are_accepted(string level) =>
@@ -34,11 +45,11 @@ public sealed class ProgramStartTests
         { ["--armor", "-5"], "--armor needs the player's armour (1 or more)." },
         { ["--quality", "ultra"], "--quality needs low, medium or high." },
         { ["--quality"], "--quality needs low, medium or high." },
-        { ["--width", "0"], "--width needs a width in pixels from 160 to 16384." },
-        { ["--width", "-1280"], "--width needs a width in pixels from 160 to 16384." },
+        { ["--width", "0"], "--width needs a width in pixels (160 to 16384)." },
+        { ["--width", "-1280"], "--width needs a width in pixels (160 to 16384)." },
         // A window this large fails inside the display server with a protocol error, not a message.
-        { ["--width", "100000"], "--width needs a width in pixels from 160 to 16384." },
-        { ["--height", "100000"], "--height needs a height in pixels from 120 to 16384." },
+        { ["--width", "100000"], "--width needs a width in pixels (160 to 16384)." },
+        { ["--height", "100000"], "--height needs a height in pixels (120 to 16384)." },
         { ["--frames", "0"], "--frames needs a whole number of frames (1 or more)." },
         { ["--frames", "-1"], "--frames needs a whole number of frames (1 or more)." },
         { ["--frames", "99999999999999999999"], "--frames needs a whole number of frames (1 or more)." },

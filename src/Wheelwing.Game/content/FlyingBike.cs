@@ -34,7 +34,7 @@ public static class FlyingBike
 
     public static SceneObject Build(string name, Color paint, bool demoPilot)
     {
-        var bike = new SceneObject(name) { Tag = CheckpointTrigger.PlayerTag };
+        var bike = new SceneObject(name) { Tag = RidingRig.PlayerTag };
         bike.Add(new RigidBody { Mass = 180f, UseGravity = true, LinearDrag = 0f, AngularDrag = 20f });
         // No continuous collision: with it, a body whose velocity is set every step sinks through static colliders.
         // One box over frame and wings: a wing tip that brushes a tree crown hits it.

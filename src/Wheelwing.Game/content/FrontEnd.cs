@@ -118,6 +118,8 @@ public static class FrontEnd
         var rect = b.Owner.Get<UiRect>()!;
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = anchor;
         rect.AnchoredPosition = offset;
+        // Only what sits on the screen's own bottom edge: a child of a lifted panel moves with it.
+        if (anchor.Y >= 1f && parent.Get<UiCanvas>() is not null) b.Owner.Add(new BannerClearance());
         if (icon is not null)
         {
             var i = new SceneObject("Icon", b.Owner);

@@ -131,6 +131,7 @@ public static class FrontEndScenes
         // Cross-promotion: games of the same maker, one after another; its button opens the one on show.
         var area = new SceneObject("Promotion", canvas);
         area.Add(UiRect.At(new Vector2(1f, 1f), new Vector2(-30, -110), new Vector2(420, 130)));
+        area.Add(new BannerClearance());
         area.Add(new UiImage { Color = UiKit.Card.WithAlpha(0.9f) });
         FrontEnd.Text(area, "Heading", "MORE GAMES", new Vector2(0f, 0f), new Vector2(14, -24), new Vector2(200, 22), 16, UiKit.Muted, TextAnchor.MiddleLeft, true);
         var banner = new SceneObject("BannerPanel", area);
@@ -252,7 +253,8 @@ public static class FrontEndScenes
             LoadingSequenceID = LevelSelectionSequenceId,
         };
         var levels = new SceneObject("LevelsPanel", canvas);
-        levels.Add(UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(1100, 440)));
+        // High enough that BACK, lifted over an ad banner, stays clear of the bottom row.
+        levels.Add(UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(1100, 440)));
         var click = new SceneObject("ButtonClick");
         screen.ButtonClick = click.Add(new AudioSource { Clip = SoundBank.ButtonClick, PlayOnEnable = false });
         for (int i = 0; i < 10; i++)
@@ -278,7 +280,9 @@ public static class FrontEndScenes
             coin.Add(new UiImage { Sprite = Icons.Coin, Color = UiKit.Accent, CatchesClicks = false });
             FrontEnd.Text(details, "Coins", reward.ToString("N0", CultureInfo.InvariantCulture), new Vector2(0.5f, 1f), new Vector2(16, 0), new Vector2(120, 28), 22, UiKit.Accent, TextAnchor.MiddleLeft, true);
             float best = BestTimes.Get(level);
-            FrontEnd.Text(details, "Best", best >= 0f ? "BEST " + BestTimes.Format(best) + " LEFT" : "NOT FLOWN YET", new Vector2(0.5f, 1f), new Vector2(0, -32), new Vector2(180, 24), 16, UiKit.Muted, bold: true);
+            // A level without a clock keeps no time; opening the next level is what says it was won.
+            string record = best >= 0f ? "BEST " + BestTimes.Format(best) + " LEFT" : level < SaveData.Instance.Level ? "COMPLETED" : "NOT FLOWN YET";
+            FrontEnd.Text(details, "Best", record, new Vector2(0.5f, 1f), new Vector2(0, -32), new Vector2(180, 24), 16, UiKit.Muted, bold: true);
         }
         screen.LoadingScreen = FrontEnd.Loading(FrontEnd.Layer("Loading", 20), false, out var img, out _);
         screen.FillBar = img;

@@ -246,6 +246,7 @@ public static class MainLevelsScene
             tutorial.Instruction.Add(msg);
         }
         holder.Add(tutorial);
+        holder.Add(new LessonKeys { Tutorial = tutorial });
         return tutorial;
     }
 

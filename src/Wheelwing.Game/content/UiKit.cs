@@ -75,6 +75,7 @@ public static class UiKit
                 ? new ColorBlock { Normal = Accent, Hover = Color.FromHex(0xFFC857), Pressed = AccentDark, Disabled = Accent.WithAlpha(0.4f) }
                 : new ColorBlock { Normal = CardEdge, Hover = Color.FromHex(0x3A6190), Pressed = Color.FromHex(0x22405F), Disabled = CardEdge.WithAlpha(0.4f) },
         });
+        if (primary) o.Add(new Screens.DefaultFocus());
         var t = new SceneObject("Caption", o);
         t.Add(UiRect.Stretch());
         t.Add(new UiText { Text = caption, FontSize = 24, Color = primary ? Night : Text, Alignment = TextAnchor.MiddleCenter, Bold = true });

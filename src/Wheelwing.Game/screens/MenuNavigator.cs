@@ -111,12 +111,22 @@ public sealed class MenuNavigator : Behaviour, IFrame, IGuiPass
 
     private static float ReadingKey(UiSelectable s) => MathF.Round(s.ScreenRect.Y / 8f) * 100000f + s.ScreenRect.X;
 
+    // The screen's main action first (PLAY, ACCEPT), so that Enter does what the screen is for; else reading order.
     private UiSelectable First()
     {
-        var best = _reachable[0];
-        for (int i = 1; i < _reachable.Count; i++)
-            if (ReadingKey(_reachable[i]) < ReadingKey(best)) best = _reachable[i];
-        return best;
+        UiSelectable? best = null;
+        bool bestMain = false;
+        for (int i = 0; i < _reachable.Count; i++)
+        {
+            var s = _reachable[i];
+            bool main = s.Owner.Get<DefaultFocus>() is not null;
+            if (best is null || (main && !bestMain) || (main == bestMain && ReadingKey(s) < ReadingKey(best)))
+            {
+                best = s;
+                bestMain = main;
+            }
+        }
+        return best!;
     }
 
     private UiSelectable Step(UiSelectable from, int sign)
@@ -158,6 +168,11 @@ public sealed class MenuNavigator : Behaviour, IFrame, IGuiPass
         }
         return best;
     }
+}
+
+/// <summary>Marks a screen's main button: the keyboard's focus starts there.</summary>
+public sealed class DefaultFocus : Behaviour
+{
 }
 
 /// <summary>Marks a menu screen that has a 3D view (the bike selection): its keys stay with the menu.</summary>

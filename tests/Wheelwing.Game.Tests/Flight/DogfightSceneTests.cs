@@ -33,6 +33,16 @@ public sealed partial class DogfightSceneTests
         }
     }
 
+    [Fact]
+    public void The_menu_banner_is_hidden_for_the_fight()
+    {
+        using var g = new GameFixture();
+        Wheelwing.Game.Services.VRN_AdsManager.ShowBanner(1, "Main Menu");
+        g.Start(DogfightScene.Name);
+        g.Frames(2);
+        Assert.Contains("hide banner", g.Ads.Requests);
+    }
+
     [GeneratedRegex(@"^Dogfight: \d+ kills, score \d+, player HP -?\d+$")]
     private static partial Regex SummaryLine();
 

@@ -521,6 +521,27 @@ public sealed class LevelPlayTests
         Assert.Equal("0/4", Counter(c));
     }
 
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void A_key_acknowledges_the_lesson_card_but_not_through_the_pause_panel(Key key)
+    {
+        using var g = new GameFixture();
+        Play(g, 1);
+        var t = SceneObject.FindFirst<GameTutorial>()!;
+        g.Input.Tap(Key.Escape);
+        g.Frames(2);
+        g.Input.Tap(key);
+        g.Frames(3);
+        Assert.Equal(1, t.x);
+        g.Input.Tap(Key.Escape);
+        g.Frames(2);
+        g.Input.Tap(key);
+        g.Frames(3);
+        Assert.Equal(2, t.x);
+        Assert.False(Shown(t.MsgPanel));
+    }
+
     [Fact]
     public void The_pause_panel_covers_the_lesson_and_takes_its_clicks()
     {

@@ -84,6 +84,20 @@ public sealed class FrontEndTests
     }
 
     [Fact]
+    public void A_won_level_without_a_clock_reads_completed_not_unflown()
+    {
+        using var g = new GameFixture();
+        GameLoader.InitializeGame();
+        SaveData.Instance.Level = 3;
+        BestTimes.Record(2, 16f);
+        Open(g, "LevelSelection");
+        static string Record(string level) => SceneObject.Find(level)!.FindChild("Details/Best")!.Get<UiText>()!.Text;
+        Assert.Equal("COMPLETED", Record("1"));
+        Assert.Equal("BEST 0:16 LEFT", Record("2"));
+        Assert.Equal("NOT FLOWN YET", Record("3"));
+    }
+
+    [Fact]
     public void The_game_s_level_selection_shows_locks_coins_and_goes_back_on_escape()
     {
         using var g = new GameFixture();
@@ -297,6 +311,53 @@ public sealed class FrontEndTests
         }
     }
 
+    [Theory]
+    [InlineData("MainMenu", 1280, 720)]
+    [InlineData("MainMenu", 3840, 2160)]
+    [InlineData("LevelSelection", 1280, 720)]
+    [InlineData("PlayerSelection", 1280, 720)]
+    public void No_button_lies_under_the_ad_banner(string scene, int w, int h)
+    {
+        using var g = new GameFixture();
+        g.Runtime.ScreenWidth = w;
+        g.Runtime.ScreenHeight = h;
+        Open(g, scene, 2);
+        var banner = Wheelwing.Game.Services.VRN_AdsManager.BannerView;
+        banner.Visible = false;
+        g.Frames(3);
+        var back = ButtonNamed(scene == "MainMenu" ? "Reset" : "Back");
+        float bottom = back.ScreenRect.Y + back.ScreenRect.Height;
+        banner.Visible = true;
+        g.Frames(3);
+        var buttons = new List<UiButton>();
+        SceneObject.FindAll(buttons);
+        foreach (var b in buttons)
+        {
+            var r = b.ScreenRect;
+            if (r.Width <= 0) continue; // a closed panel's button
+            Assert.True(r.Y + r.Height <= h - banner.Height + 0.5f, $"{scene} {w}x{h}: {b.Owner.Name} at {r} under the banner");
+            // Lifted, it lies on no other button.
+            foreach (var o in buttons)
+            {
+                var q = o.ScreenRect;
+                if (o == b || q.Width <= 0 || o.Owner.Parent == b.Owner || b.Owner.Parent == o.Owner) continue;
+                bool apart = r.X + r.Width <= q.X + 0.5f || q.X + q.Width <= r.X + 0.5f || r.Y + r.Height <= q.Y + 0.5f || q.Y + q.Height <= r.Y + 0.5f;
+                Assert.True(apart, $"{scene} {w}x{h}: {b.Owner.Name} at {r} on {o.Owner.Name} at {q}");
+            }
+        }
+        if (SceneObject.Find("Promotion")?.Get<UiRect>() is { } promo)
+        {
+            // A button inside a lifted panel moves with the panel, not twice.
+            var p = promo.ScreenRect;
+            var get = ButtonNamed("GetIt").ScreenRect;
+            Assert.True(get.Y + get.Height <= p.Y + p.Height + 0.5f && get.Y >= p.Y + p.Height * 0.5f, $"GET IT at {get} in {p}");
+        }
+        banner.Visible = false;
+        g.Frames(3);
+        // Without the banner the row goes back to its place.
+        Assert.Equal(bottom, back.ScreenRect.Y + back.ScreenRect.Height, 1);
+    }
+
     [Fact]
     public void Mute_switches_at_once_and_reaches_the_file_only_with_the_next_save()
     {
@@ -364,6 +425,19 @@ public sealed class FrontEndTests
         Assert.NotNull(SceneObject.Find("ExitDialogue"));
         Click(g, SceneObject.Find("ExitDialogue")!.FindChild("Card/Yes")!.Get<UiButton>()!);
         Assert.True(g.Runtime.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("Consent", "Accept")]
+    [InlineData("MainMenu", "Play")]
+    [InlineData("PlayerSelection", "PlayBtn")]
+    public void The_first_key_press_puts_the_focus_on_the_screens_main_button(string scene, string main)
+    {
+        using var g = new GameFixture();
+        Open(g, scene);
+        g.Input.Tap(Key.Enter);
+        g.Frames(2);
+        Assert.Equal(main, SceneObject.FindFirst<MenuNavigator>()!.Focus?.Owner.Name);
     }
 
     [Fact]

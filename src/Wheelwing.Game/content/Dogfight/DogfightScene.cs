@@ -67,6 +67,8 @@ public static class DogfightScene
         // What the player bought in the store goes into every fight.
         CombatLoadout.ExtraMissiles = Core.Inventory.Current.Count(Core.Inventory.Missiles);
         CombatLoadout.ExtraArmor = Core.Inventory.Current.Count(Core.Inventory.Armor) * ArmorPerPlate;
+        // The main menu's banner would lie over the HUD's weapon icon and hints for the whole fight.
+        Services.VRN_AdsManager.HideBanner();
         Build(Start);
     });
 
