@@ -30,6 +30,7 @@ internal sealed class SettingsApplier
             _width = GameSettings.WindowWidth;
             _height = GameSettings.WindowHeight;
             Raylib.SetWindowSize(_width, _height);
+            WindowedHost.FitToDisplay(_width, _height);
         }
         if (GameSettings.Vsync != _vsync && !_options.Uncapped)
         {

@@ -10,6 +10,9 @@ public sealed class WindowOptions
 
     public int Height { get; set; } = 720;
 
+    /// <summary>The size comes from the settings, not the command line: it is fitted to the display.</summary>
+    public bool FitToDisplay { get; set; }
+
     /// <summary>Start in borderless fullscreen at the desktop's resolution.</summary>
     public bool Fullscreen { get; set; }
 
@@ -35,6 +38,7 @@ public sealed class WindowOptions
     {
         Width = cli.SizeGiven ? cli.Width : GameSettings.WindowWidth,
         Height = cli.SizeGiven ? cli.Height : GameSettings.WindowHeight,
+        FitToDisplay = !cli.SizeGiven,
         Fullscreen = cli.Fullscreen || (GameSettings.Fullscreen && !cli.SizeGiven),
         Frames = cli.Frames,
         ScreenshotPath = cli.Screenshot,
@@ -43,4 +47,8 @@ public sealed class WindowOptions
         Uncapped = cli.Uncapped,
         Quality = cli.Quality ?? GameSettings.Quality,
     };
+
+    /// <summary>A window size no larger than the display's (a size kept from a larger display, or edited by hand); a display of unknown size changes nothing.</summary>
+    public static (int W, int H) Fit(int width, int height, int displayWidth, int displayHeight) =>
+        displayWidth <= 0 || displayHeight <= 0 ? (width, height) : (Math.Min(width, displayWidth), Math.Min(height, displayHeight));
 }

@@ -35,6 +35,7 @@ public static unsafe class WindowedHost
             Log.Error("The window could not be opened (is there a display?).");
             return 1;
         }
+        if (options.FitToDisplay) FitToDisplay(options.Width, options.Height);
         Platform.GraphicsDevice.Describe();
         SetIcon();
         // Escape belongs to the game (pause), not to closing the window.
@@ -167,6 +168,18 @@ public static unsafe class WindowedHost
     // Frames are due on a steady beat, so a slow frame is paid back by shorter waits after it; a frame more than
     // one beat late starts the beat afresh instead of rushing to catch up.
     // The game hides and locks the pointer through the engine (the combat view); raylib's cursor follows on a change.
+    /// <summary>Shrinks a window the settings made larger than the display to the display, centred, with one warning.</summary>
+    internal static void FitToDisplay(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var (w, h) = WindowOptions.Fit(width, height, mw, mh);
+        if (w == width && h == height) return;
+        Log.Warning($"The window size {width}x{height} of the settings is larger than the display ({mw}x{mh}); the window opens at {w}x{h}.");
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+    }
+
     private static void ApplyPointer(Runtime runtime, ref bool locked)
     {
         bool want = runtime.PointerLocked || !runtime.PointerVisible;

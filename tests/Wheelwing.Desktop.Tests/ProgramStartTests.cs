@@ -34,6 +34,79 @@ public sealed class ProgramStartTests
     public void The_first_and_last_levels_are_accepted(string level) =>
         Assert.Equal(int.Parse(level, System.Globalization.CultureInfo.InvariantCulture), CommandLine.Parse(["--level", level], out _)!.Level);
 
+    public static TheoryData<string[], string> WrongOptions() => new()
+    {
+        { ["--bike", "-1"], "--bike needs a bike index from 0 to 4." },
+        { ["--bike", "5"], "--bike needs a bike index from 0 to 4." },
+        { ["--aircraft", "-1"], "--aircraft needs a number of AI fighters (0 to 2000)." },
+        { ["--aircraft", "99999999999"], "--aircraft needs a number of AI fighters (0 to 2000)." },
+        { ["--aircraft", "six"], "--aircraft needs a number of AI fighters (0 to 2000)." },
+        { ["--armor", "0"], "--armor needs the player's armour (1 or more)." },
+        { ["--armor", "-5"], "--armor needs the player's armour (1 or more)." },
+        { ["--quality", "ultra"], "--quality needs low, medium or high." },
+        { ["--quality"], "--quality needs low, medium or high." },
+        { ["--width", "0"], "--width needs a width in pixels (160 to 16384)." },
+        { ["--width", "-1280"], "--width needs a width in pixels (160 to 16384)." },
+        // A window this large fails inside the display server with a protocol error, not a message.
+        { ["--width", "100000"], "--width needs a width in pixels (160 to 16384)." },
+        { ["--height", "100000"], "--height needs a height in pixels (120 to 16384)." },
+        { ["--frames", "0"], "--frames needs a whole number of frames (1 or more)." },
+        { ["--frames", "-1"], "--frames needs a whole number of frames (1 or more)." },
+        { ["--frames", "99999999999999999999"], "--frames needs a whole number of frames (1 or more)." },
+        { ["--data-dir"], "--data-dir needs a folder." },
+        { ["--frobnicate"], "Unknown option '--frobnicate'." },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongOptions))]
+    public void A_wrong_option_is_refused_with_one_line_naming_it_and_exit_code_2(string[] args, string line)
+    {
+        Assert.Null(CommandLine.Parse(args, out string? error));
+        Assert.Equal(line, error);
+        var (exit, stderr) = Run(["--headless", "--frames", "1", .. args], []);
+        Assert.Equal(2, exit);
+        Assert.StartsWith(line + Environment.NewLine, stderr);
+    }
+
+    [Theory]
+    [InlineData("--width", "16384", 16384)]
+    [InlineData("--width", "160", 160)]
+    [InlineData("--height", "120", 120)]
+    public void The_largest_and_smallest_window_sides_are_accepted(string option, string value, int side)
+    {
+        var c = CommandLine.Parse([option, value], out _)!;
+        Assert.Equal(side, option == "--width" ? c.Width : c.Height);
+    }
+
+    [Theory]
+    [InlineData(16384, 16384, 1280, 720, 1280, 720)]
+    [InlineData(3840, 2160, 1920, 1080, 1920, 1080)]
+    [InlineData(3840, 720, 1920, 1080, 1920, 720)]
+    [InlineData(1280, 720, 1920, 1080, 1280, 720)]
+    [InlineData(1600, 900, 0, 0, 1600, 900)] // a display of unknown size
+    public void A_window_from_the_settings_never_opens_larger_than_the_display(int w, int h, int dw, int dh, int fw, int fh) =>
+        Assert.Equal((fw, fh), WindowOptions.Fit(w, h, dw, dh));
+
+    [Fact]
+    public async Task A_settings_window_larger_than_the_display_opens_at_the_display_s_size_with_one_warning()
+    {
+        // Needs a virtual display; machines without xvfb-run check only the sizes above.
+        if (!File.Exists("/usr/bin/xvfb-run")) return;
+        string dir = Directory.CreateTempSubdirectory("ww-fit-").FullName;
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"settings.windowSize\":\"16384x16384\"}");
+        var start = new ProcessStartInfo("xvfb-run") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Wheelwing.dll"), "--data-dir", dir, "--frames", "5" })
+            start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000), "the game did not exit");
+        string all = output + await err;
+        Assert.Equal(0, p.ExitCode);
+        Assert.Contains("The window size 16384x16384 of the settings is larger than the display (1280x720); the window opens at 1280x720.", all, StringComparison.Ordinal);
+        Assert.Contains("Drew 5 frames at 1280x720", all, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(null, null)]
     [InlineData("", "")]

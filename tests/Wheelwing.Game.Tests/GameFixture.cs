@@ -14,13 +14,14 @@ namespace Wheelwing.Game.Tests;
 /// <summary>A new "process" of the game: fresh engine, fresh game state, the game's scenes registered.</summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(string? folder = null, float frameTime = 1f / 60f)
+    /// <param name="content">A content folder in place of the game's own (to try broken data files).</param>
+    public GameFixture(string? folder = null, float frameTime = 1f / 60f, string? content = null)
     {
         Folder = folder ?? Directory.CreateTempSubdirectory("wheelwing-game-").FullName;
         NewProcess.Forget();
         AdMediation.Instance = Ads;
         GamesServices.Instance = Games;
-        Runtime = new Runtime(new RuntimeOptions { Paths = DataPaths.InFolder(Folder), Input = Input });
+        Runtime = new Runtime(new RuntimeOptions { Paths = DataPaths.InFolder(Folder, content), Input = Input });
         Log.AddSink(Captured);
         GameScenes.RegisterAll(Runtime);
         Host = new HeadlessHost(Runtime, frameTime);

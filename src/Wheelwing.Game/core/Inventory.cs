@@ -139,6 +139,11 @@ public sealed class Inventory
         {
             return "is not valid JSON: " + e.Message;
         }
+        catch (InvalidOperationException e)
+        {
+            // Escapes the parser accepts but that make no text (an unpaired surrogate, say).
+            return "holds text that cannot be read: " + e.Message;
+        }
     }
 
     private static Inventory Load(string path)

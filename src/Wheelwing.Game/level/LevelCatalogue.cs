@@ -33,7 +33,21 @@ public sealed class LevelCatalogue
         try
         {
             var c = JsonSerializer.Deserialize<LevelCatalogue>(text, Json) ?? new LevelCatalogue();
-            foreach (var l in c.Levels) l.Layout = LoadCourse(l);
+            var unusable = new List<string>();
+            if (DesignRepair.Repair(c, unusable) is { Count: > 0 } repaired)
+                Log.Warning($"The level catalogue content/{ResourcePath}.json has no value for {string.Join(", ", repaired)}; defaults are used.");
+            foreach (var n in unusable) Log.Error($"Level catalogue: the value {n} is out of range.");
+            foreach (var l in c.Levels)
+            {
+                l.Layout = LoadCourse(l);
+                if (l.Layout is not null && l.Objectives.Count == 0)
+                {
+                    Log.Error($"The course content/Levels/{l.Course}.json of level {l.Number} has no objectives; the plain meadow is played.");
+                    l.Layout = null;
+                }
+                // A level whose course cannot be used still plays: the plain meadow's rings, and the first says why.
+                if (l.Layout is null && !string.IsNullOrEmpty(l.Course) && l.Objectives.Count == 0) l.Objectives = CourseDesign.PlainObjectives();
+            }
             foreach (var problem in c.Validate()) Log.Error("Level catalogue: " + problem);
             return c;
         }
@@ -63,7 +77,21 @@ public sealed class LevelCatalogue
         try
         {
             var course = JsonSerializer.Deserialize<CourseDesign>(text, Json);
-            if (course is not null && level.Objectives.Count == 0) level.Objectives = course.Objectives;
+            if (course is null)
+            {
+                Log.Error($"The course content/{path}.json of level {level.Number} is empty.");
+                return null;
+            }
+            var unusable = new List<string>();
+            if (DesignRepair.Repair(course, unusable) is { Count: > 0 } repaired)
+                Log.Warning($"The course content/{path}.json has no value for {string.Join(", ", repaired)}; defaults are used.");
+            if (unusable.Count > 0)
+            {
+                // Such numbers stall or crash the terrain and scenery builders: the level is not built from them.
+                Log.Error($"The course content/{path}.json cannot be used: {string.Join(", ", unusable)} out of range.");
+                return null;
+            }
+            if (level.Objectives.Count == 0) level.Objectives = course.Objectives;
             return course;
         }
         catch (JsonException e)

@@ -93,6 +93,8 @@ public sealed class VRN_PlayerSelection : Behaviour, IFrame
     public void BuyBtn()
     {
         var data = SaveData.Instance;
+        // A second click before the button hides (two in one frame) must not pay again for an owned bike.
+        if (current < 0 || current >= data.bikes.Length || data.bikes[current]) return;
         int price = int.Parse(Players[current].Price, NumberStyles.Integer, CultureInfo.InvariantCulture);
         if (data.Coins < price)
         {

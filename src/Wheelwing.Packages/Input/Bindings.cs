@@ -197,14 +197,50 @@ public static class Bindings
     public static void Load(Preferences prefs, List<string> broken)
     {
         ResetToDefaults();
+        var fromFile = new bool[Table.Length];
         for (int i = 0; i < Table.Length; i++)
         {
             string key = PrefsPrefix + (InputAction)i;
             if (!prefs.HasKey(key)) continue;
-            if (Parse(prefs.GetString(key, "")) is { } b) Table[i] = b with { Trigger = Table[i].Trigger };
-            else broken.Add(key);
+            if (Parse(prefs.GetString(key, "")) is { } b && (b.Primary != Key.None || b.Secondary != Key.None))
+            {
+                Table[i] = b with { Trigger = Table[i].Trigger };
+                fromFile[i] = true;
+            }
+            else broken.Add(key); // unreadable, or no key at all: the action could never be used from the keyboard
+        }
+        // A hand-edited file may give one key or button to two actions that are live together: the later entry
+        // read gives way to its default until no such pair is left (the defaults share only what they mean to).
+        var d = Defaults();
+        while (FirstClash(d, fromFile) is { } clash)
+        {
+            Table[clash] = d[clash];
+            fromFile[clash] = false;
+            broken.Add(PrefsPrefix + (InputAction)clash);
         }
     }
+
+    /// <summary>The last action read from the file that shares a key or button with another of its group, which the defaults do not share.</summary>
+    private static int? FirstClash(Binding[] d, bool[] fromFile)
+    {
+        for (int i = Table.Length - 1; i >= 0; i--)
+        {
+            if (!fromFile[i]) continue;
+            for (int j = 0; j < Table.Length; j++)
+            {
+                if (j == i || Group((InputAction)i) != Group((InputAction)j)) continue;
+                if (SharesKey(Table[i], Table[j], Table[i].Primary, d[i], d[j])
+                    || SharesKey(Table[i], Table[j], Table[i].Secondary, d[i], d[j])
+                    || (Table[i].Pad is { } p && Table[j].Pad == p && !(d[i].Pad == p && d[j].Pad == p)))
+                    return i;
+            }
+        }
+        return null;
+    }
+
+    private static bool SharesKey(Binding a, Binding b, Key key, Binding da, Binding db) =>
+        key != Key.None && (b.Primary == key || b.Secondary == key)
+        && !((da.Primary == key || da.Secondary == key) && (db.Primary == key || db.Secondary == key));
 
     public static void Save(Preferences prefs)
     {

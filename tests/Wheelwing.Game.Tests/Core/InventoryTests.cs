@@ -54,6 +54,37 @@ public sealed class InventoryTests
     }
 
     [Theory]
+    [InlineData("""{"items":{"\ud800Missiles":1},"hash":"00"}""")] // an unpaired surrogate in a name
+    [InlineData("""{"items":{"Missiles":1},"hash":"\udc00"}""")] // and in the digest
+    [InlineData("""{"items":{"Missiles":-4},"hash":"00"}""")]
+    [InlineData("""{"items":{"Missiles":4294967296},"hash":"00"}""")]
+    [InlineData("""{"items":{"Missiles":1.5},"hash":"00"}""")]
+    [InlineData("""{"items":{"Missiles":1},"hash":7}""")]
+    [InlineData("""[]""")]
+    public void A_file_that_cannot_be_read_leaves_an_empty_inventory_and_the_game_running(string text)
+    {
+        string dir = Directory.CreateTempSubdirectory("ww-inv-").FullName;
+        File.WriteAllText(FilePath(dir), text);
+        using var g = new GameFixture(dir);
+        Assert.Equal(0, Inventory.Current.Count(Inventory.Missiles));
+        Inventory.Current.Add(Inventory.Missiles, 2);
+        Assert.Equal(2, Inventory.Current.Count(Inventory.Missiles));
+    }
+
+    [Fact]
+    public void Counts_saturate_at_the_32_bit_limit_and_survive_a_restart()
+    {
+        string dir = Directory.CreateTempSubdirectory("ww-inv-").FullName;
+        using (new GameFixture(dir))
+        {
+            Inventory.Current.Add(Inventory.Missiles, int.MaxValue - 1);
+            Inventory.Current.Add(Inventory.Missiles, 5);
+            Assert.Equal(int.MaxValue, Inventory.Current.Count(Inventory.Missiles));
+        }
+        using (new GameFixture(dir)) Assert.Equal(int.MaxValue, Inventory.Current.Count(Inventory.Missiles));
+    }
+
+    [Theory]
     [MemberData(nameof(HostileSaveFileTests.NotFiles), MemberType = typeof(HostileSaveFileTests))]
     public void Only_a_regular_file_of_a_sane_size_is_read(string what, Action<string> make, string problem)
     {

@@ -170,6 +170,26 @@ public sealed class FrontEndTests
         Assert.Equal("MainLevels", g.Runtime.SceneName);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(int.MaxValue)]
+    public void A_bike_is_paid_once_however_often_buy_is_pressed_before_the_button_hides(int spare)
+    {
+        using var g = new GameFixture();
+        int price = BikeCatalogue.Current.Bikes[1].Price;
+        int coins = (int)Math.Min((long)price + spare, int.MaxValue);
+        var s = Bikes(g, coins);
+        Click(g, s.Selection_UI.NextBtn!.Get<UiButton>()!);
+        // Two clicks handled in one frame, before the owned bike's button is hidden.
+        s.BuyBtn();
+        s.BuyBtn();
+        g.Frames(3);
+        Assert.Equal(coins - price, SaveData.Instance.Coins);
+        Assert.True(SaveData.Instance.bikes[1]);
+        Assert.Contains($"\"Coins\": {coins - price}", File.ReadAllText(g.SavePath));
+    }
+
     [Fact]
     public void Too_few_coins_show_the_dialog_for_0_8_seconds_and_change_nothing()
     {

@@ -22,6 +22,14 @@ public sealed class CourseDesign
     /// <summary>In flying order; a ring's y is its height above the ground under it; "landing" ends on the pad.</summary>
     public List<ObjectiveDesign> Objectives { get; set; } = [];
 
+    /// <summary>Three rings beyond the plain meadow's ramp, for a level whose own course cannot be read.</summary>
+    public static List<ObjectiveDesign> PlainObjectives() =>
+    [
+        new() { Instruction = "This course could not be read: fly the meadow's checkpoint 1.", Checkpoint = new Point { Y = 30f, Z = 150f } },
+        new() { Instruction = "Fly through checkpoint 2.", Checkpoint = new Point { Y = 40f, Z = 320f } },
+        new() { Instruction = "Fly through checkpoint 3.", Checkpoint = new Point { X = 40f, Y = 40f, Z = 480f } },
+    ];
+
     /// <summary>A plain meadow with a short track and one ramp, for levels that name no course file.</summary>
     public static CourseDesign Plain(List<ObjectiveDesign> objectives) => new()
     {

@@ -1,0 +1,77 @@
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Platform;
+using Wheelwing.Game.Core;
+using Wheelwing.Game.Level;
+
+namespace Wheelwing.Game.Tests.Level;
+
+/// <summary>A course file broken by hand is logged, and its level still builds and can be played.</summary>
+public sealed partial class BrokenCourseFileTests
+{
+    private const string Course = "Course03";
+
+    public static TheoryData<string, string, string> Files() => new()
+    {
+        // what, how the file is changed, the line logged
+        { "cut in half", "cut", "cannot be read" },
+        { "null look", "look=null", "has no value for look" },
+        { "null terrain", "terrain=null", "has no value for terrain" },
+        { "null track", "track=null", "has no value for track" },
+        { "null ramps", "ramps=null", "has no value for ramps" },
+        { "a null ramp", "ramps=[null]", "has no value for ramps[0]" },
+        { "null canyons", "canyons=null", "has no value for canyons" },
+        { "null scenery", "scenery=null", "has no value for scenery" },
+        { "null objectives", "objectives=null", "has no value for objectives" },
+        { "a null ring", "objectives=[null]", "has no value for objectives[0]" },
+        { "null track points", "track={\"points\":[null,null]}", "has no value for track.points[1], track.points[0]" },
+        { "an unpaired surrogate in a text", "text:\"\\ud800\"", "cannot be read" },
+        // These stalled the scenery planner forever or brought the process down in the terrain builder.
+        { "hills of 1e30 m", "terrain={\"hills\":1e30}", "cannot be used: terrain.hills 1E+30 out of range" },
+        { "a hundred million pillars", "scenery=[{\"kind\":\"pillars\",\"count\":100000000}]", "cannot be used: scenery[0].count 100000000 out of range" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void The_level_builds_and_plays_and_the_fault_is_logged(string what, string change, string line)
+    {
+        string content = CopyContent();
+        string path = Path.Combine(content, "Levels", Course + ".json");
+        string text = Comments().Replace(File.ReadAllText(path), "");
+        if (change == "cut") text = text[..(text.Length / 2)];
+        else if (change.StartsWith("text:", StringComparison.Ordinal)) text = text.Replace("\"Red Canyon\"", change[5..], StringComparison.Ordinal);
+        else
+        {
+            var o = JsonNode.Parse(text)!.AsObject();
+            int eq = change.IndexOf('=');
+            o[change[..eq]] = JsonNode.Parse(change[(eq + 1)..]);
+            text = o.ToJsonString();
+        }
+        File.WriteAllText(path, text);
+        using var g = new GameFixture(content: content);
+        Vrn_GameManager.Instance.CurrentLevel = 3;
+        g.Start("MainLevels");
+        g.Frames(30);
+        Assert.False(g.Captured.Contains("failed to build"), what);
+        Assert.True(g.Captured.Contains(line), what + ": " + string.Join(" | ", g.Captured.Lines.Select(l => l.Message)));
+        Assert.NotNull(SceneObject.FindWithTag("GameController"));
+        Assert.True(Vrn_GameManager.Instance.Objectives > 0, what + ": the level has nothing to fly");
+    }
+
+    private static string CopyContent()
+    {
+        string to = Directory.CreateTempSubdirectory("ww-content-").FullName;
+        string from = DataPaths.DefaultContentFolder;
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string dest = Path.Combine(to, Path.GetRelativePath(from, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
+            File.Copy(f, dest);
+        }
+        return to;
+    }
+
+    [GeneratedRegex("^//.*$", RegexOptions.Multiline)]
+    private static partial Regex Comments();
+}
