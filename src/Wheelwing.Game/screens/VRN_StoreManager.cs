@@ -75,10 +75,12 @@ public sealed class VRN_StoreManager : Behaviour, ILateFrame
             return;
         }
         if (!CoinsCheck(item.Price)) return;
+        // The item is written first: a run that ends between the two writes keeps the item and the coins,
+        // never the other way round (coins paid for nothing).
+        Inventory.Current.Add(item.ItemKey, item.AmountToGive);
         SaveData.Instance.Coins -= item.Price;
         VRN_SaveLoad.SaveProgress();
         Vrn_GameManager.Instance.UpdateInventory();
-        Inventory.Current.Add(item.ItemKey, item.AmountToGive);
         Say("Bought " + item.Name + ".");
         RefreshHeld();
     }
