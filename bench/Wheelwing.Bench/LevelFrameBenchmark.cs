@@ -2,11 +2,9 @@ using BenchmarkDotNet.Attributes;
 using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
-using Wheelwing.Engine.Platform;
 using Wheelwing.Game.Content;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Level;
-using Wheelwing.Packages.Ads;
 
 namespace Wheelwing.Bench;
 
@@ -25,15 +23,7 @@ public class LevelFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        string dir = Directory.CreateTempSubdirectory("wheelwing-bench-").FullName;
-        _runtime = new Runtime(new RuntimeOptions { Paths = DataPaths.InFolder(dir), LogToFile = false, Input = new ScriptedInput() });
-        AdMediation.Instance = new LoggingAdService();
-        GameScenes.RegisterAll(_runtime);
-        Vrn_GameManager.Instance.CurrentLevel = Level;
-        Vrn_GameManager.Instance.CurrentPlayer = 0;
-        MainLevelsScene.Autoplay = true;
-        _runtime.LoadSceneNow("MainLevels");
-        _runtime.Tick(1f / 60f);
+        _runtime = LevelRuns.Start(Level, new ScriptedInput(), autoplay: true);
         var lesson = SceneObject.FindFirst<GameTutorial>();
         for (int m = 1; lesson is not null && m <= lesson.Instruction.Count; m++)
         {

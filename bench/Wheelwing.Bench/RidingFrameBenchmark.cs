@@ -1,9 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Wheelwing.Engine.Hosting;
-using Wheelwing.Engine.Platform;
-using Wheelwing.Game.Content;
 using Wheelwing.Game.Core;
-using Wheelwing.Packages.Ads;
 
 namespace Wheelwing.Bench;
 
@@ -19,14 +16,7 @@ public class RidingFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        string dir = Directory.CreateTempSubdirectory("wheelwing-bench-").FullName;
-        _runtime = new Runtime(new RuntimeOptions { Paths = DataPaths.InFolder(dir), LogToFile = false });
-        AdMediation.Instance = new LoggingAdService();
-        GameScenes.RegisterAll(_runtime);
-        Vrn_GameManager.Instance.CurrentLevel = Level;
-        Vrn_GameManager.Instance.CurrentPlayer = 0;
-        _runtime.LoadSceneNow("MainLevels");
-        _runtime.Tick(1f / 60f);
+        _runtime = LevelRuns.Start(Level);
         // The clock is held so the level never ends while it is measured; the bike waits at the start.
         Vrn_GameManager.Instance.PauseTimer();
         for (int i = 0; i < 120; i++) _runtime.Tick(1f / 60f);
