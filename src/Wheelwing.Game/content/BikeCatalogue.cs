@@ -62,9 +62,10 @@ public sealed class BikeCatalogue
         try
         {
             var c = JsonSerializer.Deserialize<BikeCatalogue>(text, Json);
-            if (c is null || c.Validate() is { Count: > 0 } problems)
+            var problems = c?.Validate();
+            if (c is null || problems!.Count > 0)
             {
-                Log.Error("Bike catalogue: " + (c is null ? "empty file" : string.Join(" ", c.Validate())));
+                Log.Error("Bike catalogue: " + (c is null ? "empty file" : string.Join(" ", problems!)));
                 return Fallback();
             }
             return c;
@@ -100,7 +101,8 @@ public sealed class BikeCatalogue
 
     private static int Bar(float v, float lo, float hi) => (int)MathF.Round(Math.Clamp((v - lo) / (hi - lo), 0f, 1f) * 100f);
 
-    private static BikeCatalogue Fallback() => new()
+    /// <summary>The bikes as shipped, for a missing or broken file (a test keeps it equal to the file).</summary>
+    internal static BikeCatalogue Fallback() => new()
     {
         Bikes =
         [
