@@ -28,6 +28,9 @@ public sealed class CommandLine
           --msaa                4x multisampling (windowed; also a setting)
           --no-vsync            do not wait for the display's refresh (windowed; also a setting)
           --uncapped            draw as fast as possible, ignoring the frame-rate target (measuring)
+          --fixed-step          every frame moves the game on by 1/60 s, however long it took, so each
+                                run shows the same frames (measuring); with --autoplay and --scene a
+                                level's outcome ends the run, as with --headless
           --quality Q           drawing quality: low, medium or high (default: the setting, high)
           --help                this text
         """;
@@ -57,6 +60,7 @@ public sealed class CommandLine
     public bool Msaa { get; private set; }
     public bool NoVsync { get; private set; }
     public bool Uncapped { get; private set; }
+    public bool FixedStep { get; private set; }
     /// <summary>The drawing quality asked for on the command line (null: the player's setting).</summary>
     public GraphicsQuality? Quality { get; private set; }
     public bool Help { get; private set; }
@@ -83,6 +87,7 @@ public sealed class CommandLine
                 case "--msaa": c.Msaa = true; break;
                 case "--no-vsync": c.NoVsync = true; break;
                 case "--uncapped": c.Uncapped = true; break;
+                case "--fixed-step": c.FixedStep = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--frames":
                     if (!long.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out long f) || f < 1) { error = "--frames needs a whole number of frames (1 or more)."; return null; }

@@ -56,8 +56,9 @@ MainLevelsScene.Autoplay = cli.Autoplay;
 // A windowed demo run: the demo pilot's keys and clicks go in front of the real ones.
 if (cli.Autoplay && !cli.Headless) runtime.Input = new Wheelwing.Engine.Input.KeyOverlay(runtime.Input);
 if (cli.Autoplay && cli.Scene is null) AttractMode.Start(runtime);
-// A headless demo run of one scene ends with its level's outcome, so a script can run levels one after another.
-MainLevelsScene.QuitAfterOutcome = cli.Headless && cli.Autoplay && cli.Scene is not null;
+// A headless (or fixed-step, measuring) demo run of one scene ends with its level's outcome, so a script can run
+// levels one after another.
+MainLevelsScene.QuitAfterOutcome = (cli.Headless || cli.FixedStep) && cli.Autoplay && cli.Scene is not null;
 DogfightScene.Autoplay = cli.Autoplay;
 if (cli.Aircraft is { } aircraft) DogfightScene.Start.Enemies = aircraft;
 if (cli.Armor is { } armor) DogfightScene.Start.PlayerArmor = armor;

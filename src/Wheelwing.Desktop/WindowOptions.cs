@@ -30,6 +30,9 @@ public sealed class WindowOptions
     /// <summary>Ignore the engine's target frame rate and vsync: draw as fast as possible (measuring).</summary>
     public bool Uncapped { get; set; }
 
+    /// <summary>Each frame advances the game by a fixed 1/60 s (measuring: every run shows the same frames).</summary>
+    public bool FixedStep { get; set; }
+
     /// <summary>The drawing quality to start with (the settings may change it while the game runs).</summary>
     public GraphicsQuality Quality { get; set; } = GraphicsQuality.High;
 
@@ -45,6 +48,7 @@ public sealed class WindowOptions
         Vsync = !cli.NoVsync && GameSettings.Vsync,
         Msaa = cli.Msaa || GameSettings.Msaa,
         Uncapped = cli.Uncapped,
+        FixedStep = cli.FixedStep,
         Quality = cli.Quality ?? GameSettings.Quality,
     };
 

@@ -75,7 +75,7 @@ public static unsafe class WindowedHost
             {
                 double frameStart = clock.Elapsed.TotalSeconds;
                 long allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
-                float dt = frames == 0 ? 1f / 60f : (float)System.Math.Min(frameStart - last, 0.25);
+                float dt = frames == 0 || options.FixedStep ? 1f / 60f : (float)System.Math.Min(frameStart - last, 0.25);
                 last = frameStart;
 
                 if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
@@ -145,10 +145,12 @@ public static unsafe class WindowedHost
         private double _game, _draw, _swap, _total;
         private long _n;
         private long _allocated;
+        private double _cpuAtStart;
 
         public void Add(long frame, double game, double draw, double swap, double total, long allocated)
         {
             if (frame <= WarmUp) return;
+            if (_n == 0) _cpuAtStart = ProcessCpuSeconds();
             _allocated += allocated;
             _game += game;
             _draw += draw;
@@ -157,11 +159,18 @@ public static unsafe class WindowedHost
             _n++;
         }
 
+        // The whole process: a software renderer's own threads do most of the drawing.
+        private static double ProcessCpuSeconds()
+        {
+            using var self = Process.GetCurrentProcess();
+            return self.TotalProcessorTime.TotalSeconds;
+        }
+
         public string Describe()
         {
             if (_n == 0) return "too few frames to measure";
             double ms = 1000.0 / _n;
-            return $"{_n / _total:F1} fps on average after {WarmUp} warm-up frames (per frame: game {_game * ms:F2} ms, drawing {_draw * ms:F2} ms, presenting {_swap * ms:F2} ms; {_allocated / _n} bytes allocated)";
+            return $"{_n / _total:F1} fps on average after {WarmUp} warm-up frames (per frame: game {_game * ms:F2} ms, drawing {_draw * ms:F2} ms, presenting {_swap * ms:F2} ms; {_allocated / _n} bytes allocated; CPU {(ProcessCpuSeconds() - _cpuAtStart) * ms:F2} ms on all threads)";
         }
     }
 
