@@ -29,11 +29,12 @@ public static class BikeModel
         var lamp = new Material("Headlamp", Color.FromHex(0xFFF8D0)) { Emission = Color.FromHex(0xFFF0B0), Unlit = true };
         var model = new SceneObject("Model", parent);
         var still = new StillParts();
-        var tank = Meshes.WithCoarse(Meshes.Sphere(0.5f, 12, 8), Meshes.Sphere(0.5f, 6, 4));
-        var helmet = Meshes.WithCoarse(Meshes.Sphere(0.5f, 10, 6), Meshes.Sphere(0.5f, 6, 4));
-        var capsule = Meshes.WithCoarse(Meshes.Capsule(0.5f, 2f, 8, 2), Meshes.Capsule(0.5f, 2f, 6, 2));
-        var rod = Meshes.Cylinder(0.5f, 1f, 8);
-        var jet = Meshes.Cylinder(0.5f, 1f, 12);
+        var tank = Meshes.WithCoarse(Meshes.Sphere(0.5f, 10, 6), Meshes.Sphere(0.5f, 6, 4));
+        var helmet = Meshes.WithCoarse(Meshes.Sphere(0.5f, 8, 6), Meshes.Sphere(0.5f, 6, 4));
+        var small = Meshes.WithCoarse(Meshes.Sphere(0.5f, 10, 6), Meshes.Sphere(0.5f, 6, 4));
+        var capsule = Meshes.Capsule(0.5f, 2f, 6, 2);
+        var rod = Meshes.Cylinder(0.5f, 1f, 6);
+        var jet = Meshes.Cylinder(0.5f, 1f, 10);
 
         // The motorbike: frame, tank, seat, fork and bars, wheels, headlamp, exhaust.
         still.Add("Frame", Meshes.UnitCube, body, new Vector3(0, 0.05f, 0), new Vector3(0.5f, 0.45f, 2.2f));
@@ -42,7 +43,7 @@ public static class BikeModel
         still.Add("Tail", Meshes.UnitCube, body, new Vector3(0, 0.35f, -1.15f), new Vector3(0.45f, 0.25f, 0.5f), new Vector3(-12, 0, 0));
         still.Add("Fork", rod, metal, new Vector3(0, 0.05f, 1.25f), new Vector3(0.12f, 1.1f, 0.12f), new Vector3(-25, 0, 0));
         still.Add("Bars", rod, dark, new Vector3(0, 0.62f, 1.05f), new Vector3(0.06f, 0.9f, 0.06f), new Vector3(0, 0, 90));
-        still.Add("Headlamp", Meshes.UnitSphere, lamp, new Vector3(0, 0.35f, 1.3f), new Vector3(0.28f, 0.28f, 0.18f), castsShadow: false);
+        still.Add("Headlamp", small, lamp, new Vector3(0, 0.35f, 1.3f), new Vector3(0.28f, 0.28f, 0.18f), castsShadow: false);
         WheelPart(model, "FrontWheel", new Vector3(0, -0.4f, 1.45f), dark, metal);
         WheelPart(model, "BackWheel", new Vector3(0, -0.4f, -1.25f), dark, metal);
         still.Add("Exhaust", rod, metal, new Vector3(0.32f, -0.1f, -0.9f), new Vector3(0.14f, 0.9f, 0.14f), new Vector3(80, 0, 0));
@@ -63,7 +64,7 @@ public static class BikeModel
         still.Add("Rider", capsule, rider, new Vector3(0, 0.95f, -0.35f), new Vector3(0.5f, 0.45f, 0.5f), new Vector3(35, 0, 0));
         still.Add("Arms", capsule, rider, new Vector3(0, 0.85f, 0.35f), new Vector3(0.55f, 0.22f, 0.2f), new Vector3(70, 0, 0));
         still.Add("Helmet", helmet, body, new Vector3(0, 1.35f, 0.05f), new Vector3(0.48f, 0.48f, 0.5f));
-        still.Add("Visor", Meshes.UnitSphere, visor, new Vector3(0, 1.36f, 0.2f), new Vector3(0.36f, 0.2f, 0.32f), castsShadow: false);
+        still.Add("Visor", small, visor, new Vector3(0, 1.36f, 0.2f), new Vector3(0.36f, 0.2f, 0.32f), castsShadow: false);
         still.Build(model);
         return model;
     }
@@ -72,7 +73,7 @@ public static class BikeModel
     {
         var w = new SceneObject(name, parent);
         w.Transform.LocalPosition = at;
-        Part(w, "Tyre", Meshes.Torus(0.36f, 0.13f, 20, 6), tyre, Vector3.Zero, Vector3.One, new Vector3(0, 0, 90));
+        Part(w, "Tyre", Meshes.Torus(0.36f, 0.13f, 32, 6), tyre, Vector3.Zero, Vector3.One, new Vector3(0, 0, 90));
         Part(w, "Hub", Meshes.UnitCylinder, hub, Vector3.Zero, new Vector3(0.3f, 0.12f, 0.3f), new Vector3(0, 0, 90));
         // The wheels idle-spin in flight.
         w.Add(new Wheel { Axis = new Vector3(720f, 0f, 0f) });

@@ -58,7 +58,7 @@ public static class RidingBikeModel
         still.Add("Seat", Meshes.UnitCube, dark, new Vector3(0f, s.SeatY, s.SeatZ - 0.05f), new Vector3(0.3f, 0.1f, 0.6f));
         still.Add("Fork", Meshes.UnitCube, metal, new Vector3(0f, s.FrameY * 0.55f, s.HalfBase - 0.1f), new Vector3(0.08f, s.FrameY * 1.2f, 0.08f), new Vector3(-22f, 0f, 0f));
         still.Add("Bars", Meshes.UnitCube, dark, new Vector3(0f, s.FrameY + 0.32f, s.HalfBase - 0.32f), new Vector3(s.Bars, 0.05f, 0.05f));
-        still.Add("Headlight", Meshes.Sphere(0.09f, 8, 4), Mats.Lamp, new Vector3(0f, s.FrameY + 0.12f, s.HalfBase - 0.12f), Vector3.One);
+        still.Add("Headlight", Meshes.WithCoarse(Meshes.Sphere(0.09f, 8, 6), Meshes.Sphere(0.09f, 6, 4)), Mats.Lamp, new Vector3(0f, s.FrameY + 0.12f, s.HalfBase - 0.12f), Vector3.One);
         still.Add("Exhaust", Meshes.Cylinder(0.06f, 0.7f, 6), metal, new Vector3(0.22f, -0.05f, -s.HalfBase * 0.6f), Vector3.One, new Vector3(80f, 0f, 0f));
 
         switch (design.Style)
