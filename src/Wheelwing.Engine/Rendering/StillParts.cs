@@ -19,9 +19,6 @@ public sealed class StillParts
     private readonly List<Group> _groups = [];
     private bool _merged;
 
-    /// <summary>How many parts were added.</summary>
-    public int Count => _parts.Count;
-
     /// <summary>A part's place against the model: scaled, then turned by <paramref name="euler"/> degrees, then moved.</summary>
     public static Matrix4x4 Pose(Vector3 position, Vector3 scale, Vector3 euler = default) =>
         Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(Mathx.Euler(euler)) * Matrix4x4.CreateTranslation(position);
@@ -77,10 +74,22 @@ public sealed class StillParts
                 taken[j] = true;
                 members.Add(p);
             }
-            if (members.Count == 1) _groups.Add(new Group(first.Name, first.Mesh, first.Material, first.CastsShadow, first.Pose));
+            if (members.Count == 1 && Placeable(first.Pose)) _groups.Add(new Group(first.Name, first.Mesh, first.Material, first.CastsShadow, first.Pose));
+            else if (members.Count == 1) _groups.Add(new Group(first.Name, MergeMeshes(first.Name, members), first.Material, first.CastsShadow, null));
             else _groups.Add(new Group(first.Material.Name, MergeMeshes(first.Material.Name, members), first.Material, first.CastsShadow, null));
         }
         _merged = true;
+    }
+
+    // A transform holds a pose only as scale, then rotation, then position: a sheared one is baked into a mesh.
+    private static bool Placeable(Matrix4x4 pose)
+    {
+        if (!Matrix4x4.Decompose(pose, out var scale, out var rotation, out var position)) return false;
+        var back = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                if (MathF.Abs(back[r, c] - pose[r, c]) > 1e-4f) return false;
+        return true;
     }
 
     private static Mesh MergeMeshes(string name, List<Entry> members)

@@ -112,4 +112,28 @@ public sealed class StillPartsTests
         Assert.Same(painted, second[0].Mesh);
         Assert.Same(first[1].Mesh, second[1].Mesh);
     }
+
+    [Fact]
+    public void A_lone_part_whose_pose_an_object_cannot_hold_is_drawn_where_the_pose_puts_it()
+    {
+        using var f = new EngineFixture();
+        // Turned, then stretched along the model's up: a shear no scale-rotation-position can give an object.
+        var pose = StillParts.Pose(Vector3.UnitX, Vector3.One, new Vector3(0f, 0f, 45f)) * Matrix4x4.CreateScale(1f, 3f, 1f);
+        var still = new StillParts();
+        still.Add("Fin", Meshes.UnitCube, Paint, pose);
+        SceneObject model = null!;
+        f.Load("parts", () =>
+        {
+            model = new SceneObject("Model");
+            still.Build(model);
+            model.Transform.Position = new Vector3(2f, 0f, 1f);
+        });
+        var r = Assert.Single(Renderers(model));
+        var world = model.Transform.LocalToWorld;
+        var expected = Corners([]);
+        foreach (int i in Meshes.UnitCube.Indices) expected.Add(Vector3.Transform(Meshes.UnitCube.Vertices[i], pose * world));
+        expected.Sort(static (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y != b.Y ? a.Y.CompareTo(b.Y) : a.Z.CompareTo(b.Z));
+        var actual = Corners([r]);
+        for (int i = 0; i < expected.Count; i++) Assert.True(Vector3.Distance(expected[i], actual[i]) < 1e-4f, $"corner {i}: {expected[i]} vs {actual[i]}");
+    }
 }
