@@ -46,7 +46,12 @@ public sealed class MeshBuilder
     }
 
     /// <summary>Adds another mesh transformed by a matrix (row vectors), keeping its normals pointing out.</summary>
-    public void Append(Mesh mesh, Matrix4x4 transform, Color tint)
+    public void Append(Mesh mesh, Matrix4x4 transform, Color tint) => Append(mesh, transform, (Color?)tint);
+
+    /// <summary>Adds another mesh transformed by a matrix, with its own vertex colours if it has any (none otherwise).</summary>
+    public void Append(Mesh mesh, Matrix4x4 transform) => Append(mesh, transform, null);
+
+    private void Append(Mesh mesh, Matrix4x4 transform, Color? tint)
     {
         int baseIndex = _v.Count;
         Matrix4x4.Invert(transform, out var inv);
@@ -55,7 +60,10 @@ public sealed class MeshBuilder
         {
             var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
             if (n.LengthSquared() > 0f) n = Vector3.Normalize(n);
-            Vertex(Vector3.Transform(mesh.Vertices[i], transform), n, mesh.Uvs[i], mesh.Colors is { } cs ? cs[i] * tint : tint);
+            var p = Vector3.Transform(mesh.Vertices[i], transform);
+            if (tint is { } t) Vertex(p, n, mesh.Uvs[i], mesh.Colors is { } cs ? cs[i] * t : t);
+            else if (mesh.Colors is { } own) Vertex(p, n, mesh.Uvs[i], own[i]);
+            else Vertex(p, n, mesh.Uvs[i]);
         }
         bool mirrored = transform.GetDeterminant() < 0f;
         var idx = mesh.Indices;

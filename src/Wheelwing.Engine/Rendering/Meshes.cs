@@ -31,7 +31,8 @@ public static class Meshes
     /// <summary>A ring of radius 1 and tube radius 0.1 around the z axis (fly through it along z).</summary>
     public static Mesh UnitRing => _ring ??= WithCoarse(TorusMesh(1f, 0.1f, 32, 8), TorusMesh(1f, 0.1f, 12, 4));
 
-    private static Mesh WithCoarse(Mesh mesh, Mesh coarse)
+    /// <summary>Gives <paramref name="mesh"/> its stand-in for distant drawing (for shapes whose sides are chosen by hand).</summary>
+    public static Mesh WithCoarse(Mesh mesh, Mesh coarse)
     {
         mesh.Coarse = coarse;
         return mesh;
