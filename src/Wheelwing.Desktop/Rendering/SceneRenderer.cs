@@ -113,6 +113,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly LitProgram?[] _programs = new LitProgram?[(int)Shaders.Lit.All + 1];
     private Shader _sky;
+    private Shader _sun;
+    private int _sunRight, _sunUp, _sunForward, _sunTan, _sunDirLoc, _sunColorLoc;
+    private const int SkyColumns = 16;
+    private const int SkyRows = 24;
+    private readonly bool[] _skyOpen = new bool[(SkyColumns + 1) * (SkyRows + 1)];
+    // The lowest point of ground that reaches the far plane all round the eye this frame (none: MaxValue).
+    private float _groundLow;
+    private float _farPlane;
     private Raylib_cs.Material _material;
     private int _skyRight, _skyUp, _skyForward, _skyTan, _skyTop, _skyHorizon, _skyGround, _skySunDir, _skySunColor;
     private Vector3 _sunDir;
@@ -133,6 +141,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _skyGround = Raylib.GetShaderLocation(_sky, "skyGround");
         _skySunDir = Raylib.GetShaderLocation(_sky, "sunDir");
         _skySunColor = Raylib.GetShaderLocation(_sky, "sunColor");
+        _sun = Raylib.LoadShaderFromMemory(Shaders.SunVertex, Shaders.SunFragment);
+        _sunRight = Raylib.GetShaderLocation(_sun, "camRight");
+        _sunUp = Raylib.GetShaderLocation(_sun, "camUp");
+        _sunForward = Raylib.GetShaderLocation(_sun, "camForward");
+        _sunTan = Raylib.GetShaderLocation(_sun, "tanHalf");
+        _sunDirLoc = Raylib.GetShaderLocation(_sun, "sunDir");
+        _sunColorLoc = Raylib.GetShaderLocation(_sun, "sunColor");
         _blobTexture = Wheelwing.Engine.Rendering.Texture.Paint("BlobShadow", 64, 64, static (x, y) =>
         {
             float dx = (x + 0.5f) / 32f - 1f, dy = (y + 0.5f) / 32f - 1f;
@@ -228,6 +243,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var tuning = Tuning.For(g.Quality);
         float far = BeginFrame(g, t.Position, cam.FarClip, tuning);
+        _farPlane = far;
         _pixelsPerUnit = vh / (2f * tan);
         _viewHeight = vh;
         Begin3D(cam, t, tan, aspect, far, vx, vy, vw, vh);
@@ -274,6 +290,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _fogParams = new Vector3(fogStart, 1f / span, fog ? 1f : 0f);
         _ambient = Rgb(s.Ambient);
         _fogColor = Rgb(s.FogColor);
+        _clear = ToRl(s.FogColor);
         return fog ? MathF.Min(farClip, fogEnd * 1.01f) : farClip;
     }
 
@@ -302,6 +319,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int CollectOpaque(SceneGraphics g, Vector3 eye, Tuning tuning)
     {
         int count = 0;
+        _groundLow = float.MaxValue;
         var batches = _static.Batches;
         // A small view (a map, a mirror) shows shapes smaller, so it takes the stand-ins nearer.
         float coarse = tuning.CoarseFrom * MathF.Min(1f, _viewHeight / ReferenceHeight);
@@ -318,6 +336,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if ((b.Lod == StaticBatches.Lod.Near) != (cellDistance2 < coarse2)) continue;
                 if (b.Lod == StaticBatches.Lod.Far && Vector3.DistanceSquared(Vector3.Clamp(eye, b.Min, b.Max), eye) > props2) continue;
             }
+            NoteGround(b.Min, b.Max, eye);
             if (!Frustum.IntersectsBox(_planes, b.Min, b.Max)) continue;
             Push(ref count, Vector3.DistanceSquared(Vector3.Clamp(eye, b.Min, b.Max), eye), bi);
         }
@@ -334,6 +353,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var world = r.Transform.LocalToWorld;
             Frustum.TransformBox(mesh.BoundsMin, mesh.BoundsMax, world, out var min, out var max);
             if (r.CastsShadow && !r.IsStatic) NoteShadow(r.Owner.Transform.Root.Owner, min, max, eye);
+            if (!mat.Transparent) NoteGround(min, max, eye);
             if (!Frustum.IntersectsBox(_planes, min, max)) continue;
             float d2 = Vector3.DistanceSquared(Vector3.Clamp(eye, min, max), eye);
             if (mat.Transparent)
@@ -355,6 +375,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _order.AsSpan(0, count).Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         return count;
+    }
+
+    // One opaque surface under the eye that spans the far plane all round (a course's outer ground) tells how low the
+    // ground can be where the view ends.
+    private void NoteGround(Vector3 min, Vector3 max, Vector3 eye)
+    {
+        float reach = _farPlane * 1.5f; // the frustum's corners reach past the far plane's distance straight ahead
+        if (min.Y > eye.Y || min.X > eye.X - reach || max.X < eye.X + reach || min.Z > eye.Z - reach || max.Z < eye.Z + reach) return;
+        _groundLow = MathF.Min(_groundLow, min.Y);
     }
 
     private void Push(ref int count, float distance2, int index)
@@ -401,10 +430,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawSky(RenderSettings s, Wheelwing.Engine.Math.Transform t, float tan, float aspect)
     {
+        var tanHalf = new Vector2(tan * aspect, tan);
         Raylib.SetShaderValue(_sky, _skyRight, t.Right, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _skyUp, t.Up, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _skyForward, t.Forward, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyTan, new Vector2(tan * aspect, tan), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_sky, _skyTan, tanHalf, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_sky, _skyTop, Rgb(s.SkyTop), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _skyHorizon, Rgb(s.SkyHorizon), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _skyGround, Rgb(s.SkyGround), ShaderUniformDataType.Vec3);
@@ -415,13 +445,75 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginShaderMode(_sky);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex2f(-1f, -1f);
-        Rlgl.Vertex2f(1f, -1f);
-        Rlgl.Vertex2f(1f, 1f);
-        Rlgl.Vertex2f(-1f, 1f);
+        // Where a view ray still runs on at the far plane: above the lowest ground seen from here at that distance.
+        // Below it every ray has met the ground first, so those squares are left out (when the ground is known to
+        // reach that far all round).
+        float lowest = _groundLow < float.MaxValue ? MathF.Atan2(_eye.Y - _groundLow, _farPlane) + 0.02f : MathF.PI;
+        float minSin = -MathF.Sin(MathF.Min(lowest, MathF.PI * 0.5f));
+        for (int j = 0; j <= SkyRows; j++)
+        {
+            for (int i = 0; i <= SkyColumns; i++)
+            {
+                float x = -1f + 2f * i / SkyColumns, y = -1f + 2f * j / SkyRows;
+                var d = t.Forward + t.Right * (x * tanHalf.X) + t.Up * (y * tanHalf.Y);
+                _skyOpen[j * (SkyColumns + 1) + i] = d.Y >= minSin * d.Length();
+            }
+        }
+        for (int j = 0; j < SkyRows; j++)
+        {
+            float y0 = -1f + 2f * j / SkyRows, y1 = -1f + 2f * (j + 1) / SkyRows;
+            for (int i = 0; i < SkyColumns; i++)
+            {
+                int k = j * (SkyColumns + 1) + i;
+                if (!_skyOpen[k] && !_skyOpen[k + 1] && !_skyOpen[k + SkyColumns + 1] && !_skyOpen[k + SkyColumns + 2]) continue;
+                float x0 = -1f + 2f * i / SkyColumns, x1 = -1f + 2f * (i + 1) / SkyColumns;
+                Rlgl.Vertex2f(x0, y0);
+                Rlgl.Vertex2f(x1, y0);
+                Rlgl.Vertex2f(x1, y1);
+                Rlgl.Vertex2f(x0, y1);
+            }
+        }
         Rlgl.End();
         Raylib.EndShaderMode();
+        DrawSun(t, tanHalf);
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // The disc covers about 8 degrees around the sun's direction; a square a little larger is shaded per pixel.
+    private void DrawSun(Wheelwing.Engine.Math.Transform t, Vector2 tanHalf)
+    {
+        if (_sunColor == Vector3.Zero) return;
+        var toSun = -_sunDir;
+        float cz = Vector3.Dot(toSun, t.Forward);
+        if (cz < 0.1f) return;
+        float cx = Vector3.Dot(toSun, t.Right) / cz / tanHalf.X, cy = Vector3.Dot(toSun, t.Up) / cz / tanHalf.Y;
+        // Off the view's axis a cone looks wider on screen: 1/cz^2 keeps the square around all of it.
+        float r = MathF.Tan(8f * MathF.PI / 180f) / (cz * cz);
+        float rx = r / tanHalf.X, ry = r / tanHalf.Y;
+        if (cx - rx > 1f || cx + rx < -1f || cy - ry > 1f || cy + ry < -1f) return;
+        Raylib.SetShaderValue(_sun, _sunRight, t.Right, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sun, _sunUp, t.Up, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sun, _sunForward, t.Forward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sun, _sunTan, tanHalf, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_sun, _sunDirLoc, _sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sun, _sunColorLoc, _sunColor, ShaderUniformDataType.Vec3);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Raylib.BeginShaderMode(_sun);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        float x0 = MathF.Max(-1f, cx - rx), x1 = MathF.Min(1f, cx + rx), y0 = MathF.Max(-1f, cy - ry), y1 = MathF.Min(1f, cy + ry);
+        Rlgl.Vertex2f(x0, y0);
+        Rlgl.Vertex2f(x1, y0);
+        Rlgl.Vertex2f(x1, y1);
+        Rlgl.Vertex2f(x0, y1);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
     }
 
     // OpenGL perspective for a camera looking down −z (row vectors).
@@ -597,6 +689,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return b.Build("BlobShadow");
     }
 
+    private static RlColor _clear = new(0, 0, 0, 255);
+
     private static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
 
     private static RlColor ToRl(EColor c) => new(EColor.ToByte(c.R), EColor.ToByte(c.G), EColor.ToByte(c.B), EColor.ToByte(c.A));
@@ -608,6 +702,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var p in _programs)
             if (p is not null) Raylib.UnloadShader(p.Shader);
         Raylib.UnloadShader(_sky);
+        Raylib.UnloadShader(_sun);
     }
 
     public GpuCache Gpu => _gpu;
@@ -619,7 +714,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public static void ClearFrame()
     {
-        Rlgl.ClearColor(0, 0, 0, 255);
+        // The fog's colour: a pixel no surface and no sky reached (a gap in the ground) then looks like distance.
+        Rlgl.ClearColor(_clear.R, _clear.G, _clear.B, 255);
         GlClear(GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit);
     }
 }

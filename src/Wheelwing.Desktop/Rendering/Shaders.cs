@@ -167,18 +167,56 @@ internal static class Shaders
         #endif
         """;
 
-    // The view direction before normalising is linear across the screen, so the corners give it to every pixel exactly.
+    // The sky is a grid over the screen coloured per vertex: the gradient changes slowly, and the software rasteriser
+    // then only interpolates a colour for each sky pixel. Given in clip space at the far plane: drawn after the solid
+    // scene, it only fills pixels nothing covered.
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camForward;
+        uniform vec2 tanHalf;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        out vec3 skyColor;
+        void main()
+        {
+            vec3 d = normalize(camForward + camRight * vertexPosition.x * tanHalf.x + camUp * vertexPosition.y * tanHalf.y);
+            // Above the horizon toward the top colour by the root of the height, below it toward the ground colour.
+            bool up = d.y >= 0.0;
+            vec3 c = mix(skyHorizon, up ? skyTop : skyGround, up ? sqrt(d.y) : min(1.0, -d.y * 6.0));
+            // The sun's wide glow, s^12; its sharp disc is drawn on its own.
+            float s = max(dot(d, -sunDir), 0.0);
+            float s2 = s * s, s4 = s2 * s2;
+            skyColor = c + sunColor * (s4 * s4 * s4 * 0.12);
+            gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 skyColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(skyColor, 1.0);
+        }
+        """;
+
+    // The sun's disc, added over the sky on a small square around it. The view direction before normalising is linear
+    // across the screen, so the screen's corners give it to every pixel exactly.
+    public const string SunVertex = """
+        #version 330
+        in vec3 vertexPosition;
         uniform vec3 camRight;
         uniform vec3 camUp;
         uniform vec3 camForward;
         uniform vec2 tanHalf;
         out vec3 fragDir;
-        // Given in clip space at the far plane: drawn after the solid scene, it only fills pixels nothing covered.
         void main()
         {
             fragDir = camForward + camRight * vertexPosition.x * tanHalf.x + camUp * vertexPosition.y * tanHalf.y;
@@ -186,28 +224,19 @@ internal static class Shaders
         }
         """;
 
-    // The sky colour (and the sun's glow) from each pixel's view direction.
-    public const string SkyFragment = """
+    public const string SunFragment = """
         #version 330
         in vec3 fragDir;
-        uniform vec3 skyTop;
-        uniform vec3 skyHorizon;
-        uniform vec3 skyGround;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         out vec4 finalColor;
         void main()
         {
-            vec3 d = normalize(fragDir);
-            // Above the horizon toward the top colour by the root of the height, below it toward the ground colour.
-            bool up = d.y >= 0.0;
-            vec3 c = mix(skyHorizon, up ? skyTop : skyGround, up ? sqrt(d.y) : min(1.0, -d.y * 6.0));
-            // s^600 and s^12 by repeated squaring: the same values as pow() for a few multiplies, on every sky pixel.
-            float s = max(dot(d, -sunDir), 0.0);
-            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s12 = s8 * s4, s16 = s8 * s8, s32 = s16 * s16, s64 = s32 * s32;
+            // s^600 by repeated squaring: the same value as pow() for a few multiplies.
+            float s = max(dot(normalize(fragDir), -sunDir), 0.0);
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8, s32 = s16 * s16, s64 = s32 * s32;
             float s128 = s64 * s64, s256 = s128 * s128, s512 = s256 * s256;
-            c += sunColor * (s512 * s64 * s16 * s8 * 1.5 + s12 * 0.12);
-            finalColor = vec4(c, 1.0);
+            finalColor = vec4(sunColor * (s512 * s64 * s16 * s8 * 1.5), 1.0);
         }
         """;
 }
