@@ -19,6 +19,9 @@ internal sealed unsafe class GuiPainter
         _gpu = gpu;
     }
 
+    // Below this many pixels the two extra draws cost more than the blending they save.
+    private const float OpaqueFromPixels = 96f * 96f;
+
     public void Paint(DrawList list)
     {
         if (list.Count == 0) return;
@@ -49,7 +52,19 @@ internal sealed unsafe class GuiPainter
                     {
                         var tex = _gpu.Get(c.Texture);
                         var src = new Rectangle(c.Uv.X * tex.Width, c.Uv.Y * tex.Height, c.Uv.Width * tex.Width, c.Uv.Height * tex.Height);
+                        // A large opaque picture (a map) is copied without blending: in software blending reads every pixel.
+                        bool solid = tint.A == 255 && r.Width * r.Height >= OpaqueFromPixels && c.Texture is not null && _gpu.Opaque(c.Texture);
+                        if (solid)
+                        {
+                            Rlgl.DrawRenderBatchActive();
+                            Rlgl.DisableColorBlend();
+                        }
                         Raylib.DrawTexturePro(tex, src, new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, tint);
+                        if (solid)
+                        {
+                            Rlgl.DrawRenderBatchActive();
+                            Rlgl.EnableColorBlend();
+                        }
                         break;
                     }
                 case DrawKind.Text:

@@ -30,6 +30,7 @@ internal sealed unsafe class GpuCache : IDisposable
         public EWrap Wrap;
         public bool Smooth;
         public bool Owned;
+        public bool Opaque;
         public long LastUsed;
     }
 
@@ -100,10 +101,22 @@ internal sealed unsafe class GpuCache : IDisposable
         e.LastUsed = _frame;
         e.Version = texture.Version;
         e.Owned = TryLoad(texture, out e.Texture);
+        e.Opaque = e.Owned && IsOpaque(texture, e.Texture);
         if (!e.Owned) e.Texture = White;
         else Configure(e, texture);
         _textures[texture] = e;
         return e.Texture;
+    }
+
+    /// <summary>Whether every texel of the texture is fully opaque (known once it has been uploaded by <see cref="Get(ETexture?)"/>).</summary>
+    public bool Opaque(ETexture texture) => _textures.TryGetValue(texture, out var e) && e.Version == texture.Version && e.Opaque;
+
+    private static bool IsOpaque(ETexture t, Texture2D tex)
+    {
+        if (t.Pixels is not { } px) return tex.Format is PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedR5G6B5 or PixelFormat.UncompressedGrayscale;
+        for (int i = 3; i < t.Width * t.Height * 4; i += 4)
+            if (px[i] != 255) return false;
+        return true;
     }
 
     private static void Configure(TextureEntry e, ETexture t)

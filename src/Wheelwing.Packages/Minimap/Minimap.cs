@@ -47,17 +47,22 @@ public sealed class Minimap : Behaviour, IGuiPass
             if (p.Owner.ActiveInHierarchy) { player = p; break; }
         Vector3 centre = player?.Position ?? Transform.Position;
 
-        Gui.FillRect(new Rect(rect.X - 3 * k, rect.Y - 3 * k, rect.Width + 6 * k, rect.Height + 6 * k), new Color(0.05f, 0.07f, 0.1f, 0.75f));
+        var frame = new Color(0.05f, 0.07f, 0.1f, 0.75f);
+        float b = 3 * k;
         if (Background is not null && AreaMax.X > AreaMin.X && AreaMax.Y > AreaMin.Y)
         {
+            // The picture is opaque: only the frame round it is drawn, not a panel under all of it.
+            Gui.FillRect(new Rect(rect.X - b, rect.Y - b, rect.Width + 2 * b, b), frame);
+            Gui.FillRect(new Rect(rect.X - b, rect.Y + rect.Height, rect.Width + 2 * b, b), frame);
+            Gui.FillRect(new Rect(rect.X - b, rect.Y, b, rect.Height), frame);
+            Gui.FillRect(new Rect(rect.X + rect.Width, rect.Y, b, rect.Height), frame);
             // The window into the picture around the player, in picture fractions (v = 0 at the top, north).
             float w = Span / (AreaMax.X - AreaMin.X), h = Span / (AreaMax.Y - AreaMin.Y);
             float u = (centre.X - AreaMin.X) / (AreaMax.X - AreaMin.X) - w * 0.5f;
             float v = (AreaMax.Y - centre.Z) / (AreaMax.Y - AreaMin.Y) - h * 0.5f;
-            Gui.Color = new Color(1f, 1f, 1f, 0.92f);
             Gui.DrawTextureWithTexCoords(rect, Background, new Rect(u, v, w, h));
-            Gui.Color = Color.White;
         }
+        else Gui.FillRect(new Rect(rect.X - b, rect.Y - b, rect.Width + 2 * b, rect.Height + 2 * b), frame);
 
         var items = Items;
         if (items.Count == 0)
