@@ -73,7 +73,8 @@ public static class BikeModel
     {
         var w = new SceneObject(name, parent);
         w.Transform.LocalPosition = at;
-        Part(w, "Tyre", Meshes.Torus(0.36f, 0.13f, 32, 6), tyre, Vector3.Zero, Vector3.One, new Vector3(0, 0, 90));
+        // The ring stands in the bike's plane (y, z), so it rolls about the axle (x) the idle spin turns.
+        Part(w, "Tyre", Meshes.Torus(0.36f, 0.13f, 32, 6), tyre, Vector3.Zero, Vector3.One, new Vector3(0, 90, 0));
         Part(w, "Hub", Meshes.UnitCylinder, hub, Vector3.Zero, new Vector3(0.3f, 0.12f, 0.3f), new Vector3(0, 0, 90));
         // The wheels idle-spin in flight.
         w.Add(new Wheel { Axis = new Vector3(720f, 0f, 0f) });
