@@ -46,25 +46,21 @@ internal sealed unsafe class GuiPainter
             switch (c.Kind)
             {
                 case DrawKind.FillRect:
-                    Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), tint);
-                    break;
+                    {
+                        bool solid = tint.A == 255 && r.Width * r.Height >= OpaqueFromPixels;
+                        if (solid) Solid(true);
+                        Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), tint);
+                        if (solid) Solid(false);
+                        break;
+                    }
                 case DrawKind.Texture:
                     {
                         var tex = _gpu.Get(c.Texture);
                         var src = new Rectangle(c.Uv.X * tex.Width, c.Uv.Y * tex.Height, c.Uv.Width * tex.Width, c.Uv.Height * tex.Height);
-                        // A large opaque picture (a map) is copied without blending: in software blending reads every pixel.
                         bool solid = tint.A == 255 && r.Width * r.Height >= OpaqueFromPixels && c.Texture is not null && _gpu.Opaque(c.Texture);
-                        if (solid)
-                        {
-                            Rlgl.DrawRenderBatchActive();
-                            Rlgl.DisableColorBlend();
-                        }
+                        if (solid) Solid(true);
                         Raylib.DrawTexturePro(tex, src, new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, tint);
-                        if (solid)
-                        {
-                            Rlgl.DrawRenderBatchActive();
-                            Rlgl.EnableColorBlend();
-                        }
+                        if (solid) Solid(false);
                         break;
                     }
                 case DrawKind.Text:
@@ -78,6 +74,14 @@ internal sealed unsafe class GuiPainter
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // Opaque shapes and pictures that cover many pixels are drawn without blending: in software blending reads every pixel.
+    private static void Solid(bool on)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.DisableColorBlend();
+        else Rlgl.EnableColorBlend();
     }
 
     // A slice of the rectangle, clockwise from 12 o'clock, textured with the matching part of the texture.
