@@ -21,6 +21,9 @@ public static class FrontEndScenes
     public const int LevelSelectionSequenceId = 2;
     public const int OfferSequenceId = 5;
 
+    /// <summary>Room kept between the bike stage and the controls around it, in canvas units.</summary>
+    private const float StageGap = 16f;
+
     public static void Register(Runtime runtime)
     {
         runtime.Scenes.Register(nameof(Scenes.MainMenu), BuildMainMenu);
@@ -370,11 +373,21 @@ public static class FrontEndScenes
         screen.Selection_UI.PlayBtn = FrontEnd.Button(canvas, "PlayBtn", "PLAY", bottom, new Vector2(160, -44), new Vector2(260, 64), true, Icons.Play, screen.PlayLevel);
         // The buy button lies over play while the bike is not owned; its first child is the price text.
         screen.Selection_UI.Buy = FrontEnd.Button(canvas, "Buy", "0", bottom, new Vector2(160, -44), new Vector2(260, 64), true, Icons.Coin, screen.BuyBtn);
-        var prev = FrontEnd.IconButton(canvas, "PrevBtn", Icons.ArrowLeft, new Vector2(0.5f, 0.5f), new Vector2(-20, 0), 72, screen.Previous);
+        // The arrows flank the stage: the left one beside the card, the right one at the screen's edge.
+        var prev = FrontEnd.IconButton(canvas, "PrevBtn", Icons.ArrowLeft, new Vector2(0f, 0.5f), new Vector2(60 + 430 + StageGap, 0), 72, screen.Previous);
         var next = FrontEnd.IconButton(canvas, "NextBtn", Icons.ArrowRight, new Vector2(1f, 0.5f), new Vector2(-40, 0), 72, screen.Next);
         screen.Selection_UI.PrevBtn = prev.Owner;
         screen.Selection_UI.NextBtn = next.Owner;
         FrontEnd.Button(canvas, "Back", "BACK", new Vector2(0f, 1f), new Vector2(60, -44), new Vector2(180, 52), false, Icons.ArrowLeft, screen.BackBtn);
+        cameraObj.Add(new StageFraming
+        {
+            Stage = stage,
+            Card = info.Get<UiRect>(),
+            Arrow = next.Owner.Get<UiRect>(),
+            TopBar = coins.Owner.Parent!.Get<UiRect>(),
+            Buttons = screen.Selection_UI.PlayBtn!.Owner.Get<UiRect>(),
+            Gap = StageGap,
+        });
 
         var card = UiKit.Dialog(FrontEnd.Layer("Dialog", 15), "NotEnoughCoins", new Vector2(520, 220), out var dialog, "NOT ENOUGH COINS", UiKit.Danger);
         UiKit.Label(card, "Text", "Win more levels to earn coins for this bike.", new Vector2(0, 20), new Vector2(480, 60), 22, UiKit.Text);
