@@ -84,3 +84,31 @@ public sealed partial class DogfightSceneTests
         Assert.NotNull(SceneObject.FindWithTag(DogfightScene.SceneryTag));
     }
 }
+
+/// <summary>The combat HUD's pieces on small and large windows.</summary>
+public sealed class DogfightHudLayoutTests
+{
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
+    public void The_controls_hint_and_the_radar_do_not_overlap(int w, int h)
+    {
+        using var g = new GameFixture();
+        g.Runtime.ScreenWidth = w;
+        g.Runtime.ScreenHeight = h;
+        g.Start(DogfightScene.Name);
+        g.Frames(3);
+        var cmds = Wheelwing.Engine.Gui.Gui.Commands;
+        int hint = cmds.IndexOfText(GameUI.Hint);
+        Assert.True(hint >= 0, cmds.AllText());
+        var at = cmds[hint].Rect;
+        float end = at.X + Wheelwing.Engine.Gui.TextLayout.Measure.Width(GameUI.Hint, 16f, bold: true);
+        Wheelwing.Engine.Gui.Rect? radar = null;
+        foreach (ref readonly var c in cmds.AsSpan())
+            if (c.Rect.Width == 150f && c.Rect.Height == 150f) radar = c.Rect;
+        Assert.NotNull(radar);
+        Assert.True(end <= radar.Value.X, $"{w}x{h}: the hint ends at {end}, the radar starts at {radar.Value.X}");
+        Assert.True(radar.Value.XMax <= w - 100f, $"{w}x{h}: the radar at {radar} reaches the weapon icon");
+    }
+}

@@ -13,6 +13,10 @@ public sealed class CombatRadar : Behaviour, IGuiPass
     public float Range = 1500f;
     public float Size = 150f;
 
+    // Where the combat HUD writes its controls hint, and at what size.
+    private const float HintLeft = 20f;
+    private const float HintFontSize = 16f;
+
     private static readonly Color Back = new(0.02f, 0.08f, 0.05f, 0.62f);
     private static readonly Color Ring = new(0.3f, 0.9f, 0.45f, 0.35f);
     private static readonly Color Blip = new(1f, 0.3f, 0.2f, 1f);
@@ -28,7 +32,9 @@ public sealed class CombatRadar : Behaviour, IGuiPass
         // Only during play: the pause and game-over screens stand alone.
         if (KorvaneKit.KorvaneGame.gameUI is { IsDestroyed: false, Mode: not 0 }) return;
         float w = Screen.Width, h = Screen.Height;
-        float x0 = MathF.Floor(w * 0.5f - Size * 0.5f), y0 = h - Size - 14f;
+        // Centred at the bottom, but never over the controls hint that starts at the left edge (a narrow window).
+        float hintEnd = HintLeft + TextLayout.Measure.Width(KorvaneKit.GameUI.Hint, HintFontSize, bold: true) + 16f;
+        float x0 = MathF.Floor(MathF.Max(w * 0.5f - Size * 0.5f, hintEnd)), y0 = h - Size - 14f;
         float cx = x0 + Size * 0.5f, cy = y0 + Size * 0.5f, r = Size * 0.5f;
         Gui.FillRect(new Rect(x0, y0, Size, Size), Back);
         Gui.FillRect(new Rect(cx - r, cy, Size, 1f), Ring);
