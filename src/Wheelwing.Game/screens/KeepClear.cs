@@ -19,7 +19,12 @@ public sealed class KeepClear : Behaviour, ILateFrame
     public Vector2[] Anchors = [];
     public Vector2[] Offsets = [];
 
+    /// <summary>Also keeps off the other panels placed this way (a notice that comes and goes keeps its place).</summary>
+    public bool AvoidOthers;
+
     public const float Interval = 0.25f;
+
+    private static readonly List<KeepClear> Placed = [];
 
     private static readonly List<UiSelectable> Controls = [];
     private static readonly List<UiText> Texts = [];
@@ -48,8 +53,10 @@ public sealed class KeepClear : Behaviour, ILateFrame
         var screen = new Rect(0, 0, w, h);
         Controls.Clear();
         Texts.Clear();
+        Placed.Clear();
         SceneObject.FindAll(Controls);
         SceneObject.FindAll(Texts);
+        if (AvoidOthers) SceneObject.FindAll(Placed);
         int best = 0;
         float least = float.MaxValue;
         int count = Math.Min(Anchors.Length, Offsets.Length);
@@ -59,6 +66,8 @@ public sealed class KeepClear : Behaviour, ILateFrame
             var r = Panel!.Resolve(screen, scale);
             float covered = 0f;
             for (int k = 0; k < Controls.Count; k++) covered += Covered(r, Controls[k]);
+            for (int k = 0; AvoidOthers && k < Placed.Count; k++)
+                if (Placed[k] != this && Placed[k].Panel is { } other && other.Owner.ActiveInHierarchy) covered += Overlap(r, other.ScreenRect);
             for (int k = 0; k < Texts.Count; k++)
                 if (Texts[k].Text.Length > 0) covered += Covered(r, Texts[k]);
             if (covered < least)
@@ -72,6 +81,7 @@ public sealed class KeepClear : Behaviour, ILateFrame
         Chosen = best;
         Controls.Clear();
         Texts.Clear();
+        Placed.Clear();
     }
 
     private void Set(int i)

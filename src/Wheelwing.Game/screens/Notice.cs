@@ -13,7 +13,7 @@ public sealed class Notice : Behaviour, IFrame
 {
     public const float Seconds = 4f;
 
-    private const float FontSize = 20f, Height = 40f;
+    private const float FontSize = 20f, Height = 40f, MaxTextWidth = 600f;
 
     public UiText? Text;
     public SceneObject? Panel;
@@ -29,10 +29,11 @@ public sealed class Notice : Behaviour, IFrame
         if (!Runtime.HasCurrent) return;
         var n = Find() ?? Create();
         if (n.Text is not null) n.Text.Text = message;
-        // As wide as its text, so it covers as little as it can.
-        float width = Math.Clamp(TextLayout.Measure.Width(message, FontSize, false) + 48f, 240f, 1200f);
-        if (n.Panel?.Get<UiRect>() is { } panel) panel.SizeDelta = new Vector2(width, Height);
-        if (n.Text?.Owner.Get<UiRect>() is { } label) label.SizeDelta = new Vector2(width - 20f, Height - 4f);
+        // As large as its text, a long one on two lines, so it covers as little as it can.
+        var size = TextLayout.MeasureBlock(message, FontSize, false, MaxTextWidth);
+        var box = new Vector2(MathF.Max(200f, MathF.Min(size.X, MaxTextWidth)) + 40f, size.Y + 14f);
+        if (n.Panel?.Get<UiRect>() is { } panel) panel.SizeDelta = box;
+        if (n.Text?.Owner.Get<UiRect>() is { } label) label.SizeDelta = box - new Vector2(36f, 8f);
         n.Panel?.SetActive(true);
         n.Get<KeepClear>()?.Refit();
         n.left = Seconds;

@@ -59,12 +59,13 @@ public sealed class EasyFramerateCounter : Behaviour, IFrame
             SizeDelta = new System.Numerics.Vector2(340f, 130f),
         });
         var text = label.Add(new UiRichText { FontSize = 14f, Alignment = TextAnchor.LowerLeft });
-        // Bottom left in play; on a menu, wherever no button or text lies (top centre, the right-hand corners).
+        // Bottom left in play; on a menu, wherever no button, text or notice lies (a top or a bottom corner, the top centre).
         root.Add(new Screens.KeepClear
         {
             Panel = label.Get<UiRect>(),
-            Anchors = [new(0f, 1f), new(0.5f, 0f), new(1f, 1f), new(0f, 1f), new(1f, 1f), new(1f, 0f)],
-            Offsets = [new(16f, -72f), new(0f, 106f), new(-16f, -72f), new(16f, -16f), new(-16f, -16f), new(-16f, 96f)],
+            Anchors = [new(0f, 1f), new(1f, 0f), new(0.5f, 0f), new(1f, 1f), new(0f, 1f), new(1f, 1f)],
+            Offsets = [new(16f, -72f), new(-16f, 96f), new(0f, 106f), new(-16f, -72f), new(16f, -16f), new(-16f, -16f)],
+            AvoidOthers = true,
         });
         return root.Add(new EasyFramerateCounter { keyCode = key, visible = false, FramerateCounterText = text });
     }

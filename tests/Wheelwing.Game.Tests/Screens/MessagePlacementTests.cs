@@ -52,6 +52,7 @@ public sealed class MessagePlacementTests
             Assert.True(Apart(overlay, b.ScreenRect), $"{screen} {w}x{h}: the overlay at {overlay} covers {b.Owner.Name} at {b.ScreenRect}");
         }
         Assert.True(seen > 0);
+        Assert.True(Apart(notice, overlay), $"{screen} {w}x{h}: the notice at {notice} lies on the overlay at {overlay}");
         Assert.True(notice.X >= 0 && notice.XMax <= w && notice.Y >= 0 && notice.YMax <= h, $"the notice at {notice} leaves the screen");
         Assert.True(overlay.X >= 0 && overlay.XMax <= w && overlay.Y >= 0 && overlay.YMax <= h, $"the overlay at {overlay} leaves the screen");
     }
