@@ -45,15 +45,29 @@ public sealed class GameUI : Behaviour, IGuiPass
         if (KorvaneGame.playerController is { } pc) weapon = pc.Get<WeaponController>();
     }
 
+    /// <summary>
+    /// GUI pixels per HUD pixel: 1 up to a 1280x720 screen, then growing with it, so the HUD's texts and buttons
+    /// keep their share of a large screen instead of shrinking to specks on a 4K one.
+    /// </summary>
+    public static float HudScale(float screenWidth, float screenHeight) => MathF.Max(1f, MathF.Min(screenWidth / 1280f, screenHeight / 720f));
+
+    private int w, h;
+
     public void OnGui()
     {
         if (skin is not null) Gui.Skin = skin;
+        float k = HudScale(Screen.Width, Screen.Height);
+        w = (int)(Screen.Width / k);
+        h = (int)(Screen.Height / k);
+        var saved = Gui.Matrix;
+        Gui.Matrix = System.Numerics.Matrix3x2.CreateScale(k) * saved;
         switch (Mode)
         {
             case 0: Playing(); break;
             case 1: GameOverScreen(); break;
             case 2: Paused(); break;
         }
+        Gui.Matrix = saved;
     }
 
     private static PlayerController? LivePlayer =>
@@ -71,7 +85,6 @@ public sealed class GameUI : Behaviour, IGuiPass
             return;
         }
         pc.Active = true;
-        int w = Screen.Width, h = Screen.Height;
         var label = Gui.Skin.Label;
         label.Alignment = TextAnchor.UpperLeft;
         label.FontSize = 30;
@@ -104,7 +117,6 @@ public sealed class GameUI : Behaviour, IGuiPass
         if (LivePlayer is { } pc) pc.Active = false;
         MouseLock.MouseLocked = false;
         Clock.Scale = 0f;
-        int w = Screen.Width, h = Screen.Height;
         Gui.FillRect(new Rect(0, 0, w, h), Dim);
         Gui.Skin.Label.Alignment = TextAnchor.MiddleCenter;
         Gui.Label(new Rect(0, h / 2 + 10, w, 30), "Pause");
@@ -126,7 +138,6 @@ public sealed class GameUI : Behaviour, IGuiPass
     {
         if (LivePlayer is { } pc) pc.Active = false;
         MouseLock.MouseLocked = false;
-        int w = Screen.Width, h = Screen.Height;
         Gui.FillRect(new Rect(0, 0, w, h), Dim);
         Gui.Skin.Label.Alignment = TextAnchor.MiddleCenter;
         Gui.Label(new Rect(0, h / 2 + 10, w, 30), "Game Over");

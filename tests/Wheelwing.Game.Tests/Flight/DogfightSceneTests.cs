@@ -93,7 +93,8 @@ public sealed class DogfightHudLayoutTests
     [InlineData(800, 600)]
     [InlineData(1024, 768)]
     [InlineData(1920, 1080)]
-    public void The_controls_hint_and_the_radar_do_not_overlap(int w, int h)
+    [InlineData(3840, 2160)]
+    public void The_controls_hint_and_the_radar_do_not_overlap_and_the_HUD_grows_with_a_large_screen(int w, int h)
     {
         using var g = new GameFixture();
         g.Runtime.ScreenWidth = w;
@@ -104,13 +105,19 @@ public sealed class DogfightHudLayoutTests
         int hint = cmds.IndexOfText(GameUI.Hint);
         Assert.True(hint >= 0, cmds.AllText());
         var at = cmds[hint].Rect;
-        float end = at.X + Wheelwing.Engine.Gui.TextLayout.Measure.Width(GameUI.Hint, 16f, bold: true);
+        // In screen pixels: the HUD draws through its scale on a large screen.
+        float end = Vector2.Transform(new Vector2(at.X + Wheelwing.Engine.Gui.TextLayout.Measure.Width(GameUI.Hint, 16f, bold: true), 0f), cmds[hint].Matrix).X;
+        float k = GameUI.HudScale(w, h);
         Wheelwing.Engine.Gui.Rect? radar = null;
         foreach (ref readonly var c in cmds.AsSpan())
-            if (c.Rect.Width == 150f && c.Rect.Height == 150f) radar = c.Rect;
+            if (c.Rect.Width == 150f * k && c.Rect.Height == 150f * k) radar = c.Rect;
         Assert.NotNull(radar);
         Assert.True(end <= radar.Value.X, $"{w}x{h}: the hint ends at {end}, the radar starts at {radar.Value.X}");
-        Assert.True(radar.Value.XMax <= w - 100f, $"{w}x{h}: the radar at {radar} reaches the weapon icon");
+        Assert.True(radar.Value.XMax <= w - 100f * k, $"{w}x{h}: the radar at {radar} reaches the weapon icon");
+        // On a large screen the HUD grows with it: the kills line is as tall, for its screen, as at 720 lines.
+        int kills = cmds.IndexOfText("Kills 0");
+        Assert.True(kills >= 0);
+        Assert.Equal(k, cmds[kills].Matrix.M11, 3);
     }
 }
 
