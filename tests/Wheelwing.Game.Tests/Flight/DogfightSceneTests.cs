@@ -154,3 +154,37 @@ public sealed class DogfightCrashViewTests
         Assert.True(Vector3.Distance(at, Wheelwing.Engine.Rendering.Camera.Main!.Transform.Position) > 3f, "the view froze where the chase ended");
     }
 }
+
+/// <summary>The combat HUD's pause and game-over screens work without a mouse.</summary>
+public sealed class DogfightKeysTests
+{
+    [Fact]
+    public void Pause_resumes_on_confirm_and_game_over_goes_to_the_menu_by_down_and_confirm_but_not_at_once()
+    {
+        using var g = new GameFixture();
+        g.Start(DogfightScene.Name);
+        g.Frames(5);
+        var ui = KorvaneGame.gameUI!;
+        g.Input.Tap(Wheelwing.Engine.Input.Key.Escape);
+        g.Frames(40);
+        Assert.Equal(2, ui.Mode);
+        g.Input.Tap(Wheelwing.Engine.Input.Key.Enter);
+        g.Frames(2);
+        Assert.Equal(0, ui.Mode);
+        Assert.Equal(1f, Wheelwing.Engine.Timing.Clock.Scale);
+
+        KorvaneGame.playerController!.Get<DamageManager>()!.ApplyDamage(1_000_000);
+        g.Frames(2);
+        Assert.Equal(1, ui.Mode);
+        // The fire key still hammered from the fight does not press anything yet.
+        g.Input.Tap(Wheelwing.Engine.Input.Key.Space);
+        g.Frames(2);
+        Assert.Equal(DogfightScene.Name, g.Runtime.SceneName);
+        g.Frames(40);
+        g.Input.Tap(Wheelwing.Engine.Input.Key.Down);
+        g.Frames(2);
+        g.Input.Tap(Wheelwing.Engine.Input.Key.Enter);
+        g.Frames(3);
+        Assert.Equal(GameUI.MainMenuScene, g.Runtime.SceneName);
+    }
+}
