@@ -60,6 +60,49 @@ public sealed class ScreenShapeTests
         }
     }
 
+    public static TheoryData<string, int, int> PanelsAndSizes()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var panel in new[] { "Pause", "Won", "Lost" })
+            foreach (var (w, h) in new[] { (800, 600), (1600, 500), (1080, 1350), (3840, 2160) })
+                data.Add(panel, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(PanelsAndSizes))]
+    public void The_level_s_pause_and_outcome_panels_keep_their_buttons_on_screen_and_apart(string panel, int w, int h)
+    {
+        using var g = new GameFixture();
+        g.Runtime.ScreenWidth = w;
+        g.Runtime.ScreenHeight = h;
+        Wheelwing.Game.Core.Vrn_GameManager.Instance.CurrentLevel = 2;
+        g.Start("MainLevels");
+        g.Frames(5);
+        switch (panel)
+        {
+            case "Pause": g.Input.Tap(Wheelwing.Engine.Input.Key.Escape); break;
+            case "Lost": Wheelwing.Game.Core.Vrn_GameManager.Instance.GameLoose(0); break;
+            default:
+                for (int i = 0; i < 8; i++) Wheelwing.Game.Core.Vrn_GameManager.Instance.TaskComplete();
+                break;
+        }
+        g.Frames(600);
+        var buttons = new List<UiButton>();
+        SceneObject.FindAll(buttons);
+        // Only what the panel on top leaves reachable.
+        buttons.RemoveAll(b => !Shown(b) || g.Runtime.Ui.HitTest(b.ScreenRect.Center) != b);
+        Assert.Contains(buttons, b => b.Owner.Name == (panel switch { "Pause" => "Resume", "Won" => "Next", _ => "Retry" }));
+        foreach (var b in buttons)
+        {
+            var r = b.ScreenRect;
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= w + 0.5f && r.YMax <= h + 0.5f, $"{panel}: {b.Owner.Name} at {r} leaves the screen");
+            foreach (var o in buttons)
+                if (o != b)
+                    Assert.True(Apart(r, o.ScreenRect), $"{panel}: {b.Owner.Name} at {r} lies on {o.Owner.Name} at {o.ScreenRect}");
+        }
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
