@@ -77,12 +77,13 @@ public static class FrontEndScenes
         // The games service and the rest along the bottom.
         var bottom = new Vector2(0f, 1f);
         float bx = 60;
-        FrontEnd.Button(canvas, "Leaderboard", "LEADERBOARD", bottom, new Vector2(bx, -40), new Vector2(220, 48), false, Icons.Trophy, menu.LB);
-        bx += 232;
-        FrontEnd.Button(canvas, "Achievements", "ACHIEVEMENTS", bottom, new Vector2(bx, -40), new Vector2(230, 48), false, Icons.Star, menu.Achiev);
-        bx += 242;
-        FrontEnd.Button(canvas, "Rate", "RATE US", bottom, new Vector2(bx, -40), new Vector2(160, 48), false, Icons.Star, menu.ShowRateUs);
-        bx += 172;
+        // Wide enough that the longest captions keep clear of their icons in a wide font.
+        FrontEnd.Button(canvas, "Leaderboard", "LEADERBOARD", bottom, new Vector2(bx, -40), new Vector2(256, 48), false, Icons.Trophy, menu.LB);
+        bx += 268;
+        FrontEnd.Button(canvas, "Achievements", "ACHIEVEMENTS", bottom, new Vector2(bx, -40), new Vector2(270, 48), false, Icons.Star, menu.Achiev);
+        bx += 282;
+        FrontEnd.Button(canvas, "Rate", "RATE US", bottom, new Vector2(bx, -40), new Vector2(184, 48), false, Icons.Star, menu.ShowRateUs);
+        bx += 196;
         var reset = BuildReset(panels, menu);
         FrontEnd.Button(canvas, "Reset", "RESET", bottom, new Vector2(bx, -40), new Vector2(140, 48), false, null, () => reset.SetActive(true));
         var exit = BuildExit(panels, menu);

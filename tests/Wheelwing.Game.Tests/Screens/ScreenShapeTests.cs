@@ -136,3 +136,49 @@ public sealed class ScreenShapeTests
         Assert.True(prev.X >= card.XMax && prev.XMax < cam.WorldToScreen(stage - new Vector3(2.65f, 0f, 0f)).X, $"{w}x{h}: left arrow at {prev}");
     }
 }
+
+/// <summary>Captions beside their icons, measured with a wide font as some machines have.</summary>
+public sealed class CaptionRoomTests
+{
+    private sealed class WideFont : ITextMeasure
+    {
+        public float Width(ReadOnlySpan<char> text, float fontSize, bool bold) => text.Length * fontSize * (bold ? 0.68f : 0.6f);
+
+        public float LineHeight(float fontSize) => fontSize * 1.2f;
+    }
+
+    [Theory]
+    [InlineData("MainMenu")]
+    [InlineData("LevelSelection")]
+    [InlineData("PlayerSelection")]
+    public void Every_caption_clears_its_button_s_icon_and_stays_inside_the_button(string scene)
+    {
+        var saved = TextLayout.Measure;
+        TextLayout.Measure = new WideFont();
+        try
+        {
+            using var g = new GameFixture();
+            g.Start(scene);
+            g.Frames(3);
+            var buttons = new List<UiButton>();
+            SceneObject.FindAll(buttons);
+            foreach (var b in buttons)
+            {
+                if (!b.IsActiveAndEnabled || b.Owner.FindChild("Icon") is not { } icon || b.Owner.FindChild("Caption") is not { } caption) continue;
+                var text = caption.Get<UiText>()!;
+                if (text.Text.Length == 0 || !caption.ActiveSelf) continue;
+                var r = caption.Get<UiRect>()!.ScreenRect;
+                float scale = b.ScreenRect.Height / b.Owner.Get<UiRect>()!.SizeDelta.Y;
+                float width = TextLayout.Measure.Width(text.Text, text.FontSize * scale, text.Bold);
+                float left = r.Center.X - width * 0.5f;
+                var i = icon.Get<UiRect>()!.ScreenRect;
+                Assert.True(left >= i.XMax + 2f * scale, $"{scene}: \"{text.Text}\" starts at {left}, its icon ends at {i.XMax}");
+                Assert.True(r.Center.X + width * 0.5f <= b.ScreenRect.XMax, $"{scene}: \"{text.Text}\" runs out of its button");
+            }
+        }
+        finally
+        {
+            TextLayout.Measure = saved;
+        }
+    }
+}
