@@ -30,6 +30,12 @@ public enum CanvasScaleMode
 
     /// <summary>The reference resolution is stretched to the screen, blending width and height by <see cref="UiCanvasScaler.MatchWidthOrHeight"/>.</summary>
     ScaleWithScreenSize,
+
+    /// <summary>
+    /// The whole reference resolution fits on the screen, as large as it can: the spare length goes to the canvas's
+    /// longer side, so a layout drawn for the reference never runs off a screen of another shape.
+    /// </summary>
+    FitReference,
 }
 
 /// <summary>Scales a canvas from a reference resolution to the screen.</summary>
@@ -50,6 +56,7 @@ public sealed class UiCanvasScaler : Behaviour
     {
         if (Mode == CanvasScaleMode.ConstantPixelSize) return ScaleFactor > 0f ? ScaleFactor : 1f;
         if (ReferenceResolution.X <= 0f || ReferenceResolution.Y <= 0f || width <= 0f || height <= 0f) return 1f;
+        if (Mode == CanvasScaleMode.FitReference) return MathF.Min(width / ReferenceResolution.X, height / ReferenceResolution.Y);
         float m = MatchWidthOrHeight < 0f ? 0f : MatchWidthOrHeight > 1f ? 1f : MatchWidthOrHeight;
         float lw = MathF.Log2(width / ReferenceResolution.X);
         float lh = MathF.Log2(height / ReferenceResolution.Y);

@@ -59,6 +59,21 @@ public sealed class Camera : Behaviour
     /// <summary>The part of the screen it draws to, in fractions with the origin at the bottom-left.</summary>
     public Rect Viewport = new(0, 0, 1, 1);
 
+    /// <summary>The narrowest screen shape whose side view a lens keeps (4:3); narrower windows see taller instead.</summary>
+    public const float NarrowestKeptAspect = 4f / 3f;
+
+    /// <summary>
+    /// The vertical field of view (degrees) that gives a screen of <paramref name="aspect"/> at least the side view
+    /// a <paramref name="verticalDegrees"/> lens has at 4:3: an upright or very narrow window then shows more sky and
+    /// ground rather than a thin slice of the world. Wider screens keep the lens as it is.
+    /// </summary>
+    public static float KeepSideView(float verticalDegrees, float aspect)
+    {
+        if (aspect >= NarrowestKeptAspect || aspect <= 0f) return verticalDegrees;
+        float t = MathF.Tan(verticalDegrees * 0.5f * Mathx.Deg2Rad) * NarrowestKeptAspect / aspect;
+        return MathF.Min(100f, 2f * MathF.Atan(t) / Mathx.Deg2Rad);
+    }
+
     /// <summary>The main camera of the running scene; null when no enabled camera is tagged "MainCamera".</summary>
     public static Camera? Main => Runtime.Current.Graphics.MainCamera;
 

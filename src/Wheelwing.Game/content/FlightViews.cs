@@ -33,6 +33,7 @@ public static class FlightViews
         cockpit.Transform.LocalPosition = CockpitEye;
         cockpit.Add(new Camera { FieldOfView = 70f, NearClip = 0.1f, FarClip = farClip, Enabled = false });
         cockpit.Add(new CameraSway());
+        cockpit.Add(new SideViewLens { BaseFieldOfView = 70f });
 
         var outside = bike.Add(new Indicator
         {

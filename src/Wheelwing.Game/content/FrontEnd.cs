@@ -22,7 +22,7 @@ public static class FrontEnd
     {
         var canvas = UiKit.Canvas(name, 0);
         if (background) Background(canvas);
-        new SceneObject("UIAdjuster").Add(new UIAdjuster { canvases = [canvas.Get<UiCanvas>()!], DesignHeight = UiKit.Reference.Y, FollowResize = true });
+        new SceneObject("UIAdjuster").Add(new UIAdjuster { canvases = [canvas.Get<UiCanvas>()!], DesignHeight = UiKit.Reference.Y, DesignWidth = UiKit.Reference.X, FollowResize = true });
         new SceneObject("MenuScreen").Add(new MenuScreen());
         MenuNavigator.Ensure();
         Fade();

@@ -21,6 +21,9 @@ public static class FrontEndScenes
     public const int LevelSelectionSequenceId = 2;
     public const int OfferSequenceId = 5;
 
+    /// <summary>Room kept between the bike stage and the controls around it, in canvas units.</summary>
+    private const float StageGap = 16f;
+
     public static void Register(Runtime runtime)
     {
         runtime.Scenes.Register(nameof(Scenes.MainMenu), BuildMainMenu);
@@ -74,12 +77,13 @@ public static class FrontEndScenes
         // The games service and the rest along the bottom.
         var bottom = new Vector2(0f, 1f);
         float bx = 60;
-        FrontEnd.Button(canvas, "Leaderboard", "LEADERBOARD", bottom, new Vector2(bx, -40), new Vector2(220, 48), false, Icons.Trophy, menu.LB);
-        bx += 232;
-        FrontEnd.Button(canvas, "Achievements", "ACHIEVEMENTS", bottom, new Vector2(bx, -40), new Vector2(230, 48), false, Icons.Star, menu.Achiev);
-        bx += 242;
-        FrontEnd.Button(canvas, "Rate", "RATE US", bottom, new Vector2(bx, -40), new Vector2(160, 48), false, Icons.Star, menu.ShowRateUs);
-        bx += 172;
+        // Wide enough that the longest captions keep clear of their icons in a wide font.
+        FrontEnd.Button(canvas, "Leaderboard", "LEADERBOARD", bottom, new Vector2(bx, -40), new Vector2(256, 48), false, Icons.Trophy, menu.LB);
+        bx += 268;
+        FrontEnd.Button(canvas, "Achievements", "ACHIEVEMENTS", bottom, new Vector2(bx, -40), new Vector2(270, 48), false, Icons.Star, menu.Achiev);
+        bx += 282;
+        FrontEnd.Button(canvas, "Rate", "RATE US", bottom, new Vector2(bx, -40), new Vector2(184, 48), false, Icons.Star, menu.ShowRateUs);
+        bx += 196;
         var reset = BuildReset(panels, menu);
         FrontEnd.Button(canvas, "Reset", "RESET", bottom, new Vector2(bx, -40), new Vector2(140, 48), false, null, () => reset.SetActive(true));
         var exit = BuildExit(panels, menu);
@@ -276,9 +280,9 @@ public static class FrontEndScenes
             details.Add(UiRect.At(new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(180, 70)));
             int reward = level - 1 < SaveData.Instance.LevelReward.Length ? SaveData.Instance.LevelReward[level - 1] : 0;
             var coin = new SceneObject("Coin", details);
-            coin.Add(UiRect.At(new Vector2(0.5f, 1f), new Vector2(-58, 0), new Vector2(24, 24)));
+            coin.Add(UiRect.At(new Vector2(0.5f, 1f), new Vector2(-64, 0), new Vector2(24, 24)));
             coin.Add(new UiImage { Sprite = Icons.Coin, Color = UiKit.Accent, CatchesClicks = false });
-            FrontEnd.Text(details, "Coins", reward.ToString("N0", CultureInfo.InvariantCulture), new Vector2(0.5f, 1f), new Vector2(16, 0), new Vector2(120, 28), 22, UiKit.Accent, TextAnchor.MiddleLeft, true);
+            FrontEnd.Text(details, "Coins", reward.ToString("N0", CultureInfo.InvariantCulture), new Vector2(0.5f, 1f), new Vector2(22, 0), new Vector2(120, 28), 22, UiKit.Accent, TextAnchor.MiddleLeft, true);
             float best = BestTimes.Get(level);
             // A level without a clock keeps no time; opening the next level is what says it was won.
             string record = best >= 0f ? "BEST " + BestTimes.Format(best) + " LEFT" : level < SaveData.Instance.Level ? "COMPLETED" : "NOT FLOWN YET";
@@ -370,11 +374,21 @@ public static class FrontEndScenes
         screen.Selection_UI.PlayBtn = FrontEnd.Button(canvas, "PlayBtn", "PLAY", bottom, new Vector2(160, -44), new Vector2(260, 64), true, Icons.Play, screen.PlayLevel);
         // The buy button lies over play while the bike is not owned; its first child is the price text.
         screen.Selection_UI.Buy = FrontEnd.Button(canvas, "Buy", "0", bottom, new Vector2(160, -44), new Vector2(260, 64), true, Icons.Coin, screen.BuyBtn);
-        var prev = FrontEnd.IconButton(canvas, "PrevBtn", Icons.ArrowLeft, new Vector2(0.5f, 0.5f), new Vector2(-20, 0), 72, screen.Previous);
+        // The arrows flank the stage: the left one beside the card, the right one at the screen's edge.
+        var prev = FrontEnd.IconButton(canvas, "PrevBtn", Icons.ArrowLeft, new Vector2(0f, 0.5f), new Vector2(60 + 430 + StageGap, 0), 72, screen.Previous);
         var next = FrontEnd.IconButton(canvas, "NextBtn", Icons.ArrowRight, new Vector2(1f, 0.5f), new Vector2(-40, 0), 72, screen.Next);
         screen.Selection_UI.PrevBtn = prev.Owner;
         screen.Selection_UI.NextBtn = next.Owner;
         FrontEnd.Button(canvas, "Back", "BACK", new Vector2(0f, 1f), new Vector2(60, -44), new Vector2(180, 52), false, Icons.ArrowLeft, screen.BackBtn);
+        cameraObj.Add(new StageFraming
+        {
+            Stage = stage,
+            Card = info.Get<UiRect>(),
+            Arrow = next.Owner.Get<UiRect>(),
+            TopBar = coins.Owner.Parent!.Get<UiRect>(),
+            Buttons = screen.Selection_UI.PlayBtn!.Owner.Get<UiRect>(),
+            Gap = StageGap,
+        });
 
         var card = UiKit.Dialog(FrontEnd.Layer("Dialog", 15), "NotEnoughCoins", new Vector2(520, 220), out var dialog, "NOT ENOUGH COINS", UiKit.Danger);
         UiKit.Label(card, "Text", "Win more levels to earn coins for this bike.", new Vector2(0, 20), new Vector2(480, 60), 22, UiKit.Text);

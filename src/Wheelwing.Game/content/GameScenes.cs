@@ -67,7 +67,7 @@ public static class GameScenes
         UiKit.Button(card, "Decline", "NOT NOW", new Vector2(110, 150), new Vector2(200, 56), false, consent.No);
         dialog.SetActive(false);
         root.Add(consent);
-        new SceneObject("UIAdjuster").Add(new UIAdjuster { canvases = [root.Get<UiCanvas>()!], DesignHeight = UiKit.Reference.Y, FollowResize = true });
+        new SceneObject("UIAdjuster").Add(new UIAdjuster { canvases = [root.Get<UiCanvas>()!], DesignHeight = UiKit.Reference.Y, DesignWidth = UiKit.Reference.X, FollowResize = true });
         MenuNavigator.Ensure();
     }
 
@@ -84,6 +84,6 @@ public static class GameScenes
         UiKit.Label(root, "Tagline", "ride it. launch it. fly it.", new Vector2(0, 60), new Vector2(900, 40), 28, UiKit.Muted);
         root.Add(new VRN_SplashScreen { NextScene = Scenes.MainMenu, WaitTime = 2.5f });
         EnsureServices();
-        new SceneObject("UIAdjuster").Add(new UIAdjuster { canvases = [root.Get<UiCanvas>()!], DesignHeight = UiKit.Reference.Y, FollowResize = true });
+        new SceneObject("UIAdjuster").Add(new UIAdjuster { canvases = [root.Get<UiCanvas>()!], DesignHeight = UiKit.Reference.Y, DesignWidth = UiKit.Reference.X, FollowResize = true });
     }
 }

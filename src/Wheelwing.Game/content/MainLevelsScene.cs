@@ -83,6 +83,7 @@ public static class MainLevelsScene
         {
             canvases = [hud.Get<UiCanvas>()!, panels.Get<UiCanvas>()!],
             DesignHeight = UiKit.Reference.Y,
+            DesignWidth = UiKit.Reference.X,
             FollowResize = true,
         });
 

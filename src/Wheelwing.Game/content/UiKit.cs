@@ -22,12 +22,15 @@ public static class UiKit
     public static readonly Color Muted = Color.FromHex(0xA9B8CC);
     public static readonly Color Dim = new(0.02f, 0.04f, 0.08f, 0.72f);
 
-    /// <summary>A canvas scaled from the 1280x720 reference, so layouts keep their proportions at every size.</summary>
+    /// <summary>
+    /// A canvas scaled from the 1280x720 reference, so layouts keep their proportions at every size; the whole
+    /// reference stays on screen, so a very wide or a tall window gains room instead of cutting the layout.
+    /// </summary>
     public static SceneObject Canvas(string name, int sortOrder, SceneObject? parent = null)
     {
         var o = new SceneObject(name, parent);
         o.Add(new UiCanvas { SortOrder = sortOrder });
-        o.Add(new UiCanvasScaler { ReferenceResolution = Reference, MatchWidthOrHeight = 0.5f });
+        o.Add(new UiCanvasScaler { ReferenceResolution = Reference, Mode = CanvasScaleMode.FitReference });
         return o;
     }
 

@@ -45,15 +45,29 @@ public sealed class GameUI : Behaviour, IGuiPass
         if (KorvaneGame.playerController is { } pc) weapon = pc.Get<WeaponController>();
     }
 
+    /// <summary>
+    /// GUI pixels per HUD pixel: 1 up to a 1280x720 screen, then growing with it, so the HUD's texts and buttons
+    /// keep their share of a large screen instead of shrinking to specks on a 4K one.
+    /// </summary>
+    public static float HudScale(float screenWidth, float screenHeight) => MathF.Max(1f, MathF.Min(screenWidth / 1280f, screenHeight / 720f));
+
+    private int w, h;
+
     public void OnGui()
     {
         if (skin is not null) Gui.Skin = skin;
+        float k = HudScale(Screen.Width, Screen.Height);
+        w = (int)(Screen.Width / k);
+        h = (int)(Screen.Height / k);
+        var saved = Gui.Matrix;
+        Gui.Matrix = System.Numerics.Matrix3x2.CreateScale(k) * saved;
         switch (Mode)
         {
             case 0: Playing(); break;
             case 1: GameOverScreen(); break;
             case 2: Paused(); break;
         }
+        Gui.Matrix = saved;
     }
 
     private static PlayerController? LivePlayer =>
@@ -61,6 +75,7 @@ public sealed class GameUI : Behaviour, IGuiPass
 
     private void Playing()
     {
+        keyMode = 0;
         if (Bindings.WasPressed(InputAction.Pause)) Mode = 2;
         var pc = LivePlayer;
         if (pc is null)
@@ -71,7 +86,6 @@ public sealed class GameUI : Behaviour, IGuiPass
             return;
         }
         pc.Active = true;
-        int w = Screen.Width, h = Screen.Height;
         var label = Gui.Skin.Label;
         label.Alignment = TextAnchor.UpperLeft;
         label.FontSize = 30;
@@ -104,17 +118,19 @@ public sealed class GameUI : Behaviour, IGuiPass
         if (LivePlayer is { } pc) pc.Active = false;
         MouseLock.MouseLocked = false;
         Clock.Scale = 0f;
-        int w = Screen.Width, h = Screen.Height;
         Gui.FillRect(new Rect(0, 0, w, h), Dim);
         Gui.Skin.Label.Alignment = TextAnchor.MiddleCenter;
         Gui.Label(new Rect(0, h / 2 + 10, w, 30), "Pause");
         DrawLogo(w, h);
-        if (Gui.Button(new Rect(w / 2 - 150, h / 2 + 50, 300, 40), "Resume"))
+        bool resume = Gui.Button(new Rect(w / 2 - 150, h / 2 + 50, 300, 40), "Resume");
+        bool menu = Gui.Button(new Rect(w / 2 - 150, h / 2 + 100, 300, 40), "Main menu");
+        int key = KeyChoice(h / 2 + 50);
+        if (resume || key == 0)
         {
             Mode = 0;
             Clock.Scale = 1f;
         }
-        if (Gui.Button(new Rect(w / 2 - 150, h / 2 + 100, 300, 40), "Main menu"))
+        else if (menu || key == 1)
         {
             Clock.Scale = 1f;
             Mode = 0;
@@ -126,15 +142,42 @@ public sealed class GameUI : Behaviour, IGuiPass
     {
         if (LivePlayer is { } pc) pc.Active = false;
         MouseLock.MouseLocked = false;
-        int w = Screen.Width, h = Screen.Height;
         Gui.FillRect(new Rect(0, 0, w, h), Dim);
         Gui.Skin.Label.Alignment = TextAnchor.MiddleCenter;
         Gui.Label(new Rect(0, h / 2 + 10, w, 30), "Game Over");
         DrawLogo(w, h);
-        if (Gui.Button(new Rect(w / 2 - 150, h / 2 + 50, 300, 40), "Restart"))
-            Runtime.Current.LoadScene(Runtime.Current.SceneName);
-        if (Gui.Button(new Rect(w / 2 - 150, h / 2 + 100, 300, 40), "Main menu"))
-            LoadMainMenu();
+        bool restart = Gui.Button(new Rect(w / 2 - 150, h / 2 + 50, 300, 40), "Restart");
+        bool menu = Gui.Button(new Rect(w / 2 - 150, h / 2 + 100, 300, 40), "Main menu");
+        int key = KeyChoice(h / 2 + 50);
+        if (restart || key == 0) Runtime.Current.LoadScene(Runtime.Current.SceneName);
+        else if (menu || key == 1) LoadMainMenu();
+    }
+
+    /// <summary>Seconds a screen waits before the confirm key counts: a fire key hammered in the fight does not restart it.</summary>
+    public const float KeyConfirmDelay = 0.5f;
+
+    private static readonly Color FocusColor = new(1f, 0.71f, 0.15f, 1f);
+    private int keyChoice, keyMode = -1;
+    private float keySince;
+
+    // The two buttons also answer the menu keys and the gamepad: up and down choose, confirm presses.
+    private int KeyChoice(float top)
+    {
+        if (keyMode != Mode)
+        {
+            keyMode = Mode;
+            keyChoice = 0;
+            keySince = 0f;
+        }
+        keySince += Clock.UnscaledDelta;
+        if (Bindings.WasPressed(InputAction.MenuUp)) keyChoice = 0;
+        else if (Bindings.WasPressed(InputAction.MenuDown)) keyChoice = 1;
+        var r = new Rect(w / 2 - 150, top + keyChoice * 50, 300, 40);
+        Gui.FillRect(new Rect(r.X - 2, r.Y - 2, r.Width + 4, 2), FocusColor);
+        Gui.FillRect(new Rect(r.X - 2, r.YMax, r.Width + 4, 2), FocusColor);
+        Gui.FillRect(new Rect(r.X - 2, r.Y, 2, r.Height), FocusColor);
+        Gui.FillRect(new Rect(r.XMax, r.Y, 2, r.Height), FocusColor);
+        return keySince >= KeyConfirmDelay && Bindings.WasPressed(InputAction.Confirm) ? keyChoice : -1;
     }
 
     // The white titles stay readable over a bright, foggy sky.

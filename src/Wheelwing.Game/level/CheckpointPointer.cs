@@ -51,7 +51,7 @@ public sealed class CheckpointPointer : Behaviour, IGuiPass
         float metres = Vector3.Distance(from, ring.Transform.Position);
         string label = _labels![Math.Min((int)(metres / MetreStep + 0.5f), _labels.Length - 1)];
 
-        float w = Screen.Width, h = Screen.Height, k = h / 720f;
+        float w = Screen.Width, h = Screen.Height, k = MathF.Min(w / 1280f, h / 720f);
         var sp = cam.WorldToScreen(ring.Transform.Position);
         var at = new Vector2(sp.X, sp.GuiY(h));
         float margin = 48f * k;

@@ -44,7 +44,7 @@ public sealed class SpeedWind : Behaviour, IFrame
         _speed = Mathx.Lerp(_speed, raw, dt * 3f);
         float k = Mathx.Clamp01((_speed - Quiet) / (Loud - Quiet));
         if (FlightCamera is { IsActiveAndEnabled: true } cam)
-            cam.FieldOfView = Mathx.Lerp(cam.FieldOfView, BaseFieldOfView + Widening * k, dt * 3f);
+            cam.FieldOfView = Mathx.Lerp(cam.FieldOfView, Engine.Rendering.Camera.KeepSideView(BaseFieldOfView + Widening * k, cam.Aspect(Runtime.ScreenWidth, Runtime.ScreenHeight)), dt * 3f);
         if (Wind is null) return;
         Wind.Volume = MaxVolume * k * k;
         Wind.Pitch = 0.8f + 0.5f * k;

@@ -8,10 +8,12 @@ using Wheelwing.Game.Content;
 
 namespace Wheelwing.Game.Screens;
 
-/// <summary>A short message at the bottom of the screen on every scene ("Screenshot saved", web addresses).</summary>
+/// <summary>A short message on every scene ("Screenshot saved", web addresses), placed clear of the screen's controls.</summary>
 public sealed class Notice : Behaviour, IFrame
 {
     public const float Seconds = 4f;
+
+    private const float FontSize = 20f, Height = 40f, MaxTextWidth = 600f;
 
     public UiText? Text;
     public SceneObject? Panel;
@@ -27,7 +29,13 @@ public sealed class Notice : Behaviour, IFrame
         if (!Runtime.HasCurrent) return;
         var n = Find() ?? Create();
         if (n.Text is not null) n.Text.Text = message;
+        // As large as its text, a long one on two lines, so it covers as little as it can.
+        var size = TextLayout.MeasureBlock(message, FontSize, false, MaxTextWidth);
+        var box = new Vector2(MathF.Max(200f, MathF.Min(size.X, MaxTextWidth)) + 40f, size.Y + 14f);
+        if (n.Panel?.Get<UiRect>() is { } panel) panel.SizeDelta = box;
+        if (n.Text?.Owner.Get<UiRect>() is { } label) label.SizeDelta = box - new Vector2(36f, 8f);
         n.Panel?.SetActive(true);
+        n.Get<KeepClear>()?.Refit();
         n.left = Seconds;
     }
 
@@ -53,9 +61,11 @@ public sealed class Notice : Behaviour, IFrame
         var root = UiKit.Canvas("Notice", 20_000);
         SceneObject.KeepAlive(root);
         var panel = new SceneObject("Panel", root);
-        panel.Add(UiRect.At(new Vector2(0.5f, 1f), new Vector2(0, -84), new Vector2(900, 48)));
+        var rect = panel.Add(UiRect.At(new Vector2(0.5f, 1f), new Vector2(0, -84), new Vector2(900, Height)));
         panel.Add(new UiImage { Color = UiKit.Night.WithAlpha(0.92f), CatchesClicks = false });
-        var text = UiKit.Label(panel, "Text", "", Vector2.Zero, new Vector2(880, 44), 20, UiKit.Text);
+        var text = UiKit.Label(panel, "Text", "", Vector2.Zero, new Vector2(880, Height - 4f), FontSize, UiKit.Text);
+        // Under the top bar first, else above the bottom row: wherever no button or text of the screen lies.
+        root.Add(new KeepClear { Panel = rect, Anchors = [new(0.5f, 0f), new(0.5f, 1f)], Offsets = [new(0, 106), new(0, -84)] });
         return root.Add(new Notice { Text = text, Panel = panel });
     }
 }

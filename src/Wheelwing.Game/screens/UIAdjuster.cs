@@ -18,6 +18,12 @@ public sealed class UIAdjuster : Behaviour, IFrame
     /// <summary>0: the display's resolution itself. Otherwise the reference keeps this height and the display's aspect.</summary>
     public float DesignHeight;
 
+    /// <summary>
+    /// With <see cref="DesignHeight"/>: the layout's width. A screen narrower than the design's shape keeps this
+    /// width instead of the height, so a tall screen does not squeeze the layout sideways. 0: no width rule.
+    /// </summary>
+    public float DesignWidth;
+
     /// <summary>Re-fit when the window's size changes (the first-frame rule applied again).</summary>
     public bool FollowResize;
 
@@ -40,9 +46,10 @@ public sealed class UIAdjuster : Behaviour, IFrame
         {
             if (screenHeight < LargeHeight) continue;
             if (canvases[i]?.Owner.Get<UiCanvasScaler>() is not { } scaler) continue;
-            scaler.ReferenceResolution = DesignHeight > 0f
-                ? new Vector2(screenWidth * DesignHeight / screenHeight, DesignHeight)
-                : new Vector2(screenWidth, screenHeight);
+            if (DesignHeight <= 0f) scaler.ReferenceResolution = new Vector2(screenWidth, screenHeight);
+            else if (DesignWidth > 0f && screenWidth * DesignHeight < DesignWidth * screenHeight)
+                scaler.ReferenceResolution = new Vector2(DesignWidth, DesignWidth * screenHeight / screenWidth);
+            else scaler.ReferenceResolution = new Vector2(screenWidth * DesignHeight / screenHeight, DesignHeight);
         }
     }
 }

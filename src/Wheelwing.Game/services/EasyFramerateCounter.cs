@@ -47,7 +47,7 @@ public sealed class EasyFramerateCounter : Behaviour, IFrame
         var root = new SceneObject("FramerateCounter");
         SceneObject.KeepAlive(root);
         root.Add(new UiCanvas { SortOrder = 10_000 });
-        root.Add(new UiCanvasScaler { ReferenceResolution = new System.Numerics.Vector2(1280f, 720f), MatchWidthOrHeight = 0.5f });
+        root.Add(new UiCanvasScaler { ReferenceResolution = new System.Numerics.Vector2(1280f, 720f), Mode = CanvasScaleMode.FitReference });
         var label = new SceneObject("FramerateText", root);
         // Bottom left, above the banner: the HUD's timer, rings counter and pause button hold the top corners.
         label.Add(new UiRect
@@ -56,9 +56,17 @@ public sealed class EasyFramerateCounter : Behaviour, IFrame
             AnchorMax = new System.Numerics.Vector2(0f, 1f),
             Pivot = new System.Numerics.Vector2(0f, 1f),
             AnchoredPosition = new System.Numerics.Vector2(16f, -72f),
-            SizeDelta = new System.Numerics.Vector2(620f, 150f),
+            SizeDelta = new System.Numerics.Vector2(340f, 130f),
         });
         var text = label.Add(new UiRichText { FontSize = 14f, Alignment = TextAnchor.LowerLeft });
+        // Bottom left in play; on a menu, wherever no button, text or notice lies (a top or a bottom corner, the top centre).
+        root.Add(new Screens.KeepClear
+        {
+            Panel = label.Get<UiRect>(),
+            Anchors = [new(0f, 1f), new(1f, 0f), new(0.5f, 0f), new(1f, 1f), new(0f, 1f), new(1f, 1f)],
+            Offsets = [new(16f, -72f), new(-16f, 96f), new(0f, 106f), new(-16f, -72f), new(16f, -16f), new(-16f, -16f)],
+            AvoidOthers = true,
+        });
         return root.Add(new EasyFramerateCounter { keyCode = key, visible = false, FramerateCounterText = text });
     }
 
@@ -81,6 +89,9 @@ public sealed class EasyFramerateCounter : Behaviour, IFrame
                           + "Display: " + string.Format(inv, "{0} x {1} @ {2}Hz", Runtime.ScreenWidth, Runtime.ScreenHeight, DeviceInfo.RefreshRate);
         blockText = GetSettings();
         shownFps = int.MinValue;
+        // The panel as large as its text, so that it covers no more than it must.
+        if (FramerateCounterText?.Owner.Get<UiRect>() is { } rect)
+            rect.SizeDelta = TextLayout.MeasureBlock(blockText + "FPS: 0000", FramerateCounterText.FontSize, false, 0f) + new System.Numerics.Vector2(12f, 8f);
     }
 
     /// <summary>Shows or hides the overlay from code (the settings screen).</summary>

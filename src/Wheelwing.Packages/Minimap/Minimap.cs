@@ -19,7 +19,7 @@ public sealed class Minimap : Behaviour, IGuiPass
     public Vector2 AreaMax;
     /// <summary>World metres shown across the map.</summary>
     public float Span = 900f;
-    /// <summary>Map size in pixels at a 720-pixel-high screen.</summary>
+    /// <summary>Map size in pixels at a 1280x720 screen (scaled as the HUD is).</summary>
     public float Size = 210f;
     public float Margin = 24f;
     /// <summary>Distance of the map's top edge from the screen's top, pixels at 720 high.</summary>
@@ -38,7 +38,8 @@ public sealed class Minimap : Behaviour, IGuiPass
     {
         // A frozen game (pause, settings, lesson and outcome panels) shows its panels, not the map over them.
         if (Hidden || Screen.Height <= 0 || Wheelwing.Engine.Timing.Clock.Scale == 0f) return;
-        float k = Screen.Height / 720f;
+        // The HUD canvas's own scale, so the map keeps its place under the ring counter on a tall or a wide window.
+        float k = MathF.Min(Screen.Width / 1280f, Screen.Height / 720f);
         float size = Size * k;
         // Top right, under the ring counter: the bottom corners belong to the on-screen sticks and the throttle strip.
         var rect = new Rect(Screen.Width - size - Margin * k, Top * k, size, size);

@@ -54,7 +54,7 @@ public sealed class BikeChaseCamera : Behaviour, ILateFrame
         _placed = true;
         if (_camera is not null)
         {
-            float fov = BaseFieldOfView + SpeedWidening * Mathx.Clamp01(speed / FullSpeed);
+            float fov = Camera.KeepSideView(BaseFieldOfView + SpeedWidening * Mathx.Clamp01(speed / FullSpeed), _camera.Aspect(Runtime.ScreenWidth, Runtime.ScreenHeight));
             _camera.FieldOfView = Mathx.Lerp(_camera.FieldOfView, fov, dt * 3f);
         }
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.RegularExpressions;
 using KorvaneKit;
 using Wheelwing.Engine.Objects;
@@ -82,5 +83,108 @@ public sealed partial class DogfightSceneTests
         Assert.NotEmpty(gunners);
         Assert.NotNull(SceneObject.FindWithTag(DogfightScene.HealTag)?.Get<HealActive>());
         Assert.NotNull(SceneObject.FindWithTag(DogfightScene.SceneryTag));
+    }
+}
+
+/// <summary>The combat HUD's pieces on small and large windows.</summary>
+public sealed class DogfightHudLayoutTests
+{
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
+    [InlineData(3840, 2160)]
+    public void The_controls_hint_and_the_radar_do_not_overlap_and_the_HUD_grows_with_a_large_screen(int w, int h)
+    {
+        using var g = new GameFixture();
+        g.Runtime.ScreenWidth = w;
+        g.Runtime.ScreenHeight = h;
+        g.Start(DogfightScene.Name);
+        g.Frames(3);
+        var cmds = Wheelwing.Engine.Gui.Gui.Commands;
+        int hint = cmds.IndexOfText(GameUI.Hint);
+        Assert.True(hint >= 0, cmds.AllText());
+        var at = cmds[hint].Rect;
+        // In screen pixels: the HUD draws through its scale on a large screen.
+        float end = Vector2.Transform(new Vector2(at.X + Wheelwing.Engine.Gui.TextLayout.Measure.Width(GameUI.Hint, 16f, bold: true), 0f), cmds[hint].Matrix).X;
+        float k = GameUI.HudScale(w, h);
+        Wheelwing.Engine.Gui.Rect? radar = null;
+        foreach (ref readonly var c in cmds.AsSpan())
+            if (c.Rect.Width == 150f * k && c.Rect.Height == 150f * k) radar = c.Rect;
+        Assert.NotNull(radar);
+        Assert.True(end <= radar.Value.X, $"{w}x{h}: the hint ends at {end}, the radar starts at {radar.Value.X}");
+        Assert.True(radar.Value.XMax <= w - 100f * k, $"{w}x{h}: the radar at {radar} reaches the weapon icon");
+        // On a large screen the HUD grows with it: the kills line is as tall, for its screen, as at 720 lines.
+        int kills = cmds.IndexOfText("Kills 0");
+        Assert.True(kills >= 0);
+        Assert.Equal(k, cmds[kills].Matrix.M11, 3);
+    }
+}
+
+/// <summary>What the player sees when their aircraft goes down.</summary>
+public sealed class DogfightCrashViewTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_the_crash_the_camera_backs_off_and_keeps_the_wreck_in_the_middle_of_the_picture(bool cockpit)
+    {
+        using var g = new GameFixture();
+        g.Start(DogfightScene.Name);
+        g.Frames(90);
+        if (cockpit) SceneObject.FindFirst<FlightView>()!.SwitchCameras();
+        g.Frames(30);
+        var player = KorvaneGame.playerController!.Owner;
+        var wreck = player.Transform.Position;
+        player.Get<DamageManager>()!.ApplyDamage(1_000_000);
+        g.Frames(2);
+        var at = Wheelwing.Engine.Rendering.Camera.Main!.Transform.Position;
+        Assert.Equal(1, KorvaneGame.gameUI!.Mode);
+        foreach (int frames in new[] { 60, 120, 180 })
+        {
+            g.Frames(frames);
+            var cam = Wheelwing.Engine.Rendering.Camera.Main!;
+            var p = cam.WorldToScreen(wreck);
+            float w = g.Runtime.ScreenWidth, h = g.Runtime.ScreenHeight;
+            Assert.False(p.IsBehind);
+            Assert.InRange(p.X, w * 0.3f, w * 0.7f);
+            Assert.InRange(p.Y, h * 0.3f, h * 0.7f);
+            Assert.InRange(Vector3.Distance(cam.Transform.Position, wreck), 12f, 45f);
+        }
+        Assert.True(Vector3.Distance(at, Wheelwing.Engine.Rendering.Camera.Main!.Transform.Position) > 3f, "the view froze where the chase ended");
+    }
+}
+
+/// <summary>The combat HUD's pause and game-over screens work without a mouse.</summary>
+public sealed class DogfightKeysTests
+{
+    [Fact]
+    public void Pause_resumes_on_confirm_and_game_over_goes_to_the_menu_by_down_and_confirm_but_not_at_once()
+    {
+        using var g = new GameFixture();
+        g.Start(DogfightScene.Name);
+        g.Frames(5);
+        var ui = KorvaneGame.gameUI!;
+        g.Input.Tap(Wheelwing.Engine.Input.Key.Escape);
+        g.Frames(40);
+        Assert.Equal(2, ui.Mode);
+        g.Input.Tap(Wheelwing.Engine.Input.Key.Enter);
+        g.Frames(2);
+        Assert.Equal(0, ui.Mode);
+        Assert.Equal(1f, Wheelwing.Engine.Timing.Clock.Scale);
+
+        KorvaneGame.playerController!.Get<DamageManager>()!.ApplyDamage(1_000_000);
+        g.Frames(2);
+        Assert.Equal(1, ui.Mode);
+        // The fire key still hammered from the fight does not press anything yet.
+        g.Input.Tap(Wheelwing.Engine.Input.Key.Space);
+        g.Frames(2);
+        Assert.Equal(DogfightScene.Name, g.Runtime.SceneName);
+        g.Frames(40);
+        g.Input.Tap(Wheelwing.Engine.Input.Key.Down);
+        g.Frames(2);
+        g.Input.Tap(Wheelwing.Engine.Input.Key.Enter);
+        g.Frames(3);
+        Assert.Equal(GameUI.MainMenuScene, g.Runtime.SceneName);
     }
 }

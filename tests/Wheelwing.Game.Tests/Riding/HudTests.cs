@@ -93,6 +93,33 @@ public sealed class HudTests
         Assert.True(pointer.Showing);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1080, 1350)]
+    [InlineData(1600, 500)]
+    [InlineData(800, 600)]
+    public void The_map_sits_under_the_ring_counter_at_its_scale_on_every_window_shape(int w, int h)
+    {
+        using var g = new GameFixture();
+        g.Runtime.ScreenWidth = w;
+        g.Runtime.ScreenHeight = h;
+        Vrn_GameManager.Instance.CurrentLevel = 1;
+        g.Start("MainLevels");
+        g.Frames(5);
+        var map = SceneObject.FindFirst<Minimap>()!;
+        Wheelwing.Engine.Gui.Rect? drawn = null;
+        foreach (ref readonly var c in g.Runtime.Gui.Commands.AsSpan())
+            if (c.Texture is not null && c.Texture == map.Background) drawn = c.Rect;
+        Assert.NotNull(drawn);
+        var counter = SceneObject.Find("Checkpoints")!.Get<Wheelwing.Engine.Gui.UiRect>()!.ScreenRect;
+        var pause = SceneObject.Find("PauseButton")!.Get<Wheelwing.Engine.Gui.UiRect>()!.ScreenRect;
+        var r = drawn.Value;
+        float unit = counter.Height / 64f;
+        Assert.InRange(r.Y - counter.YMax, 0f, 24f * unit);
+        Assert.InRange(r.XMax, pause.XMax - 6f * unit, pause.XMax + 6f * unit);
+        Assert.InRange(r.Width, 150f * unit, 260f * unit);
+    }
+
     private static int Textures(GameFixture g, string name)
     {
         int n = 0;

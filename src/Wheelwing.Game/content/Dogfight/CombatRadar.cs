@@ -13,6 +13,10 @@ public sealed class CombatRadar : Behaviour, IGuiPass
     public float Range = 1500f;
     public float Size = 150f;
 
+    // Where the combat HUD writes its controls hint, and at what size.
+    private const float HintLeft = 20f;
+    private const float HintFontSize = 16f;
+
     private static readonly Color Back = new(0.02f, 0.08f, 0.05f, 0.62f);
     private static readonly Color Ring = new(0.3f, 0.9f, 0.45f, 0.35f);
     private static readonly Color Blip = new(1f, 0.3f, 0.2f, 1f);
@@ -28,12 +32,16 @@ public sealed class CombatRadar : Behaviour, IGuiPass
         // Only during play: the pause and game-over screens stand alone.
         if (KorvaneKit.KorvaneGame.gameUI is { IsDestroyed: false, Mode: not 0 }) return;
         float w = Screen.Width, h = Screen.Height;
-        float x0 = MathF.Floor(w * 0.5f - Size * 0.5f), y0 = h - Size - 14f;
-        float cx = x0 + Size * 0.5f, cy = y0 + Size * 0.5f, r = Size * 0.5f;
-        Gui.FillRect(new Rect(x0, y0, Size, Size), Back);
-        Gui.FillRect(new Rect(cx - r, cy, Size, 1f), Ring);
-        Gui.FillRect(new Rect(cx, cy - r, 1f, Size), Ring);
-        Gui.FillRect(new Rect(cx - 3f, cy - 3f, 6f, 6f), Self);
+        // As large as the rest of the combat HUD on a big screen.
+        float k = KorvaneKit.GameUI.HudScale(w, h), size = Size * k;
+        // Centred at the bottom, but never over the controls hint that starts at the left edge (a narrow window).
+        float hintEnd = (HintLeft + TextLayout.Measure.Width(KorvaneKit.GameUI.Hint, HintFontSize, bold: true) + 16f) * k;
+        float x0 = MathF.Floor(MathF.Max(w * 0.5f - size * 0.5f, hintEnd)), y0 = h - size - 14f * k;
+        float cx = x0 + size * 0.5f, cy = y0 + size * 0.5f, r = size * 0.5f;
+        Gui.FillRect(new Rect(x0, y0, size, size), Back);
+        Gui.FillRect(new Rect(cx - r, cy, size, 1f), Ring);
+        Gui.FillRect(new Rect(cx, cy - r, 1f, size), Ring);
+        Gui.FillRect(new Rect(cx - 3f * k, cy - 3f * k, 6f * k, 6f * k), Self);
         var tr = Transform;
         var f = tr.Forward;
         var forward = new Vector2(f.X, f.Z);
@@ -51,8 +59,8 @@ public sealed class CombatRadar : Behaviour, IGuiPass
             float len = MathF.Sqrt(along * along + across * across);
             bool edge = len > 1f;
             if (edge) { along /= len; across /= len; }
-            float bx = cx + across * (r - 4f), by = cy - along * (r - 4f);
-            Gui.FillRect(new Rect(bx - 2.5f, by - 2.5f, 5f, 5f), edge ? Far : Blip);
+            float bx = cx + across * (r - 4f * k), by = cy - along * (r - 4f * k);
+            Gui.FillRect(new Rect(bx - 2.5f * k, by - 2.5f * k, 5f * k, 5f * k), edge ? Far : Blip);
             shown++;
         }
         _found.Clear();

@@ -276,6 +276,8 @@ public static class DogfightScene
         player.Add(new PlayerWeapons());
         player.Add(new CombatRadar { EnemyTag = EnemyTag });
         var view = FlightViews.Attach(player, [EnemyTag], [IndicatorArt.TargetMark], farClip: 4000f);
+        // No speed lens drives the fight's chase camera; this one keeps its side view on an upright window.
+        view.Owner.Add(new SideViewLens { BaseFieldOfView = view.Get<Camera>()?.FieldOfView ?? 60f });
         // The guns' own sight marks where the shots go, so the outside view needs no second one at the centre.
         if (player.Get<Indicator>() is { } outside) outside.Crosshair = null;
         if (player.FindChild(FlightViews.CockpitCameraName) is { } cockpit) cockpit.Transform.LocalPosition = new Vector3(0f, 1.35f, 1.1f);
