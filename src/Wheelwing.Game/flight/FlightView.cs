@@ -40,53 +40,20 @@ public sealed class FlightView : Behaviour, IPhysicsStep, IFrame
     /// <summary>Appends a view to the list; earlier entries keep their order.</summary>
     public void AddCamera(SceneObject? cam) => Cameras.Add(cam);
 
-    /// <summary>How far from a wreck the camera settles, and how high above it.</summary>
-    public float WreckDistance = 26f, WreckHeight = 9f;
-
-    /// <summary>How fast the camera circles a wreck, degrees per second.</summary>
-    public float WreckOrbit = 12f;
-
-    private Vector3 lookPoint, lastAt;
-    private bool followed;
-
     public void OnPhysicsStep()
     {
-        if (Target is not { IsDestroyed: false } target)
-        {
-            if (followed) WatchWreck(Clock.Delta);
-            return;
-        }
+        if (Target is not { IsDestroyed: false } target) return;
         float s = Clock.Delta;
         var t = target.Transform;
         Vector3 at = t.Position, f = t.Forward, u = t.Up;
         var me = Transform;
-        lookPoint = at + f * Offset.X;
-        lastAt = at;
-        followed = true;
-        me.LookAt(lookPoint);
+        me.LookAt(at + f * Offset.X);
         positionTargetUp = Mathx.Lerp(positionTargetUp, -f + u * Offset.Y, s * TurnSpeedMult);
         Vector3 desired = at + positionTargetUp * Offset.Z;
         Vector3 pos = me.Position;
         // The catch-up grows with the lag: far behind closes fast, near settles gently.
         float d = Vector3.Distance(pos, desired);
         me.Position = Mathx.Lerp(pos, desired, s * d * FollowSpeedMult);
-    }
-
-    // The aircraft is gone: the camera turns to where it fell and backs off to circle it slowly, so the
-    // explosion stays in the picture behind the game-over screen instead of the view freezing mid-chase.
-    private void WatchWreck(float s)
-    {
-        var me = Transform;
-        lookPoint = Mathx.Lerp(lookPoint, lastAt, s * 3f);
-        var away = me.Position - lastAt;
-        away.Y = 0f;
-        if (away.LengthSquared() < 1e-4f) away = -Vector3.UnitZ;
-        away = Vector3.Normalize(away);
-        float turn = WreckOrbit * Mathx.Deg2Rad * s;
-        away = new Vector3(away.X * MathF.Cos(turn) - away.Z * MathF.Sin(turn), 0f, away.X * MathF.Sin(turn) + away.Z * MathF.Cos(turn));
-        var desired = lastAt + away * WreckDistance + Vector3.UnitY * WreckHeight;
-        me.Position = Mathx.Lerp(me.Position, desired, s * 1.5f);
-        me.LookAt(lookPoint);
     }
 
     public void OnFrame()

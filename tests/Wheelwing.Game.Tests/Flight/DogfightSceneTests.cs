@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.RegularExpressions;
 using KorvaneKit;
 using Wheelwing.Engine.Objects;
@@ -118,40 +117,6 @@ public sealed class DogfightHudLayoutTests
         int kills = cmds.IndexOfText("Kills 0");
         Assert.True(kills >= 0);
         Assert.Equal(k, cmds[kills].Matrix.M11, 3);
-    }
-}
-
-/// <summary>What the player sees when their aircraft goes down.</summary>
-public sealed class DogfightCrashViewTests
-{
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void After_the_crash_the_camera_backs_off_and_keeps_the_wreck_in_the_middle_of_the_picture(bool cockpit)
-    {
-        using var g = new GameFixture();
-        g.Start(DogfightScene.Name);
-        g.Frames(90);
-        if (cockpit) SceneObject.FindFirst<FlightView>()!.SwitchCameras();
-        g.Frames(30);
-        var player = KorvaneGame.playerController!.Owner;
-        var wreck = player.Transform.Position;
-        player.Get<DamageManager>()!.ApplyDamage(1_000_000);
-        g.Frames(2);
-        var at = Wheelwing.Engine.Rendering.Camera.Main!.Transform.Position;
-        Assert.Equal(1, KorvaneGame.gameUI!.Mode);
-        foreach (int frames in new[] { 60, 120, 180 })
-        {
-            g.Frames(frames);
-            var cam = Wheelwing.Engine.Rendering.Camera.Main!;
-            var p = cam.WorldToScreen(wreck);
-            float w = g.Runtime.ScreenWidth, h = g.Runtime.ScreenHeight;
-            Assert.False(p.IsBehind);
-            Assert.InRange(p.X, w * 0.3f, w * 0.7f);
-            Assert.InRange(p.Y, h * 0.3f, h * 0.7f);
-            Assert.InRange(Vector3.Distance(cam.Transform.Position, wreck), 12f, 45f);
-        }
-        Assert.True(Vector3.Distance(at, Wheelwing.Engine.Rendering.Camera.Main!.Transform.Position) > 3f, "the view froze where the chase ended");
     }
 }
 
