@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.RegularExpressions;
 using KorvaneKit;
 using Wheelwing.Engine.Objects;
