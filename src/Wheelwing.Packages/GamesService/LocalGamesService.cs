@@ -369,6 +369,7 @@ public sealed class LocalGamesService : IGamesService, IDisposable
                 "CREATE TABLE IF NOT EXISTS scores (id INTEGER PRIMARY KEY, leaderboard TEXT NOT NULL, player TEXT NOT NULL, score INTEGER NOT NULL, reported TEXT NOT NULL);" +
                 "CREATE TABLE IF NOT EXISTS achievements (id TEXT NOT NULL, player TEXT NOT NULL, progress REAL NOT NULL, unlocked TEXT, PRIMARY KEY (id, player));";
             cmd.ExecuteNonQuery();
+            Common.StoreSchema.Check(db, 1, "scores", "achievements");
             return db;
         }
         catch
