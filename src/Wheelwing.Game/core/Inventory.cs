@@ -23,6 +23,9 @@ public sealed class Inventory
     private readonly SortedDictionary<string, int> _items = new(StringComparer.Ordinal);
     private readonly string _path;
 
+    // An unreadable file that could not be moved aside: purchases this run are not written over it.
+    private bool _held;
+
     private Inventory(string path) => _path = path;
 
     /// <summary>The inventory of the running game's data folder, read from its file on first use.</summary>
@@ -73,6 +76,11 @@ public sealed class Inventory
     public void Clear()
     {
         _items.Clear();
+        if (_held)
+        {
+            Changed?.Invoke("");
+            return;
+        }
         try
         {
             if (File.Exists(_path)) File.Delete(_path);
@@ -96,6 +104,11 @@ public sealed class Inventory
 
     private void Save()
     {
+        if (_held)
+        {
+            Log.Error($"The inventory file {_path} is unreadable and could not be moved aside; the inventory is not saved over it this run.");
+            return;
+        }
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
@@ -158,17 +171,14 @@ public sealed class Inventory
 
         if (problem is not null)
         {
-            string bad = path + ".bad";
-            Log.Error($"The inventory file {path} {problem} It is kept as {bad}.");
-            try
+            // Never thrown away: moved aside for a look later, or left where it is and not saved over.
+            if (KeptAside.Move(path, out string? moveProblem) is { } bad)
             {
-                File.Move(path, bad, overwrite: true);
+                Log.Error($"The inventory file {path} {problem} It is kept as {bad}.");
+                return new Inventory(path);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"The unreadable inventory file could not be moved to {bad}: {e.Message}");
-            }
-            return new Inventory(path);
+            Log.Error($"The inventory file {path} {problem} It could not be moved aside ({moveProblem}); it is left in place and nothing is saved over it this run.");
+            return new Inventory(path) { _held = true };
         }
         if (hash != Digest(inv.DigestInput()))
         {

@@ -86,7 +86,7 @@ public static class VRN_SaveLoad
         {
             // An unreadable file is never thrown away: it is moved aside for a look later, or left where it is.
             SaveData.Instance = new SaveData();
-            string? kept = MoveAside(path, out string? moveProblem);
+            string? kept = KeptAside.Move(path, out string? moveProblem);
             if (kept is not null)
             {
                 Log.Error($"The save file {path} {problem} It is kept as {kept}.");
@@ -144,28 +144,6 @@ public static class VRN_SaveLoad
         Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(saveContent)));
 
     private static string GetSavePath() => Path.Combine(App.DataFolder, FileName);
-
-    // SavedGame.json.bad, or the first free SavedGame.json.bad.N; null when nothing could be moved.
-    private static string? MoveAside(string path, out string? problem)
-    {
-        problem = null;
-        for (int i = 0; i < 10; i++)
-        {
-            string bad = i == 0 ? path + ".bad" : path + ".bad." + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (Directory.Exists(bad) || (i > 0 && File.Exists(bad))) continue;
-            try
-            {
-                File.Move(path, bad, overwrite: true);
-                return bad;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                problem = e.Message;
-            }
-        }
-        problem ??= "every name for it is taken";
-        return null;
-    }
 
     private static void ResetProgress()
     {
