@@ -85,6 +85,10 @@ public sealed class LevelCatalogue
             var unusable = new List<string>();
             if (DesignRepair.Repair(course, unusable) is { Count: > 0 } repaired)
                 Log.Warning($"The course content/{path}.json has no value for {string.Join(", ", repaired)}; defaults are used.");
+            long pieces = 0;
+            // Counts out of range are reported on their own above.
+            foreach (var piece in course.Scenery) pieces += piece.Count is >= 0 and <= DesignRepair.MaxCount ? piece.Count : 0;
+            if (pieces > DesignRepair.MaxPieces) unusable.Add("scenery of " + pieces.ToString(System.Globalization.CultureInfo.InvariantCulture) + " pieces in all");
             if (unusable.Count > 0)
             {
                 // Such numbers stall or crash the terrain and scenery builders: the level is not built from them.

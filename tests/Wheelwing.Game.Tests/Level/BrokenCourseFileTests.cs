@@ -30,6 +30,10 @@ public sealed partial class BrokenCourseFileTests
         // These stalled the scenery planner forever or brought the process down in the terrain builder.
         { "hills of 1e30 m", "terrain={\"hills\":1e30}", "cannot be used: terrain.hills 1E+30 out of range" },
         { "a hundred million pillars", "scenery=[{\"kind\":\"pillars\",\"count\":100000000}]", "cannot be used: scenery[0].count 100000000 out of range" },
+        // Long lists held the start for minutes: ten thousand ramps or a hundred full pillar fields never finished building.
+        { "three hundred ramps", "ramps=[" + string.Join(",", Enumerable.Repeat("{\"distance\":130,\"length\":16,\"height\":4,\"width\":10}", 300)) + "]", "cannot be used: ramps with 300 entries out of range" },
+        { "a long track", "track={\"width\":12,\"points\":[" + string.Join(",", Enumerable.Range(0, 1000).Select(i => $"{{\"x\":0,\"z\":{i}}}")) + "]}", "cannot be used: track.points with 1000 entries out of range" },
+        { "five full pillar fields", "scenery=[" + string.Join(",", Enumerable.Repeat("{\"kind\":\"pillars\",\"x\":-220,\"z\":350,\"radius\":150,\"count\":1000}", 5)) + "]", "cannot be used: scenery of 5000 pieces in all out of range" },
     };
 
     [Theory]
