@@ -54,6 +54,10 @@ public sealed class ProgramStartTests
         { ["--frames", "-1"], "--frames needs a whole number of frames (1 or more)." },
         { ["--frames", "99999999999999999999"], "--frames needs a whole number of frames (1 or more)." },
         { ["--data-dir"], "--data-dir needs a folder." },
+        // A value forgotten before the next option: the option is not taken as the value (a folder named "--headless").
+        { ["--data-dir", "--autoplay"], "--data-dir needs a folder." },
+        { ["--scene", "--autoplay"], "--scene needs a scene name." },
+        { ["--screenshot", "--autoplay"], "--screenshot needs a file name." },
         { ["--frobnicate"], "Unknown option '--frobnicate'." },
     };
 
@@ -105,6 +109,24 @@ public sealed class ProgramStartTests
         Assert.Equal(0, p.ExitCode);
         Assert.Contains("The window size 16384x16384 of the settings is larger than the display (1280x720); the window opens at 1280x720.", all, StringComparison.Ordinal);
         Assert.Contains("Drew 5 frames at 1280x720", all, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_screenshot_asked_for_that_cannot_be_written_fails_the_run()
+    {
+        // Needs a virtual display.
+        if (!File.Exists("/usr/bin/xvfb-run")) return;
+        string dir = Directory.CreateTempSubdirectory("ww-shot-").FullName;
+        var start = new ProcessStartInfo("xvfb-run") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        // The picture's name is a folder: nothing can be written there.
+        foreach (var a in new[] { "-a", "-s", "-screen 0 640x360x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Wheelwing.dll"), "--data-dir", dir, "--frames", "3", "--width", "640", "--height", "360", "--screenshot", dir })
+            start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000), "the game did not exit");
+        Assert.Contains($"Could not save the screenshot {dir}", output + await err, StringComparison.Ordinal);
+        Assert.Equal(1, p.ExitCode);
     }
 
     [Theory]
