@@ -363,6 +363,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
         var db = new SqliteConnection(cs.ToString());
         try
         {
+            Common.StoreSchema.CheckPath(DatabasePath);
             db.Open();
             using var cmd = db.CreateCommand();
             cmd.CommandTimeout = _busyTimeoutSeconds;

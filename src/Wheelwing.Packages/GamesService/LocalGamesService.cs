@@ -363,6 +363,7 @@ public sealed class LocalGamesService : IGamesService, IDisposable
         }.ToString());
         try
         {
+            Common.StoreSchema.CheckPath(DatabasePath);
             db.Open();
             using var cmd = db.CreateCommand();
             cmd.CommandText =

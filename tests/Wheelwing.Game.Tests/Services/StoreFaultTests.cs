@@ -113,6 +113,47 @@ public sealed class StoreFaultTests
         Assert.Equal(1L, (long)cmd.ExecuteScalar()!);
     }
 
+    [Theory]
+    [InlineData("analytics.db", "", true)]
+    [InlineData("analytics.db", "-journal", false)]
+    [InlineData("games.db", "", true)]
+    [InlineData("games.db", "", false)]
+    public void A_store_at_a_link_is_not_opened_through_it(string file, string suffix, bool toNowhere)
+    {
+        using var f = new ServicesFixture();
+        string db = Path.Combine(f.Folder, file);
+        // Another program's database, or a name outside the data folder where nothing is yet.
+        string elsewhere = Path.Combine(Directory.CreateTempSubdirectory("ww-elsewhere-").FullName, "other.db");
+        if (!toNowhere)
+        {
+            using var other = Open(elsewhere);
+            Exec(other, "CREATE TABLE notes (text TEXT)");
+        }
+        byte[]? before = toNowhere ? null : File.ReadAllBytes(elsewhere);
+        File.CreateSymbolicLink(db + suffix, elsewhere);
+
+        if (file == "analytics.db")
+        {
+            var client = new LocalAnalyticsClient(db, idleWait: TimeSpan.FromMilliseconds(10), retryWait: TimeSpan.FromMilliseconds(50));
+            client.LogEvent("main_menu_started", "main_menu_started", "started");
+            Assert.False(client.Flush(TimeSpan.FromSeconds(0.5)));
+            client.Shutdown(TimeSpan.FromSeconds(5));
+        }
+        else
+        {
+            var s = SignedIn(f, db);
+            bool? answer = null;
+            s.ReportScore(700, GPGSIds.leaderboard_best_player, ok => answer = ok);
+            Assert.True(s.WaitForWrites(TimeSpan.FromSeconds(10)));
+            f.Frames(1);
+            Assert.False(answer);
+            s.Dispose();
+        }
+
+        Assert.Equal(before, File.Exists(elsewhere) ? File.ReadAllBytes(elsewhere) : null);
+        Assert.True(f.Captured.Contains("is never opened through a link", LogLevel.Error));
+    }
+
     [Fact]
     public void A_report_to_a_locked_store_returns_at_once_and_its_answer_follows_the_write()
     {
