@@ -51,13 +51,21 @@ public sealed class Inventory
 
     public bool Owns(string key) => Count(key) > 0;
 
-    /// <summary>Adds a bought amount and writes the file.</summary>
-    public void Add(string key, int amount)
+    /// <summary>Adds a bought amount and writes the file; false, and nothing changes, when the file could not be written.</summary>
+    public bool Add(string key, int amount)
     {
-        if (amount <= 0) return;
-        _items[key] = (int)Math.Min((long)Count(key) + amount, int.MaxValue);
-        Save();
+        if (amount <= 0) return false;
+        int before = Count(key);
+        _items[key] = (int)Math.Min((long)before + amount, int.MaxValue);
+        if (!Save())
+        {
+            // Held only in memory it would be gone at the next start: the purchase does not happen.
+            if (before == 0) _items.Remove(key);
+            else _items[key] = before;
+            return false;
+        }
         Changed?.Invoke(key);
+        return true;
     }
 
     /// <summary>Uses up an amount; false (and nothing changes) when the player holds less.</summary>
@@ -102,12 +110,13 @@ public sealed class Inventory
 
     private static string Digest(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
 
-    private void Save()
+    // Writes the file; false when it could not be written (logged).
+    private bool Save()
     {
         if (_held)
         {
             Log.Error($"The inventory file {_path} is unreadable and could not be moved aside; the inventory is not saved over it this run.");
-            return;
+            return false;
         }
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
@@ -122,10 +131,12 @@ public sealed class Inventory
         try
         {
             AtomicFile.WriteAllBytes(_path, ms.ToArray());
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"The inventory file {_path} could not be written: {e.Message}");
+            return false;
         }
     }
 
