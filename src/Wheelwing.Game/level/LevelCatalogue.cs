@@ -21,8 +21,19 @@ public sealed class LevelCatalogue
     [JsonPropertyName("levels")]
     public List<LevelDesign> Levels { get; set; } = [];
 
-    /// <summary>Reads the catalogue; a missing or broken file is logged and gives no levels.</summary>
-    public static LevelCatalogue Load()
+    /// <summary>Reads the catalogue; a missing or broken file, or one without levels, is logged and gives one plain meadow level.</summary>
+    public static LevelCatalogue Load() => AtLeastOneLevel(Read());
+
+    // A level scene with no level at all could not start: the meadow's rings are flown instead, untimed and unpaid.
+    private static LevelCatalogue AtLeastOneLevel(LevelCatalogue c)
+    {
+        if (c.Levels.Count > 0) return c;
+        Log.Error($"The level catalogue content/{ResourcePath}.json holds no level; a plain meadow level is played.");
+        c.Levels.Add(new LevelDesign { Number = 1, Objectives = CourseDesign.PlainObjectives() });
+        return c;
+    }
+
+    private static LevelCatalogue Read()
     {
         string? text = App.Content.LoadText(ResourcePath);
         if (text is null)

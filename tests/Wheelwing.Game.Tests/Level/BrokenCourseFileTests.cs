@@ -63,6 +63,25 @@ public sealed partial class BrokenCourseFileTests
         Assert.True(Vrn_GameManager.Instance.Objectives > 0, what + ": the level has nothing to fly");
     }
 
+    [Theory]
+    [InlineData("missing", null)]
+    [InlineData("without levels", "{ \"levels\": [] }")]
+    [InlineData("not JSON", "{ \"levels\": [")]
+    public void A_level_catalogue_that_holds_no_level_plays_the_meadow_s_rings(string what, string? text)
+    {
+        string content = CopyContent();
+        string path = Path.Combine(content, "Levels", "Levels.json");
+        if (text is null) File.Delete(path);
+        else File.WriteAllText(path, text);
+        using var g = new GameFixture(content: content);
+        Vrn_GameManager.Instance.CurrentLevel = 3;
+        g.Start("MainLevels");
+        g.Frames(30);
+        Assert.False(g.Captured.Contains("Exception"), what + ": " + string.Join(" | ", g.Captured.Lines.Select(l => l.Message)));
+        Assert.True(g.Captured.Contains("holds no level; a plain meadow level is played", LogLevel.Error), what);
+        Assert.Equal(3, Vrn_GameManager.Instance.Objectives);
+    }
+
     private static string CopyContent()
     {
         string to = Directory.CreateTempSubdirectory("ww-content-").FullName;
