@@ -150,6 +150,8 @@ public sealed class ProgramStartTests
             { "--data-dir under a file", ["--headless", "--frames", "1", "--data-dir", file + "/x"], [], 2, $"The data folder {file}/x cannot be created: " },
             { "XDG folder taken by a file", ["--headless", "--frames", "1"], new() { ["XDG_DATA_HOME"] = dir, ["XDG_CONFIG_HOME"] = dir, ["HOME"] = dir }, 1, "" },
             { "level 11", ["--headless", "--level", "11"], [], 2, "--level needs a level number from 1 to 10." },
+            // The files went into .local and .config under whatever folder the game was started in.
+            { "a home folder that is no absolute path", ["--headless", "--frames", "1"], new() { ["HOME"] = "relative/home", ["XDG_DATA_HOME"] = null, ["XDG_CONFIG_HOME"] = null }, 1, "The data folder is not known: no home folder is set (HOME, an absolute path) and XDG_DATA_HOME names none; set HOME or start the game with --data-dir DIR." },
             { "no display", ["--frames", "1", "--data-dir", dir], new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, 1, DisplayCheck.NoDisplay },
             { "a display nobody answers on", ["--frames", "1", "--data-dir", dir], new() { ["DISPLAY"] = ":4917", ["WAYLAND_DISPLAY"] = null }, 1, DisplayCheck.NoDisplay },
         };

@@ -50,6 +50,9 @@ public sealed class DataPaths
 
     private static string? PrepareFolder(string what, string folder)
     {
+        // Only a folder from the environment can be relative: with no home folder known, it would land wherever the game was started.
+        if (!Path.IsPathRooted(folder))
+            return $"The {what} folder is not known: no home folder is set (HOME, an absolute path) and XDG_{(what == "data" ? "DATA" : "CONFIG")}_HOME names none; set HOME or start the game with --data-dir DIR.";
         if (File.Exists(folder)) return $"The {what} folder {folder} is a file, not a folder.";
         try
         {
