@@ -62,3 +62,18 @@ public sealed class DataFolderRunTests
         return (p.ExitCode, stdout.Result, stderr);
     }
 }
+
+/// <summary>Screenshots that cannot be written leave nothing half-written behind.</summary>
+public sealed class ScreenshotFileTests
+{
+    [Fact]
+    public void A_picture_that_cannot_be_put_in_place_leaves_no_temporary_file()
+    {
+        string dir = Directory.CreateTempSubdirectory("ww-png-").FullName;
+        // The picture's name is taken by a folder: the rename at the end fails.
+        string path = Path.Combine(dir, "shot.png");
+        Directory.CreateDirectory(path);
+        Assert.ThrowsAny<IOException>(() => Wheelwing.Desktop.Platform.PngWriter.Write(path, new byte[4 * 4 * 4], 4, 4));
+        Assert.Equal([path], Directory.GetFileSystemEntries(dir));
+    }
+}
