@@ -15,7 +15,7 @@ public static class DataDirCheck
     private const string Victim = "the player's own file, which the game must never write";
 
     // The game's files in the data folder, and the temporary names their saves write first.
-    private static readonly string[] Files = [VRN_SaveLoad.FileName, "prefs.json", Inventory.FileName, "Player.log", "analytics.db", "analytics.db-journal", "games.db", "games.db-journal", "analytics.db.pending"];
+    private static readonly string[] Files = [VRN_SaveLoad.FileName, "prefs.json", Inventory.FileName, "Player.log", "analytics.db", "analytics.db-journal", "games.db", "games.db-journal", "analytics.db.pending", ".wheelwing.lock"];
 
     private sealed record Case(string Name, Action<string, string> Setup, string[] Args, int Exit, string? Line = null);
 

@@ -29,6 +29,8 @@ public sealed class DataFolderLock : IDisposable
         string path = Path.Combine(folder, FileName);
         try
         {
+            // A link at the lock's name would make or open a file elsewhere: the lock file is the folder's own.
+            if (new FileInfo(path).LinkTarget is not null) File.Delete(path);
             return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1));
         }
         catch (IOException e) when (e.HResult is WouldBlock or SharingViolation)

@@ -109,6 +109,24 @@ public sealed class HostileFilesTests
         Assert.False(File.Exists(AtomicFile.TempPathOf(path)) || new FileInfo(AtomicFile.TempPathOf(path)).LinkTarget is not null);
     }
 
+    [Fact]
+    public void The_folder_s_lock_is_its_own_file_not_one_a_link_leads_to()
+    {
+        using var f = new EngineFixture();
+        string folder = Directory.CreateTempSubdirectory("ww-lock-").FullName;
+        string elsewhere = Path.Combine(f.Folder, "nowhere-yet");
+        File.CreateSymbolicLink(Path.Combine(folder, DataFolderLock.FileName), elsewhere);
+        using var held = DataFolderLock.Take(folder, out string? inUse, out string? warning);
+        Assert.True(held.Held);
+        Assert.Null(inUse);
+        Assert.Null(warning);
+        Assert.False(File.Exists(elsewhere));
+        // A second taker in the same process is refused like another game would be.
+        using var second = DataFolderLock.Take(folder, out inUse, out _);
+        Assert.False(second.Held);
+        Assert.StartsWith($"The data folder {folder} is in use by another Wheelwing", inUse);
+    }
+
     private static void Link(string tool, string from, string to)
     {
         using var p = System.Diagnostics.Process.Start(tool, [from, to]);
