@@ -13,6 +13,9 @@ public static class VRN_SaveLoad
 {
     public const string FileName = "SavedGame.json";
 
+    /// <summary>What the screen says when progress could not be written (the log has the reason).</summary>
+    public const string NotSaved = "Your progress could not be saved; the log says why.";
+
     // One writer and one set of settings for the file and for the digest input (generated at build time).
     private static readonly JsonTypeInfo<SaveData> Json = (JsonTypeInfo<SaveData>)new JsonSerializerOptions(SaveDataJson.Default.Options)
     {
@@ -32,6 +35,7 @@ public static class VRN_SaveLoad
         if (_heldPath == path)
         {
             Log.Error($"The save file {path} is unreadable and could not be moved aside; progress is not saved over it this run.");
+            Screens.Notice.Show(NotSaved);
             return;
         }
         try
@@ -41,6 +45,8 @@ public static class VRN_SaveLoad
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"The save file {path} could not be written: {e.Message}");
+            // The player is told too: a win that is not saved is gone at the next start.
+            Screens.Notice.Show(NotSaved);
         }
     }
 

@@ -48,4 +48,18 @@ public sealed class KeptAsideTests
         Assert.True(g.Captured.Contains("it is left in place and nothing is saved over it this run", LogLevel.Error));
         Assert.False(g.Captured.Contains("kept as"));
     }
+
+    [Fact]
+    public void Progress_that_cannot_be_written_is_said_on_screen_not_only_in_the_log()
+    {
+        string dir = Directory.CreateTempSubdirectory("ww-kept-").FullName;
+        using var g = new GameFixture(dir);
+        GameLoader.InitializeGame();
+        // The save's temporary name is taken by a folder: nothing can be written.
+        Directory.CreateDirectory(AtomicFile.TempPathOf(Path.Combine(dir, VRN_SaveLoad.FileName)));
+        SaveData.Instance.Coins = 500; // a won level, say
+        VRN_SaveLoad.SaveProgress();
+        Assert.True(g.Captured.Contains("could not be written", LogLevel.Error));
+        Assert.Equal("Your progress could not be saved; the log says why.", Wheelwing.Game.Screens.Notice.Current);
+    }
 }
