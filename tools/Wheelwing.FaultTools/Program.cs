@@ -20,6 +20,7 @@ return args[0] switch
     "killsave" => KillSave.Run(o),
     "disk" => DiskCheck.Run(o),
     "datadir" => DataDirCheck.Run(o),
+    "datafuzz" => DataFuzz.Run(o),
     "soak" => Soak.Run(o),
     _ => Unknown(args[0]),
 };
