@@ -427,8 +427,14 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
         }
         if (kept is null)
         {
-            Log.Warning($"Analytics: the kept events in {path} cannot be read ({problem ?? "empty"}); they are dropped.");
-            TryDelete(path);
+            // Not written, but not thrown away either: the file is moved aside for a look later.
+            if (KeptAside.Move(path, out string? moveProblem) is { } bad)
+                Log.Warning($"Analytics: the kept events in {path} cannot be read ({problem ?? "empty"}); they are not written and the file is kept as {bad}.");
+            else
+            {
+                Log.Warning($"Analytics: the kept events in {path} cannot be read ({problem ?? "empty"}) and could not be moved aside ({moveProblem}); they are dropped.");
+                TryDelete(path);
+            }
             return;
         }
         int unreadable = 0;
