@@ -65,7 +65,9 @@ public sealed class DataPaths
         string probe = Path.Combine(folder, ".write-check-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
         try
         {
-            using var fs = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            // The probe is made new: a link left at its name must not lead the check into emptying some other file.
+            if (File.Exists(probe) || new FileInfo(probe).LinkTarget is not null) File.Delete(probe);
+            using var fs = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

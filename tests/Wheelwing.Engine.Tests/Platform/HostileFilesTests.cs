@@ -127,6 +127,17 @@ public sealed class HostileFilesTests
         Assert.StartsWith($"The data folder {folder} is in use by another Wheelwing", inUse);
     }
 
+    [Fact]
+    public void The_folder_check_never_writes_through_a_link_at_its_probe_s_name()
+    {
+        string folder = Directory.CreateTempSubdirectory("ww-probe-").FullName;
+        string other = Path.Combine(Directory.CreateTempSubdirectory("ww-other-").FullName, "notes.txt");
+        File.WriteAllText(other, "the player's own notes");
+        File.CreateSymbolicLink(Path.Combine(folder, ".write-check-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)), other);
+        Assert.Null(DataPaths.InFolder(folder).Prepare());
+        Assert.Equal("the player's own notes", File.ReadAllText(other));
+    }
+
     private static void Link(string tool, string from, string to)
     {
         using var p = System.Diagnostics.Process.Start(tool, [from, to]);
