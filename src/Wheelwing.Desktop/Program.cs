@@ -34,6 +34,14 @@ if (paths.Prepare() is { } folderProblem)
     Console.Error.WriteLine(folderProblem);
     return cli.DataDir is null ? 1 : 2;
 }
+// One game per data folder: held until the process ends.
+using var folderLock = DataFolderLock.Take(paths.DataFolder, out string? inUse, out string? lockWarning);
+if (inUse is not null)
+{
+    Console.Error.WriteLine(inUse);
+    return 1;
+}
+if (lockWarning is not null) Console.Error.WriteLine("Warning: " + lockWarning);
 var runtime = new Runtime(new RuntimeOptions
 {
     Paths = paths,

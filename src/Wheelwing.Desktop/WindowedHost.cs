@@ -107,7 +107,8 @@ public static unsafe class WindowedHost
                 if (shoot && Screenshot(Path.Combine(runtime.Paths.DataFolder, "screenshots", $"wheelwing-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png")) is { } saved)
                     Notice.Show("Screenshot saved: " + saved);
 #pragma warning restore RS0030
-                if (lastFrame && options.ScreenshotPath is { } path) Screenshot(path);
+                // A picture asked for on the command line that could not be written is a failed run, not a quiet one.
+                if (lastFrame && options.ScreenshotPath is { } path && Screenshot(path) is null) code = 1;
 
                 // Our own end of frame: raylib's would also take its own F12 screenshot into the working folder.
                 Raylib.SwapScreenBuffer();

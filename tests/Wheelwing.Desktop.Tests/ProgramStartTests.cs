@@ -54,6 +54,10 @@ public sealed class ProgramStartTests
         { ["--frames", "-1"], "--frames needs a whole number of frames (1 or more)." },
         { ["--frames", "99999999999999999999"], "--frames needs a whole number of frames (1 or more)." },
         { ["--data-dir"], "--data-dir needs a folder." },
+        // A value forgotten before the next option: the option is not taken as the value (a folder named "--headless").
+        { ["--data-dir", "--autoplay"], "--data-dir needs a folder." },
+        { ["--scene", "--autoplay"], "--scene needs a scene name." },
+        { ["--screenshot", "--autoplay"], "--screenshot needs a file name." },
         { ["--frobnicate"], "Unknown option '--frobnicate'." },
     };
 
@@ -107,6 +111,24 @@ public sealed class ProgramStartTests
         Assert.Contains("Drew 5 frames at 1280x720", all, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task A_screenshot_asked_for_that_cannot_be_written_fails_the_run()
+    {
+        // Needs a virtual display.
+        if (!File.Exists("/usr/bin/xvfb-run")) return;
+        string dir = Directory.CreateTempSubdirectory("ww-shot-").FullName;
+        var start = new ProcessStartInfo("xvfb-run") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        // The picture's name is a folder: nothing can be written there.
+        foreach (var a in new[] { "-a", "-s", "-screen 0 640x360x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Wheelwing.dll"), "--data-dir", dir, "--frames", "3", "--width", "640", "--height", "360", "--screenshot", dir })
+            start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000), "the game did not exit");
+        Assert.Contains($"Could not save the screenshot {dir}", output + await err, StringComparison.Ordinal);
+        Assert.Equal(1, p.ExitCode);
+    }
+
     [Theory]
     [InlineData(null, null)]
     [InlineData("", "")]
@@ -128,6 +150,8 @@ public sealed class ProgramStartTests
             { "--data-dir under a file", ["--headless", "--frames", "1", "--data-dir", file + "/x"], [], 2, $"The data folder {file}/x cannot be created: " },
             { "XDG folder taken by a file", ["--headless", "--frames", "1"], new() { ["XDG_DATA_HOME"] = dir, ["XDG_CONFIG_HOME"] = dir, ["HOME"] = dir }, 1, "" },
             { "level 11", ["--headless", "--level", "11"], [], 2, "--level needs a level number from 1 to 10." },
+            // The files went into .local and .config under whatever folder the game was started in.
+            { "a home folder that is no absolute path", ["--headless", "--frames", "1"], new() { ["HOME"] = "relative/home", ["XDG_DATA_HOME"] = null, ["XDG_CONFIG_HOME"] = null }, 1, "The data folder is not known: no home folder is set (HOME, an absolute path) and XDG_DATA_HOME names none; set HOME or start the game with --data-dir DIR." },
             { "no display", ["--frames", "1", "--data-dir", dir], new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, 1, DisplayCheck.NoDisplay },
             { "a display nobody answers on", ["--frames", "1", "--data-dir", dir], new() { ["DISPLAY"] = ":4917", ["WAYLAND_DISPLAY"] = null }, 1, DisplayCheck.NoDisplay },
         };

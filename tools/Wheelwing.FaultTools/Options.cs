@@ -12,6 +12,10 @@ public sealed class Options
           promofuzz  mutated cross-promotion lists through the list reader (--cases N, default 10000)
           killsave   SIGKILLs at random moments around the saves of a won level (--cases N, default 200)
           disk       a full disk and a read-only disk under the executable (needs a tmpfs mount)
+          datafuzz   mutated preferences and inventory files through their loaders in-process, and mutated
+                     kept-event files through the executable (--cases N, default 10000; --exe-cases N, default 100)
+          datadir    hostile data folders under the executable: links to files elsewhere, folders
+                     where files belong, broken stores, kept events no run writes, a second game
           soak       a scene played by the demo pilot, headless (--scene NAME, default MainLevels;
                      --minutes M of game time, default 30; --level N, default 3)
           --seed N   random seed (default 1)

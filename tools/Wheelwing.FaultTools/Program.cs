@@ -19,6 +19,8 @@ return args[0] switch
     "promofuzz" => PromoFuzz.Run(o),
     "killsave" => KillSave.Run(o),
     "disk" => DiskCheck.Run(o),
+    "datadir" => DataDirCheck.Run(o),
+    "datafuzz" => DataFuzz.Run(o),
     "soak" => Soak.Run(o),
     _ => Unknown(args[0]),
 };

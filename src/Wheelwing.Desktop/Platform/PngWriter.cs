@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Wheelwing.Engine.Platform;
 
 namespace Wheelwing.Desktop.Platform;
 
@@ -11,32 +12,27 @@ public static class PngWriter
     public static void Write(string path, ReadOnlySpan<byte> rgba, int width, int height)
     {
         if (rgba.Length < width * height * 4) throw new ArgumentException("Too few pixels for the picture's size.", nameof(rgba));
-        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir is not null) Directory.CreateDirectory(dir);
-        string tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
+        using var fs = new MemoryStream();
+        fs.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        Span<byte> ihdr = stackalloc byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr[4..], height);
+        ihdr[8] = 8; // bits per channel
+        ihdr[9] = 6; // RGBA
+        Chunk(fs, "IHDR", ihdr);
+        using var raw = new MemoryStream();
+        using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
         {
-            fs.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-            Span<byte> ihdr = stackalloc byte[13];
-            BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
-            BinaryPrimitives.WriteInt32BigEndian(ihdr[4..], height);
-            ihdr[8] = 8; // bits per channel
-            ihdr[9] = 6; // RGBA
-            Chunk(fs, "IHDR", ihdr);
-            using var raw = new MemoryStream();
-            using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
+            for (int y = 0; y < height; y++)
             {
-                for (int y = 0; y < height; y++)
-                {
-                    z.WriteByte(0);
-                    z.Write(rgba.Slice(y * width * 4, width * 4));
-                }
+                z.WriteByte(0);
+                z.Write(rgba.Slice(y * width * 4, width * 4));
             }
-            Chunk(fs, "IDAT", raw.GetBuffer().AsSpan(0, (int)raw.Length));
-            Chunk(fs, "IEND", []);
-            fs.Flush(true);
         }
-        File.Move(tmp, path, overwrite: true);
+        Chunk(fs, "IDAT", raw.GetBuffer().AsSpan(0, (int)raw.Length));
+        Chunk(fs, "IEND", []);
+        // Written whole beside the picture and renamed into place; a full disk leaves no half picture behind.
+        AtomicFile.WriteAllBytes(path, fs.ToArray());
     }
 
     private static void Chunk(Stream s, string type, ReadOnlySpan<byte> data)

@@ -69,6 +69,9 @@ public sealed partial class Runtime
 
     public IUrlOpener UrlOpener { get; set; }
 
+    /// <summary>The addresses the game may open beyond the scheme check (its own pages); null lets every http(s) address through.</summary>
+    public Func<Uri, bool>? UrlAllowed { get; set; }
+
     public Preferences Prefs { get; }
 
     public DataPaths Paths { get; }

@@ -54,7 +54,7 @@ public static class App
 
     public static void Quit() => R.QuitRequested = true;
 
-    /// <summary>Opens an http or https address; anything else is refused with a warning.</summary>
+    /// <summary>Opens an http or https address the running game allows; anything else is refused with a warning.</summary>
     public static bool OpenUrl(string? address)
     {
         if (string.IsNullOrWhiteSpace(address)
@@ -62,6 +62,11 @@ public static class App
             || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Log.Warning($"Refused to open '{address}': only http and https addresses are opened.");
+            return false;
+        }
+        if (R.UrlAllowed is { } allowed && !allowed(uri))
+        {
+            Log.Warning($"Refused to open '{address}': it is not one of the game's own addresses.");
             return false;
         }
         try

@@ -17,9 +17,12 @@ public static class AtomicFile
         string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         string temp = TempPathOf(path);
+        // Whatever sits at the temporary name (a link put there, a file a killed save left) goes first, and the
+        // temporary file is made new: the bytes never go through a link into some other file.
+        TryDelete(temp);
         try
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
@@ -42,7 +45,7 @@ public static class AtomicFile
     public static bool CleanStale(string path)
     {
         string temp = TempPathOf(path);
-        if (!File.Exists(temp)) return false;
+        if (!File.Exists(temp) && new FileInfo(temp).LinkTarget is null) return false;
         TryDelete(temp);
         return true;
     }
@@ -51,7 +54,8 @@ public static class AtomicFile
     {
         try
         {
-            if (File.Exists(path)) File.Delete(path);
+            // A link whose target is gone is still a link to remove.
+            if (File.Exists(path) || new FileInfo(path).LinkTarget is not null) File.Delete(path);
         }
         catch (IOException)
         {

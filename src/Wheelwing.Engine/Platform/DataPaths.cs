@@ -50,6 +50,9 @@ public sealed class DataPaths
 
     private static string? PrepareFolder(string what, string folder)
     {
+        // Only a folder from the environment can be relative: with no home folder known, it would land wherever the game was started.
+        if (!Path.IsPathRooted(folder))
+            return $"The {what} folder is not known: no home folder is set (HOME, an absolute path) and XDG_{(what == "data" ? "DATA" : "CONFIG")}_HOME names none; set HOME or start the game with --data-dir DIR.";
         if (File.Exists(folder)) return $"The {what} folder {folder} is a file, not a folder.";
         try
         {
@@ -62,7 +65,9 @@ public sealed class DataPaths
         string probe = Path.Combine(folder, ".write-check-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
         try
         {
-            using var fs = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            // The probe is made new: a link left at its name must not lead the check into emptying some other file.
+            if (File.Exists(probe) || new FileInfo(probe).LinkTarget is not null) File.Delete(probe);
+            using var fs = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

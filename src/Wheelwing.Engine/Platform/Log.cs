@@ -141,11 +141,22 @@ public sealed class FileSink : ILogSink, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // The last run's log is removed, not emptied: a link (or a second name) at the path must not lead the
+            // new log over some other file. The new one is made afresh, never opened through whatever is there.
+            string? linkedTo = new FileInfo(path).LinkTarget;
+            if (linkedTo is not null || File.Exists(path)) File.Delete(path);
             // No buffer in the file stream itself: the writer's own buffer is the only one, and its failures are caught.
-            _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 1), new UTF8Encoding(false))
+            _writer = new StreamWriter(new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize: 1), new UTF8Encoding(false))
             {
                 AutoFlush = true,
             };
+            if (linkedTo is not null)
+            {
+                // Said in this file and on the sinks already open (this one joins them after it is made).
+                string said = $"The log {path} was a link to {linkedTo}; the log is written to a new file of its own and the linked file is left as it was.";
+                Write(LogLevel.Warning, said);
+                Log.Warning(said);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -21,17 +21,14 @@ public sealed class Preferences
         string? problem = Load(path);
         if (problem is null) return;
         _values.Clear();
-        string bad = path + ".bad";
-        try
+        if (KeptAside.Move(path, out string? moveProblem) is { } bad)
         {
-            if (Directory.Exists(bad)) throw new IOException($"{bad} is a folder");
-            File.Move(path, bad, overwrite: true);
             Log.Warning($"Preferences file {path} {problem}; starting with defaults. The file is kept as {bad}.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
             _held = true;
-            Log.Warning($"Preferences file {path} {problem}; starting with defaults. It could not be moved aside ({e.Message}), so it is left in place and not saved over this run.");
+            Log.Warning($"Preferences file {path} {problem}; starting with defaults. It could not be moved aside ({moveProblem}), so it is left in place and not saved over this run.");
         }
     }
 

@@ -16,8 +16,18 @@ public static class GameScenes
     public const string PrivacyPolicyLink = "https://wheelwing.example/privacy";
     public const string TermsLink = "https://wheelwing.example/terms";
 
+    /// <summary>The hosts of the pages the game opens: its policies and its store.</summary>
+    public static readonly string[] LinkHosts = ["wheelwing.example", "store.wheelwing.example"];
+
+    /// <summary>Whether an address is one of the game's own pages: https or http on its usual port, one of <see cref="LinkHosts"/>, no user name in front.</summary>
+    public static bool IsOwnLink(Uri address) =>
+        address.IsAbsoluteUri && (address.Scheme == Uri.UriSchemeHttps || address.Scheme == Uri.UriSchemeHttp)
+        && address.IsDefaultPort && address.UserInfo.Length == 0 && Array.IndexOf(LinkHosts, address.IdnHost) >= 0;
+
     public static void RegisterAll(Runtime runtime)
     {
+        // Only the game's own pages are ever handed to the browser.
+        runtime.UrlAllowed = IsOwnLink;
         // The player's settings and keys hold from the first scene on.
         GameSettings.Load(runtime.Prefs);
         GameSettings.Apply();

@@ -23,6 +23,9 @@ public sealed class Inventory
     private readonly SortedDictionary<string, int> _items = new(StringComparer.Ordinal);
     private readonly string _path;
 
+    // An unreadable file that could not be moved aside: purchases this run are not written over it.
+    private bool _held;
+
     private Inventory(string path) => _path = path;
 
     /// <summary>The inventory of the running game's data folder, read from its file on first use.</summary>
@@ -48,13 +51,21 @@ public sealed class Inventory
 
     public bool Owns(string key) => Count(key) > 0;
 
-    /// <summary>Adds a bought amount and writes the file.</summary>
-    public void Add(string key, int amount)
+    /// <summary>Adds a bought amount and writes the file; false, and nothing changes, when the file could not be written.</summary>
+    public bool Add(string key, int amount)
     {
-        if (amount <= 0) return;
-        _items[key] = (int)Math.Min((long)Count(key) + amount, int.MaxValue);
-        Save();
+        if (amount <= 0) return false;
+        int before = Count(key);
+        _items[key] = (int)Math.Min((long)before + amount, int.MaxValue);
+        if (!Save())
+        {
+            // Held only in memory it would be gone at the next start: the purchase does not happen.
+            if (before == 0) _items.Remove(key);
+            else _items[key] = before;
+            return false;
+        }
         Changed?.Invoke(key);
+        return true;
     }
 
     /// <summary>Uses up an amount; false (and nothing changes) when the player holds less.</summary>
@@ -73,6 +84,11 @@ public sealed class Inventory
     public void Clear()
     {
         _items.Clear();
+        if (_held)
+        {
+            Changed?.Invoke("");
+            return;
+        }
         try
         {
             if (File.Exists(_path)) File.Delete(_path);
@@ -94,8 +110,14 @@ public sealed class Inventory
 
     private static string Digest(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
 
-    private void Save()
+    // Writes the file; false when it could not be written (logged).
+    private bool Save()
     {
+        if (_held)
+        {
+            Log.Error($"The inventory file {_path} is unreadable and could not be moved aside; the inventory is not saved over it this run.");
+            return false;
+        }
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
@@ -109,10 +131,12 @@ public sealed class Inventory
         try
         {
             AtomicFile.WriteAllBytes(_path, ms.ToArray());
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"The inventory file {_path} could not be written: {e.Message}");
+            return false;
         }
     }
 
@@ -158,17 +182,14 @@ public sealed class Inventory
 
         if (problem is not null)
         {
-            string bad = path + ".bad";
-            Log.Error($"The inventory file {path} {problem} It is kept as {bad}.");
-            try
+            // Never thrown away: moved aside for a look later, or left where it is and not saved over.
+            if (KeptAside.Move(path, out string? moveProblem) is { } bad)
             {
-                File.Move(path, bad, overwrite: true);
+                Log.Error($"The inventory file {path} {problem} It is kept as {bad}.");
+                return new Inventory(path);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"The unreadable inventory file could not be moved to {bad}: {e.Message}");
-            }
-            return new Inventory(path);
+            Log.Error($"The inventory file {path} {problem} It could not be moved aside ({moveProblem}); it is left in place and nothing is saved over it this run.");
+            return new Inventory(path) { _held = true };
         }
         if (hash != Digest(inv.DigestInput()))
         {

@@ -13,6 +13,9 @@ public static class VRN_SaveLoad
 {
     public const string FileName = "SavedGame.json";
 
+    /// <summary>What the screen says when progress could not be written (the log has the reason).</summary>
+    public const string NotSaved = "Your progress could not be saved; the log says why.";
+
     // One writer and one set of settings for the file and for the digest input (generated at build time).
     private static readonly JsonTypeInfo<SaveData> Json = (JsonTypeInfo<SaveData>)new JsonSerializerOptions(SaveDataJson.Default.Options)
     {
@@ -32,6 +35,7 @@ public static class VRN_SaveLoad
         if (_heldPath == path)
         {
             Log.Error($"The save file {path} is unreadable and could not be moved aside; progress is not saved over it this run.");
+            Screens.Notice.Show(NotSaved);
             return;
         }
         try
@@ -41,6 +45,8 @@ public static class VRN_SaveLoad
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"The save file {path} could not be written: {e.Message}");
+            // The player is told too: a win that is not saved is gone at the next start.
+            Screens.Notice.Show(NotSaved);
         }
     }
 
@@ -86,7 +92,7 @@ public static class VRN_SaveLoad
         {
             // An unreadable file is never thrown away: it is moved aside for a look later, or left where it is.
             SaveData.Instance = new SaveData();
-            string? kept = MoveAside(path, out string? moveProblem);
+            string? kept = KeptAside.Move(path, out string? moveProblem);
             if (kept is not null)
             {
                 Log.Error($"The save file {path} {problem} It is kept as {kept}.");
@@ -144,28 +150,6 @@ public static class VRN_SaveLoad
         Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(saveContent)));
 
     private static string GetSavePath() => Path.Combine(App.DataFolder, FileName);
-
-    // SavedGame.json.bad, or the first free SavedGame.json.bad.N; null when nothing could be moved.
-    private static string? MoveAside(string path, out string? problem)
-    {
-        problem = null;
-        for (int i = 0; i < 10; i++)
-        {
-            string bad = i == 0 ? path + ".bad" : path + ".bad." + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (Directory.Exists(bad) || (i > 0 && File.Exists(bad))) continue;
-            try
-            {
-                File.Move(path, bad, overwrite: true);
-                return bad;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                problem = e.Message;
-            }
-        }
-        problem ??= "every name for it is taken";
-        return null;
-    }
 
     private static void ResetProgress()
     {

@@ -21,8 +21,19 @@ public sealed class LevelCatalogue
     [JsonPropertyName("levels")]
     public List<LevelDesign> Levels { get; set; } = [];
 
-    /// <summary>Reads the catalogue; a missing or broken file is logged and gives no levels.</summary>
-    public static LevelCatalogue Load()
+    /// <summary>Reads the catalogue; a missing or broken file, or one without levels, is logged and gives one plain meadow level.</summary>
+    public static LevelCatalogue Load() => AtLeastOneLevel(Read());
+
+    // A level scene with no level at all could not start: the meadow's rings are flown instead, untimed and unpaid.
+    private static LevelCatalogue AtLeastOneLevel(LevelCatalogue c)
+    {
+        if (c.Levels.Count > 0) return c;
+        Log.Error($"The level catalogue content/{ResourcePath}.json holds no level; a plain meadow level is played.");
+        c.Levels.Add(new LevelDesign { Number = 1, Objectives = CourseDesign.PlainObjectives() });
+        return c;
+    }
+
+    private static LevelCatalogue Read()
     {
         string? text = App.Content.LoadText(ResourcePath);
         if (text is null)
@@ -85,6 +96,10 @@ public sealed class LevelCatalogue
             var unusable = new List<string>();
             if (DesignRepair.Repair(course, unusable) is { Count: > 0 } repaired)
                 Log.Warning($"The course content/{path}.json has no value for {string.Join(", ", repaired)}; defaults are used.");
+            long pieces = 0;
+            // Counts out of range are reported on their own above.
+            foreach (var piece in course.Scenery) pieces += piece.Count is >= 0 and <= DesignRepair.MaxCount ? piece.Count : 0;
+            if (pieces > DesignRepair.MaxPieces) unusable.Add("scenery of " + pieces.ToString(System.Globalization.CultureInfo.InvariantCulture) + " pieces in all");
             if (unusable.Count > 0)
             {
                 // Such numbers stall or crash the terrain and scenery builders: the level is not built from them.

@@ -77,7 +77,12 @@ public sealed class VRN_StoreManager : Behaviour, ILateFrame
         if (!CoinsCheck(item.Price)) return;
         // The item is written first: a run that ends between the two writes keeps the item and the coins,
         // never the other way round (coins paid for nothing).
-        Inventory.Current.Add(item.ItemKey, item.AmountToGive);
+        if (!Inventory.Current.Add(item.ItemKey, item.AmountToGive))
+        {
+            // Coins taken for an item that would be gone at the next start: nothing is bought.
+            Say("The purchase could not be saved, so no coins were taken.");
+            return;
+        }
         SaveData.Instance.Coins -= item.Price;
         VRN_SaveLoad.SaveProgress();
         Vrn_GameManager.Instance.UpdateInventory();

@@ -363,6 +363,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
         var db = new SqliteConnection(cs.ToString());
         try
         {
+            Common.StoreSchema.CheckPath(DatabasePath);
             db.Open();
             using var cmd = db.CreateCommand();
             cmd.CommandTimeout = _busyTimeoutSeconds;
@@ -370,6 +371,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
                 "CREATE TABLE IF NOT EXISTS events (id INTEGER PRIMARY KEY, time TEXT NOT NULL, name TEXT NOT NULL, parameter TEXT NOT NULL, value TEXT NOT NULL);" +
                 "CREATE TABLE IF NOT EXISTS user_properties (name TEXT PRIMARY KEY, value TEXT NOT NULL, updated TEXT NOT NULL);";
             cmd.ExecuteNonQuery();
+            Common.StoreSchema.Check(db, _busyTimeoutSeconds, "events", "user_properties");
             return db;
         }
         catch
@@ -425,21 +427,35 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
         }
         if (kept is null)
         {
-            Log.Warning($"Analytics: the kept events in {path} cannot be read ({problem ?? "empty"}); they are dropped.");
-            TryDelete(path);
+            // Not written, but not thrown away either: the file is moved aside for a look later.
+            if (KeptAside.Move(path, out string? moveProblem) is { } bad)
+                Log.Warning($"Analytics: the kept events in {path} cannot be read ({problem ?? "empty"}); they are not written and the file is kept as {bad}.");
+            else
+            {
+                Log.Warning($"Analytics: the kept events in {path} cannot be read ({problem ?? "empty"}) and could not be moved aside ({moveProblem}); they are dropped.");
+                TryDelete(path);
+            }
             return;
         }
+        int unreadable = 0;
         lock (_gate)
         {
             foreach (var k in kept)
             {
                 if (_count == _ring.Length) break;
-                if (k.Name is null || k.Value is null || (k.Kind == "event" && k.Parameter is null)) continue;
+                // An entry no run of the game writes (no entry, no name, a time no clock shows) would stop the writer.
+                if (k is null || k.Name is null || k.Value is null || (k.Kind == "event" && k.Parameter is null)
+                    || k.Ticks < DateTime.MinValue.Ticks || k.Ticks > DateTime.MaxValue.Ticks)
+                {
+                    unreadable++;
+                    continue;
+                }
                 _ring[(_head + _count) % _ring.Length] = new Entry(k.Kind == "event" ? EntryKind.Event : EntryKind.UserProperty, k.Ticks, k.Name, k.Parameter, k.Value);
                 _count++;
             }
             _keptFromLastRun = System.Math.Max(1, _count);
         }
+        if (unreadable > 0) Log.Warning($"Analytics: {unreadable} of the kept events in {path} are not readable and are dropped.");
         Log.Info($"Analytics: {_count} events kept from an earlier run are written now.");
     }
 

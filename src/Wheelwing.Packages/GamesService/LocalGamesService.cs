@@ -363,12 +363,14 @@ public sealed class LocalGamesService : IGamesService, IDisposable
         }.ToString());
         try
         {
+            Common.StoreSchema.CheckPath(DatabasePath);
             db.Open();
             using var cmd = db.CreateCommand();
             cmd.CommandText =
                 "CREATE TABLE IF NOT EXISTS scores (id INTEGER PRIMARY KEY, leaderboard TEXT NOT NULL, player TEXT NOT NULL, score INTEGER NOT NULL, reported TEXT NOT NULL);" +
                 "CREATE TABLE IF NOT EXISTS achievements (id TEXT NOT NULL, player TEXT NOT NULL, progress REAL NOT NULL, unlocked TEXT, PRIMARY KEY (id, player));";
             cmd.ExecuteNonQuery();
+            Common.StoreSchema.Check(db, 1, "scores", "achievements");
             return db;
         }
         catch

@@ -70,6 +70,81 @@ public sealed class HostileFilesTests
         sink.Dispose();
     }
 
+    [Theory]
+    [InlineData("a link", false)]
+    [InlineData("a second name", true)]
+    public void A_log_at_a_link_or_a_second_name_of_another_file_leaves_that_file_as_it_was(string what, bool hardLink)
+    {
+        _ = what;
+        using var f = new EngineFixture();
+        string other = Path.Combine(f.Folder, "notes.txt");
+        File.WriteAllText(other, "the player's own notes");
+        string log = Path.Combine(f.Folder, "Player.log");
+        if (hardLink) Link("ln", other, log);
+        else File.CreateSymbolicLink(log, other);
+
+        using (var sink = new FileSink(log)) sink.Write(LogLevel.Info, "a line of this run");
+
+        Assert.Equal("the player's own notes", File.ReadAllText(other));
+        Assert.Null(new FileInfo(log).LinkTarget);
+        Assert.Contains("a line of this run", File.ReadAllText(log), StringComparison.Ordinal);
+        Assert.Equal(!hardLink, f.Captured.Contains($"The log {log} was a link to {other}", LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_link_at_a_save_s_temporary_name_is_never_written_through(bool targetExists)
+    {
+        using var f = new EngineFixture();
+        string other = Path.Combine(f.Folder, "elsewhere.txt");
+        if (targetExists) File.WriteAllText(other, "kept");
+        string path = Path.Combine(f.Folder, "prefs.json");
+        File.CreateSymbolicLink(AtomicFile.TempPathOf(path), other);
+
+        AtomicFile.WriteAllText(path, "{}");
+
+        Assert.Equal("{}", File.ReadAllText(path));
+        Assert.Equal(targetExists ? "kept" : null, File.Exists(other) ? File.ReadAllText(other) : null);
+        Assert.False(File.Exists(AtomicFile.TempPathOf(path)) || new FileInfo(AtomicFile.TempPathOf(path)).LinkTarget is not null);
+    }
+
+    [Fact]
+    public void The_folder_s_lock_is_its_own_file_not_one_a_link_leads_to()
+    {
+        using var f = new EngineFixture();
+        string folder = Directory.CreateTempSubdirectory("ww-lock-").FullName;
+        string elsewhere = Path.Combine(f.Folder, "nowhere-yet");
+        File.CreateSymbolicLink(Path.Combine(folder, DataFolderLock.FileName), elsewhere);
+        using var held = DataFolderLock.Take(folder, out string? inUse, out string? warning);
+        Assert.True(held.Held);
+        Assert.Null(inUse);
+        Assert.Null(warning);
+        Assert.False(File.Exists(elsewhere));
+        // A second taker in the same process is refused like another game would be.
+        using var second = DataFolderLock.Take(folder, out inUse, out _);
+        Assert.False(second.Held);
+        Assert.StartsWith($"The data folder {folder} is in use by another Wheelwing", inUse);
+    }
+
+    [Fact]
+    public void The_folder_check_never_writes_through_a_link_at_its_probe_s_name()
+    {
+        string folder = Directory.CreateTempSubdirectory("ww-probe-").FullName;
+        string other = Path.Combine(Directory.CreateTempSubdirectory("ww-other-").FullName, "notes.txt");
+        File.WriteAllText(other, "the player's own notes");
+        File.CreateSymbolicLink(Path.Combine(folder, ".write-check-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)), other);
+        Assert.Null(DataPaths.InFolder(folder).Prepare());
+        Assert.Equal("the player's own notes", File.ReadAllText(other));
+    }
+
+    private static void Link(string tool, string from, string to)
+    {
+        using var p = System.Diagnostics.Process.Start(tool, [from, to]);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
     [Fact]
     public void A_data_folder_that_is_a_file_or_cannot_be_made_is_named_with_its_problem()
     {

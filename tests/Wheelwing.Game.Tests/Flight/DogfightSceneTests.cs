@@ -44,6 +44,32 @@ public sealed partial class DogfightSceneTests
         Assert.Contains("hide banner", g.Ads.Requests);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, 1, 0)] // the largest --armor and one bought plate
+    [InlineData(1000, 0, int.MaxValue)] // missiles held to the counts' limit
+    public void Bought_armour_and_missiles_add_up_to_at_most_the_largest_count_never_wrapping(int armor, int plates, int missiles)
+    {
+        using var g = new GameFixture();
+        Wheelwing.Game.Core.Inventory.Current.Add(Wheelwing.Game.Core.Inventory.Armor, plates);
+        Wheelwing.Game.Core.Inventory.Current.Add(Wheelwing.Game.Core.Inventory.Missiles, missiles);
+        DogfightScene.Start.PlayerArmor = armor;
+        try
+        {
+            g.Start(DogfightScene.Name);
+            g.Frames(2);
+            int expectedHp = (int)Math.Min((long)armor + plates * DogfightScene.ArmorPerPlate, int.MaxValue);
+            Assert.EndsWith("player HP " + expectedHp.ToString(System.Globalization.CultureInfo.InvariantCulture), DogfightScene.Summary());
+            var launchers = new List<WeaponLauncher>();
+            KorvaneGame.playerController!.Owner.GetAllInChildren(launchers);
+            Assert.NotEmpty(launchers);
+            Assert.All(launchers, w => Assert.True(w.Ammo >= 0 && w.AmmoMax >= 0, w.Owner.Name));
+        }
+        finally
+        {
+            DogfightScene.Start.PlayerArmor = DogfightScene.PlayerArmor;
+        }
+    }
+
     [GeneratedRegex(@"^Dogfight: \d+ kills, score \d+, player HP -?\d+$")]
     private static partial Regex SummaryLine();
 

@@ -30,6 +30,10 @@ public sealed partial class BrokenCourseFileTests
         // These stalled the scenery planner forever or brought the process down in the terrain builder.
         { "hills of 1e30 m", "terrain={\"hills\":1e30}", "cannot be used: terrain.hills 1E+30 out of range" },
         { "a hundred million pillars", "scenery=[{\"kind\":\"pillars\",\"count\":100000000}]", "cannot be used: scenery[0].count 100000000 out of range" },
+        // Long lists held the start for minutes: ten thousand ramps or a hundred full pillar fields never finished building.
+        { "three hundred ramps", "ramps=[" + string.Join(",", Enumerable.Repeat("{\"distance\":130,\"length\":16,\"height\":4,\"width\":10}", 300)) + "]", "cannot be used: ramps with 300 entries out of range" },
+        { "a long track", "track={\"width\":12,\"points\":[" + string.Join(",", Enumerable.Range(0, 1000).Select(i => $"{{\"x\":0,\"z\":{i}}}")) + "]}", "cannot be used: track.points with 1000 entries out of range" },
+        { "five full pillar fields", "scenery=[" + string.Join(",", Enumerable.Repeat("{\"kind\":\"pillars\",\"x\":-220,\"z\":350,\"radius\":150,\"count\":1000}", 5)) + "]", "cannot be used: scenery of 5000 pieces in all out of range" },
     };
 
     [Theory]
@@ -57,6 +61,25 @@ public sealed partial class BrokenCourseFileTests
         Assert.True(g.Captured.Contains(line), what + ": " + string.Join(" | ", g.Captured.Lines.Select(l => l.Message)));
         Assert.NotNull(SceneObject.FindWithTag("GameController"));
         Assert.True(Vrn_GameManager.Instance.Objectives > 0, what + ": the level has nothing to fly");
+    }
+
+    [Theory]
+    [InlineData("missing", null)]
+    [InlineData("without levels", "{ \"levels\": [] }")]
+    [InlineData("not JSON", "{ \"levels\": [")]
+    public void A_level_catalogue_that_holds_no_level_plays_the_meadow_s_rings(string what, string? text)
+    {
+        string content = CopyContent();
+        string path = Path.Combine(content, "Levels", "Levels.json");
+        if (text is null) File.Delete(path);
+        else File.WriteAllText(path, text);
+        using var g = new GameFixture(content: content);
+        Vrn_GameManager.Instance.CurrentLevel = 3;
+        g.Start("MainLevels");
+        g.Frames(30);
+        Assert.False(g.Captured.Contains("Exception"), what + ": " + string.Join(" | ", g.Captured.Lines.Select(l => l.Message)));
+        Assert.True(g.Captured.Contains("holds no level; a plain meadow level is played", LogLevel.Error), what);
+        Assert.Equal(3, Vrn_GameManager.Instance.Objectives);
     }
 
     private static string CopyContent()

@@ -119,6 +119,20 @@ public sealed class AnalyticsStoreTests
         Assert.True(f.Captured.Contains("is written again"));
     }
 
+    [Theory]
+    [InlineData("[{\"Kind\":\"event\",\"Ticks\":\"soon\"}]")]
+    [InlineData("{ not json")]
+    public void Kept_events_that_cannot_be_read_are_not_written_but_kept_aside(string text)
+    {
+        using var f = new ServicesFixture();
+        string db = Path.Combine(f.Folder, "analytics.db");
+        File.WriteAllText(db + ".pending", text);
+        var client = new LocalAnalyticsClient(db);
+        client.Shutdown();
+        Assert.Equal(text, File.ReadAllText(db + ".pending.bad"));
+        Assert.True(f.Captured.Contains($"the file is kept as {db}.pending.bad", LogLevel.Warning));
+    }
+
     [Fact]
     public void A_full_queue_drops_new_events_and_says_so_once()
     {

@@ -240,6 +240,34 @@ public sealed class FrontEndTests
     }
 
     [Fact]
+    public void A_purchase_whose_item_cannot_be_saved_takes_no_coins_and_says_so()
+    {
+        string dir = Directory.CreateTempSubdirectory("ww-store-").FullName;
+        using (var g = new GameFixture(dir))
+        {
+            GameLoader.InitializeGame();
+            SaveData.Instance.Coins = 1000;
+            VRN_SaveLoad.SaveProgress();
+            // The inventory's file cannot be written (its temporary name is taken by a folder); the save file can.
+            Directory.CreateDirectory(Engine.Platform.AtomicFile.TempPathOf(Path.Combine(dir, Inventory.FileName)));
+            Open(g, "MainMenu");
+            Click(g, ButtonNamed("Store"));
+            var store = SceneObject.FindFirst<VRN_StoreManager>()!;
+            Click(g, store.VirtualItems[0].ItemButton!);
+            Assert.Equal(1000, SaveData.Instance.Coins);
+            Assert.Equal(0, Inventory.Current.Count(Inventory.Missiles));
+            Assert.Equal("The purchase could not be saved, so no coins were taken.", store.Message!.Text);
+            Assert.True(g.Captured.Contains("could not be written", Engine.Platform.LogLevel.Error));
+        }
+        // The next start has the coins; nothing was paid for an item it does not hold.
+        using (new GameFixture(dir))
+        {
+            GameLoader.InitializeGame();
+            Assert.Equal(1000, SaveData.Instance.Coins);
+        }
+    }
+
+    [Fact]
     public void Closing_the_store_resumes_time_and_sound_even_when_muted()
     {
         using var g = new GameFixture();

@@ -54,6 +54,106 @@ public sealed class StoreFaultTests
         s.Dispose();
     }
 
+    // Objects another program put in a store run inside the game's own reads and writes.
+    public static TheoryData<string, string> ForeignGamesObjects() => new()
+    {
+        { "CREATE TRIGGER wipe AFTER INSERT ON scores BEGIN DELETE FROM achievements; END", "a trigger 'wipe'" },
+        { "DROP TABLE scores; CREATE VIEW scores AS SELECT 1 AS id, 'intruder' AS player, 99999 AS score, '2025-01-01T00:00:00.000Z' AS reported, 'x' AS leaderboard", "a view 'scores'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForeignGamesObjects))]
+    public void A_games_store_holding_views_or_triggers_the_game_did_not_make_is_refused_and_left_as_it_is(string sql, string named)
+    {
+        using var f = new ServicesFixture();
+        string db = Path.Combine(f.Folder, "games.db");
+        var s = SignedIn(f, db);
+        s.ReportProgress(GPGSIds.achievement_welcome_reward, 100, _ => { });
+        Assert.True(s.WaitForWrites(TimeSpan.FromSeconds(10)));
+        s.Dispose();
+        using (var c = Open(db)) Exec(c, sql);
+
+        s = SignedIn(f, db);
+        bool? answer = null;
+        s.ReportScore(700, GPGSIds.leaderboard_best_player, ok => answer = ok);
+        Assert.True(s.WaitForWrites(TimeSpan.FromSeconds(10)));
+        f.Frames(1);
+        s.ShowLeaderboardUI();
+
+        Assert.False(answer);
+        Assert.Empty(s.LeaderboardOnShow);
+        Assert.Equal(1, f.Captured.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains(named, StringComparison.Ordinal)));
+        s.Dispose();
+        using var check = Open(db);
+        using var cmd = check.CreateCommand();
+        cmd.CommandText = "SELECT count(*) FROM achievements";
+        Assert.Equal(1L, (long)cmd.ExecuteScalar()!);
+    }
+
+    [Fact]
+    public void An_analytics_store_holding_a_trigger_the_game_did_not_make_is_refused_and_the_events_wait_beside_it()
+    {
+        using var f = new ServicesFixture();
+        string db = Path.Combine(f.Folder, "analytics.db");
+        var setup = new LocalAnalyticsClient(db);
+        setup.SetUserProperty("gameplay_win", "win");
+        setup.Shutdown();
+        using (var c = Open(db)) Exec(c, "CREATE TRIGGER wipe AFTER INSERT ON events BEGIN DELETE FROM user_properties; END");
+
+        var client = new LocalAnalyticsClient(db, idleWait: TimeSpan.FromMilliseconds(10), retryWait: TimeSpan.FromMilliseconds(50));
+        client.LogEvent("main_menu_started", "main_menu_started", "started");
+        Assert.False(client.Flush(TimeSpan.FromSeconds(1)));
+        client.Shutdown(TimeSpan.FromSeconds(5));
+
+        Assert.Equal(1, f.Captured.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains("a trigger 'wipe'", StringComparison.Ordinal)));
+        Assert.Contains("main_menu_started", File.ReadAllText(client.KeptPath), StringComparison.Ordinal);
+        using var check = Open(db);
+        using var cmd = check.CreateCommand();
+        cmd.CommandText = "SELECT count(*) FROM user_properties";
+        Assert.Equal(1L, (long)cmd.ExecuteScalar()!);
+    }
+
+    [Theory]
+    [InlineData("analytics.db", "", true)]
+    [InlineData("analytics.db", "-journal", false)]
+    [InlineData("games.db", "", true)]
+    [InlineData("games.db", "", false)]
+    public void A_store_at_a_link_is_not_opened_through_it(string file, string suffix, bool toNowhere)
+    {
+        using var f = new ServicesFixture();
+        string db = Path.Combine(f.Folder, file);
+        // Another program's database, or a name outside the data folder where nothing is yet.
+        string elsewhere = Path.Combine(Directory.CreateTempSubdirectory("ww-elsewhere-").FullName, "other.db");
+        if (!toNowhere)
+        {
+            using var other = Open(elsewhere);
+            Exec(other, "CREATE TABLE notes (text TEXT)");
+        }
+        byte[]? before = toNowhere ? null : File.ReadAllBytes(elsewhere);
+        File.CreateSymbolicLink(db + suffix, elsewhere);
+
+        if (file == "analytics.db")
+        {
+            var client = new LocalAnalyticsClient(db, idleWait: TimeSpan.FromMilliseconds(10), retryWait: TimeSpan.FromMilliseconds(50));
+            client.LogEvent("main_menu_started", "main_menu_started", "started");
+            Assert.False(client.Flush(TimeSpan.FromSeconds(0.5)));
+            client.Shutdown(TimeSpan.FromSeconds(5));
+        }
+        else
+        {
+            var s = SignedIn(f, db);
+            bool? answer = null;
+            s.ReportScore(700, GPGSIds.leaderboard_best_player, ok => answer = ok);
+            Assert.True(s.WaitForWrites(TimeSpan.FromSeconds(10)));
+            f.Frames(1);
+            Assert.False(answer);
+            s.Dispose();
+        }
+
+        Assert.Equal(before, File.Exists(elsewhere) ? File.ReadAllBytes(elsewhere) : null);
+        Assert.True(f.Captured.Contains("is never opened through a link", LogLevel.Error));
+    }
+
     [Fact]
     public void A_report_to_a_locked_store_returns_at_once_and_its_answer_follows_the_write()
     {

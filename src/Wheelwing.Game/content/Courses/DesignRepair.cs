@@ -7,7 +7,8 @@ namespace Wheelwing.Game.Content.Courses;
 /// <summary>
 /// Makes a hand-written level or course file safe to build from: a null where a value is required takes its
 /// default, null entries of a list are dropped, and a number the builders cannot use (not finite, beyond
-/// <see cref="MaxSize"/>, a count beyond <see cref="MaxCount"/>) is reported, because it would stall or crash them.
+/// <see cref="MaxSize"/>, a count beyond <see cref="MaxCount"/>, a list longer than <see cref="MaxEntries"/>) is reported,
+/// because it would stall or crash them.
 /// </summary>
 public static class DesignRepair
 {
@@ -16,6 +17,12 @@ public static class DesignRepair
 
     /// <summary>The most pieces one scenery entry may place.</summary>
     public const int MaxCount = 1_000;
+
+    /// <summary>The most entries one list may hold (ramps, rings, track points...): the builders' work grows with them, some faster than in step.</summary>
+    public const int MaxEntries = 100;
+
+    /// <summary>The most pieces a course's scenery may place in all.</summary>
+    public const int MaxPieces = 2_000;
 
     private static readonly NullabilityInfoContext Nullability = new();
 
@@ -57,6 +64,11 @@ public static class DesignRepair
                 }
                 else if (v is IList list)
                 {
+                    if (list.Count > MaxEntries)
+                    {
+                        unusable.Add(name + " with " + list.Count.ToString(CultureInfo.InvariantCulture) + " entries");
+                        continue;
+                    }
                     for (int i = list.Count - 1; i >= 0; i--)
                     {
                         if (list[i] is null)

@@ -66,7 +66,7 @@ public static class DogfightScene
     {
         // What the player bought in the store goes into every fight.
         CombatLoadout.ExtraMissiles = Core.Inventory.Current.Count(Core.Inventory.Missiles);
-        CombatLoadout.ExtraArmor = Core.Inventory.Current.Count(Core.Inventory.Armor) * ArmorPerPlate;
+        CombatLoadout.ExtraArmor = (int)Math.Min((long)Core.Inventory.Current.Count(Core.Inventory.Armor) * ArmorPerPlate, int.MaxValue);
         // The main menu's banner would lie over the HUD's weapon icon and hints for the whole fight.
         Services.VRN_AdsManager.HideBanner();
         Build(Start);
@@ -245,7 +245,8 @@ public static class DogfightScene
             Sound = SoundBank.GunShot,
             SoundVolume = 0.25f,
         });
-        int missiles = 6 + Math.Max(0, CombatLoadout.ExtraMissiles);
+        // Sums stop at the largest count instead of wrapping to a negative one.
+        int missiles = (int)Math.Min(6L + Math.Max(0, CombatLoadout.ExtraMissiles), int.MaxValue);
         var rack = Launcher(player, "Missiles", new Vector3(0f, -1f, 2f), new WeaponLauncher
         {
             Icon = CombatArt.MissileIcon,
@@ -259,7 +260,7 @@ public static class DogfightScene
         });
         player.Add(new FlightSystem
         {
-            HP = o.PlayerArmor + Math.Max(0, CombatLoadout.ExtraArmor),
+            HP = (int)Math.Min((long)o.PlayerArmor + Math.Max(0, CombatLoadout.ExtraArmor), int.MaxValue),
             Player = true,
             Fighters = true,
             Effect = explosion,
