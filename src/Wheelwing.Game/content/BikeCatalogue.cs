@@ -36,12 +36,6 @@ public sealed class BikeCatalogue
     public const float MinAcceleration = 5f, MaxAcceleration = 12.5f;
     public const float MinHandling = 80f, MaxHandling = 125f;
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
 
     private static BikeCatalogue? _cached;
 
@@ -61,7 +55,7 @@ public sealed class BikeCatalogue
         }
         try
         {
-            var c = JsonSerializer.Deserialize<BikeCatalogue>(text, Json);
+            var c = JsonSerializer.Deserialize(text, BikeJson.Default.BikeCatalogue);
             var problems = c?.Validate();
             if (c is null || problems!.Count > 0)
             {
@@ -114,3 +108,8 @@ public sealed class BikeCatalogue
         ],
     };
 }
+
+/// <summary>The bike file, read through generated code.</summary>
+[JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(BikeCatalogue))]
+internal sealed partial class BikeJson : JsonSerializerContext;

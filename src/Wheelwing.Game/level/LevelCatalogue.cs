@@ -11,12 +11,6 @@ public sealed class LevelCatalogue
 {
     public const string ResourcePath = "Levels/Levels";
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        Converters = { new JsonStringEnumConverter() },
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
 
     [JsonPropertyName("levels")]
     public List<LevelDesign> Levels { get; set; } = [];
@@ -43,7 +37,7 @@ public sealed class LevelCatalogue
         }
         try
         {
-            var c = JsonSerializer.Deserialize<LevelCatalogue>(text, Json) ?? new LevelCatalogue();
+            var c = JsonSerializer.Deserialize(text, LevelJson.Default.LevelCatalogue) ?? new LevelCatalogue();
             var unusable = new List<string>();
             if (DesignRepair.Repair(c, unusable) is { Count: > 0 } repaired)
                 Log.Warning($"The level catalogue content/{ResourcePath}.json has no value for {string.Join(", ", repaired)}; defaults are used.");
@@ -87,7 +81,7 @@ public sealed class LevelCatalogue
         }
         try
         {
-            var course = JsonSerializer.Deserialize<CourseDesign>(text, Json);
+            var course = JsonSerializer.Deserialize(text, LevelJson.Default.CourseDesign);
             if (course is null)
             {
                 Log.Error($"The course content/{path}.json of level {level.Number} is empty.");
@@ -190,3 +184,9 @@ public sealed class Point
 
     public Vector3 ToVector() => new(X, Y, Z);
 }
+
+/// <summary>The level catalogue and course files, read through generated code (nothing found by reflection at run time).</summary>
+[JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, UseStringEnumConverter = true)]
+[JsonSerializable(typeof(LevelCatalogue))]
+[JsonSerializable(typeof(CourseDesign))]
+internal sealed partial class LevelJson : JsonSerializerContext;
