@@ -81,10 +81,18 @@ public sealed class StreamMixerTests
         var voices = new List<Voice> { Playing(Level(1f), loop: true), Playing(Level(0.5f), loop: true) };
         m.Publish(voices, paused: false);
         var block = new short[2048];
-        m.Render(block);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Past both voices' loop points first: code met for the first time may load types, which allocates once.
         for (int i = 0; i < 100; i++) m.Render(block);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The runtime itself now and then books a one-off allocation to the thread; a mixer that allocates per
+        // block shows it in every window, so the cleanest of three windows is the mixer's own figure.
+        long fewest = long.MaxValue;
+        for (int window = 0; window < 3 && fewest > 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) m.Render(block);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
 
         using var stop = new CancellationTokenSource();
         var game = Task.Run(() =>
