@@ -118,6 +118,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int SkyColumns = 16;
     private const int SkyRows = 24;
     private readonly bool[] _skyOpen = new bool[(SkyColumns + 1) * (SkyRows + 1)];
+    private Raylib_cs.Mesh _skyGrid;
+    private Raylib_cs.Material _skyMaterial;
     // The lowest point of ground that reaches the far plane all round the eye this frame (none: MaxValue).
     private float _groundLow;
     private float _farPlane;
@@ -141,6 +143,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _skyGround = Raylib.GetShaderLocation(_sky, "skyGround");
         _skySunDir = Raylib.GetShaderLocation(_sky, "sunDir");
         _skySunColor = Raylib.GetShaderLocation(_sky, "sunColor");
+        _skyGrid = SkyGrid();
+        _skyMaterial = Raylib.LoadMaterialDefault();
+        _skyMaterial.Shader = _sky;
         _sun = Raylib.LoadShaderFromMemory(Shaders.SunVertex, Shaders.SunFragment);
         _sunRight = Raylib.GetShaderLocation(_sun, "camRight");
         _sunUp = Raylib.GetShaderLocation(_sun, "camUp");
@@ -440,11 +445,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_sky, _skyGround, Rgb(s.SkyGround), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _skySunDir, _sunDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _skySunColor, _sunColor, ShaderUniformDataType.Vec3);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Raylib.BeginShaderMode(_sky);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
         // Where a view ray still runs on at the far plane: above the lowest ground seen from here at that distance.
         // Below it every ray has met the ground first, so those squares are left out (when the ground is known to
         // reach that far all round).
@@ -459,24 +459,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _skyOpen[j * (SkyColumns + 1) + i] = d.Y >= minSin * d.Length();
             }
         }
+        // The grid's corners stay on the GPU; only the list of squares to fill changes from frame to frame.
+        int n = 0;
+        ushort* idx = _skyGrid.Indices;
         for (int j = 0; j < SkyRows; j++)
         {
-            float y0 = -1f + 2f * j / SkyRows, y1 = -1f + 2f * (j + 1) / SkyRows;
             for (int i = 0; i < SkyColumns; i++)
             {
                 int k = j * (SkyColumns + 1) + i;
                 if (!_skyOpen[k] && !_skyOpen[k + 1] && !_skyOpen[k + SkyColumns + 1] && !_skyOpen[k + SkyColumns + 2]) continue;
-                float x0 = -1f + 2f * i / SkyColumns, x1 = -1f + 2f * (i + 1) / SkyColumns;
-                Rlgl.Vertex2f(x0, y0);
-                Rlgl.Vertex2f(x1, y0);
-                Rlgl.Vertex2f(x1, y1);
-                Rlgl.Vertex2f(x0, y1);
+                ushort a = (ushort)k, b = (ushort)(k + 1), c = (ushort)(k + SkyColumns + 2), e = (ushort)(k + SkyColumns + 1);
+                idx[n++] = a; idx[n++] = b; idx[n++] = c;
+                idx[n++] = a; idx[n++] = c; idx[n++] = e;
             }
         }
-        Rlgl.End();
-        Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        if (n > 0)
+        {
+            Rlgl.UpdateVertexBufferElements(_skyGrid.VboId[6], idx, n * sizeof(ushort), 0);
+            _skyGrid.TriangleCount = n / 3;
+            Raylib.DrawMesh(_skyGrid, _skyMaterial, Matrix4x4.Identity);
+        }
         DrawSun(t, tanHalf);
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // The sky grid's corners over the screen in clip space, with room for the indices of every square.
+    private static Raylib_cs.Mesh SkyGrid()
+    {
+        int vc = (SkyColumns + 1) * (SkyRows + 1), ic = SkyColumns * SkyRows * 6;
+        var m = new Raylib_cs.Mesh
+        {
+            VertexCount = vc,
+            TriangleCount = ic / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(vc * 3 * sizeof(float))),
+            Indices = (ushort*)Raylib.MemAlloc((uint)(ic * sizeof(ushort))),
+        };
+        for (int j = 0; j <= SkyRows; j++)
+        {
+            for (int i = 0; i <= SkyColumns; i++)
+            {
+                int k = j * (SkyColumns + 1) + i;
+                m.Vertices[k * 3] = -1f + 2f * i / SkyColumns;
+                m.Vertices[k * 3 + 1] = -1f + 2f * j / SkyRows;
+                m.Vertices[k * 3 + 2] = 0f;
+            }
+        }
+        for (int q = 0; q < ic; q++) m.Indices[q] = 0;
+        Raylib.UploadMesh(ref m, true);
+        return m;
     }
 
     // The disc covers about 8 degrees around the sun's direction; a square a little larger is shaded per pixel.
@@ -701,6 +733,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _gpu.Dispose();
         foreach (var p in _programs)
             if (p is not null) Raylib.UnloadShader(p.Shader);
+        Raylib.UnloadMesh(_skyGrid);
         Raylib.UnloadShader(_sky);
         Raylib.UnloadShader(_sun);
     }
