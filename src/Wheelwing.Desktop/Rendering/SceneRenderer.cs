@@ -112,9 +112,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private readonly LitProgram?[] _programs = new LitProgram?[(int)Shaders.Lit.All + 1];
-    private Shader _sky;
-    private Shader _sun;
-    private int _sunRight, _sunUp, _sunForward, _sunTan, _sunDirLoc, _sunColorLoc;
+    /// <summary>A screen-space program that works out each pixel's or vertex's view direction, and where its view uniforms live.</summary>
+    private sealed class ViewProgram
+    {
+        public ViewProgram(string vertex, string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            _right = Raylib.GetShaderLocation(Shader, "camRight");
+            _up = Raylib.GetShaderLocation(Shader, "camUp");
+            _forward = Raylib.GetShaderLocation(Shader, "camForward");
+            _tan = Raylib.GetShaderLocation(Shader, "tanHalf");
+            _sunDir = Raylib.GetShaderLocation(Shader, "sunDir");
+            _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+        }
+
+        public readonly Shader Shader;
+        private readonly int _right, _up, _forward, _tan, _sunDir, _sunColor;
+
+        public void SetView(Wheelwing.Engine.Math.Transform t, Vector2 tanHalf, Vector3 sunDir, Vector3 sunColor)
+        {
+            Raylib.SetShaderValue(Shader, _right, t.Right, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _up, t.Up, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _forward, t.Forward, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _tan, tanHalf, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(Shader, _sunDir, sunDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _sunColor, sunColor, ShaderUniformDataType.Vec3);
+        }
+    }
+
+    private readonly ViewProgram _sky;
+    private readonly ViewProgram _sun;
     private const int SkyColumns = 16;
     private const int SkyRows = 24;
     private readonly bool[] _skyOpen = new bool[(SkyColumns + 1) * (SkyRows + 1)];
@@ -124,35 +151,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float _groundLow;
     private float _farPlane;
     private Raylib_cs.Material _material;
-    private int _skyRight, _skyUp, _skyForward, _skyTan, _skyTop, _skyHorizon, _skyGround, _skySunDir, _skySunColor;
+    private readonly int _skyTop, _skyHorizon, _skyGround;
     private Vector3 _sunDir;
     private Vector3 _sunColor;
     private EMaterial? _lastMaterial;
 
     public SceneRenderer()
     {
-        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _sky = new ViewProgram(Shaders.SkyVertex, Shaders.SkyFragment);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = Program(Shaders.Lit.None).Shader;
-        _skyRight = Raylib.GetShaderLocation(_sky, "camRight");
-        _skyUp = Raylib.GetShaderLocation(_sky, "camUp");
-        _skyForward = Raylib.GetShaderLocation(_sky, "camForward");
-        _skyTan = Raylib.GetShaderLocation(_sky, "tanHalf");
-        _skyTop = Raylib.GetShaderLocation(_sky, "skyTop");
-        _skyHorizon = Raylib.GetShaderLocation(_sky, "skyHorizon");
-        _skyGround = Raylib.GetShaderLocation(_sky, "skyGround");
-        _skySunDir = Raylib.GetShaderLocation(_sky, "sunDir");
-        _skySunColor = Raylib.GetShaderLocation(_sky, "sunColor");
+        _skyTop = Raylib.GetShaderLocation(_sky.Shader, "skyTop");
+        _skyHorizon = Raylib.GetShaderLocation(_sky.Shader, "skyHorizon");
+        _skyGround = Raylib.GetShaderLocation(_sky.Shader, "skyGround");
         _skyGrid = SkyGrid();
         _skyMaterial = Raylib.LoadMaterialDefault();
-        _skyMaterial.Shader = _sky;
-        _sun = Raylib.LoadShaderFromMemory(Shaders.SunVertex, Shaders.SunFragment);
-        _sunRight = Raylib.GetShaderLocation(_sun, "camRight");
-        _sunUp = Raylib.GetShaderLocation(_sun, "camUp");
-        _sunForward = Raylib.GetShaderLocation(_sun, "camForward");
-        _sunTan = Raylib.GetShaderLocation(_sun, "tanHalf");
-        _sunDirLoc = Raylib.GetShaderLocation(_sun, "sunDir");
-        _sunColorLoc = Raylib.GetShaderLocation(_sun, "sunColor");
+        _skyMaterial.Shader = _sky.Shader;
+        _sun = new ViewProgram(Shaders.SunVertex, Shaders.SunFragment);
         _blobTexture = Wheelwing.Engine.Rendering.Texture.Paint("BlobShadow", 64, 64, static (x, y) =>
         {
             float dx = (x + 0.5f) / 32f - 1f, dy = (y + 0.5f) / 32f - 1f;
@@ -436,15 +451,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawSky(RenderSettings s, Wheelwing.Engine.Math.Transform t, float tan, float aspect)
     {
         var tanHalf = new Vector2(tan * aspect, tan);
-        Raylib.SetShaderValue(_sky, _skyRight, t.Right, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyUp, t.Up, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyForward, t.Forward, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyTan, tanHalf, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_sky, _skyTop, Rgb(s.SkyTop), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyHorizon, Rgb(s.SkyHorizon), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyGround, Rgb(s.SkyGround), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skySunDir, _sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skySunColor, _sunColor, ShaderUniformDataType.Vec3);
+        _sky.SetView(t, tanHalf, _sunDir, _sunColor);
+        Raylib.SetShaderValue(_sky.Shader, _skyTop, Rgb(s.SkyTop), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky.Shader, _skyHorizon, Rgb(s.SkyHorizon), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky.Shader, _skyGround, Rgb(s.SkyGround), ShaderUniformDataType.Vec3);
         // Where a view ray still runs on at the far plane: above the lowest ground seen from here at that distance.
         // Below it every ray has met the ground first, so those squares are left out (when the ground is known to
         // reach that far all round).
@@ -523,17 +533,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float r = MathF.Tan(8f * MathF.PI / 180f) / (cz * cz);
         float rx = r / tanHalf.X, ry = r / tanHalf.Y;
         if (cx - rx > 1f || cx + rx < -1f || cy - ry > 1f || cy + ry < -1f) return;
-        Raylib.SetShaderValue(_sun, _sunRight, t.Right, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sun, _sunUp, t.Up, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sun, _sunForward, t.Forward, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sun, _sunTan, tanHalf, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_sun, _sunDirLoc, _sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sun, _sunColorLoc, _sunColor, ShaderUniformDataType.Vec3);
+        _sun.SetView(t, tanHalf, _sunDir, _sunColor);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         Raylib.BeginBlendMode(BlendMode.Additive);
-        Raylib.BeginShaderMode(_sun);
+        Raylib.BeginShaderMode(_sun.Shader);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         float x0 = MathF.Max(-1f, cx - rx), x1 = MathF.Min(1f, cx + rx), y0 = MathF.Max(-1f, cy - ry), y1 = MathF.Min(1f, cy + ry);
@@ -734,8 +739,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var p in _programs)
             if (p is not null) Raylib.UnloadShader(p.Shader);
         Raylib.UnloadMesh(_skyGrid);
-        Raylib.UnloadShader(_sky);
-        Raylib.UnloadShader(_sun);
+        Raylib.UnloadShader(_sky.Shader);
+        Raylib.UnloadShader(_sun.Shader);
     }
 
     public GpuCache Gpu => _gpu;
