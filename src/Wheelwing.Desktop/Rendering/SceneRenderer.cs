@@ -516,7 +516,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 m.Vertices[k * 3 + 2] = 0f;
             }
         }
-        for (int q = 0; q < ic; q++) m.Indices[q] = 0;
+        // raylib's allocations come zeroed: the indices start as empty squares until the first frame fills them.
         Raylib.UploadMesh(ref m, true);
         return m;
     }
