@@ -218,19 +218,20 @@ public sealed class ScreenFade : Behaviour, IFrame
     }
 }
 
-/// <summary>Shows the coin balance; rewrites its text only when the balance changes.</summary>
-public sealed class CoinBadge : Behaviour, ILateFrame
+/// <summary>Shows the coin balance in plain decimal; rewrites its text only when the balance changes.</summary>
+public sealed class CoinBadge : Behaviour, IGuiPass
 {
     public UiText? Text;
 
     private int shown = int.MinValue;
 
-    public void OnLateFrame()
+    // In the GUI pass, after the clicks are handled: a purchase shows on the frame it is made.
+    public void OnGui()
     {
         int coins = SaveData.Instance.Coins;
         if (coins == shown || Text is null) return;
         shown = coins;
-        Text.Text = coins.ToString("N0", CultureInfo.InvariantCulture);
+        Text.Text = coins.ToString(CultureInfo.InvariantCulture);
     }
 }
 
