@@ -109,7 +109,7 @@ public static class FrontEndScenes
         toggle.OnValueChanged.Add(on => onIcon.SetActive(!on));
         root.Add(new MuteSwitch { Toggle = toggle, OnIcon = onIcon });
 
-        BuildOfferAndPromotion(canvas, menu);
+        BuildOfferAndPromotion(canvas);
 
         menu.HelpScreen = help;
         menu.ExitDialogue = exit;
@@ -118,7 +118,7 @@ public static class FrontEndScenes
         GameScenes.EnsureServices();
     }
 
-    private static void BuildOfferAndPromotion(SceneObject canvas, VRN_MainMenu menu)
+    private static void BuildOfferAndPromotion(SceneObject canvas)
     {
         var right = new Vector2(1f, 0.5f);
         // The rewarded offer: its panel opens from the button, the button hides once the reward is given.
@@ -162,7 +162,7 @@ public static class FrontEndScenes
             Icon_frame = frameIcon,
             Name_banner = name,
         });
-        FrontEnd.Button(banner, "GetIt", "GET IT", new Vector2(1f, 1f), new Vector2(-14, -12), new Vector2(130, 42), true, null, menu.MoreFunBtn, promo.OpenPromoGame);
+        FrontEnd.Button(banner, "GetIt", "GET IT", new Vector2(1f, 1f), new Vector2(-14, -12), new Vector2(130, 42), true, null, promo.OpenPromoGame);
     }
 
     private static VRN_StoreManager BuildStore(SceneObject panels, out SceneObject storeObj)

@@ -79,4 +79,28 @@ public sealed class MenuRulesTests
         Assert.NotEqual(coins, SaveData.Instance.Coins);
         foreach (var t in shown) Assert.Equal(SaveData.Instance.Coins.ToString(CultureInfo.InvariantCulture), t.Text);
     }
+
+    [Fact]
+    public void More_fun_and_every_control_bound_to_it_change_nothing()
+    {
+        using var g = new GameFixture();
+        g.Start("MainMenu");
+        // Long enough for the promotion beside it to show a game that a click could open.
+        g.Host.RunSeconds(6f);
+        var menu = SceneObject.FindFirst<VRN_MainMenu>()!;
+        var opened = ((Engine.Platform.RecordingUrlOpener)g.Runtime.UrlOpener).Opened;
+        int ads = g.Ads.Requests.Count;
+        var all = new List<UiButton>();
+        SceneObject.FindAll(all);
+        foreach (var b in all.Where(b => b.OnClick.Any(a => a.Method.Name == nameof(VRN_MainMenu.MoreFunBtn))))
+        {
+            Click(g, b);
+            g.Frames(3);
+        }
+        menu.MoreFunBtn();
+        g.Frames(3);
+        Assert.Empty(opened);
+        Assert.Equal(ads, g.Ads.Requests.Count);
+        Assert.Equal("MainMenu", g.Runtime.SceneName);
+    }
 }
