@@ -242,6 +242,8 @@ public static class FrontEndScenes
 
     private static void BuildLevelSelection()
     {
+        // The buttons show the record's rewards and wins, so a process that opens on this screen loads it first.
+        GameLoader.EnsureInitialized();
         var canvas = FrontEnd.Screen("LevelSelection");
         FrontEnd.Title(canvas, "CHOOSE A LEVEL");
         FrontEnd.CoinBadge(canvas);

@@ -103,4 +103,21 @@ public sealed class MenuRulesTests
         Assert.Equal(ads, g.Ads.Requests.Count);
         Assert.Equal("MainMenu", g.Runtime.SceneName);
     }
+
+    [Fact]
+    public void A_process_that_opens_on_the_level_selection_shows_the_saved_wins()
+    {
+        string dir = Directory.CreateTempSubdirectory("ww-levels-").FullName;
+        using (new GameFixture(dir))
+        {
+            GameLoader.InitializeGame();
+            SaveData.Instance.Level = 3;
+            VRN_SaveLoad.SaveProgress();
+        }
+        using var g = new GameFixture(dir);
+        g.Start("LevelSelection");
+        g.Frames(3);
+        Assert.Equal("COMPLETED", SceneObject.Find("2")!.FindChild("Details/Best")!.Get<UiText>()!.Text);
+        Assert.Equal(1, g.Captured.Count("Game Load Successful"));
+    }
 }
