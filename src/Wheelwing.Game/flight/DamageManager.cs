@@ -26,9 +26,13 @@ public class DamageManager : Behaviour, IHitTaker
     public void ApplyDamage(int damage)
     {
         if (HP < 0) return;
-        HP -= damage;
+        // Stops at the largest count: a negative amount (a repair) at the largest hit points wrapped round and killed.
+        HP = Saturated((long)HP - damage);
         if (HP <= 0) Dead();
     }
+
+    /// <summary>A sum of hit points held within the 32-bit range instead of wrapping round.</summary>
+    internal static int Saturated(long hp) => (int)Math.Clamp(hp, int.MinValue, int.MaxValue);
 
     public void Dead()
     {

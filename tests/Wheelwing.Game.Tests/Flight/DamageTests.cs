@@ -99,6 +99,8 @@ public sealed class DamageTests
     [InlineData(-1, 50, false, -1)]
     [InlineData(10, -30, false, 40)]
     [InlineData(100, 40, false, 60)]
+    [InlineData(int.MaxValue, -1, false, int.MaxValue)]
+    [InlineData(0, int.MinValue, false, int.MaxValue)]
     public void Hits_count_while_hit_points_are_zero_or_more_and_destroy_at_zero_or_below(int hp, int damage, bool dies, int left)
     {
         using var g = new GameFixture();
@@ -211,16 +213,18 @@ public sealed class DamageTests
         Assert.False(wreck.Find("Off")!.Owner.ActiveSelf);
     }
 
-    [Fact]
-    public void A_heal_ring_adds_its_hit_points_without_a_cap_each_time_it_is_flown_through()
+    [Theory]
+    [InlineData(30, 130)]
+    [InlineData(int.MaxValue - 50, int.MaxValue)]
+    public void A_heal_ring_adds_its_hit_points_without_a_cap_each_time_it_is_flown_through(int hp, int healed)
     {
-        using var s = new FlightScene(gravity: false, build: o => o.Get<FlightSystem>()!.HP = 30);
+        using var s = new FlightScene(gravity: false, build: o => o.Get<FlightSystem>()!.HP = hp);
         var ring = new SceneObject("Ring");
         ring.Transform.Position = s.Aircraft.Transform.Position + new Vector3(0f, 0f, 60f);
         ring.Add(new SphereCollider { Radius = 10f, IsTrigger = true });
         ring.Add(new HealActive { HPFill = 100 });
         s.Steps(60);
-        Assert.Equal(130, s.Flight.HP);
+        Assert.Equal(healed, s.Flight.HP);
         Assert.True(ring.ActiveSelf);
     }
 
