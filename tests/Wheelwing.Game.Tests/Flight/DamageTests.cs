@@ -153,6 +153,27 @@ public sealed class DamageTests
     }
 
     [Fact]
+    public void Two_damaging_hits_in_one_step_destroy_an_aircraft_once_with_one_explosion()
+    {
+        using var s = new FlightScene(gravity: false, make: () => new FlightSystem { Effect = FlyingBike.Explosion() },
+            build: o =>
+            {
+                o.Add(new FlightOnHit());
+                o.Add(new Ears());
+            });
+        var ears = s.Aircraft.Get<Ears>()!;
+        // Two walls side by side with their seam on the aircraft's path: it meets both in the same step.
+        for (int i = 0; i < 2; i++)
+            Wall(s.Aircraft.Transform.Position + new Vector3(i == 0 ? -30f : 30f, 0f, 60f), Scenery.SceneTag);
+        s.Steps(80);
+        Assert.True(s.Aircraft.IsDestroyed);
+        Assert.Equal(1, ears.Deaths);
+        var blasts = new List<FlashLight>();
+        SceneObject.FindAll(blasts);
+        Assert.Single(blasts);
+    }
+
+    [Fact]
     public void The_explosion_moves_on_with_the_speed_of_the_dying_body()
     {
         using var s = new FlightScene(gravity: false, make: () => new FlightSystem { Effect = FlyingBike.Explosion() });
