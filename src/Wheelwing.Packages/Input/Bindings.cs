@@ -125,6 +125,16 @@ public static class Bindings
             || (b.Mouse is { } m && Engine.Input.Input.WasPressed(m));
     }
 
+    /// <summary>The action pressed this frame on one device: an overlay that shields the game's input reads the real one.</summary>
+    public static bool WasPressed(InputAction action, IInputDevice device)
+    {
+        ref readonly var b = ref Table[(int)action];
+        return (b.Primary != Key.None && device.WasPressed(b.Primary))
+            || (b.Secondary != Key.None && device.WasPressed(b.Secondary))
+            || (b.Pad is { } p && device.WasPressed(0, p))
+            || (b.Mouse is { } m && device.WasPressed(m));
+    }
+
     /// <summary>-1, 0 or +1 from a pair of opposed actions.</summary>
     public static float Axis(InputAction negative, InputAction positive) =>
         (IsDown(positive) ? 1f : 0f) - (IsDown(negative) ? 1f : 0f);
