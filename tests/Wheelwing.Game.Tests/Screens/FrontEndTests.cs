@@ -267,18 +267,21 @@ public sealed class FrontEndTests
         }
     }
 
-    [Fact]
-    public void Closing_the_store_resumes_time_and_sound_even_when_muted()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Closing_the_store_resumes_time_and_sound_but_keeps_the_players_mute_setting(bool muted)
     {
         using var g = new GameFixture();
         GameLoader.InitializeGame();
-        SaveData.Instance.musicon = true;
+        SaveData.Instance.musicon = muted;
         Open(g, "MainMenu");
         Click(g, ButtonNamed("Store"));
         Engine.Timing.Clock.Scale = 0f;
+        AudioSystem.Paused = true;
         SceneObject.FindFirst<VRN_StoreManager>()!.CloseStore();
         Assert.Equal(1f, Engine.Timing.Clock.Scale);
-        Assert.False(AudioSystem.Paused);
+        Assert.Equal(muted, AudioSystem.Paused);
         Assert.False(SceneObject.FindFirst<VRN_StoreManager>() is not null);
     }
 
