@@ -584,6 +584,26 @@ public sealed class FrontEndTests
         }
     }
 
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(3, 0)]
+    [InlineData(29, 0)]
+    [InlineData(30, 30)]
+    [InlineData(45, 45)]
+    [InlineData(1000, 1000)]
+    [InlineData(0, 0)]
+    public void A_hand_edited_frame_rate_cap_below_the_lowest_offered_falls_back_with_one_warning(int written, int used)
+    {
+        // At one frame a second each frame moved the game on by a quarter second: the whole game ran at a quarter speed.
+        string dir = Directory.CreateTempSubdirectory("ww-fpscap-").FullName;
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"settings.fpsCap\": " + written.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}");
+        using var g = new GameFixture(dir);
+        Open(g, "MainMenu");
+        Assert.Equal(used, GameSettings.FpsCap);
+        Assert.Equal(used, g.Runtime.FrameRateCap);
+        Assert.Equal(written == used ? 0 : 1, g.Captured.Count("settings.fpsCap"));
+    }
+
     [Fact]
     public void The_dogfight_button_shows_only_when_its_scene_exists_and_Mainmenu_is_the_menu()
     {
