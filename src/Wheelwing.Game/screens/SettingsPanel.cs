@@ -111,7 +111,7 @@ public sealed class SettingsPanel : Behaviour, IFrame
         Refresh();
     }
 
-    /// <summary>Binds a key to an action; a key that another action of the same kind holds is refused with its name.</summary>
+    /// <summary>Binds a key to an action; a key that another action live with it holds (pause is live in play) is refused with its name.</summary>
     public bool Rebind(InputAction action, Key key)
     {
         if (Bindings.TryRebind(action, BindingSlot.Primary, key) is { } holder)

@@ -147,14 +147,21 @@ public static class Bindings
         _ => 2,
     };
 
-    /// <summary>The action of the same group that already holds this key, if any (not counting <paramref name="action"/>).</summary>
+    /// <summary>
+    /// Whether two actions can be live at once: those of one group, and pause with every other, since a level pauses
+    /// in the middle of riding or flying (a climb on pause's key paused the game at every press).
+    /// </summary>
+    public static bool LiveTogether(InputAction a, InputAction b) =>
+        Group(a) == Group(b) || a == InputAction.Pause || b == InputAction.Pause;
+
+    /// <summary>The action live with this one that already holds this key, if any (not counting <paramref name="action"/>).</summary>
     public static InputAction? ConflictFor(InputAction action, Key key)
     {
         if (key == Key.None) return null;
         for (int i = 0; i < Table.Length; i++)
         {
             var other = (InputAction)i;
-            if (other == action || Group(other) != Group(action)) continue;
+            if (other == action || !LiveTogether(other, action)) continue;
             if (Table[i].Primary == key || Table[i].Secondary == key) return other;
         }
         return null;
@@ -165,12 +172,12 @@ public static class Bindings
         for (int i = 0; i < Table.Length; i++)
         {
             var other = (InputAction)i;
-            if (other != action && Group(other) == Group(action) && Table[i].Pad == button) return other;
+            if (other != action && LiveTogether(other, action) && Table[i].Pad == button) return other;
         }
         return null;
     }
 
-    /// <summary>Binds a key; refused (returns the holder) when another action of the same group has it.</summary>
+    /// <summary>Binds a key; refused (returns the holder) when another action live with it has it.</summary>
     public static InputAction? TryRebind(InputAction action, BindingSlot slot, Key key)
     {
         if (ConflictFor(action, key) is { } holder) return holder;
@@ -230,7 +237,7 @@ public static class Bindings
         }
     }
 
-    /// <summary>The last action read from the file that shares a key or button with another of its group, which the defaults do not share.</summary>
+    /// <summary>The last action read from the file that shares a key or button with another action live with it, which the defaults do not share.</summary>
     private static int? FirstClash(Binding[] d, bool[] fromFile)
     {
         for (int i = Table.Length - 1; i >= 0; i--)
@@ -238,7 +245,7 @@ public static class Bindings
             if (!fromFile[i]) continue;
             for (int j = 0; j < Table.Length; j++)
             {
-                if (j == i || Group((InputAction)i) != Group((InputAction)j)) continue;
+                if (j == i || !LiveTogether((InputAction)i, (InputAction)j)) continue;
                 if (SharesKey(Table[i], Table[j], Table[i].Primary, d[i], d[j])
                     || SharesKey(Table[i], Table[j], Table[i].Secondary, d[i], d[j])
                     || (Table[i].Pad is { } p && Table[j].Pad == p && !(d[i].Pad == p && d[j].Pad == p)))

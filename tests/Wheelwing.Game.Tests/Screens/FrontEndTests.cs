@@ -526,6 +526,24 @@ public sealed class FrontEndTests
         Assert.NotNull(SceneObject.Find("Settings"));
     }
 
+    [Theory]
+    [InlineData("RideThrottle", Key.P)]
+    [InlineData("FlyClimb", Key.P)]
+    [InlineData("Pause", Key.S)]
+    public void A_key_of_play_and_the_pause_key_are_never_one_key(string action, Key key)
+    {
+        // A climb rebound to P paused the game at every press.
+        using var g = new GameFixture();
+        Open(g, "MainMenu");
+        Click(g, ButtonNamed("Settings"));
+        var s = SceneObject.FindFirst<SettingsPanel>()!;
+        var a = Enum.Parse<InputAction>(action);
+        var before = Bindings.Get(a);
+        Assert.False(s.Rebind(a, key));
+        Assert.Equal(before, Bindings.Get(a));
+        Assert.StartsWith(key + " is already bound to ", s.Message!.Text, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_graphics_quality_setting_reaches_the_renderer_and_is_kept()
     {
