@@ -114,6 +114,11 @@ public sealed class SettingsPanel : Behaviour, IFrame
     /// <summary>Binds a key to an action; a key that another action live with it holds (pause is live in play) is refused with its name.</summary>
     public bool Rebind(InputAction action, Key key)
     {
+        if (Bindings.IsReserved(key))
+        {
+            Say(key + " is kept for the frame rate (F3), fullscreen (F11) and screenshots (F12).");
+            return false;
+        }
         if (Bindings.TryRebind(action, BindingSlot.Primary, key) is { } holder)
         {
             Say(key + " is already bound to " + ActionName(holder) + ".");

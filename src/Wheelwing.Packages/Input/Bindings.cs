@@ -177,6 +177,12 @@ public static class Bindings
         return null;
     }
 
+    /// <summary>Keys the game keeps for itself in every screen: F3 the frame-rate overlay, F11 fullscreen, F12 a screenshot.</summary>
+    public static readonly Key[] Reserved = [Key.F3, Key.F11, Key.F12];
+
+    /// <summary>Whether the key is one of <see cref="Reserved"/>: no action may take it (a climb on F11 would switch the window at every press).</summary>
+    public static bool IsReserved(Key key) => Array.IndexOf(Reserved, key) >= 0;
+
     /// <summary>Binds a key; refused (returns the holder) when another action live with it has it.</summary>
     public static InputAction? TryRebind(InputAction action, BindingSlot slot, Key key)
     {
@@ -278,8 +284,8 @@ public static class Bindings
     {
         var parts = text.Split(',');
         if (parts.Length != 4) return null;
-        if (!Enum.TryParse(parts[0], out Key primary) || !Enum.IsDefined(primary) || primary == Key.Count) return null;
-        if (!Enum.TryParse(parts[1], out Key secondary) || !Enum.IsDefined(secondary) || secondary == Key.Count) return null;
+        if (!Enum.TryParse(parts[0], out Key primary) || !Enum.IsDefined(primary) || primary == Key.Count || IsReserved(primary)) return null;
+        if (!Enum.TryParse(parts[1], out Key secondary) || !Enum.IsDefined(secondary) || secondary == Key.Count || IsReserved(secondary)) return null;
         GamepadButton? pad = null;
         if (parts[2] != "-")
         {

@@ -530,9 +530,12 @@ public sealed class FrontEndTests
     [InlineData("RideThrottle", Key.P)]
     [InlineData("FlyClimb", Key.P)]
     [InlineData("Pause", Key.S)]
-    public void A_key_of_play_and_the_pause_key_are_never_one_key(string action, Key key)
+    [InlineData("FlyClimb", Key.F11)]
+    [InlineData("Fire", Key.F12)]
+    [InlineData("Confirm", Key.F3)]
+    public void A_key_of_play_and_the_pause_key_are_never_one_key_nor_the_game_s_own_keys(string action, Key key)
     {
-        // A climb rebound to P paused the game at every press.
+        // A climb rebound to P paused the game at every press; on F11 it would switch the window at every press.
         using var g = new GameFixture();
         Open(g, "MainMenu");
         Click(g, ButtonNamed("Settings"));
@@ -541,7 +544,7 @@ public sealed class FrontEndTests
         var before = Bindings.Get(a);
         Assert.False(s.Rebind(a, key));
         Assert.Equal(before, Bindings.Get(a));
-        Assert.StartsWith(key + " is already bound to ", s.Message!.Text, StringComparison.Ordinal);
+        Assert.StartsWith(key + (Bindings.IsReserved(key) ? " is kept for " : " is already bound to "), s.Message!.Text, StringComparison.Ordinal);
     }
 
     [Fact]
