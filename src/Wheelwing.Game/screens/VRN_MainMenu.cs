@@ -23,8 +23,9 @@ public sealed class VRN_MainMenu : Behaviour, IFrame
     /// <summary>Panels that the back key closes before it asks to quit (store, settings, reset question, offer).</summary>
     public List<SceneObject> Panels = [];
 
-    // A back press that closed a panel does not go on to open the exit question while the key is held.
-    private bool backConsumed;
+    // A back press that closed a panel does not go on to open the exit question while the key is held; nor does one
+    // still held from the screen before (the level selection goes back on the same key), hence true at the start.
+    private bool backConsumed = true;
 
     protected override void OnCreated() => ShowAds(SequenceID);
 

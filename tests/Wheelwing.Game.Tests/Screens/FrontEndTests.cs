@@ -115,6 +115,27 @@ public sealed class FrontEndTests
         Assert.Equal("MainMenu", g.Runtime.SceneName);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(8)]
+    [InlineData(30)]
+    public void One_press_of_escape_in_the_level_selection_goes_back_once_and_asks_nothing(int framesHeld)
+    {
+        // A press of a tenth of a second went back to the menu and, still held there, opened its quit question.
+        using var g = new GameFixture();
+        Open(g, "LevelSelection");
+        g.Input.Hold(Key.Escape);
+        g.Frames(framesHeld);
+        g.Input.Release(Key.Escape);
+        g.Frames(3);
+        Assert.Equal("MainMenu", g.Runtime.SceneName);
+        Assert.Null(SceneObject.Find("ExitDialogue"));
+        // A new press in the menu asks as before.
+        g.Input.Hold(Key.Escape);
+        g.Frames(2);
+        Assert.NotNull(SceneObject.Find("ExitDialogue"));
+    }
+
     private static VRN_PlayerSelection Bikes(GameFixture g, int coins)
     {
         GameLoader.InitializeGame();
