@@ -65,6 +65,7 @@ public sealed class RidingRig
         flyingBikeCam.SetActive(false);
         var landing = flyingBike.Add(new CollisionCheck());
         landing.Enabled = false;
+        flyingBike.Add(new WorldEdge());
 
         var bikeControls = ControlsHint(hud, "BikeControls", "W / S  throttle, brake    A / D  steer    R  back on the track");
         var fly = flyControls ?? ControlsHint(hud, "FlyControls", "A / D  turn    W / S  dive, climb    Shift / Ctrl  throttle");
