@@ -28,8 +28,8 @@ public sealed class WorldEdge : Behaviour, IPhysicsStep
         if (_gone) return;
         var p = Transform.Position;
         if (p.Y > _takeOffHeight - Depth) return;
-        // From below the bike's own box; any ground under it, however deep, is still the world.
-        if (Runtime.Physics.Raycast(p - new Vector3(0f, 5f, 0f), -Vector3.UnitY, 20000f, out var hit) && hit.Object.Tag == SwitchPlayers.GroundTag) return;
+        // From below the bike's own box: anything under it, however deep (ground, a building in a canyon), is still the world.
+        if (Runtime.Physics.Raycast(p - new Vector3(0f, 5f, 0f), -Vector3.UnitY, 20000f, out _)) return;
         _gone = true;
         Log.Info("The flying bike left the world; the flight is lost.");
         Owner.Get<DamageManager>()?.Dead();
