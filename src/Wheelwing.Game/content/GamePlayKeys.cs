@@ -1,10 +1,10 @@
-using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Game.Level;
+using Wheelwing.Packages.Input;
 
 namespace Wheelwing.Game.Content;
 
-/// <summary>The game-play screen's own controls: Escape and P pause, Escape also closes help and the exit question.</summary>
+/// <summary>The game-play screen's own controls: the pause binding (Escape, P, start) pauses, the back binding also closes help and the exit question.</summary>
 public sealed class GamePlayKeys : Behaviour, IFrame
 {
     public VRN_GameController? Controller;
@@ -18,13 +18,11 @@ public sealed class GamePlayKeys : Behaviour, IFrame
         // The settings screen over the pause panel takes the back key for itself.
         if (Screens.SettingsPanel.UsedBackThisFrame || Settings is { ActiveSelf: true }) return;
         var e = Controller.Game_Elements;
-        if (Input.WasPressed(Key.Escape))
-        {
-            if (e.HelpScreen is { ActiveSelf: true }) ShowHelp(false);
-            else if (e.GameExit is { ActiveSelf: true }) AskExit(false);
-            else TogglePause();
-        }
-        else if (Input.WasPressed(Key.P)) TogglePause();
+        // Through the bindings table, so a rebound key and the gamepad's start and back buttons work here too.
+        bool back = Bindings.WasPressed(InputAction.Back);
+        if (back && e.HelpScreen is { ActiveSelf: true }) ShowHelp(false);
+        else if (back && e.GameExit is { ActiveSelf: true }) AskExit(false);
+        else if (Bindings.WasPressed(InputAction.Pause)) TogglePause();
     }
 
     /// <summary>The pause panel, or the help or exit question opened from it, is up.</summary>

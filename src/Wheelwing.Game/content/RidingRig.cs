@@ -65,6 +65,7 @@ public sealed class RidingRig
         flyingBikeCam.SetActive(false);
         var landing = flyingBike.Add(new CollisionCheck());
         landing.Enabled = false;
+        flyingBike.Add(new WorldEdge());
 
         var bikeControls = ControlsHint(hud, "BikeControls", "W / S  throttle, brake    A / D  steer    R  back on the track");
         var fly = flyControls ?? ControlsHint(hud, "FlyControls", "A / D  turn    W / S  dive, climb    Shift / Ctrl  throttle");
@@ -177,7 +178,8 @@ public sealed class RidingRig
         var bike = new SceneObject("Bike_" + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + d.Name) { Tag = PlayerTag };
         var model = RidingBikeModel.Build(bike, BikePaint.Design(index, d));
         float wheel = RidingBikeModel.WheelRadius(d), half = RidingBikeModel.HalfBase(d);
-        bike.Add(new RigidBody { Mass = 180f, UseGravity = true, LinearDrag = 0.05f, AngularDrag = 2f, Friction = 0.2f });
+        // Swept: the box is 0.6 m tall, and a fall of some 35 m/s (0.7 m a physics step) passed through the ground.
+        bike.Add(new RigidBody { Mass = 180f, UseGravity = true, LinearDrag = 0.05f, AngularDrag = 2f, Friction = 0.2f, ContinuousCollision = true });
         bike.Add(new BoxCollider { Size = new Vector3(0.5f, 0.6f, half * 2f + 0.3f), Center = new Vector3(0f, 0.55f, 0f) });
         var engine = new SceneObject("Engine", bike);
         var hum = engine.Add(new AudioSource { Clip = SoundBank.EngineHum, Loop = true, Volume = 0.25f, PlayOnEnable = true, Priority = 100 });

@@ -23,6 +23,12 @@ public class FlightSystem : DamageManager, IPhysicsStep
     public float SpeedRoll = 3f;
     public float SpeedYaw = 1f;
     public float DampingTarget = 10f;
+
+    /// <summary>
+    /// The largest sink speed, m/s: a terminal speed. Without it a dive from a high climb grew past 160 m/s, more than
+    /// a physics step can hold, and the aircraft passed through the ground and fell under the world.
+    /// </summary>
+    public float MaxSinkSpeed = 60f;
     public bool AutoPilot;
     internal float MoveSpeed;
     public float VelocitySpeed;
@@ -150,7 +156,7 @@ public class FlightSystem : DamageManager, IPhysicsStep
             Vector3 gDir = g.LengthSquared() > 0f ? Vector3.Normalize(g) : Vector3.Zero;
             Vector3 vDir = v.LengthSquared() > 0f ? Vector3.Normalize(v) : Vector3.Zero;
             gravityVelocity += s * g.Y * (1f - normalFlySpeed + Vector3.Dot(gDir, vDir + 0.5f * Vector3.UnitY));
-            gravityVelocity = MathF.Min(gravityVelocity, 0f);
+            gravityVelocity = Mathx.Clamp(gravityVelocity, -MaxSinkSpeed, 0f);
             v.Y += gravityVelocity;
         }
 

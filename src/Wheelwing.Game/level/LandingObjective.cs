@@ -3,8 +3,8 @@ using Wheelwing.Engine.Objects;
 namespace Wheelwing.Game.Level;
 
 /// <summary>
-/// Sits on a landing objective's finish point: while the level controller shows it, the flying bike's
-/// <see cref="CollisionCheck"/> counts the touchdown; before and after, ground contacts count nothing.
+/// Sits on a landing objective's finish point (the pad): while the level controller shows it, the flying bike's
+/// <see cref="CollisionCheck"/> counts a touchdown on it; before and after, and anywhere else, touchdowns count nothing.
 /// </summary>
 public sealed class LandingObjective : Behaviour
 {
@@ -12,7 +12,9 @@ public sealed class LandingObjective : Behaviour
 
     protected override void OnEnabled()
     {
-        if (Check is not null) Check.Enabled = true;
+        if (Check is null) return;
+        Check.Target = Owner;
+        Check.Enabled = true;
     }
 
     protected override void OnDisabled()

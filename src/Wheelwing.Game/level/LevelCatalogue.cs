@@ -15,6 +15,9 @@ public sealed class LevelCatalogue
     [JsonPropertyName("levels")]
     public List<LevelDesign> Levels { get; set; } = [];
 
+    /// <summary>The longest clock a level has, in seconds (99:59).</summary>
+    public const int MaxClockSeconds = 99 * 60 + 59;
+
     /// <summary>Reads the catalogue; a missing or broken file, or one without levels, is logged and gives one plain meadow level.</summary>
     public static LevelCatalogue Load() => AtLeastOneLevel(Read());
 
@@ -44,6 +47,12 @@ public sealed class LevelCatalogue
             foreach (var n in unusable) Log.Error($"Level catalogue: the value {n} is out of range.");
             foreach (var l in c.Levels)
             {
+                // The clock shows minutes in two figures and counts in whole seconds of a float: 99:59 is the longest.
+                if (l.Minutes * 60L + l.Seconds > MaxClockSeconds)
+                {
+                    Log.Error($"Level catalogue: level {l.Number} has a clock of {l.Minutes}:{l.Seconds:00}; 99:59, the longest clock, is used.");
+                    (l.Minutes, l.Seconds) = (MaxClockSeconds / 60, MaxClockSeconds % 60);
+                }
                 l.Layout = LoadCourse(l);
                 if (l.Layout is not null && l.Objectives.Count == 0)
                 {

@@ -158,11 +158,15 @@ public sealed partial class VRN_GameController : Behaviour
         }
         Vrn_GameManager.Instance.Objectives = N;
         LevelTime = L.Minutes * 60 + L.Seconds;
-        _clockTexts = new string[System.Math.Max(0, (int)LevelTime) + 1];
+        // Made ahead for the first 100 minutes; a longer clock in a hand-edited level list (ten million minutes asked
+        // for 600 million texts, 22 GB) makes the rest when it shows them, once a second.
+        _clockTexts = new string[System.Math.Clamp((int)LevelTime, 0, MaxClockTexts) + 1];
         for (int i = 0; i < _clockTexts.Length; i++) _clockTexts[i] = ClockText(i);
         _counterTexts = new string[N + 1];
         for (int i = 0; i < _counterTexts.Length; i++) _counterTexts[i] = CounterText(i);
     }
+
+    private const int MaxClockTexts = 100 * 60;
 
     private static string ClockText(int whole) =>
         (whole / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString("00", CultureInfo.InvariantCulture);

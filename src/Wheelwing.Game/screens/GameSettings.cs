@@ -22,6 +22,12 @@ public static class GameSettings
     /// <summary>Frame-rate caps offered (0: no cap).</summary>
     public static readonly int[] FpsCaps = [30, 60, 120, 144, 240, 0];
 
+    /// <summary>
+    /// The lowest cap read from the file, the lowest offered: below it play stutters, and below 4 frames a second (the
+    /// longest step a frame moves the game on) game time falls behind the clock and the whole game runs in slow motion.
+    /// </summary>
+    public const int MinFpsCap = 30;
+
     public static float MasterVolume = 1f;
     public static float MusicVolume = 0.8f;
     public static float EffectsVolume = 1f;
@@ -81,6 +87,11 @@ public static class GameSettings
         }
         Vsync = Flag(prefs, "vsync", Vsync, broken);
         FpsCap = Int(prefs, "fpsCap", FpsCap, 0, 1000, broken);
+        if (FpsCap is > 0 and < MinFpsCap)
+        {
+            broken.Add(Prefix + "fpsCap");
+            FpsCap = 0;
+        }
         Msaa = Flag(prefs, "msaa", Msaa, broken);
         Quality = (GraphicsQuality)Int(prefs, "quality", (int)Quality, (int)GraphicsQuality.Low, (int)GraphicsQuality.High, broken);
         ShowFps = Flag(prefs, "showFps", ShowFps, broken);

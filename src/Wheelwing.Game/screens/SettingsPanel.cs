@@ -111,9 +111,14 @@ public sealed class SettingsPanel : Behaviour, IFrame
         Refresh();
     }
 
-    /// <summary>Binds a key to an action; a key that another action of the same kind holds is refused with its name.</summary>
+    /// <summary>Binds a key to an action; a key that another action live with it holds (pause is live in play) is refused with its name.</summary>
     public bool Rebind(InputAction action, Key key)
     {
+        if (Bindings.IsReserved(key))
+        {
+            Say(key + " is kept for the frame rate (F3), fullscreen (F11) and screenshots (F12).");
+            return false;
+        }
         if (Bindings.TryRebind(action, BindingSlot.Primary, key) is { } holder)
         {
             Say(key + " is already bound to " + ActionName(holder) + ".");

@@ -97,7 +97,8 @@ public sealed class VRN_StoreManager : Behaviour, IGuiPass
     public void CloseStore()
     {
         Clock.Scale = 1f;
-        AudioSystem.Paused = false;
+        // The sound comes back only for a player who has not muted the game.
+        AudioSystem.Paused = SaveData.Instance.musicon;
         Owner.SetActive(false);
     }
 

@@ -4,6 +4,7 @@ using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
 using Wheelwing.Packages.Common;
+using Wheelwing.Packages.Input;
 
 namespace Wheelwing.Packages.Ads;
 
@@ -47,7 +48,7 @@ public sealed class HouseAdsOverlay : Behaviour, IFrame
         var card = _service.Card;
         if (card is null) return;
         var input = InputShield.RealDevice(Runtime.Current);
-        if (input.WasPressed(Key.Escape) || (input.WasPressed(MouseButton.Left) && HouseAdsLayout.CloseButton(Runtime.Current).Contains(input.MousePosition)))
+        if (Bindings.WasPressed(InputAction.Back, input) || (input.WasPressed(MouseButton.Left) && HouseAdsLayout.CloseButton(Runtime.Current).Contains(input.MousePosition)))
         {
             if (_service.CloseCard()) return;
         }

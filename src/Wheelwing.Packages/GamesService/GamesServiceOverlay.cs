@@ -5,13 +5,14 @@ using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
 using Wheelwing.Packages.Common;
+using Wheelwing.Packages.Input;
 
 namespace Wheelwing.Packages.GamesService;
 
 /// <summary>
 /// Delivers the games service's answers on the main thread and draws its leaderboard and
 /// achievements screens over any scene (at the end of the GUI pass). The screens close with their
-/// button or Escape, read from the real device while the game's input is shielded.
+/// button or the back binding (Escape, the gamepad's B), read from the real device while the game's input is shielded.
 /// </summary>
 public sealed class GamesServiceOverlay : Behaviour, IFrame
 {
@@ -43,7 +44,7 @@ public sealed class GamesServiceOverlay : Behaviour, IFrame
         _service.DeliverAnswers();
         if (_service.Screen == GamesScreen.None) return;
         var input = InputShield.RealDevice(Runtime.Current);
-        if (input.WasPressed(Key.Escape) || (input.WasPressed(MouseButton.Left) && GamesServiceLayout.CloseButton(Runtime.Current).Contains(input.MousePosition)))
+        if (Bindings.WasPressed(InputAction.Back, input) || (input.WasPressed(MouseButton.Left) && GamesServiceLayout.CloseButton(Runtime.Current).Contains(input.MousePosition)))
             _service.CloseScreen();
     }
 

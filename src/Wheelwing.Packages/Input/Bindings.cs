@@ -125,6 +125,16 @@ public static class Bindings
             || (b.Mouse is { } m && Engine.Input.Input.WasPressed(m));
     }
 
+    /// <summary>The action pressed this frame on one device: an overlay that shields the game's input reads the real one.</summary>
+    public static bool WasPressed(InputAction action, IInputDevice device)
+    {
+        ref readonly var b = ref Table[(int)action];
+        return (b.Primary != Key.None && device.WasPressed(b.Primary))
+            || (b.Secondary != Key.None && device.WasPressed(b.Secondary))
+            || (b.Pad is { } p && device.WasPressed(0, p))
+            || (b.Mouse is { } m && device.WasPressed(m));
+    }
+
     /// <summary>-1, 0 or +1 from a pair of opposed actions.</summary>
     public static float Axis(InputAction negative, InputAction positive) =>
         (IsDown(positive) ? 1f : 0f) - (IsDown(negative) ? 1f : 0f);
@@ -137,14 +147,21 @@ public static class Bindings
         _ => 2,
     };
 
-    /// <summary>The action of the same group that already holds this key, if any (not counting <paramref name="action"/>).</summary>
+    /// <summary>
+    /// Whether two actions can be live at once: those of one group, and pause with every other, since a level pauses
+    /// in the middle of riding or flying (a climb on pause's key paused the game at every press).
+    /// </summary>
+    public static bool LiveTogether(InputAction a, InputAction b) =>
+        Group(a) == Group(b) || a == InputAction.Pause || b == InputAction.Pause;
+
+    /// <summary>The action live with this one that already holds this key, if any (not counting <paramref name="action"/>).</summary>
     public static InputAction? ConflictFor(InputAction action, Key key)
     {
         if (key == Key.None) return null;
         for (int i = 0; i < Table.Length; i++)
         {
             var other = (InputAction)i;
-            if (other == action || Group(other) != Group(action)) continue;
+            if (other == action || !LiveTogether(other, action)) continue;
             if (Table[i].Primary == key || Table[i].Secondary == key) return other;
         }
         return null;
@@ -155,12 +172,18 @@ public static class Bindings
         for (int i = 0; i < Table.Length; i++)
         {
             var other = (InputAction)i;
-            if (other != action && Group(other) == Group(action) && Table[i].Pad == button) return other;
+            if (other != action && LiveTogether(other, action) && Table[i].Pad == button) return other;
         }
         return null;
     }
 
-    /// <summary>Binds a key; refused (returns the holder) when another action of the same group has it.</summary>
+    /// <summary>Keys the game keeps for itself in every screen: F3 the frame-rate overlay, F11 fullscreen, F12 a screenshot.</summary>
+    public static readonly Key[] Reserved = [Key.F3, Key.F11, Key.F12];
+
+    /// <summary>Whether the key is one of <see cref="Reserved"/>: no action may take it (a climb on F11 would switch the window at every press).</summary>
+    public static bool IsReserved(Key key) => Array.IndexOf(Reserved, key) >= 0;
+
+    /// <summary>Binds a key; refused (returns the holder) when another action live with it has it.</summary>
     public static InputAction? TryRebind(InputAction action, BindingSlot slot, Key key)
     {
         if (ConflictFor(action, key) is { } holder) return holder;
@@ -220,7 +243,7 @@ public static class Bindings
         }
     }
 
-    /// <summary>The last action read from the file that shares a key or button with another of its group, which the defaults do not share.</summary>
+    /// <summary>The last action read from the file that shares a key or button with another action live with it, which the defaults do not share.</summary>
     private static int? FirstClash(Binding[] d, bool[] fromFile)
     {
         for (int i = Table.Length - 1; i >= 0; i--)
@@ -228,7 +251,7 @@ public static class Bindings
             if (!fromFile[i]) continue;
             for (int j = 0; j < Table.Length; j++)
             {
-                if (j == i || Group((InputAction)i) != Group((InputAction)j)) continue;
+                if (j == i || !LiveTogether((InputAction)i, (InputAction)j)) continue;
                 if (SharesKey(Table[i], Table[j], Table[i].Primary, d[i], d[j])
                     || SharesKey(Table[i], Table[j], Table[i].Secondary, d[i], d[j])
                     || (Table[i].Pad is { } p && Table[j].Pad == p && !(d[i].Pad == p && d[j].Pad == p)))
@@ -261,8 +284,8 @@ public static class Bindings
     {
         var parts = text.Split(',');
         if (parts.Length != 4) return null;
-        if (!Enum.TryParse(parts[0], out Key primary) || !Enum.IsDefined(primary) || primary == Key.Count) return null;
-        if (!Enum.TryParse(parts[1], out Key secondary) || !Enum.IsDefined(secondary) || secondary == Key.Count) return null;
+        if (!Enum.TryParse(parts[0], out Key primary) || !Enum.IsDefined(primary) || primary == Key.Count || IsReserved(primary)) return null;
+        if (!Enum.TryParse(parts[1], out Key secondary) || !Enum.IsDefined(secondary) || secondary == Key.Count || IsReserved(secondary)) return null;
         GamepadButton? pad = null;
         if (parts[2] != "-")
         {

@@ -82,6 +82,35 @@ public sealed partial class BrokenCourseFileTests
         Assert.Equal(3, Vrn_GameManager.Instance.Objectives);
     }
 
+    [Theory]
+    [InlineData(35_791_394, "99:58")]
+    [InlineData(10_000_000, "99:58")]
+    [InlineData(100, "99:58")]
+    [InlineData(99, "98:59")]
+    [InlineData(1, "00:59")]
+    public void A_level_list_with_a_clock_of_any_length_starts_the_level_and_counts_down(int minutes, string afterTheFirstTick)
+    {
+        // The clock's texts were all made at the start: ten million minutes took 22 GB and never started, and the
+        // longest clock a level list can hold threw at the start, so no ring was shown and nothing counted.
+        string content = CopyContent();
+        string path = Path.Combine(content, "Levels", "Levels.json");
+        var o = JsonNode.Parse(Comments().Replace(File.ReadAllText(path), ""))!.AsObject();
+        o["levels"]![2]!["minutes"] = minutes;
+        o["levels"]![2]!["seconds"] = 0;
+        File.WriteAllText(path, o.ToJsonString());
+        using var g = new GameFixture(content: content);
+        Vrn_GameManager.Instance.CurrentLevel = 3;
+        g.Start("MainLevels");
+        g.Frames(2);
+        var c = SceneObject.FindWithTag("GameController")!.Get<VRN_GameController>()!;
+        Assert.False(g.Captured.Contains("Exception"), string.Join(" | ", g.Captured.Lines.Select(l => l.Message)));
+        Assert.True(c.Levels[2].Objectives[0].FinishPoint!.ActiveInHierarchy);
+        // The countdown ticks at the start and once a second.
+        g.Host.RunSeconds(0.5f);
+        Assert.Equal(afterTheFirstTick, c.Game_Elements.Timer_txt!.Text);
+        Assert.Equal(minutes >= 100 ? 1 : 0, g.Captured.Count("99:59, the longest clock, is used"));
+    }
+
     private static string CopyContent()
     {
         string to = Directory.CreateTempSubdirectory("ww-content-").FullName;

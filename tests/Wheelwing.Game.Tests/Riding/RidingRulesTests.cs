@@ -36,8 +36,8 @@ public sealed class RidingRulesTests
         g.Input.Release(Key.W);
     }
 
-    /// <summary>Sets the flying bike down on the terrain below it.</summary>
-    private static void TouchDown(GameFixture g, SwitchPlayers sw)
+    /// <summary>Sets the flying bike down on the terrain below it, or on <paramref name="pad"/> laid there first.</summary>
+    private static void TouchDown(GameFixture g, SwitchPlayers sw, SceneObject? pad = null)
     {
         // Clear of the ramp first: the ramp taken off from is no landing ground.
         g.Host.RunSeconds(1.5f);
@@ -46,6 +46,14 @@ public sealed class RidingRulesTests
         var ahead = body.Transform.Forward with { Y = 0f };
         var p = body.Position + Vector3.Normalize(ahead) * 30f;
         Assert.True(g.Runtime.Physics.Raycast(p + Vector3.UnitY * 50f, -Vector3.UnitY, 500f, out var hit), "no ground below the flying bike");
+        if (pad is not null)
+        {
+            // The pad's deck 0.3 m above the ground there.
+            pad.Transform.Position = hit.Point + new Vector3(0f, 0.3f, 0f);
+            pad.Transform.Rotation = Quaternion.Identity;
+            g.Frames(1);
+            hit.Point += new Vector3(0f, 0.6f, 0f);
+        }
         // Low enough that the bike's box (0.45 m below its centre) meets the ground.
         body.Position = new Vector3(p.X, hit.Point.Y + 0.3f, p.Z);
         body.Velocity = new Vector3(0f, -3f, 0f);
@@ -255,7 +263,7 @@ public sealed class RidingRulesTests
         using var g = new GameFixture();
         var sw = Start(g, 8);
         var check = sw.flyingBike!.Get<CollisionCheck>()!;
-        var pad = new SceneObject("LandingPad");
+        var pad = Pad();
         pad.SetActive(false);
         pad.Add(new LandingObjective { Check = check });
         TakeOff(g, sw);
@@ -264,9 +272,42 @@ public sealed class RidingRulesTests
 
         pad.SetActive(true);
         Assert.True(check.Enabled);
-        TouchDown(g, sw);
+        TouchDown(g, sw, pad);
         Assert.Equal(before - 1, Vrn_GameManager.Instance.Objectives);
         pad.SetActive(false);
         Assert.False(check.Enabled);
+    }
+
+    private static SceneObject Pad()
+    {
+        var pad = new SceneObject("LandingPad") { Tag = SwitchPlayers.GroundTag };
+        pad.Add(new BoxCollider { Size = new Vector3(30f, 0.6f, 34f) });
+        return pad;
+    }
+
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(4, true)]
+    [InlineData(7, false)]
+    [InlineData(10, false)]
+    [InlineData(10, true)]
+    public void A_landing_asked_for_on_the_pad_is_made_only_on_the_pad(int level, bool onPad)
+    {
+        using var g = new GameFixture();
+        GameLoader.InitializeGame();
+        var sw = Start(g, level);
+        TakeOff(g, sw);
+        // The rings flown: the landing is the objective left.
+        while (Vrn_GameManager.Instance.Objectives > 1) Vrn_GameManager.Instance.TaskComplete();
+        var pad = SceneObject.FindFirst<LandingObjective>()!.Owner;
+        Assert.True(Shown(pad));
+        TouchDown(g, sw, onPad ? pad : null);
+        Assert.False(Shown(sw.flyingBike));
+        Assert.Equal(onPad, Controller().Decided);
+        Assert.Equal(onPad ? 0 : 1, Vrn_GameManager.Instance.Objectives);
+        g.Host.RunSeconds(MainLevelsScene.WinDelay + 0.5f);
+        Assert.Equal(onPad ? SaveData.Instance.LevelReward[level - 1] : 0, SaveData.Instance.Coins);
+        // A touchdown in the field leaves the level to be won on the pad or lost on the clock.
+        Assert.Null(Vrn_GameManager.Instance.GameStatus);
     }
 }

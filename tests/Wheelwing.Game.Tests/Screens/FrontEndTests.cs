@@ -115,6 +115,27 @@ public sealed class FrontEndTests
         Assert.Equal("MainMenu", g.Runtime.SceneName);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(8)]
+    [InlineData(30)]
+    public void One_press_of_escape_in_the_level_selection_goes_back_once_and_asks_nothing(int framesHeld)
+    {
+        // A press of a tenth of a second went back to the menu and, still held there, opened its quit question.
+        using var g = new GameFixture();
+        Open(g, "LevelSelection");
+        g.Input.Hold(Key.Escape);
+        g.Frames(framesHeld);
+        g.Input.Release(Key.Escape);
+        g.Frames(3);
+        Assert.Equal("MainMenu", g.Runtime.SceneName);
+        Assert.Null(SceneObject.Find("ExitDialogue"));
+        // A new press in the menu asks as before.
+        g.Input.Hold(Key.Escape);
+        g.Frames(2);
+        Assert.NotNull(SceneObject.Find("ExitDialogue"));
+    }
+
     private static VRN_PlayerSelection Bikes(GameFixture g, int coins)
     {
         GameLoader.InitializeGame();
@@ -267,18 +288,21 @@ public sealed class FrontEndTests
         }
     }
 
-    [Fact]
-    public void Closing_the_store_resumes_time_and_sound_even_when_muted()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Closing_the_store_resumes_time_and_sound_but_keeps_the_players_mute_setting(bool muted)
     {
         using var g = new GameFixture();
         GameLoader.InitializeGame();
-        SaveData.Instance.musicon = true;
+        SaveData.Instance.musicon = muted;
         Open(g, "MainMenu");
         Click(g, ButtonNamed("Store"));
         Engine.Timing.Clock.Scale = 0f;
+        AudioSystem.Paused = true;
         SceneObject.FindFirst<VRN_StoreManager>()!.CloseStore();
         Assert.Equal(1f, Engine.Timing.Clock.Scale);
-        Assert.False(AudioSystem.Paused);
+        Assert.Equal(muted, AudioSystem.Paused);
         Assert.False(SceneObject.FindFirst<VRN_StoreManager>() is not null);
     }
 
@@ -523,6 +547,27 @@ public sealed class FrontEndTests
         Assert.NotNull(SceneObject.Find("Settings"));
     }
 
+    [Theory]
+    [InlineData("RideThrottle", Key.P)]
+    [InlineData("FlyClimb", Key.P)]
+    [InlineData("Pause", Key.S)]
+    [InlineData("FlyClimb", Key.F11)]
+    [InlineData("Fire", Key.F12)]
+    [InlineData("Confirm", Key.F3)]
+    public void A_key_of_play_and_the_pause_key_are_never_one_key_nor_the_game_s_own_keys(string action, Key key)
+    {
+        // A climb rebound to P paused the game at every press; on F11 it would switch the window at every press.
+        using var g = new GameFixture();
+        Open(g, "MainMenu");
+        Click(g, ButtonNamed("Settings"));
+        var s = SceneObject.FindFirst<SettingsPanel>()!;
+        var a = Enum.Parse<InputAction>(action);
+        var before = Bindings.Get(a);
+        Assert.False(s.Rebind(a, key));
+        Assert.Equal(before, Bindings.Get(a));
+        Assert.StartsWith(key + (Bindings.IsReserved(key) ? " is kept for " : " is already bound to "), s.Message!.Text, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_graphics_quality_setting_reaches_the_renderer_and_is_kept()
     {
@@ -579,6 +624,26 @@ public sealed class FrontEndTests
             Assert.True(g.Captured.Contains("settings.masterVolume, settings.windowSize, settings.vsync, input.binding.Pause", LogLevel.Warning));
             Assert.Equal(Bindings.Defaults()[(int)InputAction.Pause], Bindings.Get(InputAction.Pause));
         }
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(3, 0)]
+    [InlineData(29, 0)]
+    [InlineData(30, 30)]
+    [InlineData(45, 45)]
+    [InlineData(1000, 1000)]
+    [InlineData(0, 0)]
+    public void A_hand_edited_frame_rate_cap_below_the_lowest_offered_falls_back_with_one_warning(int written, int used)
+    {
+        // At one frame a second each frame moved the game on by a quarter second: the whole game ran at a quarter speed.
+        string dir = Directory.CreateTempSubdirectory("ww-fpscap-").FullName;
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"settings.fpsCap\": " + written.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}");
+        using var g = new GameFixture(dir);
+        Open(g, "MainMenu");
+        Assert.Equal(used, GameSettings.FpsCap);
+        Assert.Equal(used, g.Runtime.FrameRateCap);
+        Assert.Equal(written == used ? 0 : 1, g.Captured.Count("settings.fpsCap"));
     }
 
     [Fact]

@@ -16,6 +16,13 @@ public sealed class HandEditedBindingsTests
         { "brake on the throttle's key", new() { ["RideBrake"] = "W,Down,West,-" }, ["RideBrake"] },
         { "two edited actions on one key", new() { ["MenuUp"] = "K,None,DpadUp,-", ["MenuDown"] = "K,None,DpadDown,-" }, ["MenuDown"] },
         { "confirm on back's gamepad button", new() { ["Confirm"] = "Enter,Space,East,-" }, ["Confirm"] },
+        // Pause is live in riding and flight alike: throttle or climb on its P paused the game at every press.
+        { "throttle on pause's key", new() { ["RideThrottle"] = "P,Up,South,-" }, ["RideThrottle"] },
+        { "climb on pause's gamepad button", new() { ["FlyClimb"] = "W,Up,Start,-" }, ["FlyClimb"] },
+        { "pause on the brake's key", new() { ["Pause"] = "Escape,S,Start,-" }, ["Pause"] },
+        // The game's own keys: the frame-rate overlay, fullscreen and screenshots.
+        { "climb on the fullscreen key", new() { ["FlyClimb"] = "F11,Up,DpadUp,-" }, ["FlyClimb"] },
+        { "fire on the screenshot key as its second", new() { ["Fire"] = "Space,F12,RightBumper,Left" }, ["Fire"] },
         // Shared across kinds (riding and menus) is allowed, as is the default Escape of pause and back.
         { "a key shared across kinds", new() { ["RideReset"] = "Tab,None,North,-", ["Pause"] = "Escape,P,Start,-" }, [] },
         { "a free key", new() { ["Fire"] = "F,None,RightBumper,Left" }, [] },

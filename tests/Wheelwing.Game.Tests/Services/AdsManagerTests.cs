@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Platform;
@@ -11,6 +12,27 @@ namespace Wheelwing.Game.Tests.Services;
 
 public sealed class AdsManagerTests
 {
+    [Fact]
+    public void The_house_ads_promise_only_bikes_and_levels_the_game_has()
+    {
+        // They once promised a "Level 15" and three bikes no garage held.
+        using var g = new GameFixture();
+        var bikes = Wheelwing.Game.Content.BikeCatalogue.Current.Bikes.Select(b => b.Name).ToHashSet(StringComparer.Ordinal);
+        var levels = Wheelwing.Game.Level.LevelCatalogue.Load().Levels;
+        foreach (var ad in HouseAdsCatalogue.Creatives)
+        {
+            string text = ad.Title + " " + ad.Line;
+            foreach (Match m in Regex.Matches(text, @"\b[A-Z]{3,}\b"))
+                Assert.True(bikes.Contains(m.Value), $"'{ad.Title}' names a bike the game does not have: {m.Value}");
+            foreach (Match m in Regex.Matches(ad.Title, @"Level (\d+): (.+)$"))
+            {
+                int n = int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+                Assert.True(n >= 1 && n <= levels.Count, $"'{ad.Title}' names a level the game does not have");
+                Assert.Equal(Wheelwing.Game.Level.LevelCatalogue.LoadCourse(levels[n - 1])!.Name, m.Groups[2].Value);
+            }
+        }
+    }
+
     private static RecordingAdService HouseAds(ServicesFixture f, bool initialize = true)
     {
         var ads = new RecordingAdService(new HouseAdService());
