@@ -463,9 +463,26 @@ public sealed class FrontEndTests
     {
         using var g = new GameFixture();
         Open(g, scene);
-        g.Input.Tap(Key.Enter);
+        g.Input.Tap(Key.Down);
         g.Frames(2);
         Assert.Equal(main, SceneObject.FindFirst<MenuNavigator>()!.Focus?.Owner.Name);
+    }
+
+    [Theory]
+    [InlineData("Consent", "SplashScreen")]
+    [InlineData("MainMenu", "LevelSelection")]
+    public void Enter_on_a_new_screen_presses_its_main_button_at_once(string scene, string next)
+    {
+        using var g = new GameFixture();
+        Open(g, scene);
+        // Keys were already in use on an earlier screen: that must not spend this screen's first Enter either.
+        g.Input.Tap(Key.Down);
+        g.Frames(2);
+        g.Start(scene);
+        g.Frames(3);
+        g.Input.Tap(Key.Enter);
+        g.Frames(5);
+        Assert.Equal(next, g.Runtime.SceneName);
     }
 
     [Fact]
