@@ -218,7 +218,8 @@ public sealed class ScreenFade : Behaviour, IFrame
     }
 }
 
-/// <summary>Shows the coin balance; rewrites its text only when the balance changes.</summary>
+/// <summary>Shows the coin balance; rewrites its text only when the balance changes. Written plain, as the store,
+/// the bike selection and the price buttons write coins, so one balance never reads two ways.</summary>
 public sealed class CoinBadge : Behaviour, ILateFrame
 {
     public UiText? Text;
@@ -230,7 +231,7 @@ public sealed class CoinBadge : Behaviour, ILateFrame
         int coins = SaveData.Instance.Coins;
         if (coins == shown || Text is null) return;
         shown = coins;
-        Text.Text = coins.ToString("N0", CultureInfo.InvariantCulture);
+        Text.Text = coins.ToString(CultureInfo.InvariantCulture);
     }
 }
 

@@ -282,7 +282,7 @@ public static class FrontEndScenes
             var coin = new SceneObject("Coin", details);
             coin.Add(UiRect.At(new Vector2(0.5f, 1f), new Vector2(-64, 0), new Vector2(24, 24)));
             coin.Add(new UiImage { Sprite = Icons.Coin, Color = UiKit.Accent, CatchesClicks = false });
-            FrontEnd.Text(details, "Coins", reward.ToString("N0", CultureInfo.InvariantCulture), new Vector2(0.5f, 1f), new Vector2(22, 0), new Vector2(120, 28), 22, UiKit.Accent, TextAnchor.MiddleLeft, true);
+            FrontEnd.Text(details, "Coins", reward.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 1f), new Vector2(22, 0), new Vector2(120, 28), 22, UiKit.Accent, TextAnchor.MiddleLeft, true);
             float best = BestTimes.Get(level);
             // A level without a clock keeps no time; opening the next level is what says it was won.
             string record = best >= 0f ? "BEST " + BestTimes.Format(best) + " LEFT" : level < SaveData.Instance.Level ? "COMPLETED" : "NOT FLOWN YET";

@@ -233,10 +233,11 @@ public sealed class FrontEndTests
         Assert.Equal(bought ? 0 : coins, SaveData.Instance.Coins);
         Assert.Equal(bought ? 10 : 0, Inventory.Current.Count(Inventory.Missiles));
         Assert.Equal(bought, saved != File.ReadAllText(g.SavePath));
-        // The panel's balance follows the record on the same frame.
-        SaveData.Instance.Coins = 1234;
+        // The panel's balance follows the record on the same frame, and reads as the menu's badge beside it does.
+        SaveData.Instance.Coins = 12345;
         g.Frames(1);
-        Assert.Equal("1234", store.Coins!.Text);
+        Assert.Equal("12345", store.Coins!.Text);
+        Assert.Equal("12345", SceneObject.FindFirst<CoinBadge>()!.Text!.Text);
     }
 
     [Fact]
