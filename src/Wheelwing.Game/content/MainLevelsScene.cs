@@ -99,7 +99,7 @@ public static class MainLevelsScene
         }
 
         var sticks = new SceneObject("FlyingControls");
-        sticks.Add(new Packages.TouchInput.VirtualSticks());
+        var sticksView = sticks.Add(new Packages.TouchInput.VirtualSticks());
         var rig = RidingRig.Build(starts, player, cameraObj, hud, sticks);
         int current = Vrn_GameManager.Instance.CurrentLevel;
         if (current >= 1 && current <= levels.Count)
@@ -128,6 +128,7 @@ public static class MainLevelsScene
         controllerObj.Add(new LevelOutcomeLine { Controller = controller, QuitWhenClosed = QuitAfterOutcome });
         controllerObj.Add(new VRNDemo());
         controllerObj.Add(new GamePlayKeys { Controller = controller, Settings = settings });
+        controllerObj.Add(new OutcomeCover { Controller = controller, Map = rig.Map, Pointer = rig.Pointer, Sticks = sticksView, Strip = player.Get<ThrottleStripView>() });
 
         // Analytics and the games service start with the first scene that has them; the games service stays.
         GameScenes.EnsureServices();
