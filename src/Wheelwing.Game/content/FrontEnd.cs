@@ -265,3 +265,25 @@ public sealed class MenuMusic : Behaviour
         if (Array.IndexOf(FrontEnd.MenuScenes, scene) < 0) SceneObject.Destroy(Owner);
     }
 }
+
+/// <summary>
+/// A level card's reward and record, written once the screen has loaded the progress: a screen that is the first of
+/// the run reads the save file on its first frame, after the scene was built.
+/// </summary>
+public sealed class LevelCardRecord : Behaviour, ILateFrame
+{
+    public int Level;
+    public UiText? Coins;
+    public UiText? Best;
+
+    public void OnLateFrame()
+    {
+        Enabled = false;
+        var rewards = SaveData.Instance.LevelReward;
+        if (Coins is not null) Coins.Text = (Level - 1 < rewards.Length ? rewards[Level - 1] : 0).ToString(CultureInfo.InvariantCulture);
+        if (Best is null) return;
+        float best = BestTimes.Get(Level);
+        // A level without a clock keeps no time; opening the next level is what says it was won.
+        Best.Text = best >= 0f ? "BEST " + BestTimes.Format(best) + " LEFT" : Level < SaveData.Instance.Level ? "COMPLETED" : "NOT FLOWN YET";
+    }
+}

@@ -278,15 +278,12 @@ public static class FrontEndScenes
             lockIcon.Add(new UiImage { Sprite = Icons.Lock, Color = UiKit.Muted, CatchesClicks = false });
             var details = new SceneObject("Details", o);
             details.Add(UiRect.At(new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(180, 70)));
-            int reward = level - 1 < SaveData.Instance.LevelReward.Length ? SaveData.Instance.LevelReward[level - 1] : 0;
             var coin = new SceneObject("Coin", details);
             coin.Add(UiRect.At(new Vector2(0.5f, 1f), new Vector2(-64, 0), new Vector2(24, 24)));
             coin.Add(new UiImage { Sprite = Icons.Coin, Color = UiKit.Accent, CatchesClicks = false });
-            FrontEnd.Text(details, "Coins", reward.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 1f), new Vector2(22, 0), new Vector2(120, 28), 22, UiKit.Accent, TextAnchor.MiddleLeft, true);
-            float best = BestTimes.Get(level);
-            // A level without a clock keeps no time; opening the next level is what says it was won.
-            string record = best >= 0f ? "BEST " + BestTimes.Format(best) + " LEFT" : level < SaveData.Instance.Level ? "COMPLETED" : "NOT FLOWN YET";
-            FrontEnd.Text(details, "Best", record, new Vector2(0.5f, 1f), new Vector2(0, -32), new Vector2(180, 24), 16, UiKit.Muted, bold: true);
+            var coins = FrontEnd.Text(details, "Coins", "", new Vector2(0.5f, 1f), new Vector2(22, 0), new Vector2(120, 28), 22, UiKit.Accent, TextAnchor.MiddleLeft, true);
+            var best = FrontEnd.Text(details, "Best", "", new Vector2(0.5f, 1f), new Vector2(0, -32), new Vector2(180, 24), 16, UiKit.Muted, bold: true);
+            details.Add(new LevelCardRecord { Level = level, Coins = coins, Best = best });
         }
         screen.LoadingScreen = FrontEnd.Loading(FrontEnd.Layer("Loading", 20), false, out var img, out _);
         screen.FillBar = img;
