@@ -536,6 +536,31 @@ public sealed class FrontEndTests
     }
 
     [Fact]
+    public void The_fullscreen_key_sets_the_setting_so_it_is_kept_shown_and_applied()
+    {
+        using var g = new GameFixture();
+        Open(g, "MainMenu");
+        Click(g, ButtonNamed("Settings"));
+        int applied = 0;
+        void Count() => applied++;
+        GameSettings.Applied += Count;
+        try
+        {
+            // F11 in the window: before, it turned the window alone, and the next setting changed put it back.
+            GameSettings.SetFullscreen(true);
+            g.Frames(1);
+            Assert.Equal("ON", SceneObject.Find("Row_3")!.FindChild("Value")!.Get<UiText>()!.Text);
+            Assert.Equal(1, App.Prefs.GetInt(GameSettings.Prefix + "fullscreen"));
+            Assert.Equal(1, applied);
+        }
+        finally
+        {
+            GameSettings.Applied -= Count;
+            GameSettings.ResetToDefaults();
+        }
+    }
+
+    [Fact]
     public void A_key_bound_elsewhere_is_refused_with_the_holder_named_and_a_free_one_is_kept()
     {
         using var g = new GameFixture();
