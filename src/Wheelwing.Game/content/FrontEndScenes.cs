@@ -127,8 +127,9 @@ public static class FrontEndScenes
         panel.Add(new UiImage { Color = UiKit.Card });
         FrontEnd.Text(panel, "Text", "Watch a video: no ads for this session", new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(380, 60), 22, UiKit.Text, bold: true);
         var offer = new SceneObject("Offer").Add(new VRN_OfferWall { OfferWall = panel, SequenceID = OfferSequenceId });
-        FrontEnd.Button(panel, "Watch", "WATCH VIDEO", new Vector2(0.5f, 1f), new Vector2(-80, -16), new Vector2(200, 48), true, Icons.Video, offer.ShowRewardedVideo);
-        FrontEnd.Button(panel, "NotNow", "NOT NOW", new Vector2(0.5f, 1f), new Vector2(110, -16), new Vector2(150, 48), false, null, () => panel.SetActive(false));
+        // Wide enough for the caption beside its icon.
+        FrontEnd.Button(panel, "Watch", "WATCH VIDEO", new Vector2(0.5f, 1f), new Vector2(-85, -16), new Vector2(240, 48), true, Icons.Video, offer.ShowRewardedVideo);
+        FrontEnd.Button(panel, "NotNow", "NOT NOW", new Vector2(0.5f, 1f), new Vector2(125, -16), new Vector2(150, 48), false, null, () => panel.SetActive(false));
         var noAds = FrontEnd.Button(canvas, "NoAds", "NO ADS", right, new Vector2(-30, -60), new Vector2(190, 50), false, Icons.Video, () => panel.SetActive(true));
         canvas.Add(new OfferButton { Button = noAds.Owner });
 
@@ -222,7 +223,7 @@ public static class FrontEndScenes
 
     private static SceneObject BuildReset(SceneObject panels, VRN_MainMenu menu)
     {
-        var card = UiKit.Dialog(panels, "ResetDialog", new Vector2(600, 320), out var dialog, "Reset all progress?", UiKit.Danger);
+        var card = UiKit.Dialog(panels, "ResetDialog", new Vector2(600, 320), out var dialog, "RESET ALL PROGRESS?", UiKit.Danger);
         UiKit.Label(card, "Text", "Coins, bikes, store items and open levels are lost for good.", new Vector2(0, -10), new Vector2(540, 60), 22, UiKit.Text);
         UiKit.Button(card, "Yes", "YES, RESET", new Vector2(-110, 90), new Vector2(200, 54), false, menu.ResetSaveData, () => dialog.SetActive(false),
             () => Notice.Show("All progress was reset."));
