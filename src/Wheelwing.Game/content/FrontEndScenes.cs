@@ -206,16 +206,16 @@ public static class FrontEndScenes
     private static SceneObject BuildHelp(SceneObject panels)
     {
         var card = UiKit.Dialog(panels, "HelpScreen", new Vector2(860, 560), out var help, "HOW TO PLAY", UiKit.Sky);
-        string Keys(InputAction a) => SettingsPanel.Describe(Bindings.Get(a));
-        UiKit.Label(card, "Text",
+        static string Keys(InputAction a) => SettingsPanel.Describe(Bindings.Get(a));
+        // Written again after a rebind in the settings beside it.
+        KeyText.On(UiKit.Label(card, "Text", "", new Vector2(0, 0), new Vector2(780, 360), 21, UiKit.Text, TextAnchor.MiddleLeft), () =>
             "Ride to the take-off ramp, launch, and fly through the glowing rings in order before the clock runs out. " +
             "Won levels pay coins and open the next one; coins buy faster bikes and store items.\n\n" +
             "Turn: " + Keys(InputAction.FlyLeft) + "  and  " + Keys(InputAction.FlyRight) + "\n" +
             "Climb / dive: " + Keys(InputAction.FlyClimb) + "  and  " + Keys(InputAction.FlyDive) + "\n" +
             "Boost: " + Keys(InputAction.ThrottleFull) + "     Pause: " + Keys(InputAction.Pause) + "\n" +
             "Menus: arrow keys or d-pad, Tab, Enter or A; Escape or B goes back.\n" +
-            "F3 frame rate, F11 fullscreen, F12 screenshot. Every key can be changed in Settings.",
-            new Vector2(0, 0), new Vector2(780, 360), 21, UiKit.Text, TextAnchor.MiddleLeft);
+            "F3 frame rate, F11 fullscreen, F12 screenshot. Every key can be changed in Settings.");
         UiKit.Button(card, "Back", "BACK", new Vector2(0, 230), new Vector2(220, 50), true, () => help.SetActive(false));
         help.SetActive(false);
         return help;

@@ -583,6 +583,11 @@ public sealed class FrontEndTests
         Assert.Equal("J,Left,DpadLeft,-", App.Prefs.GetString(Bindings.PrefsPrefix + "FlyLeft"));
         // The settings screen stays open: Escape cancelled nothing and the menu did not take the keys.
         Assert.NotNull(SceneObject.Find("Settings"));
+        // The menu's help beside it names the new key.
+        var help = SceneObject.FindFirst<VRN_MainMenu>()!.HelpScreen!;
+        help.SetActive(true);
+        g.Frames(1);
+        Assert.Contains("Turn: J / Left", help.FindChild("Card/Text")!.Get<UiText>()!.Text, StringComparison.Ordinal);
     }
 
     [Fact]
