@@ -40,7 +40,7 @@ public static class FrontEndScenes
         new()
         {
             Name = "Armor Plate", ItemKey = Inventory.Armor, Price = 700, AmountToGive = 1, Icon = Icons.Shield,
-            Gives = "+" + Content.DogfightScene.ArmorPerPlate.ToString(CultureInfo.InvariantCulture) + " armour in every dogfight",
+            Gives = "+" + Content.DogfightScene.ArmorPerPlate.ToString(CultureInfo.InvariantCulture) + " armor in every dogfight",
         },
         new() { Name = "Gold Paint", ItemKey = Inventory.GoldPaint, Price = 1500, AmountToGive = 1, Icon = Icons.Drop, MaxHeld = 1, Gives = "Gold paint on every bike" },
     ];
@@ -195,7 +195,7 @@ public static class FrontEndScenes
             FrontEnd.Text(o, "Held", "", new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(270, 26), 17, UiKit.Muted, bold: true);
             items[k].ItemButton = b;
         }
-        var message = UiKit.Label(card, "Message", "Missiles and armour go with you into the dogfight; gold paint dresses every bike.",
+        var message = UiKit.Label(card, "Message", "Missiles and armor go with you into the dogfight; gold paint dresses every bike.",
             new Vector2(0, 184), new Vector2(960, 30), 19, UiKit.Muted);
         var store = storeObj.Add(new VRN_StoreManager { VirtualItems = items, Coins = coins, Message = message });
         UiKit.Button(card, "Close", "CLOSE", new Vector2(0, 236), new Vector2(220, 50), true, store.CloseStore);

@@ -260,6 +260,18 @@ public sealed class FrontEndTests
     }
 
     [Fact]
+    public void The_store_spells_armor_as_its_item_and_the_fight_s_armor_read_out_do()
+    {
+        using var g = new GameFixture();
+        Open(g, "MainMenu");
+        Click(g, ButtonNamed("Store"));
+        var texts = new List<UiText>();
+        SceneObject.FindAll(texts);
+        Assert.Contains(texts, t => t.Text == "Armor Plate");
+        Assert.DoesNotContain(texts, t => t.Text.Contains("armour", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
     public void A_purchase_whose_item_cannot_be_saved_takes_no_coins_and_says_so()
     {
         string dir = Directory.CreateTempSubdirectory("ww-store-").FullName;
