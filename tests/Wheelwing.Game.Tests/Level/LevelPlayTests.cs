@@ -445,6 +445,8 @@ public sealed class LevelPlayTests
         Assert.Equal(score, SaveData.Instance.rewardLB);
         Assert.Equal([achievement], g.Games.Achievements);
         Assert.Equal([(GPGSIds.leaderboard_best_player, (long)score)], g.Games.Scores);
+        // The achievements list tells the player which level pays it.
+        Assert.Equal($"Complete level {level}.", GamesServiceCatalogue.Catalogue.Achievements.Single(a => a.Id == achievement).Description);
         using var next = new GameFixture(g.Folder);
         GameLoader.InitializeGame();
         Assert.True(SaveData.Instance.firstLB[flag]);
