@@ -211,6 +211,7 @@ public static class FrontEndScenes
         KeyText.On(UiKit.Label(card, "Text", "", new Vector2(0, 0), new Vector2(780, 360), 21, UiKit.Text, TextAnchor.MiddleLeft), () =>
             "Ride to the take-off ramp, launch, and fly through the glowing rings in order before the clock runs out. " +
             "Won levels pay coins and open the next one; coins buy faster bikes and store items.\n\n" +
+            "Ride / brake: " + Keys(InputAction.RideThrottle) + "  and  " + Keys(InputAction.RideBrake) + "\n" +
             "Turn: " + Keys(InputAction.FlyLeft) + "  and  " + Keys(InputAction.FlyRight) + "\n" +
             "Climb / dive: " + Keys(InputAction.FlyClimb) + "  and  " + Keys(InputAction.FlyDive) + "\n" +
             "Boost: " + Keys(InputAction.ThrottleFull) + "     Pause: " + Keys(InputAction.Pause) + "\n" +

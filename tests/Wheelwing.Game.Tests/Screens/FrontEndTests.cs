@@ -600,6 +600,8 @@ public sealed class FrontEndTests
         help.SetActive(true);
         g.Frames(1);
         Assert.Contains("Turn: J / Left", help.FindChild("Card/Text")!.Get<UiText>()!.Text, StringComparison.Ordinal);
+        // It tells how to ride to the ramp, too.
+        Assert.Contains("Ride / brake: W / Up / pad South  and  S / Down / pad West", help.FindChild("Card/Text")!.Get<UiText>()!.Text, StringComparison.Ordinal);
     }
 
     [Fact]
