@@ -12,6 +12,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Managed bytes allocated inside Jitter2's own step and body and shape calls so far (benchmarks and tests tell ours from the library's).</summary>
     internal long LibraryAllocatedBytes { get; private set; }
 
+    /// <summary>Adds bytes that a Jitter2 call made outside the world's own methods allocated.</summary>
+    internal void CountLibraryBytes(long bytes) => LibraryAllocatedBytes += bytes;
+
     // Jitter2 turns its own gravity into a velocity change for the following step, so a body
     // would start falling one step late; adding it here at each substep takes effect at once.
     private void ApplyGravity(TimeStep ts)

@@ -281,8 +281,11 @@ public sealed class RigidBody : Behaviour
         var t = Transform;
         Vector3 p = t.Position;
         Quaternion q = t.Rotation;
+        // Moving a Jitter2 body may grow the library's own tree buffers: counted as the library's bytes.
+        long library = GC.GetAllocatedBytesForCurrentThread();
         jb.Position = p;
         jb.Orientation = q;
+        Owner.Runtime?.Physics.CountLibraryBytes(GC.GetAllocatedBytesForCurrentThread() - library);
         s.PrevPosition = s.CurPosition = p;
         s.PrevRotation = s.CurRotation = q;
         s.SyncedVersion = t.Version;

@@ -218,15 +218,15 @@ public sealed class ScreenFade : Behaviour, IFrame
     }
 }
 
-/// <summary>Shows the coin balance; rewrites its text only when the balance changes. Written plain, as the store,
-/// the bike selection and the price buttons write coins, so one balance never reads two ways.</summary>
-public sealed class CoinBadge : Behaviour, ILateFrame
+/// <summary>Shows the coin balance in plain decimal; rewrites its text only when the balance changes.</summary>
+public sealed class CoinBadge : Behaviour, IGuiPass
 {
     public UiText? Text;
 
     private int shown = int.MinValue;
 
-    public void OnLateFrame()
+    // In the GUI pass, after the clicks are handled: a purchase shows on the frame it is made.
+    public void OnGui()
     {
         int coins = SaveData.Instance.Coins;
         if (coins == shown || Text is null) return;
@@ -263,27 +263,5 @@ public sealed class MenuMusic : Behaviour
     private void OnSceneLoaded(string scene)
     {
         if (Array.IndexOf(FrontEnd.MenuScenes, scene) < 0) SceneObject.Destroy(Owner);
-    }
-}
-
-/// <summary>
-/// A level card's reward and record, written once the screen has loaded the progress: a screen that is the first of
-/// the run reads the save file on its first frame, after the scene was built.
-/// </summary>
-public sealed class LevelCardRecord : Behaviour, ILateFrame
-{
-    public int Level;
-    public UiText? Coins;
-    public UiText? Best;
-
-    public void OnLateFrame()
-    {
-        Enabled = false;
-        var rewards = SaveData.Instance.LevelReward;
-        if (Coins is not null) Coins.Text = (Level - 1 < rewards.Length ? rewards[Level - 1] : 0).ToString(CultureInfo.InvariantCulture);
-        if (Best is null) return;
-        float best = BestTimes.Get(Level);
-        // A level without a clock keeps no time; opening the next level is what says it was won.
-        Best.Text = best >= 0f ? "BEST " + BestTimes.Format(best) + " LEFT" : Level < SaveData.Instance.Level ? "COMPLETED" : "NOT FLOWN YET";
     }
 }

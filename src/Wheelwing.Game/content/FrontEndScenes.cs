@@ -109,7 +109,7 @@ public static class FrontEndScenes
         toggle.OnValueChanged.Add(on => onIcon.SetActive(!on));
         root.Add(new MuteSwitch { Toggle = toggle, OnIcon = onIcon });
 
-        BuildOfferAndPromotion(canvas, menu);
+        BuildOfferAndPromotion(canvas);
 
         menu.HelpScreen = help;
         menu.ExitDialogue = exit;
@@ -118,7 +118,7 @@ public static class FrontEndScenes
         GameScenes.EnsureServices();
     }
 
-    private static void BuildOfferAndPromotion(SceneObject canvas, VRN_MainMenu menu)
+    private static void BuildOfferAndPromotion(SceneObject canvas)
     {
         var right = new Vector2(1f, 0.5f);
         // The rewarded offer: its panel opens from the button, the button hides once the reward is given.
@@ -163,7 +163,7 @@ public static class FrontEndScenes
             Icon_frame = frameIcon,
             Name_banner = name,
         });
-        FrontEnd.Button(banner, "GetIt", "GET IT", new Vector2(1f, 1f), new Vector2(-14, -12), new Vector2(130, 42), true, null, menu.MoreFunBtn, promo.OpenPromoGame);
+        FrontEnd.Button(banner, "GetIt", "GET IT", new Vector2(1f, 1f), new Vector2(-14, -12), new Vector2(130, 42), true, null, promo.OpenPromoGame);
     }
 
     private static VRN_StoreManager BuildStore(SceneObject panels, out SceneObject storeObj)
@@ -244,6 +244,8 @@ public static class FrontEndScenes
 
     private static void BuildLevelSelection()
     {
+        // The buttons show the record's rewards and wins, so a process that opens on this screen loads it first.
+        GameLoader.EnsureInitialized();
         var canvas = FrontEnd.Screen("LevelSelection");
         FrontEnd.Title(canvas, "CHOOSE A LEVEL");
         FrontEnd.CoinBadge(canvas);
@@ -280,12 +282,15 @@ public static class FrontEndScenes
             lockIcon.Add(new UiImage { Sprite = Icons.Lock, Color = UiKit.Muted, CatchesClicks = false });
             var details = new SceneObject("Details", o);
             details.Add(UiRect.At(new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(180, 70)));
+            int reward = level - 1 < SaveData.Instance.LevelReward.Length ? SaveData.Instance.LevelReward[level - 1] : 0;
             var coin = new SceneObject("Coin", details);
             coin.Add(UiRect.At(new Vector2(0.5f, 1f), new Vector2(-64, 0), new Vector2(24, 24)));
             coin.Add(new UiImage { Sprite = Icons.Coin, Color = UiKit.Accent, CatchesClicks = false });
-            var coins = FrontEnd.Text(details, "Coins", "", new Vector2(0.5f, 1f), new Vector2(22, 0), new Vector2(120, 28), 22, UiKit.Accent, TextAnchor.MiddleLeft, true);
-            var best = FrontEnd.Text(details, "Best", "", new Vector2(0.5f, 1f), new Vector2(0, -32), new Vector2(180, 24), 16, UiKit.Muted, bold: true);
-            details.Add(new LevelCardRecord { Level = level, Coins = coins, Best = best });
+            FrontEnd.Text(details, "Coins", reward.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 1f), new Vector2(22, 0), new Vector2(120, 28), 22, UiKit.Accent, TextAnchor.MiddleLeft, true);
+            float best = BestTimes.Get(level);
+            // A level without a clock keeps no time; opening the next level is what says it was won.
+            string record = best >= 0f ? "BEST " + BestTimes.Format(best) + " LEFT" : level < SaveData.Instance.Level ? "COMPLETED" : "NOT FLOWN YET";
+            FrontEnd.Text(details, "Best", record, new Vector2(0.5f, 1f), new Vector2(0, -32), new Vector2(180, 24), 16, UiKit.Muted, bold: true);
         }
         screen.LoadingScreen = FrontEnd.Loading(FrontEnd.Layer("Loading", 20), false, out var img, out _);
         screen.FillBar = img;

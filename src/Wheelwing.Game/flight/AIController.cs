@@ -173,7 +173,8 @@ public sealed class AIController : Behaviour, IFrame
         bool any = false;
         for (int i = 0; i < probes.Length; i++)
         {
-            blocked[i] = physics.Raycast(o, Vector3.Normalize(probes[i]), AvoidChackDistance);
+            // Any collider blocks a probe, trigger volumes such as heal rings included.
+            blocked[i] = physics.Raycast(o, Vector3.Normalize(probes[i]), AvoidChackDistance, ignoreTriggers: false);
             any |= blocked[i];
         }
         if (!any) return Vector3.Zero;

@@ -21,17 +21,29 @@ public class DamageManager : Behaviour, IHitTaker
     /// <summary>The loss reason the player's death reports to the level (the level's reason list: 1 is the crash).</summary>
     public int LooseReason;
 
+    // Dead has run in this life: the object is gone at the end of the step, but another hit of the same step
+    // (a second wall, a second bullet) still counts on 0 hit points and would run it again, with a second effect.
+    private bool _dead;
+
     protected override void OnCreated() => objPool = Owner.Get<IPooledObject>();
+
+    // A pooled object taken out again lives anew.
+    protected override void OnEnabled() => _dead = false;
 
     public void ApplyDamage(int damage)
     {
         if (HP < 0) return;
-        HP -= damage;
-        if (HP <= 0) Dead();
+        // Stops at the largest count: a negative amount (a repair) at the largest hit points wrapped round and killed.
+        HP = Saturated((long)HP - damage);
+        if (HP <= 0 && !_dead) Dead();
     }
+
+    /// <summary>A sum of hit points held within the 32-bit range instead of wrapping round.</summary>
+    internal static int Saturated(long hp) => (int)Math.Clamp(hp, int.MinValue, int.MaxValue);
 
     public void Dead()
     {
+        _dead = true;
         var body = Owner.Get<RigidBody>();
         if (Player && !Fighters)
         {

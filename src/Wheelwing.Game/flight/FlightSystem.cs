@@ -73,7 +73,15 @@ public class FlightSystem : DamageManager, IPhysicsStep
             roll = Mathx.Lerp(roll, Mathx.Clamp(axis.X, -LimitAxisControl.X, LimitAxisControl.X) * SpeedRoll, t);
         if (IsLanding && VelocitySpeed <= SpeedTakeoff) return;
         pitch = Mathx.Lerp(pitch, Mathx.Clamp(axis.Y, -LimitAxisControl.Y, LimitAxisControl.Y) * SpeedPitch,
-            Mathx.Clamp01(VelocitySpeed / (2f * SpeedTakeoff)) * t);
+            FlyingShare() * t);
+    }
+
+    // The share of full flying speed (2 × take-off speed). A take-off speed of 0 makes the first step's 0 / 0, whose
+    // NaN would reach the body's rotation and stop the physics; at any speed, 0 included, such an aircraft is flying.
+    private float FlyingShare()
+    {
+        float q = VelocitySpeed / (2f * SpeedTakeoff);
+        return float.IsNaN(q) ? 1f : Mathx.Clamp01(q);
     }
 
     /// <summary>Yaw input for this frame.</summary>
@@ -106,7 +114,7 @@ public class FlightSystem : DamageManager, IPhysicsStep
         var body = _body;
         if (body is null) return;
         float s = Clock.Delta;
-        normalFlySpeed = Mathx.Clamp01(VelocitySpeed / (2f * SpeedTakeoff));
+        normalFlySpeed = FlyingShare();
         Vector3 v;
         Quaternion rot = body.Rotation;
         if (AutoPilot)

@@ -10,6 +10,7 @@ public sealed class HealActive : Behaviour, ITriggerEntered
 
     public void OnTriggerEntered(Collider other)
     {
-        if (other.Owner.Get<DamageManager>() is { } d) d.HP += HPFill;
+        // No cap, but no wrap either: past the largest count the hit points would turn negative and ignore every hit.
+        if (other.Owner.Get<DamageManager>() is { } d) d.HP = DamageManager.Saturated((long)d.HP + HPFill);
     }
 }

@@ -23,7 +23,8 @@ public sealed class VRN_MainMenu : Behaviour, IFrame
     /// <summary>Panels that the back key closes before it asks to quit (store, settings, reset question, offer).</summary>
     public List<SceneObject> Panels = [];
 
-    // A back press that closed a panel does not go on to open the exit question while the key is held.
+    // A back press that closed a panel, or that went back from the screen before (still held as the menu
+    // opens), does not go on to open the exit question while the key is held.
     private bool backConsumed;
 
     protected override void OnCreated() => ShowAds(SequenceID);
@@ -36,6 +37,7 @@ public sealed class VRN_MainMenu : Behaviour, IFrame
         Clock.Scale = 1f;
         InitializeUI();
         FirebaseAnalytics.Event("main_menu_started", "main_menu_started", "started");
+        backConsumed = Bindings.IsDown(InputAction.Back) && !Bindings.WasPressed(InputAction.Back);
     }
 
     public void OnFrame()

@@ -26,7 +26,7 @@ public sealed class VirtualItem
 }
 
 /// <summary>The coin store panel: one button per item; a purchase takes its price and adds the item to the inventory.</summary>
-public sealed class VRN_StoreManager : Behaviour, ILateFrame
+public sealed class VRN_StoreManager : Behaviour, IGuiPass
 {
     public List<VirtualItem> VirtualItems = [];
     public UiText? Coins;
@@ -38,7 +38,9 @@ public sealed class VRN_StoreManager : Behaviour, ILateFrame
 
     protected override void OnFirstFrame() => InitializeStore();
 
-    public void OnLateFrame() => UpdateCoins();
+    // After every frame's work and after the clicks (handled at the start of the GUI pass), so the balance
+    // shown follows a purchase on the frame it is made.
+    public void OnGui() => UpdateCoins();
 
     private void InitializeStore()
     {

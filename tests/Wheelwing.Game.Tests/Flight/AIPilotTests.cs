@@ -171,6 +171,25 @@ public sealed class AIPilotTests
         Assert.Equal(Vector3.Zero, pilot.AvoidDirection());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_probe_is_blocked_by_any_collider_a_trigger_as_well(bool trigger)
+    {
+        using var g = new GameFixture();
+        AIController pilot = null!;
+        CombatKit.Run(g, () =>
+        {
+            pilot = CombatKit.Aircraft("Pilot", new Vector3(0f, 100f, 0f)).Add(new AIController { AIstate = AIState.Idle, FlyDistance = -1f });
+            var zone = new SceneObject("Zone");
+            zone.Transform.Position = new Vector3(0f, 100f, 60f);
+            zone.Add(new BoxCollider { Size = new Vector3(20f, 20f, 4f), IsTrigger = trigger });
+        });
+        g.Frames(1);
+        Assert.Equal(Vector3.Normalize(pilot.Transform.Forward + pilot.Transform.Up), Vector3.Normalize(pilot.AvoidDirection()));
+        Assert.True(pilot.Flight!.FollowTarget);
+    }
+
     [Fact]
     public void A_battle_centre_with_a_fixed_floor_lifts_a_low_aim_point_to_its_height()
     {

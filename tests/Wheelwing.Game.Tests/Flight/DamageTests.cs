@@ -99,6 +99,8 @@ public sealed class DamageTests
     [InlineData(-1, 50, false, -1)]
     [InlineData(10, -30, false, 40)]
     [InlineData(100, 40, false, 60)]
+    [InlineData(int.MaxValue, -1, false, int.MaxValue)]
+    [InlineData(0, int.MinValue, false, int.MaxValue)]
     public void Hits_count_while_hit_points_are_zero_or_more_and_destroy_at_zero_or_below(int hp, int damage, bool dies, int left)
     {
         using var g = new GameFixture();
@@ -148,6 +150,27 @@ public sealed class DamageTests
         Assert.Equal("Loose", Vrn_GameManager.Instance.GameStatus);
         Assert.False(capsule.Enabled);
         Assert.True(bike.Get<RigidBody>()!.IsKinematic);
+    }
+
+    [Fact]
+    public void Two_damaging_hits_in_one_step_destroy_an_aircraft_once_with_one_explosion()
+    {
+        using var s = new FlightScene(gravity: false, make: () => new FlightSystem { Effect = FlyingBike.Explosion() },
+            build: o =>
+            {
+                o.Add(new FlightOnHit());
+                o.Add(new Ears());
+            });
+        var ears = s.Aircraft.Get<Ears>()!;
+        // Two walls side by side with their seam on the aircraft's path: it meets both in the same step.
+        for (int i = 0; i < 2; i++)
+            Wall(s.Aircraft.Transform.Position + new Vector3(i == 0 ? -30f : 30f, 0f, 60f), Scenery.SceneTag);
+        s.Steps(80);
+        Assert.True(s.Aircraft.IsDestroyed);
+        Assert.Equal(1, ears.Deaths);
+        var blasts = new List<FlashLight>();
+        SceneObject.FindAll(blasts);
+        Assert.Single(blasts);
     }
 
     [Fact]
@@ -211,16 +234,18 @@ public sealed class DamageTests
         Assert.False(wreck.Find("Off")!.Owner.ActiveSelf);
     }
 
-    [Fact]
-    public void A_heal_ring_adds_its_hit_points_without_a_cap_each_time_it_is_flown_through()
+    [Theory]
+    [InlineData(30, 130)]
+    [InlineData(int.MaxValue - 50, int.MaxValue)]
+    public void A_heal_ring_adds_its_hit_points_without_a_cap_each_time_it_is_flown_through(int hp, int healed)
     {
-        using var s = new FlightScene(gravity: false, build: o => o.Get<FlightSystem>()!.HP = 30);
+        using var s = new FlightScene(gravity: false, build: o => o.Get<FlightSystem>()!.HP = hp);
         var ring = new SceneObject("Ring");
         ring.Transform.Position = s.Aircraft.Transform.Position + new Vector3(0f, 0f, 60f);
         ring.Add(new SphereCollider { Radius = 10f, IsTrigger = true });
         ring.Add(new HealActive { HPFill = 100 });
         s.Steps(60);
-        Assert.Equal(130, s.Flight.HP);
+        Assert.Equal(healed, s.Flight.HP);
         Assert.True(ring.ActiveSelf);
     }
 

@@ -201,6 +201,26 @@ public sealed class FlightModelTests
     }
 
     [Fact]
+    public void A_take_off_speed_of_zero_counts_every_speed_as_flying_instead_of_stopping_the_physics()
+    {
+        using var s = new FlightScene(make: () => new FlightSystem { SpeedTakeoff = 0f });
+        var f = s.Flight;
+        // The first step's speed is 0: 0 / (2 × 0) counts as fully flying, so the nose keeps level.
+        s.Steps(1);
+        Assert.Equal(1f, f.normalFlySpeed);
+        Assert.Equal(0f, PitchOf(f.mainRot), 3);
+        s.Steps(50);
+        var p = s.Aircraft.Transform.Position;
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"the aircraft went to {p}");
+        Assert.Equal(f.Speed + f.MoveSpeed, s.Body.Velocity.Length(), 0);
+        // The stick's pitch answers at once at a standstill too.
+        f.VelocitySpeed = 0f;
+        f.pitch = 0f;
+        f.AxisControl(new Vector2(0f, 1f));
+        Assert.True(f.pitch > 0f, $"pitch {f.pitch}");
+    }
+
+    [Fact]
     public void Without_a_body_the_step_does_nothing_and_keeps_the_landing_latch()
     {
         using var g = new GameFixture(frameTime: FlightScene.Step);

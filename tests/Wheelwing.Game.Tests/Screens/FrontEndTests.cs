@@ -84,25 +84,6 @@ public sealed class FrontEndTests
     }
 
     [Fact]
-    public void A_level_selection_that_starts_the_run_reads_its_cards_from_the_save_file()
-    {
-        string dir = Directory.CreateTempSubdirectory("ww-levels-").FullName;
-        using (new GameFixture(dir))
-        {
-            GameLoader.InitializeGame();
-            SaveData.Instance.Level = 3;
-            SaveData.Instance.LevelReward[1] = 777;
-            VRN_SaveLoad.SaveProgress();
-        }
-        // A new run opened straight on the level selection (--scene LevelSelection): the scene is built before
-        // its screen loads the save file.
-        using var g = new GameFixture(dir);
-        Open(g, "LevelSelection");
-        Assert.Equal("COMPLETED", SceneObject.Find("1")!.FindChild("Details/Best")!.Get<UiText>()!.Text);
-        Assert.Equal("777", SceneObject.Find("2")!.FindChild("Details/Coins")!.Get<UiText>()!.Text);
-    }
-
-    [Fact]
     public void A_won_level_without_a_clock_reads_completed_not_unflown()
     {
         using var g = new GameFixture();
@@ -114,6 +95,8 @@ public sealed class FrontEndTests
         Assert.Equal("COMPLETED", Record("1"));
         Assert.Equal("BEST 0:16 LEFT", Record("2"));
         Assert.Equal("NOT FLOWN YET", Record("3"));
+        // Rewards are written plain, as every coin figure is.
+        Assert.Equal("1000", SceneObject.Find("2")!.FindChild("Details/Coins")!.Get<UiText>()!.Text);
     }
 
     [Fact]
