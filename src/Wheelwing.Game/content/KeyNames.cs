@@ -32,6 +32,11 @@ public static class KeyNames
         Key.LeftControl or Key.RightControl => "Ctrl",
         Key.LeftAlt or Key.RightAlt => "Alt",
         Key.Escape => "Esc",
+        >= Key.Digit0 and <= Key.Digit9 => ((char)('0' + (k - Key.Digit0))).ToString(),
+        Key.PageUp => "Page Up",
+        Key.PageDown => "Page Down",
+        Key.Minus => "-",
+        Key.Equal => "=",
         _ => k.ToString(),
     };
 }

@@ -542,6 +542,10 @@ public sealed class LevelPlayTests
             g.Frames(2);
             Assert.Equal("I / K  throttle, brake    A / D  steer    R  back on the track", Text(hint));
             Assert.Contains("Hold I or Up to ride, K or Down to brake", Text(lesson), StringComparison.Ordinal);
+            // Keys are named as their caps read.
+            Assert.Null(Bindings.TryRebind(InputAction.RideReset, BindingSlot.Primary, Key.Digit0));
+            g.Frames(2);
+            Assert.EndsWith("0  back on the track", Text(hint), StringComparison.Ordinal);
         }
         finally
         {
