@@ -80,7 +80,7 @@ public static unsafe class WindowedHost
 
                 if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
                     (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
-                    Raylib.ToggleBorderlessWindowed();
+                    GameSettings.SetFullscreen(!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)); // the window follows the setting
                 bool shoot = Raylib.IsKeyPressed(KeyboardKey.F12);
 
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();

@@ -153,6 +153,7 @@ public sealed class ThrottleStripView : Behaviour, IGuiPass
     public Color Back = new(0.05f, 0.08f, 0.12f, 0.3f);
     public Color Fill = new(1f, 0.71f, 0.15f, 0.85f);
     public Color Tick = new(1f, 1f, 1f, 0.35f);
+    public bool Hidden;
 
     private PlayerController? _input;
 
@@ -160,7 +161,7 @@ public sealed class ThrottleStripView : Behaviour, IGuiPass
 
     public void OnGui()
     {
-        if (_input?.Throttle is not { } strip || Clock.Scale == 0f) return;
+        if (Hidden || _input?.Throttle is not { } strip || Clock.Scale == 0f) return;
         var r = strip.AreaTouch;
         float h = Wheelwing.Engine.Input.Screen.Height;
         // The strip is kept in touch pixels (origin bottom-left); the GUI counts from the top.

@@ -7,6 +7,7 @@ using Wheelwing.Engine.Math;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Physics;
 using Wheelwing.Engine.Rendering;
+using Wheelwing.Packages.Input;
 using Wheelwing.Packages.TouchInput;
 
 namespace Wheelwing.Game.Content;
@@ -156,7 +157,20 @@ public sealed class FlightTestHud : Behaviour, IGuiPass
     private string _line = "";
     private static readonly GuiStyle Style = new() { FontSize = 20, Bold = true, Alignment = TextAnchor.UpperLeft };
 
-    private const string Help = "A/D or \u2190/\u2192 bank and turn   W/S or \u2191/\u2193 climb and dive   Shift full throttle   Ctrl idle   1-9 throttle   C view";
+    private string _help = "";
+    private int _helpKeys = -1;
+
+    // Written again only when a key is rebound.
+    private string Help()
+    {
+        if (_helpKeys == Bindings.Version) return _help;
+        _helpKeys = Bindings.Version;
+        _help = KeyNames.Both(InputAction.FlyLeft, "/") + " and " + KeyNames.Both(InputAction.FlyRight, "/") + " bank and turn   "
+            + KeyNames.Both(InputAction.FlyClimb, "/") + " and " + KeyNames.Both(InputAction.FlyDive, "/") + " climb and dive   "
+            + KeyNames.One(InputAction.ThrottleFull) + " full throttle   " + KeyNames.One(InputAction.ThrottleIdle) + " idle   1-9 throttle   "
+            + KeyNames.One(InputAction.SwitchCamera) + " view";
+        return _help;
+    }
 
     protected override void OnFirstFrame()
     {
@@ -179,6 +193,6 @@ public sealed class FlightTestHud : Behaviour, IGuiPass
                 + "   THROTTLE " + throttle.ToString(CultureInfo.InvariantCulture) + "%";
         }
         Gui.Label(new Rect(20f, 16f, 700f, 30f), _line, Style);
-        Gui.Label(new Rect(20f, 44f, 1200f, 30f), Help, Style);
+        Gui.Label(new Rect(20f, 44f, 1200f, 30f), Help(), Style);
     }
 }

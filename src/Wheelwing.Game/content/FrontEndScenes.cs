@@ -40,7 +40,7 @@ public static class FrontEndScenes
         new()
         {
             Name = "Armor Plate", ItemKey = Inventory.Armor, Price = 700, AmountToGive = 1, Icon = Icons.Shield,
-            Gives = "+" + Content.DogfightScene.ArmorPerPlate.ToString(CultureInfo.InvariantCulture) + " armour in every dogfight",
+            Gives = "+" + Content.DogfightScene.ArmorPerPlate.ToString(CultureInfo.InvariantCulture) + " armor in every dogfight",
         },
         new() { Name = "Gold Paint", ItemKey = Inventory.GoldPaint, Price = 1500, AmountToGive = 1, Icon = Icons.Drop, MaxHeld = 1, Gives = "Gold paint on every bike" },
     ];
@@ -127,8 +127,9 @@ public static class FrontEndScenes
         panel.Add(new UiImage { Color = UiKit.Card });
         FrontEnd.Text(panel, "Text", "Watch a video: no ads for this session", new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(380, 60), 22, UiKit.Text, bold: true);
         var offer = new SceneObject("Offer").Add(new VRN_OfferWall { OfferWall = panel, SequenceID = OfferSequenceId });
-        FrontEnd.Button(panel, "Watch", "WATCH VIDEO", new Vector2(0.5f, 1f), new Vector2(-80, -16), new Vector2(200, 48), true, Icons.Video, offer.ShowRewardedVideo);
-        FrontEnd.Button(panel, "NotNow", "NOT NOW", new Vector2(0.5f, 1f), new Vector2(110, -16), new Vector2(150, 48), false, null, () => panel.SetActive(false));
+        // Wide enough for the caption beside its icon.
+        FrontEnd.Button(panel, "Watch", "WATCH VIDEO", new Vector2(0.5f, 1f), new Vector2(-85, -16), new Vector2(240, 48), true, Icons.Video, offer.ShowRewardedVideo);
+        FrontEnd.Button(panel, "NotNow", "NOT NOW", new Vector2(0.5f, 1f), new Vector2(125, -16), new Vector2(150, 48), false, null, () => panel.SetActive(false));
         var noAds = FrontEnd.Button(canvas, "NoAds", "NO ADS", right, new Vector2(-30, -60), new Vector2(190, 50), false, Icons.Video, () => panel.SetActive(true));
         canvas.Add(new OfferButton { Button = noAds.Owner });
 
@@ -194,7 +195,7 @@ public static class FrontEndScenes
             FrontEnd.Text(o, "Held", "", new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(270, 26), 17, UiKit.Muted, bold: true);
             items[k].ItemButton = b;
         }
-        var message = UiKit.Label(card, "Message", "Missiles and armour go with you into the dogfight; gold paint dresses every bike.",
+        var message = UiKit.Label(card, "Message", "Missiles and armor go with you into the dogfight; gold paint dresses every bike.",
             new Vector2(0, 184), new Vector2(960, 30), 19, UiKit.Muted);
         var store = storeObj.Add(new VRN_StoreManager { VirtualItems = items, Coins = coins, Message = message });
         UiKit.Button(card, "Close", "CLOSE", new Vector2(0, 236), new Vector2(220, 50), true, store.CloseStore);
@@ -205,16 +206,17 @@ public static class FrontEndScenes
     private static SceneObject BuildHelp(SceneObject panels)
     {
         var card = UiKit.Dialog(panels, "HelpScreen", new Vector2(860, 560), out var help, "HOW TO PLAY", UiKit.Sky);
-        string Keys(InputAction a) => SettingsPanel.Describe(Bindings.Get(a));
-        UiKit.Label(card, "Text",
+        static string Keys(InputAction a) => SettingsPanel.Describe(Bindings.Get(a));
+        // Written again after a rebind in the settings beside it.
+        KeyText.On(UiKit.Label(card, "Text", "", new Vector2(0, 0), new Vector2(780, 360), 21, UiKit.Text, TextAnchor.MiddleLeft), () =>
             "Ride to the take-off ramp, launch, and fly through the glowing rings in order before the clock runs out. " +
             "Won levels pay coins and open the next one; coins buy faster bikes and store items.\n\n" +
+            "Ride / brake: " + Keys(InputAction.RideThrottle) + "  and  " + Keys(InputAction.RideBrake) + "\n" +
             "Turn: " + Keys(InputAction.FlyLeft) + "  and  " + Keys(InputAction.FlyRight) + "\n" +
             "Climb / dive: " + Keys(InputAction.FlyClimb) + "  and  " + Keys(InputAction.FlyDive) + "\n" +
             "Boost: " + Keys(InputAction.ThrottleFull) + "     Pause: " + Keys(InputAction.Pause) + "\n" +
             "Menus: arrow keys or d-pad, Tab, Enter or A; Escape or B goes back.\n" +
-            "F3 frame rate, F11 fullscreen, F12 screenshot. Every key can be changed in Settings.",
-            new Vector2(0, 0), new Vector2(780, 360), 21, UiKit.Text, TextAnchor.MiddleLeft);
+            "F3 frame rate, F11 fullscreen, F12 screenshot. Every key can be changed in Settings.");
         UiKit.Button(card, "Back", "BACK", new Vector2(0, 230), new Vector2(220, 50), true, () => help.SetActive(false));
         help.SetActive(false);
         return help;
@@ -222,7 +224,7 @@ public static class FrontEndScenes
 
     private static SceneObject BuildReset(SceneObject panels, VRN_MainMenu menu)
     {
-        var card = UiKit.Dialog(panels, "ResetDialog", new Vector2(600, 320), out var dialog, "Reset all progress?", UiKit.Danger);
+        var card = UiKit.Dialog(panels, "ResetDialog", new Vector2(600, 320), out var dialog, "RESET ALL PROGRESS?", UiKit.Danger);
         UiKit.Label(card, "Text", "Coins, bikes, store items and open levels are lost for good.", new Vector2(0, -10), new Vector2(540, 60), 22, UiKit.Text);
         UiKit.Button(card, "Yes", "YES, RESET", new Vector2(-110, 90), new Vector2(200, 54), false, menu.ResetSaveData, () => dialog.SetActive(false),
             () => Notice.Show("All progress was reset."));
@@ -284,7 +286,7 @@ public static class FrontEndScenes
             var coin = new SceneObject("Coin", details);
             coin.Add(UiRect.At(new Vector2(0.5f, 1f), new Vector2(-64, 0), new Vector2(24, 24)));
             coin.Add(new UiImage { Sprite = Icons.Coin, Color = UiKit.Accent, CatchesClicks = false });
-            FrontEnd.Text(details, "Coins", reward.ToString("N0", CultureInfo.InvariantCulture), new Vector2(0.5f, 1f), new Vector2(22, 0), new Vector2(120, 28), 22, UiKit.Accent, TextAnchor.MiddleLeft, true);
+            FrontEnd.Text(details, "Coins", reward.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 1f), new Vector2(22, 0), new Vector2(120, 28), 22, UiKit.Accent, TextAnchor.MiddleLeft, true);
             float best = BestTimes.Get(level);
             // A level without a clock keeps no time; opening the next level is what says it was won.
             string record = best >= 0f ? "BEST " + BestTimes.Format(best) + " LEFT" : level < SaveData.Instance.Level ? "COMPLETED" : "NOT FLOWN YET";

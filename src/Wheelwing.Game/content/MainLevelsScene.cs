@@ -10,6 +10,7 @@ using Wheelwing.Game.Content.Courses;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Level;
 using Wheelwing.Game.Services;
+using Wheelwing.Packages.Input;
 using Wheelwing.Packages.Minimap;
 
 namespace Wheelwing.Game.Content;
@@ -98,7 +99,7 @@ public static class MainLevelsScene
         }
 
         var sticks = new SceneObject("FlyingControls");
-        sticks.Add(new Packages.TouchInput.VirtualSticks());
+        var sticksView = sticks.Add(new Packages.TouchInput.VirtualSticks());
         var rig = RidingRig.Build(starts, player, cameraObj, hud, sticks);
         int current = Vrn_GameManager.Instance.CurrentLevel;
         if (current >= 1 && current <= levels.Count)
@@ -127,6 +128,7 @@ public static class MainLevelsScene
         controllerObj.Add(new LevelOutcomeLine { Controller = controller, QuitWhenClosed = QuitAfterOutcome });
         controllerObj.Add(new VRNDemo());
         controllerObj.Add(new GamePlayKeys { Controller = controller, Settings = settings });
+        controllerObj.Add(new OutcomeCover { Controller = controller, Map = rig.Map, Pointer = rig.Pointer, Sticks = sticksView, Strip = player.Get<ThrottleStripView>() });
 
         // Analytics and the games service start with the first scene that has them; the games service stays.
         GameScenes.EnsureServices();
@@ -219,12 +221,25 @@ public static class MainLevelsScene
 
     private static Mesh Ring => _ring ??= Meshes.Torus(CoursePlan.RingRadius, 0.6f, 24, 6);
 
-    private static readonly string[] Lesson =
+    // The lesson cards name the keys as they are bound now.
+    private static readonly Func<string>[] Lesson =
     [
-        "Welcome, rider! Hold W or Up to ride, S or Down to brake, A and D to steer. Follow the dirt track to the orange ramp.",
-        "Ride up the ramp at speed: over its lip the bike spreads its wings and flies. While you fly, keep clear of the water!",
-        "In the air A and D turn, W climbs, S dives and Shift gives full throttle. Fly through the glowing rings in order.",
+        () => "Welcome, rider! Hold " + KeyNames.Both(InputAction.RideThrottle) + " to ride, " + KeyNames.Both(InputAction.RideBrake) + " to brake, "
+            + KeyNames.One(InputAction.RideLeft) + " and " + KeyNames.One(InputAction.RideRight) + " to steer. Follow the dirt track to the orange ramp.",
+        () => "Ride up the ramp at speed: over its lip the bike spreads its wings and flies. While you fly, keep clear of the water!",
+        () => "In the air " + KeyNames.One(InputAction.FlyLeft) + " and " + KeyNames.One(InputAction.FlyRight) + " turn, " + KeyNames.One(InputAction.FlyClimb)
+            + " climbs, " + KeyNames.One(InputAction.FlyDive) + " dives and " + KeyNames.One(InputAction.ThrottleFull)
+            + " gives full throttle. Fly through the glowing rings in order.",
     ];
+
+    private static string HelpText() =>
+        "Riding: " + KeyNames.Both(InputAction.RideThrottle, " / ") + " ride, " + KeyNames.Both(InputAction.RideBrake, " / ") + " brake, "
+        + KeyNames.One(InputAction.RideLeft) + " / " + KeyNames.One(InputAction.RideRight) + " steer, " + KeyNames.One(InputAction.RideReset) + " back on the track\n"
+        + "Flying: " + KeyNames.One(InputAction.FlyLeft) + " / " + KeyNames.One(InputAction.FlyRight) + " turn, " + KeyNames.One(InputAction.FlyClimb) + " climbs, "
+        + KeyNames.One(InputAction.FlyDive) + " dives, " + KeyNames.One(InputAction.ThrottleFull) + " / " + KeyNames.One(InputAction.ThrottleIdle) + " throttle, "
+        + KeyNames.One(InputAction.SwitchCamera) + " chase or cockpit view\n"
+        + KeyNames.Both(InputAction.Pause) + "   pause\n\n"
+        + "Ride up the ramp to take off, fly through the glowing rings in order before the clock runs out, and land on the pad where the level asks for it.";
 
     // The lesson sits on the HUD canvas, so the pause and outcome panels cover it; clear of the controls strip below.
     private static GameTutorial BuildTutorial(SceneObject level, SceneObject hud)
@@ -239,7 +254,7 @@ public static class MainLevelsScene
         {
             var msg = new SceneObject("Message_" + (i + 1).ToString(CultureInfo.InvariantCulture), panel);
             msg.Add(UiRect.Stretch());
-            UiKit.Label(msg, "Text", Lesson[i], new Vector2(0, -22), new Vector2(700, 90), 24, UiKit.Text);
+            KeyText.On(UiKit.Label(msg, "Text", "", new Vector2(0, -22), new Vector2(700, 90), 24, UiKit.Text), Lesson[i]);
             int count = i + 1;
             UiKit.Button(msg, "GotIt", i + 1 < Lesson.Length ? "GOT IT" : "LET'S RIDE", new Vector2(0, 52), new Vector2(200, 46), true,
                 () => tutorial.ShowInstruction(count));
@@ -332,9 +347,7 @@ public static class MainLevelsScene
         UiKit.Button(card, "Settings", "SETTINGS", new Vector2(0, -130), new Vector2(300, 54), false, () => settings.SetActive(true));
 
         card = UiKit.Dialog(canvas, "HelpScreen", new Vector2(680, 460), out var help, "HOW TO PLAY", UiKit.Sky);
-        UiKit.Label(card, "Text",
-            "Riding: W / Up ride, S / Down brake, A / D steer, R back on the track\nFlying: A / D turn, W climbs, S dives, Shift / Ctrl throttle, C chase or cockpit view\nEsc or P   pause\n\nRide up the ramp to take off, fly through the glowing rings in order before the clock runs out, and land on the pad where the level asks for it.",
-            new Vector2(0, -10), new Vector2(620, 260), 20, UiKit.Text, TextAnchor.MiddleLeft);
+        KeyText.On(UiKit.Label(card, "Text", "", new Vector2(0, -10), new Vector2(620, 260), 20, UiKit.Text, TextAnchor.MiddleLeft), HelpText);
         UiKit.Button(card, "Back", "BACK", new Vector2(0, 170), new Vector2(220, 50), true, () => c.Get<GamePlayKeys>()?.ShowHelp(false));
         e.HelpScreen = help;
 

@@ -4,6 +4,7 @@ using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Physics;
 using Wheelwing.Engine.Rendering;
 using Wheelwing.Game.Level;
+using Wheelwing.Packages.Input;
 using Wheelwing.Packages.Minimap;
 using Wheelwing.Packages.Motorbike;
 
@@ -67,8 +68,14 @@ public sealed class RidingRig
         landing.Enabled = false;
         flyingBike.Add(new WorldEdge());
 
-        var bikeControls = ControlsHint(hud, "BikeControls", "W / S  throttle, brake    A / D  steer    R  back on the track");
-        var fly = flyControls ?? ControlsHint(hud, "FlyControls", "A / D  turn    W / S  dive, climb    Shift / Ctrl  throttle");
+        var bikeControls = ControlsHint(hud, "BikeControls", () =>
+            KeyNames.One(InputAction.RideThrottle) + " / " + KeyNames.One(InputAction.RideBrake) + "  throttle, brake    "
+            + KeyNames.One(InputAction.RideLeft) + " / " + KeyNames.One(InputAction.RideRight) + "  steer    "
+            + KeyNames.One(InputAction.RideReset) + "  back on the track");
+        var fly = flyControls ?? ControlsHint(hud, "FlyControls", () =>
+            KeyNames.One(InputAction.FlyLeft) + " / " + KeyNames.One(InputAction.FlyRight) + "  turn    "
+            + KeyNames.One(InputAction.FlyClimb) + " / " + KeyNames.One(InputAction.FlyDive) + "  climb, dive    "
+            + KeyNames.One(InputAction.ThrottleFull) + " / " + KeyNames.One(InputAction.ThrottleIdle) + "  throttle");
         fly.SetActive(false);
 
         var chime = new SceneObject("CheckpointSound", root);
@@ -198,12 +205,12 @@ public sealed class RidingRig
         return bike;
     }
 
-    private static SceneObject ControlsHint(SceneObject hud, string name, string text)
+    private static SceneObject ControlsHint(SceneObject hud, string name, Func<string> text)
     {
         var o = new SceneObject(name, hud);
         o.Add(Engine.Gui.UiRect.At(new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(760, 30)));
         o.Add(new Engine.Gui.UiImage { Color = UiKit.Night.WithAlpha(0.5f), CatchesClicks = false });
-        UiKit.Label(o, "Text", text, Vector2.Zero, new Vector2(760, 30), 17, UiKit.Muted);
+        KeyText.On(UiKit.Label(o, "Text", "", Vector2.Zero, new Vector2(760, 30), 17, UiKit.Muted), text);
         return o;
     }
 }

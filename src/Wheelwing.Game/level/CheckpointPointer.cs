@@ -20,6 +20,9 @@ public sealed class CheckpointPointer : Behaviour, IGuiPass
     public bool Hidden;
 
     private const int MetreStep = 5, MaxMetres = 5000;
+    // Where an edge arrow's centre may go, in 1280x720 pixels from the top and the bottom: below the HUD's top row
+    // (which ends at 92) and above the controls and throttle strips (which start 52 from the bottom).
+    private const float TopClear = 116f, BottomClear = 78f;
     private static string[]? _labels;
     private static Texture? _arrow;
     private readonly GuiStyle _style = new() { Alignment = TextAnchor.MiddleCenter, FontSize = 18, Bold = true };
@@ -69,13 +72,16 @@ public sealed class CheckpointPointer : Behaviour, IGuiPass
         else
         {
             // Direction in the screen plane; a ring behind the camera flips, so the arrow points the way to turn.
-            var c = new Vector2(w * 0.5f, h * 0.5f);
-            var d = at - c;
+            // The arrow runs round a frame inside the top row of the HUD (timer, instruction, level, counter) and
+            // above the controls strip at the bottom, so it never sits on their texts.
+            float top = TopClear * k, bottom = h - BottomClear * k;
+            var c = new Vector2(w * 0.5f, (top + bottom) * 0.5f);
+            var d = at - new Vector2(w * 0.5f, h * 0.5f);
             if (sp.IsBehind) d = -d;
             if (d.LengthSquared() < 1e-3f) d = new Vector2(0, h);
             d = Vector2.Normalize(d);
             float sx = d.X != 0f ? (w * 0.5f - margin) / MathF.Abs(d.X) : float.MaxValue;
-            float sy = d.Y != 0f ? (h * 0.5f - margin) / MathF.Abs(d.Y) : float.MaxValue;
+            float sy = d.Y != 0f ? (bottom - top) * 0.5f / MathF.Abs(d.Y) : float.MaxValue;
             at = c + d * MathF.Min(sx, sy);
             float s = 40f * k;
             Gui.RotateAbout(at, MathF.Atan2(d.Y, d.X) * Mathx.Rad2Deg);

@@ -154,6 +154,17 @@ public static class GameSettings
         Apply();
     }
 
+    /// <summary>
+    /// The fullscreen key (F11, Alt+Enter) goes through the setting, so it is kept, an open settings screen shows it,
+    /// and the next change of any other setting does not put the window back the way the setting still said.
+    /// </summary>
+    public static void SetFullscreen(bool on)
+    {
+        Fullscreen = on;
+        Commit();
+        if (Engine.Hosting.Runtime.HasCurrent) Engine.Objects.SceneObject.FindFirst<SettingsPanel>()?.Refresh();
+    }
+
     public static (int W, int H)? ParseSize(string text)
     {
         int x = text.IndexOf('x');

@@ -11,7 +11,7 @@ namespace Wheelwing.Game.Screens;
 
 /// <summary>
 /// Keyboard and gamepad navigation of every menu: arrows or the d-pad move the focus to the nearest control in that
-/// direction, Tab to the next in reading order, Enter/Space/A presses it. Only controls a click could reach count, so
+/// direction, Tab to the next in reading order, Enter/Space/A presses it (on a new screen, its main button). Only controls a click could reach count, so
 /// an open dialog keeps the focus to itself. The focus frame shows once a key has been used. One navigator serves
 /// every scene; while a game runs (a camera and time moving, not a menu screen) the keys belong to the game.
 /// </summary>
@@ -61,10 +61,11 @@ public sealed class MenuNavigator : Behaviour, IFrame, IGuiPass
         bool valid = _focus is not null && _reachable.Contains(_focus);
         if (!valid || !_shown)
         {
-            // The first key press only shows where the focus is.
+            // The first key press only shows where the focus is; Enter on a new screen presses its main button
+            // (PLAY, ACCEPT, NEXT LEVEL), which is where the focus starts, so it is never a press spent on nothing.
             if (!valid) _focus = First();
             _shown = true;
-            if (!confirm || !valid) return;
+            if (!confirm || (!valid && _focus!.Owner.Get<DefaultFocus>() is null)) return;
         }
         if (confirm) Press(_focus!);
         else if (next) _focus = Step(_focus!, Input.IsDown(Key.LeftShift) || Input.IsDown(Key.RightShift) ? -1 : 1);

@@ -7,11 +7,13 @@ namespace Wheelwing.Packages.Common;
 /// <summary>
 /// Stands in front of the engine's input device while a service overlay is up: the game sees no keys,
 /// no clicks, no touches and a still pointer, so nothing below the overlay fires. The overlay reads
-/// <see cref="Device"/>, the real device. Removed again when the last overlay closes.
+/// <see cref="Device"/>, the real device. Removed again when the last overlay closes, once the keys and
+/// buttons held at that moment are let go: the press that closed the overlay never reaches the screen below.
 /// </summary>
 public sealed class InputShield : IInputDevice
 {
     private readonly HashSet<object> _holders = [];
+    private Runtime? _draining;
 
     private InputShield(IInputDevice device) => Device = device;
 
@@ -27,6 +29,7 @@ public sealed class InputShield : IInputDevice
             runtime.Input = shield;
         }
         shield._holders.Add(holder);
+        shield._draining = null;
         return shield.Device;
     }
 
@@ -35,14 +38,36 @@ public sealed class InputShield : IInputDevice
     {
         if (runtime.Input is not InputShield shield) return;
         shield._holders.Remove(holder);
-        if (shield._holders.Count == 0) runtime.Input = shield.Device;
+        if (shield._holders.Count > 0) return;
+        // Escape or a click that closed the overlay is still down: the screen below must not take it as its own.
+        if (shield.AnythingHeld()) shield._draining = runtime;
+        else runtime.Input = shield.Device;
+    }
+
+    private bool AnythingHeld()
+    {
+        for (var k = Key.None + 1; k < Key.Count; k++)
+            if (Device.IsDown(k)) return true;
+        if (Device.IsDown(MouseButton.Left) || Device.IsDown(MouseButton.Right) || Device.IsDown(MouseButton.Middle)) return true;
+        if (Device.IsGamepadAvailable(0))
+            for (var b = (GamepadButton)0; b < GamepadButton.Count; b++)
+                if (Device.IsDown(0, b)) return true;
+        return false;
     }
 
     /// <summary>The real device of the runtime, behind a shield or not.</summary>
     public static IInputDevice RealDevice(Runtime runtime) =>
         runtime.Input is InputShield s ? s.Device : runtime.Input;
 
-    public void BeginFrame() => Device.BeginFrame();
+    public void BeginFrame()
+    {
+        Device.BeginFrame();
+        if (_draining is { } rt && _holders.Count == 0 && !AnythingHeld())
+        {
+            _draining = null;
+            if (rt.Input == this) rt.Input = Device;
+        }
+    }
 
     public bool IsDown(Key key) => false;
 

@@ -103,6 +103,9 @@ public static class Bindings
 
     public static Binding Get(InputAction action) => Table[(int)action];
 
+    /// <summary>Counts changes to the table, so texts that name keys know when to be written again.</summary>
+    public static int Version { get; private set; }
+
     public static bool IsDown(InputAction action)
     {
         ref readonly var b = ref Table[(int)action];
@@ -189,6 +192,7 @@ public static class Bindings
         if (ConflictFor(action, key) is { } holder) return holder;
         if (slot == BindingSlot.Secondary) Table[(int)action].Secondary = key;
         else Table[(int)action].Primary = key;
+        Version++;
         return null;
     }
 
@@ -196,15 +200,21 @@ public static class Bindings
     {
         if (ConflictFor(action, button) is { } holder) return holder;
         Table[(int)action].Pad = button;
+        Version++;
         return null;
     }
 
-    public static void Set(InputAction action, Binding binding) => Table[(int)action] = binding;
+    public static void Set(InputAction action, Binding binding)
+    {
+        Table[(int)action] = binding;
+        Version++;
+    }
 
     public static void ResetToDefaults()
     {
         var d = Defaults();
         Array.Copy(d, Table, d.Length);
+        Version++;
     }
 
     /// <summary>Reads the table from preferences; an unknown or broken entry keeps its default with one warning.</summary>

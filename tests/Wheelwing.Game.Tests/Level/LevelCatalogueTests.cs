@@ -1,4 +1,7 @@
+using System.Text.RegularExpressions;
+using Wheelwing.Game.Content;
 using Wheelwing.Game.Level;
+using Wheelwing.Game.Services;
 
 namespace Wheelwing.Game.Tests.Level;
 
@@ -16,6 +19,32 @@ public sealed class LevelCatalogueTests
         Assert.Contains(c.Levels, l => !l.Timed);
         Assert.Contains(c.Levels, l => l.Tiers.Any(t => t.Min == 0 && t.Max == 49) && l.Tiers.Any(t => t.Min == 50 && t.Max == 100));
         Assert.Empty(g.Captured.Lines);
+    }
+
+    [Fact]
+    public void House_ads_promote_only_bikes_and_levels_the_game_has()
+    {
+        using var g = new GameFixture();
+        var levels = LevelCatalogue.Load().Levels;
+        var bikes = BikeCatalogue.Current.Bikes.Select(b => b.Name).ToList();
+        foreach (var ad in HouseAdsCatalogue.Creatives)
+        {
+            string text = ad.Title + " " + ad.Line;
+            var level = Regex.Match(ad.Title, @"^Level (\d+): (.+)$");
+            if (level.Success)
+            {
+                int n = int.Parse(level.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+                Assert.True(n >= 1 && n <= levels.Count, ad.Title + ": no such level");
+                Assert.Equal(levels[n - 1].Layout?.Name, level.Groups[2].Value);
+            }
+            else
+            {
+                Assert.True(bikes.Any(b => Regex.IsMatch(text, @"\b" + b + @"\b", RegexOptions.IgnoreCase)), ad.Title + ": names no bike of the garage");
+            }
+            // Every capitalised name on the card is one of the garage's bikes.
+            foreach (Match word in Regex.Matches(text, @"\b[A-Z]{3,}\b"))
+                Assert.Contains(word.Value, bikes);
+        }
     }
 
     [Fact]

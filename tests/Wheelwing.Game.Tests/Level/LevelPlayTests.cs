@@ -10,6 +10,7 @@ using Wheelwing.Game.Content;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Level;
 using Wheelwing.Game.Services;
+using Wheelwing.Packages.Input;
 
 namespace Wheelwing.Game.Tests.Level;
 
@@ -444,6 +445,8 @@ public sealed class LevelPlayTests
         Assert.Equal(score, SaveData.Instance.rewardLB);
         Assert.Equal([achievement], g.Games.Achievements);
         Assert.Equal([(GPGSIds.leaderboard_best_player, (long)score)], g.Games.Scores);
+        // The achievements list tells the player which level pays it.
+        Assert.Equal($"Complete level {level}.", GamesServiceCatalogue.Catalogue.Achievements.Single(a => a.Id == achievement).Description);
         using var next = new GameFixture(g.Folder);
         GameLoader.InitializeGame();
         Assert.True(SaveData.Instance.firstLB[flag]);
@@ -519,6 +522,35 @@ public sealed class LevelPlayTests
         Assert.True(g.Captured.Contains($"There is no level {level} in this scene (levels 1 to 10); level 1 is played instead.", LogLevel.Error));
         Assert.Equal(1, c.currentLevel);
         Assert.Equal("0/4", Counter(c));
+    }
+
+    [Fact]
+    public void The_lesson_and_the_controls_hint_name_the_keys_as_bound_also_after_a_rebind_in_play()
+    {
+        using var g = new GameFixture();
+        try
+        {
+            Assert.Null(Bindings.TryRebind(InputAction.RideThrottle, BindingSlot.Primary, Key.I));
+            Play(g, 1);
+            string Text(SceneObject o) => o.FindChild("Text")!.Get<UiText>()!.Text;
+            var lesson = SceneObject.FindFirst<GameTutorial>()!.Instruction[0];
+            var hint = SceneObject.Find("BikeControls")!;
+            Assert.StartsWith("Welcome, rider! Hold I or Up to ride, S or Down to brake, A and D to steer.", Text(lesson));
+            Assert.Equal("I / S  throttle, brake    A / D  steer    R  back on the track", Text(hint));
+            // Rebound from the pause panel's settings: what is on screen follows at once.
+            Assert.Null(Bindings.TryRebind(InputAction.RideBrake, BindingSlot.Primary, Key.K));
+            g.Frames(2);
+            Assert.Equal("I / K  throttle, brake    A / D  steer    R  back on the track", Text(hint));
+            Assert.Contains("Hold I or Up to ride, K or Down to brake", Text(lesson), StringComparison.Ordinal);
+            // Keys are named as their caps read.
+            Assert.Null(Bindings.TryRebind(InputAction.RideReset, BindingSlot.Primary, Key.Digit0));
+            g.Frames(2);
+            Assert.EndsWith("0  back on the track", Text(hint), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Bindings.ResetToDefaults();
+        }
     }
 
     [Theory]

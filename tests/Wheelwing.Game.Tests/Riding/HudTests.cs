@@ -2,6 +2,7 @@ using System.Numerics;
 using Wheelwing.Engine.Math;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Physics;
+using Wheelwing.Game.Content;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Level;
 using Wheelwing.Packages.Minimap;
@@ -46,9 +47,12 @@ public sealed class HudTests
         Assert.True(pointer.OffScreen);
         var at = pointer.ShownAt;
         float edge = MathF.Min(MathF.Min(at.X, 1280f - at.X), MathF.Min(at.Y, 720f - at.Y));
-        Assert.InRange(edge, 0f, 60f);
+        Assert.InRange(edge, 0f, 80f);
         if (x > 0f) Assert.True(at.X > 1100f, $"arrow at {at}");
         else Assert.True(at.Y > 600f, $"a ring behind points down, the way to turn round: {at}");
+        // The arrow (40 pixels across) stays off the controls strip along the bottom and its text.
+        var strip = SceneObject.Find("BikeControls")!.Get<Engine.Gui.UiRect>()!.ScreenRect;
+        Assert.True(at.Y + 20f <= strip.Y, $"arrow at {at}, the controls strip from {strip.Y}");
     }
 
     [Fact]
@@ -91,6 +95,26 @@ public sealed class HudTests
         g.Frames(2);
         Assert.True(Textures(g, "MinimapArrow") > 0);
         Assert.True(pointer.Showing);
+    }
+
+    [Fact]
+    public void Map_and_pointer_stay_off_an_outcome_panel_shown_before_the_game_freezes()
+    {
+        using var g = new GameFixture();
+        Vrn_GameManager.Instance.CurrentLevel = 3;
+        g.Start("MainLevels");
+        g.Frames(4);
+        var c = SceneObject.FindWithTag("GameController")!.Get<VRN_GameController>()!;
+        var pointer = SceneObject.FindFirst<CheckpointPointer>()!;
+        Assert.True(pointer.Showing);
+        Vrn_GameManager.Instance.GameLoose(1);
+        // The failure panel is up while the game still runs, until the freeze one delay later.
+        g.Host.RunSeconds(MainLevelsScene.LooseDelay + 0.2f);
+        Assert.True(c.Game_Elements.LevelFailed!.ActiveInHierarchy);
+        Assert.True(Engine.Timing.Clock.Scale > 0f);
+        Assert.Equal(0, Textures(g, "MinimapArrow"));
+        Assert.False(pointer.Showing);
+        Assert.True(SceneObject.FindFirst<OutcomeCover>()!.Strip!.Hidden);
     }
 
     [Theory]

@@ -95,6 +95,8 @@ public sealed class FrontEndTests
         Assert.Equal("COMPLETED", Record("1"));
         Assert.Equal("BEST 0:16 LEFT", Record("2"));
         Assert.Equal("NOT FLOWN YET", Record("3"));
+        // Rewards are written plain, as every coin figure is.
+        Assert.Equal("1000", SceneObject.Find("2")!.FindChild("Details/Coins")!.Get<UiText>()!.Text);
     }
 
     [Fact]
@@ -254,10 +256,23 @@ public sealed class FrontEndTests
         Assert.Equal(bought ? 0 : coins, SaveData.Instance.Coins);
         Assert.Equal(bought ? 10 : 0, Inventory.Current.Count(Inventory.Missiles));
         Assert.Equal(bought, saved != File.ReadAllText(g.SavePath));
-        // The panel's balance follows the record on the same frame.
-        SaveData.Instance.Coins = 1234;
+        // The panel's balance follows the record on the same frame, and reads as the menu's badge beside it does.
+        SaveData.Instance.Coins = 12345;
         g.Frames(1);
-        Assert.Equal("1234", store.Coins!.Text);
+        Assert.Equal("12345", store.Coins!.Text);
+        Assert.Equal("12345", SceneObject.FindFirst<CoinBadge>()!.Text!.Text);
+    }
+
+    [Fact]
+    public void The_store_spells_armor_as_its_item_and_the_fight_s_armor_read_out_do()
+    {
+        using var g = new GameFixture();
+        Open(g, "MainMenu");
+        Click(g, ButtonNamed("Store"));
+        var texts = new List<UiText>();
+        SceneObject.FindAll(texts);
+        Assert.Contains(texts, t => t.Text == "Armor Plate");
+        Assert.DoesNotContain(texts, t => t.Text.Contains("armour", StringComparison.OrdinalIgnoreCase));
     }
 
     [Fact]
@@ -487,9 +502,26 @@ public sealed class FrontEndTests
     {
         using var g = new GameFixture();
         Open(g, scene);
-        g.Input.Tap(Key.Enter);
+        g.Input.Tap(Key.Down);
         g.Frames(2);
         Assert.Equal(main, SceneObject.FindFirst<MenuNavigator>()!.Focus?.Owner.Name);
+    }
+
+    [Theory]
+    [InlineData("Consent", "SplashScreen")]
+    [InlineData("MainMenu", "LevelSelection")]
+    public void Enter_on_a_new_screen_presses_its_main_button_at_once(string scene, string next)
+    {
+        using var g = new GameFixture();
+        Open(g, scene);
+        // Keys were already in use on an earlier screen: that must not spend this screen's first Enter either.
+        g.Input.Tap(Key.Down);
+        g.Frames(2);
+        g.Start(scene);
+        g.Frames(3);
+        g.Input.Tap(Key.Enter);
+        g.Frames(5);
+        Assert.Equal(next, g.Runtime.SceneName);
     }
 
     [Fact]
@@ -523,6 +555,31 @@ public sealed class FrontEndTests
     }
 
     [Fact]
+    public void The_fullscreen_key_sets_the_setting_so_it_is_kept_shown_and_applied()
+    {
+        using var g = new GameFixture();
+        Open(g, "MainMenu");
+        Click(g, ButtonNamed("Settings"));
+        int applied = 0;
+        void Count() => applied++;
+        GameSettings.Applied += Count;
+        try
+        {
+            // F11 in the window: before, it turned the window alone, and the next setting changed put it back.
+            GameSettings.SetFullscreen(true);
+            g.Frames(1);
+            Assert.Equal("ON", SceneObject.Find("Row_3")!.FindChild("Value")!.Get<UiText>()!.Text);
+            Assert.Equal(1, App.Prefs.GetInt(GameSettings.Prefix + "fullscreen"));
+            Assert.Equal(1, applied);
+        }
+        finally
+        {
+            GameSettings.Applied -= Count;
+            GameSettings.ResetToDefaults();
+        }
+    }
+
+    [Fact]
     public void A_key_bound_elsewhere_is_refused_with_the_holder_named_and_a_free_one_is_kept()
     {
         using var g = new GameFixture();
@@ -545,6 +602,13 @@ public sealed class FrontEndTests
         Assert.Equal("J,Left,DpadLeft,-", App.Prefs.GetString(Bindings.PrefsPrefix + "FlyLeft"));
         // The settings screen stays open: Escape cancelled nothing and the menu did not take the keys.
         Assert.NotNull(SceneObject.Find("Settings"));
+        // The menu's help beside it names the new key.
+        var help = SceneObject.FindFirst<VRN_MainMenu>()!.HelpScreen!;
+        help.SetActive(true);
+        g.Frames(1);
+        Assert.Contains("Turn: J / Left", help.FindChild("Card/Text")!.Get<UiText>()!.Text, StringComparison.Ordinal);
+        // It tells how to ride to the ramp, too.
+        Assert.Contains("Ride / brake: W / Up / pad South  and  S / Down / pad West", help.FindChild("Card/Text")!.Get<UiText>()!.Text, StringComparison.Ordinal);
     }
 
     [Theory]

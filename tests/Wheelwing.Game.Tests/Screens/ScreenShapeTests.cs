@@ -160,6 +160,9 @@ public sealed class CaptionRoomTests
             using var g = new GameFixture();
             g.Start(scene);
             g.Frames(3);
+            // The menu's offer opens from its NO ADS button.
+            SceneObject.FindFirst<Wheelwing.Game.Services.VRN_OfferWall>()?.OfferWall?.SetActive(true);
+            g.Frames(1);
             var buttons = new List<UiButton>();
             SceneObject.FindAll(buttons);
             foreach (var b in buttons)

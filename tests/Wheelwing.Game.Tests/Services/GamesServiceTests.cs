@@ -289,6 +289,47 @@ public sealed class GamesServiceTests
         Assert.Equal(1, probe.Clicks);
     }
 
+    /// <summary>Counts what the game below an overlay sees of Escape and the left button.</summary>
+    private sealed class BackProbe : Behaviour, IFrame
+    {
+        public int HeldFrames, Presses;
+
+        public void OnFrame()
+        {
+            if (Engine.Input.Input.IsDown(Key.Escape) || Engine.Input.Input.IsDown(MouseButton.Left)) HeldFrames++;
+            if (Engine.Input.Input.WasPressed(Key.Escape)) Presses++;
+        }
+    }
+
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("button")]
+    public void The_press_that_closes_a_screen_never_reaches_the_game_below_while_it_is_held(string how)
+    {
+        // On the main menu a held Escape opens the quit question: closing the leaderboard with Escape did both.
+        using var f = new ServicesFixture();
+        var s = Local(f);
+        var m = Manager(f);
+        var probe = new SceneObject("Probe").Add(new BackProbe());
+        f.Seconds(1f);
+        m.ShowAllLeaderBoards();
+        f.Frames(2);
+        var b = GamesServiceLayout.CloseButton(f.Runtime);
+        f.Input.MoveMouse(new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2));
+        f.Frames(1);
+        if (how == "escape") f.Input.Hold(Key.Escape);
+        else f.Input.Hold(MouseButton.Left);
+        f.Frames(5);
+        Assert.Equal(GamesScreen.None, s.Screen);
+        Assert.Equal(0, probe.HeldFrames);
+        f.Input.Release(Key.Escape);
+        f.Input.Release(MouseButton.Left);
+        f.Frames(2);
+        f.Input.Tap(Key.Escape);
+        f.Frames(2);
+        Assert.Equal(1, probe.Presses);
+    }
+
     [Fact]
     public void An_unwritable_store_refuses_reports_and_says_so_once()
     {
