@@ -69,28 +69,42 @@ public static unsafe class WindowedHost
         long frames = 0;
         int code = 0;
         bool pointerLocked = false;
+        // One game step: the keys the host owns, the window's size, then the engine frame.
+        bool stepped = false, shoot = false;
+        int w = 0, h = 0;
+        double stepTime = 0;
+        long stepBytes = 0;
+        void Step()
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = frames == 0 || options.FixedStep ? 1f / 60f : (float)System.Math.Min(now - last, 0.25);
+            last = now;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
+                (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                GameSettings.SetFullscreen(!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)); // the window follows the setting
+            shoot = Raylib.IsKeyPressed(KeyboardKey.F12);
+            w = Raylib.GetScreenWidth();
+            h = Raylib.GetScreenHeight();
+            runtime.ScreenWidth = w;
+            runtime.ScreenHeight = h;
+            input.FrameTime = dt;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            runtime.Tick(dt);
+            stepBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            stepTime = clock.Elapsed.TotalSeconds - now;
+        }
         try
         {
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && (options.Frames is null || frames < options.Frames))
             {
                 double frameStart = clock.Elapsed.TotalSeconds;
+                if (!stepped) Step();
+                stepped = false;
+                double game = stepTime;
                 long allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
-                float dt = frames == 0 || options.FixedStep ? 1f / 60f : (float)System.Math.Min(frameStart - last, 0.25);
-                last = frameStart;
-
-                if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
-                    (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
-                    GameSettings.SetFullscreen(!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)); // the window follows the setting
-                bool shoot = Raylib.IsKeyPressed(KeyboardKey.F12);
-
-                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-                runtime.ScreenWidth = w;
-                runtime.ScreenHeight = h;
-                input.FrameTime = dt;
 
                 Raylib.BeginDrawing();
                 SceneRenderer.ClearFrame();
-                runtime.Tick(dt);
                 ApplyPointer(runtime, ref pointerLocked);
                 double drawStart = clock.Elapsed.TotalSeconds;
                 renderer.Draw(runtime, w, h);
@@ -99,7 +113,7 @@ public static unsafe class WindowedHost
                 Rlgl.DrawRenderBatchActive();
                 double drawEnd = clock.Elapsed.TotalSeconds;
                 // The frame's own work; screenshots below are not counted.
-                long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+                long allocated = stepBytes + GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
                 frames++;
 
                 bool lastFrame = options.Frames is { } limit && frames >= limit;
@@ -110,12 +124,29 @@ public static unsafe class WindowedHost
                 // A picture asked for on the command line that could not be written is a failed run, not a quiet one.
                 if (lastFrame && options.ScreenshotPath is { } path && Screenshot(path) is null) code = 1;
 
+                // With nothing pacing the frames, the next game step runs while the rasteriser's threads draw this
+                // frame: the flush starts them now instead of at the swap. A paced frame steps after its wait instead,
+                // so what it draws is as fresh as the input.
+                bool overlap = !lastFrame && !Raylib.WindowShouldClose() && (options.Uncapped ||
+                    (runtime.PacedFrameRate <= 0 && !Raylib.IsWindowState(ConfigFlags.VSyncHint)));
+                if (overlap)
+                {
+                    SceneRenderer.Flush();
+                    Raylib.PollInputEvents();
+                    Step();
+                    stepped = true;
+                }
+                double swapStart = clock.Elapsed.TotalSeconds;
                 // Our own end of frame: raylib's would also take its own F12 screenshot into the working folder.
                 Raylib.SwapScreenBuffer();
                 double swapEnd = clock.Elapsed.TotalSeconds;
-                deadline = Pace(runtime, options, clock, deadline);
-                Raylib.PollInputEvents();
-                stats.Add(frames, drawStart - frameStart, drawEnd - drawStart, swapEnd - drawEnd, clock.Elapsed.TotalSeconds - frameStart, allocated);
+                if (!overlap)
+                {
+                    deadline = Pace(runtime, options, clock, deadline);
+                    Raylib.PollInputEvents();
+                }
+                else deadline = swapEnd;
+                stats.Add(frames, game, drawEnd - drawStart, swapEnd - swapStart, clock.Elapsed.TotalSeconds - frameStart, allocated);
             }
             if (frames > 0)
                 Log.Info($"Drew {frames} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: {stats.Describe()}; {renderer.StaticMemberCount} static objects in {renderer.StaticBatchCount} batches, {renderer.DrawCalls} draws of {renderer.Triangles} triangles in the last frame; {renderer.Gpu.MeshCount} meshes and {renderer.Gpu.TextureCount} textures held on the GPU.");

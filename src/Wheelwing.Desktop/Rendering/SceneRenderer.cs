@@ -27,6 +27,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
     private static extern void GlClear(uint mask);
 
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static extern void GlFlush();
+
     private readonly GpuCache _gpu = new();
     private readonly StaticBatches _static = new();
     private readonly List<Camera> _cameras = [];
@@ -750,6 +753,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// its words with the stencil, so a depth-only clear (raylib's) makes the software renderer keep the stencil bits
     /// pixel by pixel; clearing both lets it fill whole tiles.
     /// </summary>
+    /// <summary>Hands what the frame drew so far to the driver, so a software rasteriser starts on it before the swap.</summary>
+    public static void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlFlush();
+    }
+
     public static void ClearFrame()
     {
         // The fog's colour: a pixel no surface and no sky reached (a gap in the ground) then looks like distance.
