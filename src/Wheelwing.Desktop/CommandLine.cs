@@ -8,31 +8,34 @@ public sealed class CommandLine
 {
     public const string Usage = """
         Usage: wheelwing [options]
-          --headless            no window; run the loop with a fixed frame time
-          --frames N            stop after N frames
+          --headless            no window; run the loop at a fixed 1/60 s a frame, as fast as it goes
+          --frames N            stop after N frames (without it: until the game quits)
           --data-dir DIR        persistent data folder (save file, preferences, logs, service stores)
-          --scene NAME          start in this scene instead of the consent scene (Dogfight: the combat mode)
+          --scene NAME          start in this scene instead of the consent scene (Dogfight: the combat mode;
+                                an unknown name lists the scenes)
           --level N             preset the chosen level (1..10)
           --bike N              preset the chosen bike (0-based index, 0..4)
           --autoplay            the demo pilot plays; without --scene the whole game plays itself
                                 (consent, menus, the highest open level, the next level...);
                                 with --scene MainLevels --headless it plays that level and ends with
-                                "Level N: won with MM:SS left" or "Level N: lost (reason)";
-                                in Dogfight it flies and fights the player's aircraft
-          --aircraft N          Dogfight: AI fighters in the first wave (default 6)
-          --armor N             Dogfight: the player's armour (default 1000)
+                                "Level N: won with MM:SS left", "Level N: won (no time limit)" or
+                                "Level N: lost (reason)"; in Dogfight it flies and fights the player's
+                                aircraft (a headless fight ends with "Dogfight: K kills, score S, player HP H")
+          --aircraft N          Dogfight: AI fighters at the start, 0 to 2000 (default 6); waves follow
+          --armor N             Dogfight: the player's armour, 1 or more (default 1000; bought plates add)
           --cockpit             flights start in the cockpit view (C switches views)
-          --screenshot FILE     write a PNG of the last frame (windowed)
-          --width W --height H  window size (default: the settings' size, 1280x720)
+          --screenshot FILE     write a PNG of the last frame (windowed; exit 1 if it cannot be written)
+          --width W --height H  window size, 160x120 to 16384x16384 (default: the settings' size,
+                                1280x720, and their fullscreen choice)
           --fullscreen          start in borderless fullscreen (also a setting)
           --msaa                4x multisampling (windowed; also a setting)
           --no-vsync            do not wait for the display's refresh (windowed; also a setting)
-          --uncapped            draw as fast as possible, ignoring the frame-rate target (measuring)
+          --uncapped            draw as fast as possible, ignoring vsync and every frame-rate cap (measuring)
           --fixed-step          every frame moves the game on by 1/60 s, however long it took, so each
                                 run shows the same frames (measuring); with --autoplay and --scene a
                                 level's outcome ends the run, as with --headless
           --quality Q           drawing quality: low, medium or high (default: the setting, high)
-          --help                this text
+          --help, -h            this text
         """;
 
     /// <summary>The levels the game holds; --level picks one of them.</summary>
