@@ -45,6 +45,7 @@ public class FlightSystem : DamageManager, IPhysicsStep
     internal float speedDelta;
 
     private RigidBody? _body;
+    private bool _flown;
 
     protected override void OnCreated()
     {
@@ -52,8 +53,23 @@ public class FlightSystem : DamageManager, IPhysicsStep
         _body = Owner.Get<RigidBody>();
     }
 
+    // Switched on again (the flying bike at its next take-off), the aircraft flies from where it was put: the attitude,
+    // stick, sink and speed of its last flight (a dive into the ground, a roll-out on a runway) are gone.
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        if (!_flown) return;
+        mainRot = Transform.Rotation;
+        pitch = roll = yaw = 0f;
+        gravityVelocity = 0f;
+        IsLanding = false;
+        MoveSpeed = Speed;
+        VelocitySpeed = Speed + MoveSpeed;
+    }
+
     protected override void OnFirstFrame()
     {
+        _flown = true;
         WeaponControl = Owner.Get<IWeaponController>();
         mainRot = Transform.Rotation;
         MoveSpeed = Speed;

@@ -45,6 +45,8 @@ public sealed class MotorbikeController : Behaviour, IPhysicsStep, IFrame
 
     /// <summary>The riding line of the course, in order; a reset puts the bike on the nearest point (optional).</summary>
     public List<Vector3> TrackPoints = [];
+    /// <summary>Where a reset may put the bike, in order (the run-up to a ramp); empty: anywhere on the riding line.</summary>
+    public List<Vector3> ResetPoints = [];
     /// <summary>Seconds stuck or on its side before the bike is put back by itself.</summary>
     public float AutoResetDelay = 3f;
 
@@ -232,18 +234,19 @@ public sealed class MotorbikeController : Behaviour, IPhysicsStep, IFrame
         if (_body is null) return;
         Vector3 at = _safePosition;
         float yaw = _safeYaw;
-        if (TrackPoints.Count > 0)
+        var line = ResetPoints.Count > 0 ? ResetPoints : TrackPoints;
+        if (line.Count > 0)
         {
             var here = Transform.Position;
             int best = 0;
             float bestD = float.MaxValue;
-            for (int i = 0; i < TrackPoints.Count; i++)
+            for (int i = 0; i < line.Count; i++)
             {
-                float d = Vector3.DistanceSquared(TrackPoints[i], here);
+                float d = Vector3.DistanceSquared(line[i], here);
                 if (d < bestD) { bestD = d; best = i; }
             }
-            at = TrackPoints[best];
-            Vector3 dir = best + 1 < TrackPoints.Count ? TrackPoints[best + 1] - at : best > 0 ? at - TrackPoints[best - 1] : Vector3.UnitZ;
+            at = line[best];
+            Vector3 dir = best + 1 < line.Count ? line[best + 1] - at : best > 0 ? at - line[best - 1] : Vector3.UnitZ;
             yaw = MathF.Atan2(dir.X, dir.Z) * Mathx.Rad2Deg;
         }
         float ground = Runtime.Physics.Raycast(at + Vector3.UnitY * 50f, -Vector3.UnitY, 200f, out var hit) ? hit.Point.Y : at.Y;

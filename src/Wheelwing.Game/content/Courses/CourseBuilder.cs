@@ -269,6 +269,30 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
         return list;
     }
 
+    /// <summary>Metres of track kept clear before the first ramp's foot where a reset puts the bike, so it can gather speed.</summary>
+    public const float RunUpLength = 30f;
+
+    /// <summary>
+    /// The part of <paramref name="line"/> (from <see cref="TrackLine"/>) that leads up to the first ramp, ending
+    /// <see cref="RunUpLength"/> before its foot: a bike put back there faces the ramp, whether it rode past it, fell
+    /// off beside it or came down after a flight with rings still to fly.
+    /// </summary>
+    public static List<Vector3> RunUp(CoursePlan plan, List<Vector3> line)
+    {
+        float limit = float.MaxValue;
+        foreach (var r in plan.Design.Ramps) limit = MathF.Min(limit, r.Distance - RunUpLength);
+        limit = MathF.Max(limit, CoursePlan.StartAlong);
+        var list = new List<Vector3>();
+        float along = 0f;
+        for (int i = 0; i < line.Count; i++)
+        {
+            if (i > 0) along += new Vector2(line[i].X - line[i - 1].X, line[i].Z - line[i - 1].Z).Length();
+            if (along > limit && list.Count >= 2) break;
+            list.Add(line[i]);
+        }
+        return list;
+    }
+
     private static Color GroundColour(Materials m, float h, float slope)
     {
         var c = Color.Lerp(m.Low, m.High, Mathx.Clamp01((h + 4f) / 14f));

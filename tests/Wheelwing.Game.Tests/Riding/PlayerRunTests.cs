@@ -1,0 +1,136 @@
+using System.Numerics;
+using KorvaneKit;
+using Wheelwing.Engine.Input;
+using Wheelwing.Engine.Math;
+using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Physics;
+using Wheelwing.Game.Core;
+using Wheelwing.Game.Level;
+
+namespace Wheelwing.Game.Tests.Riding;
+
+/// <summary>Levels played the way a person plays them: coming down too early, passing beside a ring, landing off the pad.</summary>
+public sealed class PlayerRunTests
+{
+    private static SwitchPlayers Start(GameFixture g, int level)
+    {
+        Vrn_GameManager.Instance.CurrentLevel = level;
+        Vrn_GameManager.Instance.CurrentPlayer = 0;
+        g.Start("MainLevels");
+        g.Frames(2);
+        return SceneObject.FindFirst<SwitchPlayers>()!;
+    }
+
+    private static bool Shown(SceneObject? o) => o is { ActiveInHierarchy: true };
+
+    private static VRN_GameController Controller() => SceneObject.FindWithTag("GameController")!.Get<VRN_GameController>()!;
+
+    private static void TakeOff(GameFixture g, SwitchPlayers sw)
+    {
+        g.Input.Hold(Key.W);
+        Assert.True(g.Host.RunUntil(() => Shown(sw.flyingBike), 60 * 20), "the bike never reached the take-off trigger");
+        g.Input.Release(Key.W);
+    }
+
+    /// <summary>Puts the flying bike on a straight line through <paramref name="at"/>, looking along <paramref name="rotation"/>.</summary>
+    private static void Aim(SwitchPlayers sw, Vector3 at, Quaternion rotation)
+    {
+        var body = sw.flyingBike!.Get<RigidBody>()!;
+        body.Position = at;
+        body.Rotation = rotation;
+        sw.flyingBike.Get<FlightSystem>()!.mainRot = rotation;
+    }
+
+    [Theory]
+    [InlineData(3)] // a ground-rule level: coming down on the meadow beside the canyon loses nothing
+    [InlineData(8)]
+    public void A_bike_that_comes_down_with_rings_left_is_put_back_before_the_ramp_and_flies_again(int level)
+    {
+        using var g = new GameFixture();
+        var sw = Start(g, level);
+        var trigger = SceneObject.FindWithTag(SwitchPlayers.FlyTag)!;
+        TakeOff(g, sw);
+        // Straight down into the field past the ramp.
+        g.Input.Hold(Key.S);
+        Assert.True(g.Host.RunUntil(() => Shown(sw.bike), 60 * 20), "the dive never reached the ground");
+        g.Input.Release(Key.S);
+        Assert.Null(Vrn_GameManager.Instance.GameStatus);
+        Assert.Equal(Controller().Levels[level - 1].Objectives.Count, Vrn_GameManager.Instance.Objectives);
+
+        // R puts the bike back on the run-up, facing the ramp with room to gather speed.
+        g.Input.Tap(Key.R);
+        g.Frames(3);
+        var bike = sw.bike!.Transform;
+        var toRamp = trigger.Transform.Position - bike.Position;
+        Assert.True(new Vector2(toRamp.X, toRamp.Z).Length() > 40f, $"put back {toRamp.Length():F0} m from the lip");
+        Assert.True(Vector3.Dot(Vector3.Normalize(toRamp with { Y = 0f }), bike.Forward with { Y = 0f }) > 0.95f, "not facing the ramp");
+
+        // Up the same ramp again, then W climbs: the new flight starts from the bike's attitude, not the old dive.
+        TakeOff(g, sw);
+        g.Input.Hold(Key.W);
+        float lift = sw.flyingBike!.Transform.Position.Y;
+        g.Host.RunSeconds(1.5f);
+        Assert.True(Shown(sw.flyingBike), "the second flight came straight down");
+        Assert.True(sw.flyingBike.Transform.Position.Y > lift + 8f, $"climbed {sw.flyingBike.Transform.Position.Y - lift:F1} m");
+        Assert.False(trigger.Get<BoxCollider>()!.Enabled);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, true)]
+    [InlineData(6f, 0f, 1f, true)]
+    [InlineData(0f, -6f, 1f, true)]
+    [InlineData(0f, 0f, -1f, true)] // through from the far side, coming back for it
+    [InlineData(8f, 0f, 1f, false)] // beside the ring: only a wing tip in its trigger
+    [InlineData(-9.5f, 0f, 1f, false)]
+    [InlineData(6f, 6f, 1f, false)] // past its rim at the corner of the trigger box
+    public void A_ring_counts_when_the_bike_flies_through_it_and_not_when_it_passes_beside(float right, float up, float way, bool counts)
+    {
+        using var g = new GameFixture();
+        var sw = Start(g, 3);
+        TakeOff(g, sw);
+        var ring = SceneObject.FindWithTag(SwitchPlayers.CheckPointTag)!.Transform;
+        int before = Vrn_GameManager.Instance.Objectives;
+        var heading = way > 0f ? ring.Rotation : ring.Rotation * Mathx.Euler(0f, 180f, 0f);
+        Aim(sw, ring.Position + ring.Right * right + ring.Up * up - Vector3.Transform(Vector3.UnitZ, heading) * 8f, heading);
+        g.Frames(30);
+        Assert.Equal(counts ? before - 1 : before, Vrn_GameManager.Instance.Objectives);
+        if (counts) return;
+        // Missed, it is still the ring to fly: turned back through its middle, it counts.
+        Assert.True(ring.Owner.ActiveInHierarchy);
+        heading *= Mathx.Euler(0f, 180f, 0f);
+        Aim(sw, ring.Position - Vector3.Transform(Vector3.UnitZ, heading) * 8f, heading);
+        g.Frames(30);
+        Assert.Equal(before - 1, Vrn_GameManager.Instance.Objectives);
+    }
+
+    [Theory]
+    [InlineData("Field", false)]
+    [InlineData("Runway", true)]
+    [InlineData("LandingPad", true)]
+    public void A_landing_counts_on_the_airfield_only(string where, bool counts)
+    {
+        using var g = new GameFixture();
+        var sw = Start(g, 4);
+        var c = Controller();
+        for (int i = 1; i < c.Levels[3].Objectives.Count; i++) Vrn_GameManager.Instance.TaskComplete();
+        TakeOff(g, sw);
+        g.Host.RunSeconds(1.5f);
+        var body = sw.flyingBike!.Get<RigidBody>()!;
+        Vector3 p;
+        if (where == "Field")
+        {
+            // Well past the ramp, in the meadow on the way to the airfield.
+            p = body.Position + Vector3.Normalize(body.Transform.Forward with { Y = 0f }) * 30f;
+        }
+        else
+        {
+            p = SceneObject.Find(where)!.Transform.Position;
+        }
+        Assert.True(g.Runtime.Physics.Raycast(p + Vector3.UnitY * 50f, -Vector3.UnitY, 500f, out var hit));
+        body.Position = new Vector3(p.X, hit.Point.Y + 0.3f, p.Z);
+        body.Velocity = new Vector3(0f, -3f, 0f);
+        g.Frames(3);
+        Assert.Equal(counts ? 0 : 1, Vrn_GameManager.Instance.Objectives);
+        Assert.Equal(counts, c.Decided);
+    }
+}
