@@ -68,11 +68,13 @@ public sealed class CheckpointPointer : Behaviour, IGuiPass
         }
         else
         {
-            // Direction in the screen plane; a ring behind the camera flips, so the arrow points the way to turn.
+            // The way to the ring as the camera sees it (y down on screen). A ring behind points to the side to turn
+            // toward, never down or up: one straight behind and a little below would otherwise say "dive".
             var c = new Vector2(w * 0.5f, h * 0.5f);
-            var d = at - c;
-            if (sp.IsBehind) d = -d;
-            if (d.LengthSquared() < 1e-3f) d = new Vector2(0, h);
+            var local = Vector3.Transform(ring.Transform.Position - cam.Transform.Position, Quaternion.Inverse(cam.Transform.Rotation));
+            var d = new Vector2(local.X, -local.Y);
+            if (local.Z < 0f) d.X = (local.X < 0f ? -1f : 1f) * (MathF.Abs(local.X) - local.Z);
+            if (d.LengthSquared() < 1e-6f) d = new Vector2(1f, 0f);
             d = Vector2.Normalize(d);
             float sx = d.X != 0f ? (w * 0.5f - margin) / MathF.Abs(d.X) : float.MaxValue;
             float sy = d.Y != 0f ? (h * 0.5f - margin) / MathF.Abs(d.Y) : float.MaxValue;

@@ -133,4 +133,30 @@ public sealed class PlayerRunTests
         Assert.Equal(counts ? 0 : 1, Vrn_GameManager.Instance.Objectives);
         Assert.Equal(counts, c.Decided);
     }
+
+    [Theory]
+    [InlineData(90f, -1)] // the bike looks 90 degrees right of the ring: the ring is on the left
+    [InlineData(135f, -1)]
+    [InlineData(170f, -1)] // behind, a little to the left
+    [InlineData(-170f, 1)]
+    [InlineData(-120f, 1)]
+    public void The_pointer_leads_back_to_a_ring_behind_by_the_side_to_turn_to(float lookAway, int side)
+    {
+        using var g = new GameFixture();
+        var sw = Start(g, 8);
+        TakeOff(g, sw);
+        var ring = SceneObject.FindWithTag(SwitchPlayers.CheckPointTag)!.Transform;
+        var body = sw.flyingBike!.Get<RigidBody>()!;
+        // Level with the ring, 150 m from it, looking away from it by the given angle.
+        var back = Vector3.Normalize((body.Position - ring.Position) with { Y = 0f });
+        float bearing = MathF.Atan2(-back.X, -back.Z) * Mathx.Rad2Deg;
+        Aim(sw, ring.Position + back * 150f, Mathx.Euler(0f, bearing + lookAway, 0f));
+        g.Frames(20);
+        var pointer = SceneObject.FindFirst<CheckpointPointer>()!;
+        Assert.True(pointer.Showing && pointer.OffScreen);
+        float w = Engine.Input.Screen.Width, h = Engine.Input.Screen.Height;
+        // At the side edge of the turn, about level: not at the bottom edge, which reads as "dive".
+        Assert.True(side < 0 ? pointer.ShownAt.X < w * 0.1f : pointer.ShownAt.X > w * 0.9f, $"the arrow is at {pointer.ShownAt}");
+        Assert.InRange(pointer.ShownAt.Y, h * 0.25f, h * 0.75f);
+    }
 }
