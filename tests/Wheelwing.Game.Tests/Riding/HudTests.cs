@@ -48,7 +48,8 @@ public sealed class HudTests
         float edge = MathF.Min(MathF.Min(at.X, 1280f - at.X), MathF.Min(at.Y, 720f - at.Y));
         Assert.InRange(edge, 0f, 60f);
         if (x > 0f) Assert.True(at.X > 1100f, $"arrow at {at}");
-        else Assert.True(at.Y > 600f, $"a ring behind points down, the way to turn round: {at}");
+        // A ring behind points to a side edge, the way to turn round: down would read as "dive".
+        else Assert.True((at.X < 60f || at.X > 1220f) && at.Y > 180f && at.Y < 540f, $"arrow at {at}");
     }
 
     [Fact]
