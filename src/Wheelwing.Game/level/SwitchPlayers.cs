@@ -4,6 +4,7 @@ using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Physics;
 using Wheelwing.Game.Core;
 using Wheelwing.Packages.Minimap;
+using Wheelwing.Packages.Motorbike;
 
 namespace Wheelwing.Game.Level;
 
@@ -100,6 +101,11 @@ public sealed class SwitchPlayers : Behaviour, ITriggerEntered, ITriggerExited, 
                  && (flyingBike is null || flyingBike.ActiveSelf))
         {
             Vrn_GameManager.Instance.GameLoose(GroundReason);
+        }
+        // A bike on its wheels does not ride on along a lake's bed under the water: it is put back on the track.
+        else if (obj.Tag == GroundTag && bike is { ActiveSelf: true } && obj.Get<WaterZone>() is not null)
+        {
+            bike.Get<MotorbikeController>()?.ResetToTrack();
         }
     }
 

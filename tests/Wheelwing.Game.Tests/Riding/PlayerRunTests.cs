@@ -4,6 +4,7 @@ using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Math;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Physics;
+using Wheelwing.Game.Content.Courses;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Level;
 
@@ -18,6 +19,15 @@ public sealed class PlayerRunTests
         Vrn_GameManager.Instance.CurrentPlayer = 0;
         g.Start("MainLevels");
         g.Frames(2);
+        // The lesson of level 1 holds the bike until its cards are read.
+        if (SceneObject.FindFirst<GameTutorial>() is { } lesson)
+        {
+            for (int m = 1; m <= lesson.Instruction.Count; m++)
+            {
+                lesson.ShowInstruction(m);
+                g.Host.RunSeconds(3.1f);
+            }
+        }
         return SceneObject.FindFirst<SwitchPlayers>()!;
     }
 
@@ -158,5 +168,109 @@ public sealed class PlayerRunTests
         // At the side edge of the turn, about level: not at the bottom edge, which reads as "dive".
         Assert.True(side < 0 ? pointer.ShownAt.X < w * 0.1f : pointer.ShownAt.X > w * 0.9f, $"the arrow is at {pointer.ShownAt}");
         Assert.InRange(pointer.ShownAt.Y, h * 0.25f, h * 0.75f);
+    }
+
+    /// <summary>
+    /// Out from a lake's middle along one of its axes: the outermost point with water over 2.5 m deep for 5 m around it,
+    /// the first point of dry bank beyond it (course ground, not bridges) and the way from the bank to the water.
+    /// </summary>
+    private static (Vector3 Deep, Vector3 Bank, float Heading, LakeDesign Lake) Shore(int level)
+    {
+        var design = LevelCatalogue.Load().Levels[level - 1];
+        var plan = new CoursePlan(design.Layout!, design.Objectives);
+        var lake = design.Layout!.Lakes[0];
+        foreach (float heading in (ReadOnlySpan<float>)[90f, 0f, 270f, 180f])
+        {
+            var dir = new Vector2(MathF.Sin(heading * Mathx.Deg2Rad), MathF.Cos(heading * Mathx.Deg2Rad));
+            float radius = MathF.Abs(dir.X) * lake.RadiusX + MathF.Abs(dir.Y) * lake.RadiusZ;
+            float Depth(Vector2 p) => lake.Level - plan.Ground(p.X, p.Y);
+            float deep = 0f, dry = 0f;
+            for (float e = 0.5f; e < 1.6f && dry == 0f; e += 0.01f)
+            {
+                var p = new Vector2(lake.X, lake.Z) + dir * (e * radius);
+                var side = new Vector2(dir.Y, -dir.X) * 5f;
+                if (MathF.Min(Depth(p + dir * 5f), MathF.Min(Depth(p + side), Depth(p - side))) > 2.5f) deep = e;
+                else if (deep > 0f && Depth(p) < -0.5f) dry = e;
+            }
+            // Past three quarters of the radius: the water there once had no zone over it.
+            if (deep < 0.77f || dry == 0f) continue;
+            var at = new Vector2(lake.X, lake.Z) + dir * (deep * radius);
+            var bank = new Vector2(lake.X, lake.Z) + dir * (dry * radius + 20f);
+            return (new Vector3(at.X, lake.Level, at.Y), new Vector3(bank.X, plan.Ground(bank.X, bank.Y), bank.Y), heading + 180f, lake);
+        }
+        Assert.Fail($"level {level}: no shore with deep water past three quarters of the lake's radius");
+        return default;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(7)]
+    public void A_flight_that_dips_into_the_water_near_its_shore_is_lost(int level)
+    {
+        using var g = new GameFixture();
+        var sw = Start(g, level);
+        var water = Shore(level).Deep;
+        TakeOff(g, sw);
+        var body = sw.flyingBike!.Get<RigidBody>()!;
+        // Down to the water line, well clear of the bank.
+        body.Position = water;
+        g.Frames(3);
+        Assert.True("Loose" == Vrn_GameManager.Instance.GameStatus, $"at {water} now {body.Position} flying {Shown(sw.flyingBike)} bike {Shown(sw.bike)}");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(8)]
+    public void A_bike_ridden_into_a_lake_is_put_back_on_the_run_up_instead_of_riding_its_bed(int level)
+    {
+        using var g = new GameFixture();
+        var sw = Start(g, level);
+        var (_, bank, heading, lake) = Shore(level);
+        var motor = sw.bike!.Get<Wheelwing.Packages.Motorbike.MotorbikeController>()!;
+        // On the dry bank 20 m out from the water, riding at it.
+        motor.Place(bank + Vector3.UnitY * 0.8f, Mathx.Euler(0f, heading, 0f));
+        g.Input.Hold(Key.W);
+        float deepest = 0f;
+        for (int i = 0; i < 60 * 8 && motor.ResetCount == 0; i++)
+        {
+            g.Frames(1);
+            deepest = MathF.Max(deepest, lake.Level - sw.bike.Transform.Position.Y);
+        }
+        Assert.True(motor.ResetCount > 0, $"never put back, now at {sw.bike.Transform.Position}");
+        Assert.True(deepest < 1.5f, $"rode {deepest:F1} m under the water");
+        AssertBeforeTheRamp(sw);
+    }
+
+    [Theory]
+    [InlineData(8)]
+    [InlineData(10)]
+    public void A_flight_that_comes_down_on_a_lake_bed_puts_the_bike_back_on_the_run_up(int level)
+    {
+        using var g = new GameFixture();
+        var sw = Start(g, level);
+        var lake = Shore(level).Lake;
+        TakeOff(g, sw);
+        var body = sw.flyingBike!.Get<RigidBody>()!;
+        // Just over the bed in the middle of the lake: no loss in these levels, but no riding under the water.
+        var middle = new Vector3(lake.X, lake.Level, lake.Z);
+        Assert.True(g.Runtime.Physics.Raycast(middle, -Vector3.UnitY, 50f, out var bed));
+        body.Position = bed.Point + Vector3.UnitY * 0.4f;
+        body.Velocity = new Vector3(0f, -3f, 0f);
+        g.Frames(20);
+        Assert.True(Shown(sw.bike));
+        Assert.Null(Vrn_GameManager.Instance.GameStatus);
+        Assert.True(sw.bike!.Transform.Position.Y > lake.Level, $"the bike is at {sw.bike.Transform.Position}, under the water");
+        AssertBeforeTheRamp(sw);
+    }
+
+    private static void AssertBeforeTheRamp(SwitchPlayers sw)
+    {
+        var ramp = SceneObject.FindWithTag(SwitchPlayers.FlyTag)!.Transform.Position;
+        var bike = sw.bike!.Transform;
+        Assert.True(Vector3.Dot(Vector3.Normalize((ramp - bike.Position) with { Y = 0f }), bike.Forward) > 0.95f, "not put back facing the ramp");
     }
 }
