@@ -111,7 +111,7 @@ public sealed class RidingRig
         root.Add(new SpeedWind { Players = [.. map.Players], Wind = wind, FlightCamera = flightLens });
 
         var pointerObj = new SceneObject("CheckpointPointer");
-        var pointer = pointerObj.Add(new CheckpointPointer { Players = [.. map.Players] });
+        var pointer = pointerObj.Add(new CheckpointPointer { Players = [.. map.Players], FlyingBike = flyingBike.Transform });
 
         return new RidingRig
         {

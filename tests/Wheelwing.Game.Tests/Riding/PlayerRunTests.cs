@@ -74,6 +74,10 @@ public sealed class PlayerRunTests
         var toRamp = trigger.Transform.Position - bike.Position;
         Assert.True(new Vector2(toRamp.X, toRamp.Z).Length() > 40f, $"put back {toRamp.Length():F0} m from the lip");
         Assert.True(Vector3.Dot(Vector3.Normalize(toRamp with { Y = 0f }), bike.Forward with { Y = 0f }) > 0.95f, "not facing the ramp");
+        // On wheels the pointer leads to the ramp, not to the ring out of reach.
+        var pointer = SceneObject.FindFirst<CheckpointPointer>()!;
+        var ring = SceneObject.FindWithTag(SwitchPlayers.CheckPointTag)!.Transform;
+        Assert.Equal(Metres(toRamp.Length()), pointer.ShownDistance);
 
         // Up the same ramp again, then W climbs: the new flight starts from the bike's attitude, not the old dive.
         TakeOff(g, sw);
@@ -83,7 +87,10 @@ public sealed class PlayerRunTests
         Assert.True(Shown(sw.flyingBike), "the second flight came straight down");
         Assert.True(sw.flyingBike.Transform.Position.Y > lift + 8f, $"climbed {sw.flyingBike.Transform.Position.Y - lift:F1} m");
         Assert.False(trigger.Get<BoxCollider>()!.Enabled);
+        Assert.Equal(Metres(Vector3.Distance(ring.Position, sw.flyingBike.Transform.Position)), pointer.ShownDistance);
     }
+
+    private static string Metres(float m) => ((int)(m / 5f + 0.5f) * 5).ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
 
     [Theory]
     [InlineData(0f, 0f, 1f, true)]
