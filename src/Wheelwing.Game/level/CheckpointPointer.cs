@@ -9,8 +9,8 @@ using Wheelwing.Engine.Rendering;
 namespace Wheelwing.Game.Level;
 
 /// <summary>
-/// Points the way to the checkpoint shown now (while the rider is on wheels, to the nearest take-off ramp that leads
-/// there): an arrow at the screen's edge while it is off screen or behind, a marker over it while it is in view,
+/// Points the way to the checkpoint shown now, or the landing pad after the last ring (while the rider is on wheels,
+/// to the nearest take-off ramp that leads there): an arrow at the screen's edge while it is off screen or behind, a marker over it while it is in view,
 /// and the distance in metres beside either.
 /// </summary>
 public sealed class CheckpointPointer : Behaviour, IGuiPass
@@ -46,13 +46,14 @@ public sealed class CheckpointPointer : Behaviour, IGuiPass
         Showing = false;
         // Under the pause, settings, lesson and outcome panels (a frozen game) the pointer is not drawn over them.
         if (Hidden || Engine.Timing.Clock.Scale == 0f || Camera.Main is not { } cam || Screen.Width <= 0) return;
-        var ring = SceneObject.FindWithTag(SwitchPlayers.CheckPointTag);
-        if (ring is null) return;
+        // The ring shown now, or with the rings flown the landing pad waiting for the touchdown.
+        var goal = SceneObject.FindWithTag(SwitchPlayers.CheckPointTag)?.Transform ?? SceneObject.FindFirst<LandingObjective>()?.Transform;
+        if (goal is null) return;
         Engine.Math.Transform? player = null;
         foreach (var p in Players)
             if (p.Owner.ActiveInHierarchy) { player = p; break; }
         Vector3 from = player?.Position ?? cam.Transform.Position;
-        var target = ring.Transform;
+        var target = goal;
         // On wheels the rings are out of reach: the way there is up a ramp (after a landing, back to it).
         if (FlyingBike is not null && player is not null && player != FlyingBike && NearestTakeOff(from) is { } ramp) target = ramp.Transform;
         float metres = Vector3.Distance(from, target.Position);

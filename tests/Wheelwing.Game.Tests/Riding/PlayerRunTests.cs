@@ -120,6 +120,21 @@ public sealed class PlayerRunTests
         Assert.Equal(before - 1, Vrn_GameManager.Instance.Objectives);
     }
 
+    [Fact]
+    public void After_the_last_ring_the_pointer_leads_to_the_landing_pad()
+    {
+        using var g = new GameFixture();
+        var sw = Start(g, 4);
+        var objectives = Controller().Levels[3].Objectives;
+        for (int i = 1; i < objectives.Count; i++) Vrn_GameManager.Instance.TaskComplete();
+        TakeOff(g, sw);
+        g.Frames(2);
+        var pointer = SceneObject.FindFirst<CheckpointPointer>()!;
+        Assert.True(pointer.Showing, "no pointer once the rings are flown");
+        var pad = objectives[^1].FinishPoint!.Transform.Position;
+        Assert.Equal(Metres(Vector3.Distance(pad, sw.flyingBike!.Transform.Position)), pointer.ShownDistance);
+    }
+
     [Theory]
     [InlineData("Field", false)]
     [InlineData("Runway", true)]
