@@ -45,7 +45,6 @@ public class FlightSystem : DamageManager, IPhysicsStep
     internal float speedDelta;
 
     private RigidBody? _body;
-    private bool _flown;
 
     protected override void OnCreated()
     {
@@ -53,28 +52,27 @@ public class FlightSystem : DamageManager, IPhysicsStep
         _body = Owner.Get<RigidBody>();
     }
 
-    // Switched on again (the flying bike at its next take-off), the aircraft flies from where it was put: the attitude,
-    // stick, sink and speed of its last flight (a dive into the ground, a roll-out on a runway) are gone.
-    protected override void OnEnabled()
-    {
-        base.OnEnabled();
-        if (!_flown) return;
-        mainRot = Transform.Rotation;
-        pitch = roll = yaw = 0f;
-        gravityVelocity = 0f;
-        IsLanding = false;
-        MoveSpeed = Speed;
-        VelocitySpeed = Speed + MoveSpeed;
-    }
-
     protected override void OnFirstFrame()
     {
-        _flown = true;
         WeaponControl = Owner.Get<IWeaponController>();
         mainRot = Transform.Rotation;
         MoveSpeed = Speed;
         _body ??= Owner.Get<RigidBody>();
         if (_body is not null) _body.Velocity = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Starts a new flight from <paramref name="attitude"/> at cruise (the flying bike's next take-off after a landing): the
+    /// commanded attitude, stick, sink and speed of the last flight, which a re-activation keeps, are dropped.
+    /// </summary>
+    public void Restart(Quaternion attitude)
+    {
+        mainRot = attitude;
+        pitch = roll = yaw = 0f;
+        gravityVelocity = 0f;
+        IsLanding = false;
+        MoveSpeed = Speed;
+        VelocitySpeed = Speed + MoveSpeed;
     }
 
     /// <summary>The landing latch: set by the "Landing" message, cleared after the next physics step.</summary>

@@ -48,6 +48,7 @@ public sealed class SwitchPlayers : Behaviour, ITriggerEntered, ITriggerExited, 
     private SceneObject? _leftFrom;
     // The take-off trigger of this flight: off while the bike flies, on again once it is back on its wheels.
     private BoxCollider? _takeOff;
+    private bool _flown;
 
     /// <summary>The trigger handler: take-off, checkpoint, ground zone; the first that matches acts.</summary>
     public void OnTriggerEntered(Collider other)
@@ -72,6 +73,9 @@ public sealed class SwitchPlayers : Behaviour, ITriggerEntered, ITriggerExited, 
             {
                 flyingBike.Transform.Position = bike.Transform.Position;
                 flyingBike.Transform.LocalRotation = bike.Transform.LocalRotation;
+                // A flight after a landing starts from the bike, not from the dive or roll-out that ended the last one.
+                if (_flown && flyingBike.Get<KorvaneKit.FlightSystem>() is { } flight) flight.Restart(flyingBike.Transform.Rotation);
+                _flown = true;
             }
             if (flyingBikeCam is not null && bikeCam is not null)
             {
