@@ -167,6 +167,32 @@ public sealed class PlayerRunTests
     }
 
     [Theory]
+    [InlineData(0.6f, 90f)]
+    [InlineData(0.9f, -90f)]
+    public void A_bike_ridden_at_a_ramp_s_side_does_not_pass_into_it(float along, float fromSide)
+    {
+        using var g = new GameFixture();
+        var sw = Start(g, 8);
+        var ramp = SceneObject.FindWithTag(SwitchPlayers.FlyTag)!.Parent!.Transform;
+        var design = LevelCatalogue.Load().Levels[7].Layout!.Ramps[0];
+        var motor = sw.bike!.Get<Wheelwing.Packages.Motorbike.MotorbikeController>()!;
+        // 20 m out from the side, level with a point part way up, riding straight at it.
+        var rotation = ramp.Rotation * Mathx.Euler(0f, fromSide, 0f);
+        var start = ramp.Position + ramp.Forward * (along * design.Length) - Vector3.Transform(Vector3.UnitZ, rotation) * 20f;
+        Assert.True(g.Runtime.Physics.Raycast(start with { Y = start.Y + 100f }, -Vector3.UnitY, 300f, out var hit));
+        motor.Place(hit.Point + Vector3.UnitY * 0.8f, rotation);
+        g.Input.Hold(Key.W);
+        for (int i = 0; i < 150; i++)
+        {
+            g.Frames(1);
+            var local = Vector3.Transform(sw.bike.Transform.Position - ramp.Position, Quaternion.Inverse(ramp.Rotation));
+            float deck = design.Height * local.Z / design.Length;
+            bool inside = MathF.Abs(local.X) < design.Width * 0.5f - 0.3f && local.Z > 1f && local.Z < design.Length && local.Y < deck - 0.3f;
+            Assert.False(inside, $"the bike is inside the ramp at {local}");
+        }
+    }
+
+    [Theory]
     [InlineData(90f, -1)] // the bike looks 90 degrees right of the ring: the ring is on the left
     [InlineData(135f, -1)]
     [InlineData(170f, -1)] // behind, a little to the left

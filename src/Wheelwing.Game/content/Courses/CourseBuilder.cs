@@ -394,7 +394,9 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
         Face(4, 2, 3, Vector3.UnitZ, side);
         Face(4, 3, 5, Vector3.UnitZ, side);
         o.Add(new MeshRenderer { Mesh = b.Build("Ramp"), Material = rampPaint, IsStatic = true });
-        o.Add(new MeshCollider { Vertices = v, Indices = [0, 2, 1, 1, 2, 3] });
+        // The deck and both sides: a bike ridden at a side meets a wall instead of passing into the wedge. The back
+        // stays open, so the flying bike that appears over the lip never starts inside a face.
+        o.Add(new MeshCollider { Vertices = v, Indices = [0, 2, 1, 1, 2, 3, 0, 4, 2, 1, 3, 5] });
         // Stripes across the slope show the way up.
         for (int i = 1; i < 4; i++)
         {
