@@ -166,6 +166,28 @@ public sealed class PlayerRunTests
         Assert.Equal(counts, c.Decided);
     }
 
+    [Fact]
+    public void The_riding_camera_picks_the_bike_up_where_it_is_put_back()
+    {
+        using var g = new GameFixture();
+        var sw = Start(g, 8);
+        var motor = sw.bike!.Get<Wheelwing.Packages.Motorbike.MotorbikeController>()!;
+        // Far out in the fields, as after riding off and getting stuck; then R.
+        var far = sw.bike.Transform.Position + new Vector3(250f, 0f, 300f);
+        Assert.True(g.Runtime.Physics.Raycast(far with { Y = far.Y + 200f }, -Vector3.UnitY, 400f, out var hit));
+        motor.Place(hit.Point + Vector3.UnitY * 0.8f, sw.bike.Transform.Rotation);
+        g.Frames(30);
+        var cam = sw.bikeCam!.Transform;
+        Assert.True(Vector3.Distance(cam.Position, sw.bike.Transform.Position) < 12f);
+        g.Input.Tap(Key.R);
+        for (int i = 0; i < 5; i++)
+        {
+            g.Frames(1);
+            Assert.True(Vector3.Distance(cam.Position, sw.bike.Transform.Position) < 12f, $"frame {i}: the camera is {Vector3.Distance(cam.Position, sw.bike.Transform.Position):F0} m from the bike");
+        }
+        Assert.InRange(sw.bikeCam.Get<Engine.Rendering.Camera>()!.FieldOfView, 50f, 80f);
+    }
+
     [Theory]
     [InlineData(0.6f, 90f)]
     [InlineData(0.9f, -90f)]
