@@ -55,6 +55,11 @@ public sealed class MotorbikeController : Behaviour, IPhysicsStep, IFrame
 
     // Ray origins sit this far above the axle, inside the chassis collider, which the ray cast skips.
     private const float RayLift = 0.4f;
+    // The chassis box's centre above the bike's origin, and how far its faces reach from it.
+    private const float ChassisLift = 0.55f;
+    private const float ChassisReach = 0.6f;
+    /// <summary>Seconds with no ground at all below before the bike is put back.</summary>
+    public float LostResetDelay = 0.5f;
 
     private RigidBody? _body;
     private float _yaw, _pitch, _lean;
@@ -63,6 +68,7 @@ public sealed class MotorbikeController : Behaviour, IPhysicsStep, IFrame
     private float _frontSpin, _backSpin;
     private float _frontDrop, _backDrop;
     private float _troubleTime;
+    private float _lostTime;
     private Vector3 _safePosition;
     private float _safeYaw;
     private float _safeTimer;
@@ -207,6 +213,7 @@ public sealed class MotorbikeController : Behaviour, IPhysicsStep, IFrame
             body.Rotation = Mathx.Euler(_pitch, _yaw, _lean);
             body.AngularVelocity = Vector3.Zero;
         }
+        KeepOutOfSurfaces(body, dt);
         _frontSpin = Spin(_frontSpin, front ? ForwardSpeed : ForwardSpeed * 0.98f, dt);
         _backSpin = Spin(_backSpin, back ? ForwardSpeed : ForwardSpeed * 0.98f + _throttle * 4f * dt, dt);
 
@@ -258,6 +265,7 @@ public sealed class MotorbikeController : Behaviour, IPhysicsStep, IFrame
         _body.Velocity = Vector3.Zero;
         _body.AngularVelocity = Vector3.Zero;
         _troubleTime = 0f;
+        _lostTime = 0f;
         ForwardSpeed = 0f;
         ResetCount++;
     }
@@ -280,13 +288,32 @@ public sealed class MotorbikeController : Behaviour, IPhysicsStep, IFrame
         return true;
     }
 
-    // Stuck (pushing but not moving) or on its side for a while: back to the track. Also remembers safe places.
+    // The small chassis box moves up to a metre a step at speed: driven or dropped at a steep canyon wall or floor it
+    // would pass into the ground's triangles and out under them. What the step would carry into a surface ahead on its
+    // way is taken off, so the bike meets the surface and slides along it.
+    private void KeepOutOfSurfaces(RigidBody body, float dt)
+    {
+        var v = body.Velocity;
+        float move = v.Length() * dt;
+        if (move < 0.2f) return;
+        var dir = v / (move / dt);
+        var centre = Transform.Position + Transform.Up * ChassisLift;
+        if (!Runtime.Physics.Raycast(centre, dir, move + ChassisReach, out var hit)) return;
+        float into = Vector3.Dot(v, hit.Normal);
+        if (into < 0f) body.AddForce(-hit.Normal * into, ForceMode.VelocityChange);
+    }
+
+    // Stuck (pushing but not moving), on its side or under the ground for a while: back to the track. Also remembers
+    // safe places.
     private void Watch(RigidBody body, float dt, Vector3 pos, bool upright)
     {
         bool pushing = _throttle > 0f || _brake > 0f;
         bool trouble = !upright || (pushing && !Held && body.Velocity.LengthSquared() < 0.5f) || pos.Y < -100f;
         _troubleTime = trouble ? _troubleTime + dt : 0f;
-        if (_troubleTime >= AutoResetDelay)
+        // Nothing at all below: it has gone through the ground (or off the world's edge) and only falls on.
+        bool lost = !Runtime.Physics.Raycast(pos + Vector3.UnitY * ChassisLift, -Vector3.UnitY, 500f, out _);
+        _lostTime = lost ? _lostTime + dt : 0f;
+        if (_troubleTime >= AutoResetDelay || _lostTime >= LostResetDelay)
         {
             ResetToTrack();
             return;

@@ -188,6 +188,59 @@ public sealed class PlayerRunTests
         Assert.InRange(sw.bikeCam.Get<Engine.Rendering.Camera>()!.FieldOfView, 50f, 80f);
     }
 
+    /// <summary>The height of the course's ground under a point (not of bridges, ramps or scenery over it).</summary>
+    private static float Terrain(GameFixture g, Vector3 p)
+    {
+        var from = p with { Y = 400f };
+        for (int k = 0; k < 8 && g.Runtime.Physics.Raycast(from, -Vector3.UnitY, 900f, out var hit); k++)
+        {
+            if (hit.Object.Name is "Terrain" or "FarGround") return hit.Point.Y;
+            from = hit.Point - Vector3.UnitY * 0.05f;
+        }
+        return float.NaN;
+    }
+
+    [Theory]
+    [InlineData(3, -1f)]
+    [InlineData(3, 1f)]
+    [InlineData(9, 1f)]
+    public void A_bike_ridden_off_a_canyon_s_rim_stays_on_its_wall_and_floor(int level, float side)
+    {
+        using var g = new GameFixture();
+        var sw = Start(g, level);
+        var canyon = LevelCatalogue.Load().Levels[level - 1].Layout!.Canyons[0];
+        var a = new Vector3(canyon.Points[1].X, 0f, canyon.Points[1].Z);
+        var b = new Vector3(canyon.Points[2].X, 0f, canyon.Points[2].Z);
+        var dir = Vector3.Normalize(b - a);
+        var across = new Vector3(dir.Z, 0f, -dir.X) * side;
+        // 50 m out from the top of the wall, full throttle straight at the canyon.
+        var start = (a + b) * 0.5f + across * (canyon.Width * 0.5f + canyon.Wall + 50f);
+        var motor = sw.bike!.Get<Wheelwing.Packages.Motorbike.MotorbikeController>()!;
+        motor.Place(start with { Y = Terrain(g, start) + 0.8f }, Mathx.Euler(0f, MathF.Atan2(-across.X, -across.Z) * Mathx.Rad2Deg, 0f));
+        g.Input.Hold(Key.W);
+        float deepest = 0f;
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            g.Frames(1);
+            var p = sw.bike.Transform.Position;
+            deepest = MathF.Max(deepest, Terrain(g, p) - p.Y);
+        }
+        Assert.True(deepest < 1f, $"the bike went {deepest:F1} m into the ground");
+    }
+
+    [Fact]
+    public void A_bike_that_has_gone_under_the_ground_is_put_back_at_once()
+    {
+        using var g = new GameFixture();
+        var sw = Start(g, 3);
+        var motor = sw.bike!.Get<Wheelwing.Packages.Motorbike.MotorbikeController>()!;
+        var p = sw.bike.Transform.Position + new Vector3(40f, 0f, 60f);
+        motor.Place(p with { Y = Terrain(g, p) - 15f }, sw.bike.Transform.Rotation);
+        g.Host.RunSeconds(1f);
+        Assert.Equal(1, motor.ResetCount);
+        Assert.True(sw.bike.Transform.Position.Y > Terrain(g, sw.bike.Transform.Position) - 0.5f);
+    }
+
     [Theory]
     [InlineData(0.6f, 90f)]
     [InlineData(0.9f, -90f)]
