@@ -108,7 +108,8 @@ public static class MainLevelsScene
             var plan = levels[current - 1].Plan;
             MapArea(plan, out var mapMin, out var mapMax);
             rig.SetMap(MinimapTexture.Render("MainLevelsMap", 256, mapMin, mapMax, (x, z) => CourseBuilder.MapColour(plan, x, z)), mapMin, mapMax);
-            rig.SetTrack(CourseBuilder.TrackLine(plan));
+            var line = CourseBuilder.TrackLine(plan);
+            rig.SetTrack(line, CourseBuilder.RunUp(plan, line));
         }
         foreach (var parts in levels)
         {

@@ -101,6 +101,7 @@ public sealed class RidingRig
             sound = chime,
             GroundReason = GroundReasonIndex,
             flash = flash,
+            RingOpening = Courses.CoursePlan.RingRadius,
         };
         root.Add(sw);
         var spawner = root.Add(new SpawnPlayer { Bikes = list, SpawnPoints = [.. spawnPoints], bikeCam = bikeCam });
@@ -118,7 +119,7 @@ public sealed class RidingRig
         root.Add(new SpeedWind { Players = [.. map.Players], Wind = wind, FlightCamera = flightLens });
 
         var pointerObj = new SceneObject("CheckpointPointer");
-        var pointer = pointerObj.Add(new CheckpointPointer { Players = [.. map.Players] });
+        var pointer = pointerObj.Add(new CheckpointPointer { Players = [.. map.Players], FlyingBike = flyingBike.Transform });
 
         return new RidingRig
         {
@@ -137,8 +138,15 @@ public sealed class RidingRig
         };
     }
 
-    /// <summary>Makes <paramref name="finishPoint"/> (a landing objective's finish point) arm the touchdown count while it is shown.</summary>
-    public void AddLandingObjective(SceneObject finishPoint) => finishPoint.Add(new LandingObjective { Check = Landing });
+    /// <summary>
+    /// Makes <paramref name="finishPoint"/> (a landing objective's finish point, the pad) arm the touchdown count while it
+    /// is shown; a touchdown counts on it or on the airfield's runway only.
+    /// </summary>
+    public void AddLandingObjective(SceneObject finishPoint)
+    {
+        finishPoint.Add(new LandingObjective { Check = Landing });
+        Landing.Surfaces.Add(finishPoint);
+    }
 
     /// <summary>Holds the bike still at the start until the player has acknowledged the lesson's last card.</summary>
     public void HoldDuring(GameTutorial lesson)
@@ -154,11 +162,20 @@ public sealed class RidingRig
         hold.Lessons.Add(lesson);
     }
 
-    /// <summary>Gives every riding bike the course's riding line (resets go to its nearest point).</summary>
-    public void SetTrack(IReadOnlyList<Vector3> points)
+    /// <summary>
+    /// Gives every riding bike the course's riding line; resets go to the nearest point of <paramref name="resetPoints"/>
+    /// (the run-up to the ramps), or of the whole line without them.
+    /// </summary>
+    public void SetTrack(IReadOnlyList<Vector3> points, IReadOnlyList<Vector3>? resetPoints = null)
     {
         foreach (var b in Bikes)
-            if (b.Get<MotorbikeController>() is { } m) { m.TrackPoints.Clear(); m.TrackPoints.AddRange(points); }
+        {
+            if (b.Get<MotorbikeController>() is not { } m) continue;
+            m.TrackPoints.Clear();
+            m.TrackPoints.AddRange(points);
+            m.ResetPoints.Clear();
+            if (resetPoints is not null) m.ResetPoints.AddRange(resetPoints);
+        }
     }
 
     /// <summary>The corner map's picture (from <see cref="MinimapTexture"/>) and the area it covers.</summary>

@@ -67,6 +67,20 @@ public class FlightSystem : DamageManager, IPhysicsStep
         if (_body is not null) _body.Velocity = Vector3.Zero;
     }
 
+    /// <summary>
+    /// Starts a new flight from <paramref name="attitude"/> at cruise (the flying bike's next take-off after a landing): the
+    /// commanded attitude, stick, sink and speed of the last flight, which a re-activation keeps, are dropped.
+    /// </summary>
+    public void Restart(Quaternion attitude)
+    {
+        mainRot = attitude;
+        pitch = roll = yaw = 0f;
+        gravityVelocity = 0f;
+        IsLanding = false;
+        MoveSpeed = Speed;
+        VelocitySpeed = Speed + MoveSpeed;
+    }
+
     /// <summary>The landing latch: set by the "Landing" message, cleared after the next physics step.</summary>
     public void Landing() => IsLanding = true;
 

@@ -9,13 +9,16 @@ using Wheelwing.Engine.Rendering;
 namespace Wheelwing.Game.Level;
 
 /// <summary>
-/// Points the way to the checkpoint shown now: an arrow at the screen's edge while the ring is off screen or
-/// behind, a marker over it while it is in view, and the distance in metres beside either.
+/// Points the way to the checkpoint shown now, or the landing pad after the last ring (while the rider is on wheels,
+/// to the nearest take-off ramp that leads there): an arrow at the screen's edge while it is off screen or behind, a marker over it while it is in view,
+/// and the distance in metres beside either.
 /// </summary>
 public sealed class CheckpointPointer : Behaviour, IGuiPass
 {
     /// <summary>The player's forms; the first active one measures the distance.</summary>
     public List<Engine.Math.Transform> Players = [];
+    /// <summary>The player's flying form; in any other form the pointer leads to a take-off ramp first.</summary>
+    public Engine.Math.Transform? FlyingBike;
     public Color Colour = Color.FromHex(0xFFB627);
     public bool Hidden;
 
@@ -25,6 +28,7 @@ public sealed class CheckpointPointer : Behaviour, IGuiPass
     private const float TopClear = 116f, BottomClear = 78f;
     private static string[]? _labels;
     private static Texture? _arrow;
+    private readonly List<SceneObject> _takeOffs = [];
     private readonly GuiStyle _style = new() { Alignment = TextAnchor.MiddleCenter, FontSize = 18, Bold = true };
 
     /// <summary>What the pointer showed in the last GUI pass: the ring's screen place or the edge arrow's, and the distance text.</summary>
@@ -45,17 +49,21 @@ public sealed class CheckpointPointer : Behaviour, IGuiPass
         Showing = false;
         // Under the pause, settings, lesson and outcome panels (a frozen game) the pointer is not drawn over them.
         if (Hidden || Engine.Timing.Clock.Scale == 0f || Camera.Main is not { } cam || Screen.Width <= 0) return;
-        var ring = SceneObject.FindWithTag(SwitchPlayers.CheckPointTag);
-        if (ring is null) return;
+        // The ring shown now, or with the rings flown the landing pad waiting for the touchdown.
+        var goal = SceneObject.FindWithTag(SwitchPlayers.CheckPointTag)?.Transform ?? SceneObject.FindFirst<LandingObjective>()?.Transform;
+        if (goal is null) return;
         Engine.Math.Transform? player = null;
         foreach (var p in Players)
             if (p.Owner.ActiveInHierarchy) { player = p; break; }
         Vector3 from = player?.Position ?? cam.Transform.Position;
-        float metres = Vector3.Distance(from, ring.Transform.Position);
+        var target = goal;
+        // On wheels the rings are out of reach: the way there is up a ramp (after a landing, back to it).
+        if (FlyingBike is not null && player is not null && player != FlyingBike && NearestTakeOff(from) is { } ramp) target = ramp.Transform;
+        float metres = Vector3.Distance(from, target.Position);
         string label = _labels![Math.Min((int)(metres / MetreStep + 0.5f), _labels.Length - 1)];
 
         float w = Screen.Width, h = Screen.Height, k = MathF.Min(w / 1280f, h / 720f);
-        var sp = cam.WorldToScreen(ring.Transform.Position);
+        var sp = cam.WorldToScreen(target.Position);
         var at = new Vector2(sp.X, sp.GuiY(h));
         float margin = 48f * k;
         bool inView = !sp.IsBehind && at.X > margin && at.X < w - margin && at.Y > margin && at.Y < h - margin;
@@ -71,14 +79,16 @@ public sealed class CheckpointPointer : Behaviour, IGuiPass
         }
         else
         {
-            // Direction in the screen plane; a ring behind the camera flips, so the arrow points the way to turn.
-            // The arrow runs round a frame inside the top row of the HUD (timer, instruction, level, counter) and
-            // above the controls strip at the bottom, so it never sits on their texts.
+            // The way to the ring as the camera sees it (y down on screen). A ring behind points to the side to turn
+            // toward, never down or up: one straight behind and a little below would otherwise say "dive". The arrow
+            // runs round a frame inside the top row of the HUD (timer, instruction, level, counter) and above the
+            // controls strip at the bottom, so it never sits on their texts.
             float top = TopClear * k, bottom = h - BottomClear * k;
             var c = new Vector2(w * 0.5f, (top + bottom) * 0.5f);
-            var d = at - new Vector2(w * 0.5f, h * 0.5f);
-            if (sp.IsBehind) d = -d;
-            if (d.LengthSquared() < 1e-3f) d = new Vector2(0, h);
+            var local = Vector3.Transform(target.Position - cam.Transform.Position, Quaternion.Inverse(cam.Transform.Rotation));
+            var d = new Vector2(local.X, -local.Y);
+            if (local.Z < 0f) d.X = (local.X < 0f ? -1f : 1f) * (MathF.Abs(local.X) - local.Z);
+            if (d.LengthSquared() < 1e-6f) d = new Vector2(1f, 0f);
             d = Vector2.Normalize(d);
             float sx = d.X != 0f ? (w * 0.5f - margin) / MathF.Abs(d.X) : float.MaxValue;
             float sy = d.Y != 0f ? (bottom - top) * 0.5f / MathF.Abs(d.Y) : float.MaxValue;
@@ -97,6 +107,21 @@ public sealed class CheckpointPointer : Behaviour, IGuiPass
         OffScreen = !inView;
         ShownAt = at;
         ShownDistance = label;
+    }
+
+    private SceneObject? NearestTakeOff(Vector3 from)
+    {
+        _takeOffs.Clear();
+        SceneObject.FindAllWithTag(SwitchPlayers.FlyTag, _takeOffs);
+        SceneObject? best = null;
+        float bestD = float.MaxValue;
+        foreach (var t in _takeOffs)
+        {
+            if (t.Get<Engine.Physics.BoxCollider>() is not { Enabled: true }) continue;
+            float d = Vector3.DistanceSquared(t.Transform.Position, from);
+            if (d < bestD) { bestD = d; best = t; }
+        }
+        return best;
     }
 
     // Points right (+x) before rotation.

@@ -4,17 +4,24 @@ using Wheelwing.Game.Core;
 
 namespace Wheelwing.Game.Level;
 
-/// <summary>Counts a new contact with the ground as a completed objective (a landing objective).</summary>
+/// <summary>Counts every new contact with the ground as a completed objective (a landing objective).</summary>
 public sealed class CollisionCheck : Behaviour, ICollisionBegan
 {
-    /// <summary>The one ground object whose touch counts (the landing pad); null: any ground contact counts.</summary>
-    public SceneObject? Target;
+    /// <summary>
+    /// The surfaces a landing is asked for (the airfield's pad), and <see cref="AlsoTag"/> surfaces (its runway):
+    /// while any is listed, only a touch of one of them counts, not the first field the vehicle comes down in.
+    /// Empty: every ground contact counts.
+    /// </summary>
+    public List<SceneObject> Surfaces = [];
+    public string AlsoTag = "Airport";
 
     public void OnCollisionBegan(Contact contact)
     {
-        if (contact.OtherTag != SwitchPlayers.GroundTag) return;
-        // A landing asked for on the pad is not made by a touchdown in the field beside it.
-        if (Target is not null && contact.Other != Target) return;
-        Vrn_GameManager.Instance.TaskComplete();
+        if (Surfaces.Count == 0)
+        {
+            if (contact.OtherTag == SwitchPlayers.GroundTag) Vrn_GameManager.Instance.TaskComplete();
+            return;
+        }
+        if (contact.OtherTag == AlsoTag || Surfaces.Contains(contact.Other)) Vrn_GameManager.Instance.TaskComplete();
     }
 }

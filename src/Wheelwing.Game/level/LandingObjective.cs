@@ -13,7 +13,6 @@ public sealed class LandingObjective : Behaviour
     protected override void OnEnabled()
     {
         if (Check is null) return;
-        Check.Target = Owner;
         Check.Enabled = true;
     }
 

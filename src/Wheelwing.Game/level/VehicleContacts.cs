@@ -7,13 +7,15 @@ namespace Wheelwing.Game.Level;
 /// Passes one vehicle's trigger and contact reports to the rig's single <see cref="SwitchPlayers"/>, so the riding
 /// and the flying bike share one take-off and landing state.
 /// </summary>
-public sealed class VehicleContacts : Behaviour, ITriggerEntered, ICollisionBegan
+public sealed class VehicleContacts : Behaviour, ITriggerEntered, ITriggerExited, ICollisionBegan
 {
     public SwitchPlayers? Switch;
     /// <summary>Pass on collisions too (the flying bike's touchdown); the riding bike's own ground contacts are no landing.</summary>
     public bool Landings;
 
     public void OnTriggerEntered(Collider other) => Switch?.OnTriggerEntered(other);
+
+    public void OnTriggerExited(Collider other) => Switch?.OnTriggerExited(other);
 
     public void OnCollisionBegan(Contact contact)
     {

@@ -23,6 +23,8 @@ public sealed class BikeChaseCamera : Behaviour, ILateFrame
     /// <summary>Degrees added to the field of view at <see cref="FullSpeed"/>.</summary>
     public float SpeedWidening = 14f;
     public float FullSpeed = 40f;
+    /// <summary>A move of the target farther than this in one frame, metres, is a jump the camera follows at once.</summary>
+    public float JumpDistance = 25f;
 
     private Camera? _camera;
     private Vector3 _lastTarget;
@@ -45,6 +47,9 @@ public sealed class BikeChaseCamera : Behaviour, ILateFrame
         // Stay above the ground between the bike and the camera's place.
         if (Runtime.Physics.Raycast(want + Vector3.UnitY * 20f, -Vector3.UnitY, 40f, out var hit) && want.Y < hit.Point.Y + 0.8f)
             want.Y = hit.Point.Y + 0.8f;
+        // A bike put somewhere else (back on the track, at a new start) is picked up there at once: easing across
+        // would sweep the view through the hills between, with a field of view widened by the jump's "speed".
+        if (_placed && Vector3.DistanceSquared(Target.Position, _lastTarget) > JumpDistance * JumpDistance) _placed = false;
         float t = _placed ? 1f - MathF.Exp(-Stiffness * dt) : 1f;
         Transform.Position = Vector3.Lerp(Transform.Position, want, t);
         Transform.LookAt(look + flat * 4f);

@@ -45,6 +45,8 @@ public sealed class MotorbikeController : Behaviour, IPhysicsStep, IFrame
 
     /// <summary>The riding line of the course, in order; a reset puts the bike on the nearest point (optional).</summary>
     public List<Vector3> TrackPoints = [];
+    /// <summary>Where a reset may put the bike, in order (the run-up to a ramp); empty: anywhere on the riding line.</summary>
+    public List<Vector3> ResetPoints = [];
     /// <summary>Seconds stuck or on its side before the bike is put back by itself.</summary>
     public float AutoResetDelay = 3f;
 
@@ -53,6 +55,11 @@ public sealed class MotorbikeController : Behaviour, IPhysicsStep, IFrame
 
     // Ray origins sit this far above the axle, inside the chassis collider, which the ray cast skips.
     private const float RayLift = 0.4f;
+    // The chassis box's centre above the bike's origin, and how far its faces reach from it.
+    private const float ChassisLift = 0.55f;
+    private const float ChassisReach = 0.6f;
+    /// <summary>Seconds with no ground at all below before the bike is put back.</summary>
+    public float LostResetDelay = 0.5f;
 
     private RigidBody? _body;
     private float _yaw, _pitch, _lean;
@@ -61,6 +68,7 @@ public sealed class MotorbikeController : Behaviour, IPhysicsStep, IFrame
     private float _frontSpin, _backSpin;
     private float _frontDrop, _backDrop;
     private float _troubleTime;
+    private float _lostTime;
     private Vector3 _safePosition;
     private float _safeYaw;
     private float _safeTimer;
@@ -205,6 +213,7 @@ public sealed class MotorbikeController : Behaviour, IPhysicsStep, IFrame
             body.Rotation = Mathx.Euler(_pitch, _yaw, _lean);
             body.AngularVelocity = Vector3.Zero;
         }
+        KeepOutOfSurfaces(body, dt);
         _frontSpin = Spin(_frontSpin, front ? ForwardSpeed : ForwardSpeed * 0.98f, dt);
         _backSpin = Spin(_backSpin, back ? ForwardSpeed : ForwardSpeed * 0.98f + _throttle * 4f * dt, dt);
 
@@ -232,18 +241,19 @@ public sealed class MotorbikeController : Behaviour, IPhysicsStep, IFrame
         if (_body is null) return;
         Vector3 at = _safePosition;
         float yaw = _safeYaw;
-        if (TrackPoints.Count > 0)
+        var line = ResetPoints.Count > 0 ? ResetPoints : TrackPoints;
+        if (line.Count > 0)
         {
             var here = Transform.Position;
             int best = 0;
             float bestD = float.MaxValue;
-            for (int i = 0; i < TrackPoints.Count; i++)
+            for (int i = 0; i < line.Count; i++)
             {
-                float d = Vector3.DistanceSquared(TrackPoints[i], here);
+                float d = Vector3.DistanceSquared(line[i], here);
                 if (d < bestD) { bestD = d; best = i; }
             }
-            at = TrackPoints[best];
-            Vector3 dir = best + 1 < TrackPoints.Count ? TrackPoints[best + 1] - at : best > 0 ? at - TrackPoints[best - 1] : Vector3.UnitZ;
+            at = line[best];
+            Vector3 dir = best + 1 < line.Count ? line[best + 1] - at : best > 0 ? at - line[best - 1] : Vector3.UnitZ;
             yaw = MathF.Atan2(dir.X, dir.Z) * Mathx.Rad2Deg;
         }
         float ground = Runtime.Physics.Raycast(at + Vector3.UnitY * 50f, -Vector3.UnitY, 200f, out var hit) ? hit.Point.Y : at.Y;
@@ -255,6 +265,7 @@ public sealed class MotorbikeController : Behaviour, IPhysicsStep, IFrame
         _body.Velocity = Vector3.Zero;
         _body.AngularVelocity = Vector3.Zero;
         _troubleTime = 0f;
+        _lostTime = 0f;
         ForwardSpeed = 0f;
         ResetCount++;
     }
@@ -277,13 +288,32 @@ public sealed class MotorbikeController : Behaviour, IPhysicsStep, IFrame
         return true;
     }
 
-    // Stuck (pushing but not moving) or on its side for a while: back to the track. Also remembers safe places.
+    // The small chassis box moves up to a metre a step at speed: driven or dropped at a steep canyon wall or floor it
+    // would pass into the ground's triangles and out under them. What the step would carry into a surface ahead on its
+    // way is taken off, so the bike meets the surface and slides along it.
+    private void KeepOutOfSurfaces(RigidBody body, float dt)
+    {
+        var v = body.Velocity;
+        float move = v.Length() * dt;
+        if (move < 0.2f) return;
+        var dir = v / (move / dt);
+        var centre = Transform.Position + Transform.Up * ChassisLift;
+        if (!Runtime.Physics.Raycast(centre, dir, move + ChassisReach, out var hit)) return;
+        float into = Vector3.Dot(v, hit.Normal);
+        if (into < 0f) body.AddForce(-hit.Normal * into, ForceMode.VelocityChange);
+    }
+
+    // Stuck (pushing but not moving), on its side or under the ground for a while: back to the track. Also remembers
+    // safe places.
     private void Watch(RigidBody body, float dt, Vector3 pos, bool upright)
     {
         bool pushing = _throttle > 0f || _brake > 0f;
         bool trouble = !upright || (pushing && !Held && body.Velocity.LengthSquared() < 0.5f) || pos.Y < -100f;
         _troubleTime = trouble ? _troubleTime + dt : 0f;
-        if (_troubleTime >= AutoResetDelay)
+        // Nothing at all below: it has gone through the ground (or off the world's edge) and only falls on.
+        bool lost = !Runtime.Physics.Raycast(pos + Vector3.UnitY * ChassisLift, -Vector3.UnitY, 500f, out _);
+        _lostTime = lost ? _lostTime + dt : 0f;
+        if (_troubleTime >= AutoResetDelay || _lostTime >= LostResetDelay)
         {
             ResetToTrack();
             return;

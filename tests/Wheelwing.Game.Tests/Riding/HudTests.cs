@@ -49,7 +49,8 @@ public sealed class HudTests
         float edge = MathF.Min(MathF.Min(at.X, 1280f - at.X), MathF.Min(at.Y, 720f - at.Y));
         Assert.InRange(edge, 0f, 80f);
         if (x > 0f) Assert.True(at.X > 1100f, $"arrow at {at}");
-        else Assert.True(at.Y > 600f, $"a ring behind points down, the way to turn round: {at}");
+        // A ring behind points to a side edge, the way to turn round: down would read as "dive".
+        else Assert.True((at.X < 60f || at.X > 1220f) && at.Y > 180f && at.Y < 540f, $"arrow at {at}");
         // The arrow (40 pixels across) stays off the controls strip along the bottom and its text.
         var strip = SceneObject.Find("BikeControls")!.Get<Engine.Gui.UiRect>()!.ScreenRect;
         Assert.True(at.Y + 20f <= strip.Y, $"arrow at {at}, the controls strip from {strip.Y}");

@@ -100,7 +100,7 @@ public sealed class RidingRulesTests
     }
 
     [Fact]
-    public void Riding_into_the_take_off_trigger_swaps_to_the_flying_bike_once()
+    public void Riding_into_the_take_off_trigger_swaps_to_the_flying_bike_once_a_flight()
     {
         using var g = new GameFixture();
         var sw = Start(g, 3);
@@ -135,8 +135,9 @@ public sealed class RidingRulesTests
         Assert.True(Vector3.Distance(bike.Transform.Position, sw.flyingBike!.Transform.Position) < 2f);
         Assert.InRange(Mathx.Angle(rot, bike.Transform.LocalRotation), 0f, 5f);
 
-        // Land, then ride through the same trigger again: it stays off.
+        // Land, then ride through the same trigger again: back on its wheels, the bike takes off from it again.
         TouchDown(g, sw);
+        Assert.True(trigger.Get<BoxCollider>()!.Enabled);
         Assert.True(Shown(bike));
         var start = SceneObject.FindFirst<SpawnPlayer>()!.SpawnPoints[2].Transform;
         bike.Get<MotorbikeController>()!.Place(start.Position, start.Rotation);
@@ -150,8 +151,9 @@ public sealed class RidingRulesTests
         }
         Assert.True(nearest < 3f, $"the bike came no nearer than {nearest} m to the take-off point");
         g.Host.RunSeconds(1f);
-        Assert.False(Shown(sw.flyingBike));
-        Assert.True(Shown(bike));
+        Assert.True(Shown(sw.flyingBike));
+        Assert.False(Shown(bike));
+        Assert.False(trigger.Get<BoxCollider>()!.Enabled);
     }
 
     [Fact]
@@ -261,28 +263,35 @@ public sealed class RidingRulesTests
     public void A_landing_objective_counts_the_touchdown_only_while_it_is_current()
     {
         using var g = new GameFixture();
-        var sw = Start(g, 8);
+        var sw = Start(g, 4);
         var check = sw.flyingBike!.Get<CollisionCheck>()!;
-        var pad = Pad();
-        pad.SetActive(false);
-        pad.Add(new LandingObjective { Check = check });
+        var objectives = Controller().Levels[3].Objectives;
+        var pad = objectives[^1].FinishPoint!;
+        Assert.NotNull(pad.Get<LandingObjective>());
         TakeOff(g, sw);
         int before = Vrn_GameManager.Instance.Objectives;
         Assert.False(check.Enabled);
+        // Rings still to fly: a touchdown on the airfield's runway counts nothing.
+        SetDown(g, sw, SceneObject.Find("Runway")!.Transform.Position);
+        Assert.Equal(before, Vrn_GameManager.Instance.Objectives);
 
-        pad.SetActive(true);
+        for (int i = 1; i < objectives.Count; i++) Vrn_GameManager.Instance.TaskComplete();
+        Assert.True(Shown(pad));
         Assert.True(check.Enabled);
-        TouchDown(g, sw, pad);
-        Assert.Equal(before - 1, Vrn_GameManager.Instance.Objectives);
-        pad.SetActive(false);
+        SetDown(g, sw, pad.Transform.Position);
+        Assert.Equal(0, Vrn_GameManager.Instance.Objectives);
+        Assert.False(Shown(pad));
         Assert.False(check.Enabled);
     }
 
-    private static SceneObject Pad()
+    /// <summary>Sets the flying bike down on whatever lies below a point.</summary>
+    private static void SetDown(GameFixture g, SwitchPlayers sw, Vector3 at)
     {
-        var pad = new SceneObject("LandingPad") { Tag = SwitchPlayers.GroundTag };
-        pad.Add(new BoxCollider { Size = new Vector3(30f, 0.6f, 34f) });
-        return pad;
+        var body = sw.flyingBike!.Get<RigidBody>()!;
+        Assert.True(g.Runtime.Physics.Raycast(at + Vector3.UnitY * 50f, -Vector3.UnitY, 500f, out var hit));
+        body.Position = new Vector3(at.X, hit.Point.Y + 0.3f, at.Z);
+        body.Velocity = new Vector3(0f, -3f, 0f);
+        g.Frames(3);
     }
 
     [Theory]

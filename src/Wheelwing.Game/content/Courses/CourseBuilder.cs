@@ -85,6 +85,7 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
             o.Transform.Position = zone.Center;
             o.Transform.Rotation = Mathx.Euler(0f, zone.Heading, 0f);
             o.Add(new BoxCollider { Size = zone.Size, IsTrigger = true });
+            if (z <= plan.WaterZoneCount) o.Add(new Level.WaterZone());
         }
         if (plan.Runway is { } rw) BuildRunway(level, rw, mats);
         var scenery = new SceneObject("Scenery", level);
@@ -269,6 +270,30 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
         return list;
     }
 
+    /// <summary>Metres of track kept clear before the first ramp's foot where a reset puts the bike, so it can gather speed.</summary>
+    public const float RunUpLength = 30f;
+
+    /// <summary>
+    /// The part of <paramref name="line"/> (from <see cref="TrackLine"/>) that leads up to the first ramp, ending
+    /// <see cref="RunUpLength"/> before its foot: a bike put back there faces the ramp, whether it rode past it, fell
+    /// off beside it or came down after a flight with rings still to fly.
+    /// </summary>
+    public static List<Vector3> RunUp(CoursePlan plan, List<Vector3> line)
+    {
+        float limit = float.MaxValue;
+        foreach (var r in plan.Design.Ramps) limit = MathF.Min(limit, r.Distance - RunUpLength);
+        limit = MathF.Max(limit, CoursePlan.StartAlong);
+        var list = new List<Vector3>();
+        float along = 0f;
+        for (int i = 0; i < line.Count; i++)
+        {
+            if (i > 0) along += new Vector2(line[i].X - line[i - 1].X, line[i].Z - line[i - 1].Z).Length();
+            if (along > limit && list.Count >= 2) break;
+            list.Add(line[i]);
+        }
+        return list;
+    }
+
     private static Color GroundColour(Materials m, float h, float slope)
     {
         var c = Color.Lerp(m.Low, m.High, Mathx.Clamp01((h + 4f) / 14f));
@@ -369,7 +394,9 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
         Face(4, 2, 3, Vector3.UnitZ, side);
         Face(4, 3, 5, Vector3.UnitZ, side);
         o.Add(new MeshRenderer { Mesh = b.Build("Ramp"), Material = rampPaint, IsStatic = true });
-        o.Add(new MeshCollider { Vertices = v, Indices = [0, 2, 1, 1, 2, 3] });
+        // The deck and both sides: a bike ridden at a side meets a wall instead of passing into the wedge. The back
+        // stays open, so the flying bike that appears over the lip never starts inside a face.
+        o.Add(new MeshCollider { Vertices = v, Indices = [0, 2, 1, 1, 2, 3, 0, 4, 2, 1, 3, 5] });
         // Stripes across the slope show the way up.
         for (int i = 1; i < 4; i++)
         {

@@ -104,6 +104,13 @@ public sealed class CoursePlan
     /// <summary>"Ground" trigger volumes: water and canyon floors.</summary>
     public List<Zone> GroundZones { get; } = [];
 
+    /// <summary>The drawn water reaches this many times a lake's radii; its zones cover that ellipse in strips.</summary>
+    public const float WaterReach = 1.3f;
+    public const int WaterStrips = 8;
+
+    /// <summary>How many of <see cref="GroundZones"/>, from the first, lie on water.</summary>
+    public int WaterZoneCount { get; private set; }
+
     /// <summary>Water surfaces: centre at the water line, radii in x and z.</summary>
     public List<(Vector3 Center, float RadiusX, float RadiusZ)> Water { get; } = [];
 
@@ -148,9 +155,22 @@ public sealed class CoursePlan
     {
         foreach (var l in Design.Lakes)
         {
-            Water.Add((new Vector3(l.X, l.Level, l.Z), l.RadiusX * 1.3f, l.RadiusZ * 1.3f));
-            GroundZones.Add(new Zone(new Vector3(l.X, l.Level - 2f, l.Z), 0f, new Vector3(l.RadiusX * 1.5f, 4.5f, l.RadiusZ * 1.5f)));
+            float rx = l.RadiusX * WaterReach, rz = l.RadiusZ * WaterReach;
+            Water.Add((new Vector3(l.X, l.Level, l.Z), rx, rz));
+            // Strips across the water's ellipse, each as wide as the ellipse at its edge nearer the middle, so the
+            // zones reach the shore all round; where they stick out past it they lie under the bank.
+            float h = 2f * rz / WaterStrips;
+            for (int k = 0; k < WaterStrips; k++)
+            {
+                float z0 = -rz + k * h, z1 = z0 + h;
+                float inner = z0 < 0f && z1 > 0f ? 0f : MathF.Min(MathF.Abs(z0), MathF.Abs(z1));
+                float half = rx * MathF.Sqrt(MathF.Max(0f, 1f - inner / rz * (inner / rz)));
+                // From a little above the water line down below the bed: a bike come down on the bed is in the water too.
+                float height = l.Depth + 1.25f;
+                GroundZones.Add(new Zone(new Vector3(l.X, l.Level + 0.25f - height * 0.5f, l.Z + (z0 + z1) * 0.5f), 0f, new Vector3(half * 2f, height, h + 0.5f)));
+            }
         }
+        WaterZoneCount = GroundZones.Count;
         for (int i = 0; i < Terrain.Canyons.Count; i++)
         {
             var line = Terrain.Canyons[i];
