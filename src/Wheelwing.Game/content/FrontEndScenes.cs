@@ -121,9 +121,10 @@ public static class FrontEndScenes
     private static void BuildOfferAndPromotion(SceneObject canvas)
     {
         var right = new Vector2(1f, 0.5f);
-        // The rewarded offer: its panel opens from the button, the button hides once the reward is given.
+        // The rewarded offer: its panel opens above the button (below it lies the promotion card), and the button
+        // hides once the reward is given.
         var panel = new SceneObject("OfferPanel", canvas);
-        panel.Add(UiRect.At(right, new Vector2(-30, 40), new Vector2(420, 150)));
+        panel.Add(UiRect.At(right, new Vector2(-30, -165), new Vector2(420, 150)));
         panel.Add(new UiImage { Color = UiKit.Card });
         FrontEnd.Text(panel, "Text", "Watch a video: no ads for this session", new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(380, 60), 22, UiKit.Text, bold: true);
         var offer = new SceneObject("Offer").Add(new VRN_OfferWall { OfferWall = panel, SequenceID = OfferSequenceId });

@@ -60,6 +60,30 @@ public sealed class ScreenShapeTests
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1600, 500)]
+    [InlineData(1080, 1350)]
+    public void The_no_ads_offer_opens_clear_of_the_menu_s_other_cards(int w, int h)
+    {
+        using var g = new GameFixture();
+        g.Runtime.ScreenWidth = w;
+        g.Runtime.ScreenHeight = h;
+        g.Start("MainMenu");
+        g.Frames(3);
+        var noAds = SceneObject.Find("NoAds")!.Get<UiButton>()!.ScreenRect;
+        g.Input.Click(noAds.Center);
+        g.Frames(2);
+        var offer = SceneObject.Find("OfferPanel")!.Get<UiRect>()!.ScreenRect;
+        Assert.True(offer.X >= 0 && offer.Y >= 0 && offer.XMax <= w + 0.5f && offer.YMax <= h + 0.5f, $"the offer at {offer} leaves the screen");
+        foreach (var name in new[] { "Promotion", "NoAds", "Play", "CoinBadge" })
+        {
+            if (SceneObject.Find(name)?.Get<UiRect>() is not { } other) continue;
+            Assert.True(Apart(offer, other.ScreenRect), $"the offer at {offer} lies on {name} at {other.ScreenRect}");
+        }
+    }
+
     public static TheoryData<string, int, int> PanelsAndSizes()
     {
         var data = new TheoryData<string, int, int>();
