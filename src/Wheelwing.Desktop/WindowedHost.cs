@@ -99,7 +99,6 @@ public static unsafe class WindowedHost
             {
                 double frameStart = clock.Elapsed.TotalSeconds;
                 if (!stepped) Step();
-                stepped = false;
                 double game = stepTime;
                 long allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
 
@@ -134,8 +133,8 @@ public static unsafe class WindowedHost
                     SceneRenderer.Flush();
                     Raylib.PollInputEvents();
                     Step();
-                    stepped = true;
                 }
+                stepped = overlap;
                 double swapStart = clock.Elapsed.TotalSeconds;
                 // Our own end of frame: raylib's would also take its own F12 screenshot into the working folder.
                 Raylib.SwapScreenBuffer();

@@ -29,6 +29,7 @@ public sealed class CheckpointPointer : Behaviour, IGuiPass
     private static string[]? _labels;
     private static Texture? _arrow;
     private readonly List<SceneObject> _takeOffs = [];
+    private LandingObjective? _landing;
     private readonly GuiStyle _style = new() { Alignment = TextAnchor.MiddleCenter, FontSize = 18, Bold = true };
 
     /// <summary>What the pointer showed in the last GUI pass: the ring's screen place or the edge arrow's, and the distance text.</summary>
@@ -50,7 +51,7 @@ public sealed class CheckpointPointer : Behaviour, IGuiPass
         // Under the pause, settings, lesson and outcome panels (a frozen game) the pointer is not drawn over them.
         if (Hidden || Engine.Timing.Clock.Scale == 0f || Camera.Main is not { } cam || Screen.Width <= 0) return;
         // The ring shown now, or with the rings flown the landing pad waiting for the touchdown.
-        var goal = SceneObject.FindWithTag(SwitchPlayers.CheckPointTag)?.Transform ?? SceneObject.FindFirst<LandingObjective>()?.Transform;
+        var goal = SceneObject.FindWithTag(SwitchPlayers.CheckPointTag)?.Transform ?? LandingPad()?.Transform;
         if (goal is null) return;
         Engine.Math.Transform? player = null;
         foreach (var p in Players)
@@ -107,6 +108,13 @@ public sealed class CheckpointPointer : Behaviour, IGuiPass
         OffScreen = !inView;
         ShownAt = at;
         ShownDistance = label;
+    }
+
+    // The pad on show, looked up by a walk of the scene only until it is found.
+    private LandingObjective? LandingPad()
+    {
+        if (_landing is not { Owner.ActiveInHierarchy: true }) _landing = SceneObject.FindFirst<LandingObjective>();
+        return _landing;
     }
 
     private SceneObject? NearestTakeOff(Vector3 from)

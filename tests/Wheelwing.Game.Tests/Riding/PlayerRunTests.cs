@@ -8,6 +8,8 @@ using Wheelwing.Game.Content.Courses;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Level;
 
+using static Wheelwing.Game.Tests.Riding.RideSteps;
+
 namespace Wheelwing.Game.Tests.Riding;
 
 /// <summary>Levels played the way a person plays them: coming down too early, passing beside a ring, landing off the pad.</summary>
@@ -29,17 +31,6 @@ public sealed class PlayerRunTests
             }
         }
         return SceneObject.FindFirst<SwitchPlayers>()!;
-    }
-
-    private static bool Shown(SceneObject? o) => o is { ActiveInHierarchy: true };
-
-    private static VRN_GameController Controller() => SceneObject.FindWithTag("GameController")!.Get<VRN_GameController>()!;
-
-    private static void TakeOff(GameFixture g, SwitchPlayers sw)
-    {
-        g.Input.Hold(Key.W);
-        Assert.True(g.Host.RunUntil(() => Shown(sw.flyingBike), 60 * 20), "the bike never reached the take-off trigger");
-        g.Input.Release(Key.W);
     }
 
     /// <summary>Puts the flying bike on a straight line through <paramref name="at"/>, looking along <paramref name="rotation"/>.</summary>

@@ -10,6 +10,8 @@ using Wheelwing.Game.Level;
 using Wheelwing.Packages.Minimap;
 using Wheelwing.Packages.Motorbike;
 
+using static Wheelwing.Game.Tests.Riding.RideSteps;
+
 namespace Wheelwing.Game.Tests.Riding;
 
 /// <summary>Take-off, checkpoints, the ground rule and landing, played through the game-play scene's rig.</summary>
@@ -22,18 +24,6 @@ public sealed class RidingRulesTests
         g.Start("MainLevels");
         g.Frames(2);
         return SceneObject.FindFirst<SwitchPlayers>()!;
-    }
-
-    private static bool Shown(SceneObject? o) => o is { ActiveInHierarchy: true };
-
-    private static VRN_GameController Controller() => SceneObject.FindWithTag("GameController")!.Get<VRN_GameController>()!;
-
-    /// <summary>Full throttle at the ramp ahead until the flying bike takes over.</summary>
-    private static void TakeOff(GameFixture g, SwitchPlayers sw)
-    {
-        g.Input.Hold(Key.W);
-        Assert.True(g.Host.RunUntil(() => Shown(sw.flyingBike), 60 * 20), "the bike never reached the take-off trigger");
-        g.Input.Release(Key.W);
     }
 
     /// <summary>Sets the flying bike down on the terrain below it, or on <paramref name="pad"/> laid there first.</summary>

@@ -119,6 +119,7 @@ public sealed class FrontEndTests
 
     [Theory]
     [InlineData(2)]
+    [InlineData(6)]
     [InlineData(8)]
     [InlineData(30)]
     public void One_press_of_escape_in_the_level_selection_goes_back_once_and_asks_nothing(int framesHeld)

@@ -26,24 +26,6 @@ public sealed class MenuRulesTests
         g.Input.Click(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f));
     }
 
-    [Fact]
-    public void Going_back_from_the_levels_with_escape_does_not_ask_to_quit_but_a_new_press_in_the_menu_does()
-    {
-        using var g = new GameFixture();
-        g.Start("LevelSelection");
-        g.Frames(3);
-        // A key press as a player makes it: down for a tenth of a second.
-        g.Input.Hold(Key.Escape);
-        g.Frames(6);
-        g.Input.Release(Key.Escape);
-        g.Frames(3);
-        Assert.Equal("MainMenu", g.Runtime.SceneName);
-        Assert.Null(SceneObject.Find("ExitDialogue"));
-        g.Input.Hold(Key.Escape);
-        g.Frames(2);
-        Assert.NotNull(SceneObject.Find("ExitDialogue"));
-    }
-
     [Theory]
     [InlineData("MainMenu", 12_345)]
     [InlineData("PlayerSelection", 12_345)]
