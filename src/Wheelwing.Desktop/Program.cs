@@ -83,7 +83,7 @@ runtime.LoadSceneNow(start);
 if (cli.Headless)
 {
     if (cli.Screenshot is not null) Log.Warning("--screenshot needs a window; ignored with --headless.");
-    new HeadlessHost(runtime).Run(cli.Frames);
+    new HeadlessHost(runtime, cli.FrameTime).Run(cli.Frames);
     if (LevelOutcomeLine.Last is { } outcome) Console.Out.WriteLine(outcome);
     if (DogfightScene.Summary() is { } fight) Console.WriteLine(fight);
     PlatformServices.Shutdown();

@@ -77,7 +77,7 @@ public static unsafe class WindowedHost
         void Step()
         {
             double now = clock.Elapsed.TotalSeconds;
-            float dt = frames == 0 || options.FixedStep ? 1f / 60f : (float)System.Math.Min(now - last, 0.25);
+            float dt = options.FixedStep ? options.FrameTime : frames == 0 ? 1f / 60f : (float)System.Math.Min(now - last, 0.25);
             last = now;
             if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
                 (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
