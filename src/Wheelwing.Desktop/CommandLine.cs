@@ -23,6 +23,10 @@ public sealed class CommandLine
                                 "Level N: won with MM:SS left", "Level N: won (no time limit)" or
                                 "Level N: lost (reason)"; in Dogfight it flies and fights the player's
                                 aircraft (a headless fight ends with "Dogfight: K kills, score S, player HP H")
+          --pilot P             who flies for --autoplay: demo (default) or newcomer, a scripted
+                                newcomer at the keys (late reactions, keys on or off, a little off
+                                its aim, one overshoot and one missed ring a course)
+          --seed N              the newcomer's seed, 0 or more (default 1): its errors differ by seed
           --aircraft N          Dogfight: AI fighters at the start, 0 to 2000 (default 6); waves follow
           --armor N             Dogfight: the player's armour, 1 or more (default 1000; bought plates add)
           --cockpit             flights start in the cockpit view (C switches views)
@@ -54,6 +58,9 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public int? Aircraft { get; private set; }
     public int? Armor { get; private set; }
+    /// <summary>--pilot newcomer: the scripted newcomer flies for --autoplay instead of the demo pilot.</summary>
+    public bool Newcomer { get; private set; }
+    public int Seed { get; private set; } = 1;
     // The X protocol and GL's largest surfaces stop here; a larger window crashes the display server.
     private const int MaxWindowSide = 16384;
 
@@ -132,6 +139,18 @@ public sealed class CommandLine
                 case "--frame-time":
                     if (ParseSeconds(Next()) is not { } ft) { error = "--frame-time needs a frame time in seconds, as 1/300 or 0.0033 (1/1000 to 1/10)."; return null; }
                     c.FrameTime = ft;
+                    break;
+                case "--pilot":
+                    switch (Next())
+                    {
+                        case "demo": c.Newcomer = false; break;
+                        case "newcomer": c.Newcomer = true; break;
+                        default: error = "--pilot needs demo or newcomer."; return null;
+                    }
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int seed)) { error = "--seed needs a whole number (0 or more)."; return null; }
+                    c.Seed = seed;
                     break;
                 case "--screenshot":
                     c.Screenshot = Next();

@@ -60,6 +60,7 @@ DesktopScenes.RegisterAll(runtime);
 if (cli.Level is { } level) Vrn_GameManager.Instance.CurrentLevel = level;
 if (cli.Bike is { } bike) Vrn_GameManager.Instance.CurrentPlayer = bike;
 MainLevelsScene.Autoplay = cli.Autoplay;
+if (cli.Autoplay && cli.Newcomer) PilotSeat.TakeNewcomer(cli.Seed);
 // Without a scene to start in, --autoplay plays the whole game as a player would (the attract mode).
 // A windowed demo run: the demo pilot's keys and clicks go in front of the real ones.
 if (cli.Autoplay && !cli.Headless) runtime.Input = new Wheelwing.Engine.Input.KeyOverlay(runtime.Input);

@@ -27,7 +27,15 @@ public sealed class DemoRider : Behaviour, IFrame, IPhysicsStep
     /// <summary>Within this many metres of the next ring the pilot does not pull up.</summary>
     public float RingNear = 40f;
 
+    /// <summary>
+    /// The flight is another pilot's at the keys (the newcomer): the keys held over the lip stay down for it, the
+    /// rider does not fly, and after a landing with rings still to fly it presses R to go back on the track.
+    /// </summary>
+    public bool HandOverKeys;
+
     private readonly List<SceneObject> _ramps = [];
+    private bool _resetDown;
+    private bool _flew;
     private readonly List<GameTutorial> _lessons = [];
     private float _reading;
     private bool _riding;
@@ -58,12 +66,15 @@ public sealed class DemoRider : Behaviour, IFrame, IPhysicsStep
         var bike = Switch?.bike;
         if (bike is null || !bike.ActiveInHierarchy)
         {
-            if (_riding) ReleaseAll();
+            if (_riding && !HandOverKeys) ReleaseAll();
             _riding = false;
-            if (Switch?.flyingBike is { ActiveInHierarchy: true } flyer) Fly(flyer);
+            _flew = true;
+            if (!HandOverKeys && Switch?.flyingBike is { ActiveInHierarchy: true } flyer) Fly(flyer);
             return;
         }
+        if (!_riding && HandOverKeys) ReleaseAll();
         _riding = true;
+        if (HandOverKeys && BackOnTrack(keys)) return;
         var motor = bike.Get<Packages.Motorbike.MotorbikeController>();
         var ramp = NearestRamp(bike.Transform.Position);
         Set(keys, InputAction.RideBrake, false);
@@ -91,6 +102,23 @@ public sealed class DemoRider : Behaviour, IFrame, IPhysicsStep
         Set(keys, InputAction.RideLeft, off < -DeadBand);
         Set(keys, InputAction.RideRight, off > DeadBand);
         Set(keys, InputAction.RideThrottle, MathF.Abs(off) < 70f || d.LengthSquared() > 400f);
+    }
+
+    // Down on the grass after a flight with rings still to fly: R, once, puts the bike back on the track.
+    private bool BackOnTrack(IKeyScript keys)
+    {
+        if (_resetDown)
+        {
+            Set(keys, InputAction.RideReset, false);
+            _resetDown = false;
+            return true;
+        }
+        if (!_flew || SceneObject.FindWithTag(SwitchPlayers.CheckPointTag) is null) return false;
+        _flew = false;
+        ReleaseAll();
+        Set(keys, InputAction.RideReset, true);
+        _resetDown = true;
+        return true;
     }
 
     // With no ring left to fly and a landing to make, take the stick from the flying pilot and come down on the pad.
