@@ -21,13 +21,18 @@ public sealed class FlightAssist : Behaviour, IFrame, IPhysicsStep
     public float EaseIn = 0.35f;
     public float EaseOut = 0.08f;
 
-    /// <summary>Counter-stick per degree-per-step of turn (yaw) and of roll left in the flight model.</summary>
+    /// <summary>With the assists on, a turn key asks for this turn rate (degrees a second) and a pitch key for this climb (degrees).</summary>
+    public float TurnRate = 55f;
+    public float KeyClimb = 20f;
+
+    /// <summary>Stick per degree-per-step of turn (yaw) off the asked rate, and per degree-per-step of roll left.</summary>
     public float YawGain = 3.5f;
     public float RollGain = 0.6f;
 
-    /// <summary>Stick per degree of climb, and the most the height hold ever asks (a gentle hand).</summary>
+    /// <summary>Stick per degree of climb off the asked climb, and per share of the full pitch rate still applied.</summary>
     public float ClimbGain = 1f / 9f;
     public float PitchGain = 1.2f;
+    /// <summary>The most the height hold ever asks of the stick (a gentle hand).</summary>
     public float MaxHold = 0.45f;
 
     /// <summary>Degrees of climb asked per metre off the held height, and the most asked.</summary>
@@ -97,31 +102,42 @@ public sealed class FlightAssist : Behaviour, IFrame, IPhysicsStep
         _h = Ease(_h, wantH, dt);
         _v = Ease(_v, wantV, dt);
 
-        float assistH = 0f, assistV = 0f;
+        float pitchSign = GameSettings.InvertPitch ? -1f : 1f;
+        float stickH = _h, stickV = _v;
         if (GameSettings.Assists && _flight is { } f)
         {
-            if (wantH == 0f)
-                assistH = Mathx.Clamp(-(YawGain * f.yaw + RollGain * f.roll), -1f, 1f) * (1f - MathF.Abs(_h));
-            if (wantV == 0f)
+            // The keys ask for a turn rate and a climb; the stick is whatever gets the flight model there. Let go, the
+            // asked rate is 0 (wings level, the turn stops) and the climb holds the height.
+            float step = MathF.Max(Clock.PhysicsStep, 1e-4f);
+            float wantYaw = TurnRate * step * _h / MathF.Max(f.SpeedYaw, 1e-3f);
+            stickH = Mathx.Clamp(YawGain * (wantYaw - f.yaw) - RollGain * f.roll * (1f - MathF.Abs(_h)), -1f, 1f);
+            float wantClimb;
+            float most = 1f;
+            if (wantV == 0f && MathF.Abs(_v) < 1e-3f)
             {
                 if (!_holding)
                 {
                     _heldHeight = Transform.Position.Y;
                     _holding = true;
                 }
-                float want = Mathx.Clamp((_heldHeight - Transform.Position.Y) * HeightGain, -MaxClimb, MaxClimb);
-                // Positive lowers the nose: too steep a climb or a nose still coming up asks for it.
-                float hold = (_climb - want) * ClimbGain - PitchGain * f.pitch / MathF.Max(f.SpeedPitch, 1e-3f);
-                assistV = Mathx.Clamp(hold, -MaxHold, MaxHold) * (1f - MathF.Abs(_v));
+                wantClimb = Mathx.Clamp((_heldHeight - Transform.Position.Y) * HeightGain, -MaxClimb, MaxClimb);
+                most = MaxHold;
             }
-            else _holding = false;
+            else
+            {
+                _holding = false;
+                wantClimb = -_v * pitchSign * KeyClimb;
+            }
+            // Positive lowers the nose: too steep a climb, or a nose still coming up, asks for it.
+            float hold = (_climb - wantClimb) * ClimbGain - PitchGain * f.pitch / MathF.Max(f.SpeedPitch, 1e-3f);
+            stickV = Mathx.Clamp(hold, -most, most);
         }
         // The axes add the keys' full value themselves: write the difference to what the keys should give.
         float rawH = Bindings.Axis(InputAction.FlyLeft, InputAction.FlyRight);
         float rawV = Bindings.Axis(InputAction.FlyClimb, InputAction.FlyDive);
-        float pitchSign = GameSettings.InvertPitch ? -1f : 1f;
-        TouchInput.SetScripted(VirtualAxis.Horizontal, _h - rawH + assistH);
-        TouchInput.SetScripted(VirtualAxis.Vertical, _v - rawV + assistV * pitchSign);
+        TouchInput.SetScripted(VirtualAxis.Horizontal, stickH - rawH);
+        // The keys' part of the axis is turned by the pitch setting downstream; the assist's is in the flight's sense.
+        TouchInput.SetScripted(VirtualAxis.Vertical, GameSettings.Assists ? stickV * pitchSign - rawV : _v - rawV);
         _wrote = true;
     }
 

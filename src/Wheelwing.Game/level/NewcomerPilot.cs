@@ -21,13 +21,15 @@ public sealed class NewcomerPilot : Behaviour, IFrame, IPhysicsStep
     public float AimError = 0.1f;
     /// <summary>Degrees of heading error within which the pilot lets go of the turn keys.</summary>
     public float TurnDeadBand = 5f;
-    /// <summary>Degrees of climb error within which the pilot lets go of the pitch keys.</summary>
-    public float ClimbDeadBand = 3f;
     /// <summary>Seconds ahead at which the pilot judges its heading (a person lets go a little early).</summary>
-    public float Lead = 0.35f;
+    public float Lead = 0.6f;
     /// <summary>Height above the ground below which the pilot pulls up.</summary>
-    public float Floor = 7f;
-    public float RingNear = 40f;
+    public float Floor = 3.5f;
+    /// <summary>Degrees between the way to the ring and the flight path that the pilot lets be.</summary>
+    public float ClimbBand = 4f;
+    /// <summary>Seconds of flight ahead within which ground makes the pilot pull up.</summary>
+    public float LookAhead = 1.6f;
+    public float RingNear = 60f;
     /// <summary>Seconds the one overshoot holds the turn past the point of letting go.</summary>
     public float OvershootTime = 0.5f;
     /// <summary>Metres beside the ring the one missed ring is passed.</summary>
@@ -158,15 +160,33 @@ public sealed class NewcomerPilot : Behaviour, IFrame, IPhysicsStep
         _lastTurn = turn;
         keys |= turn;
 
-        float flat = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
-        float wantClimb = MathF.Atan2(to.Y, MathF.Max(flat, 1f)) * Mathx.Rad2Deg * (1f + _aim);
-        float climb = MathF.Asin(Mathx.Clamp(fwd.Y, -1f, 1f)) * Mathx.Rad2Deg;
-        float c = wantClimb - climb;
-        if (c > ClimbDeadBand) keys |= Climb;
-        else if (c < -ClimbDeadBand) keys |= Dive;
-        if (!ringNear && Runtime.Physics.Raycast(pos, -Vector3.UnitY, Floor, out _) && fwd.Y < 0.2f)
-            keys = (keys & ~Dive) | Climb;
+        // Turning hard, a person keeps the height and sees to the height once lined up.
+        int upDown = UpOrDown(to, 1f + _aim);
+        if (MathF.Abs(err) > 30f && upDown == Dive) upDown = 0;
+        keys |= upDown;
+        if (!ringNear && GroundAhead(pos)) keys = (keys & ~Dive) | Climb;
         return keys;
+    }
+
+    // The ring above or below the way the bike is going: up or down; near enough, hands off (the assist holds the height).
+    private int UpOrDown(Vector3 to, float judge)
+    {
+        float flat = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
+        var v = Get<Engine.Physics.RigidBody>()?.Velocity ?? Transform.Forward;
+        float path = MathF.Atan2(v.Y, MathF.Max(MathF.Sqrt(v.X * v.X + v.Z * v.Z), 1e-3f)) * Mathx.Rad2Deg;
+        float seen = MathF.Atan2(to.Y, MathF.Max(flat, 1f)) * Mathx.Rad2Deg * judge;
+        float off = seen - path;
+        return off > ClimbBand ? Climb : off < -ClimbBand ? Dive : 0;
+    }
+
+    // Ground on the way within a few seconds: a person pulls up whatever the ring asks.
+    private bool GroundAhead(Vector3 pos)
+    {
+        if (Runtime.Physics.Raycast(pos, -Vector3.UnitY, Floor, out _)) return true;
+        var v = Get<Engine.Physics.RigidBody>()?.Velocity ?? Vector3.Zero;
+        float speed = v.Length();
+        if (speed < 1f || v.Y > 0f) return false;
+        return Runtime.Physics.Raycast(pos, v / speed, speed * LookAhead, out var hit) && hit.Object.Tag == SwitchPlayers.GroundTag;
     }
 
     // With no ring left: line up on the pad and come down to it, the throttle back once close.
@@ -178,12 +198,9 @@ public sealed class NewcomerPilot : Behaviour, IFrame, IPhysicsStep
         int keys = flat < 150f ? Idle : Full;
         if (err > TurnDeadBand) keys |= Right;
         else if (err < -TurnDeadBand) keys |= Left;
-        float wantClimb = MathF.Abs(err) > 25f ? 0f : MathF.Atan2(to.Y, MathF.Max(flat, 1f)) * Mathx.Rad2Deg;
-        if (MathF.Abs(err) > 25f && pos.Y - pad.Y < 15f) wantClimb = 8f;
-        float climb = MathF.Asin(Mathx.Clamp(fwd.Y, -1f, 1f)) * Mathx.Rad2Deg;
-        float c = wantClimb - climb;
-        if (c > ClimbDeadBand) keys |= Climb;
-        else if (c < -ClimbDeadBand) keys |= Dive;
+        // Lined up, down toward the pad; turning, keep some height.
+        if (MathF.Abs(err) > 25f) keys |= pos.Y - pad.Y < 15f ? Climb : 0;
+        else keys |= UpOrDown(to, 1f);
         return keys;
     }
 
