@@ -66,7 +66,16 @@ public sealed class DataPaths
         try
         {
             // The probe is made new: a link left at its name must not lead the check into emptying some other file.
-            if (File.Exists(probe) || new FileInfo(probe).LinkTarget is not null) File.Delete(probe);
+            switch (BoundedFile.KindOf(probe, followLinks: false))
+            {
+                case "a regular file" or "a link":
+                    File.Delete(probe);
+                    break;
+                case not null:
+                    // Something else at the name is not the game's to remove: the check takes another name.
+                    probe += "-" + Guid.NewGuid().ToString("N");
+                    break;
+            }
             using var fs = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -173,7 +173,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     private void Enqueue(EntryKind kind, string name, string? parameter, string value)
     {
         if (!_collecting) return;
-        long ticks = _time.GetUtcNow().UtcTicks;
+        long ticks = UtcClock.Now(_time).Ticks;
         bool logFull = false, logClosed = false;
         lock (_gate)
         {
@@ -204,6 +204,24 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     }
 
     private void WriterLoop()
+    {
+        try
+        {
+            WriteUntilStopped();
+        }
+        catch (Exception e)
+        {
+            // Nothing may end the process from this thread: what is queued waits in the side file for the next start.
+            Log.Error($"Analytics: the writer stopped ({LogText.Cut(e.Message)}); the events still queued are kept in {KeptPath}.");
+            lock (_gate)
+            {
+                Keep();
+                Finish();
+            }
+        }
+    }
+
+    private void WriteUntilStopped()
     {
         int triesAfterStop = 0;
         while (true)
@@ -335,8 +353,9 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
             }
             return true;
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e)
         {
+            // Any failure (the store's, or one no one foresaw) keeps the batch for the next try: the writer never dies.
             // A connection that failed may be in any state: start with a fresh one next time.
             _db?.Dispose();
             _db = null;
@@ -388,7 +407,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
         {
             if (_count == 0)
             {
-                if (File.Exists(KeptPath)) File.Delete(KeptPath);
+                AtomicFile.Delete(KeptPath);
                 return;
             }
             var kept = new KeptEntry[_count];
@@ -411,7 +430,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     {
         string path = KeptPath;
         AtomicFile.CleanStale(path);
-        if (!File.Exists(path)) return;
+        if (BoundedFile.KindOf(path) is null) return;
         string? text = BoundedFile.TryReadAllText(path, out string? problem, 16 << 20);
         KeptEntry[]? kept = null;
         if (text is not null)
@@ -463,7 +482,8 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     {
         try
         {
-            File.Delete(path);
+            // Only a regular file (or a link) is removed: a device or pipe at the name is left as it is.
+            AtomicFile.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -472,7 +492,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     }
 
     private static string Stamp(long utcTicks) =>
-        new DateTime(utcTicks, DateTimeKind.Utc).ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        UtcClock.At(utcTicks).ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
 
     private enum EntryKind : byte
     {
