@@ -48,7 +48,11 @@ public sealed class DataPaths
         return problem;
     }
 
-    private static string? PrepareFolder(string what, string folder)
+    /// <summary>Makes the start's probe file in a folder (tests: a disk on which nothing can be written).</summary>
+    internal Func<string, Stream> OpenProbe { get; set; } =
+        path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+
+    private string? PrepareFolder(string what, string folder)
     {
         // Only a folder from the environment can be relative: with no home folder known, it would land wherever the game was started.
         if (!Path.IsPathRooted(folder))
@@ -76,7 +80,7 @@ public sealed class DataPaths
                     probe += "-" + Guid.NewGuid().ToString("N");
                     break;
             }
-            using var fs = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            using var fs = OpenProbe(probe);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
