@@ -46,6 +46,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     private long _written;
     private long _dropped;
     private bool _abandoned;
+    private bool _keepRefused;
     private int _keptFromLastRun;
     private SqliteConnection? _db;
 
@@ -162,7 +163,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
                 Keep();
                 _stopped = true;
                 Monitor.PulseAll(_gate);
-                Log.Warning($"Analytics: {n} events could not be written to {DatabasePath} before the exit; they are kept in {KeptPath} and written at the next start.");
+                Log.Warning($"Analytics: {n} events could not be written to {DatabasePath} before the exit; {KeptWhere}.");
             }
         }
         AppDomain.CurrentDomain.ProcessExit -= _onProcessExit;
@@ -212,7 +213,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
         catch (Exception e)
         {
             // Nothing may end the process from this thread: what is queued waits in the side file for the next start.
-            Log.Error($"Analytics: the writer stopped ({LogText.Cut(e.Message)}); the events still queued are kept in {KeptPath}.");
+            Log.Error($"Analytics: the writer stopped ({LogText.Cut(e.Message)}); of the events still queued, {KeptWhere}.");
             lock (_gate)
             {
                 Keep();
@@ -276,7 +277,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
                     long kept = _count;
                     Keep();
                     Finish();
-                    Log.Warning($"Analytics: {kept} events could not be written to {DatabasePath}; they are kept in {KeptPath} and written at the next start.");
+                    Log.Warning($"Analytics: {kept} events could not be written to {DatabasePath}; {KeptWhere}.");
                     return;
                 }
                 else
@@ -401,8 +402,12 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     }
 
     // Writes the queued entries to the side file, or removes it when none are left. Called under the gate.
+    // Where the events the store did not take go, as the log says it.
+    private string KeptWhere => _keepRefused ? "they are dropped" : $"they are kept in {KeptPath} and written at the next start";
+
     private void Keep()
     {
+        if (_keepRefused) return;
         try
         {
             if (_count == 0)
@@ -430,7 +435,15 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     {
         string path = KeptPath;
         AtomicFile.CleanStale(path);
-        if (BoundedFile.KindOf(path) is null) return;
+        string? kind = BoundedFile.KindOf(path);
+        if (kind is null) return;
+        if (kind != "a regular file")
+        {
+            // A pipe, device or folder is not the game's to read, move or replace: no events wait there.
+            Log.Warning($"Analytics: {path} is {kind}, not a regular file; it is left as it is and no events are kept in it.");
+            _keepRefused = true;
+            return;
+        }
         string? text = BoundedFile.TryReadAllText(path, out string? problem, 16 << 20);
         KeptEntry[]? kept = null;
         if (text is not null)

@@ -128,7 +128,8 @@ public sealed class HostileSaveFileTests
         using var g = new GameFixture(dir);
         GameLoader.InitializeGame();
         Assert.False(g.Captured.Contains("kept as"));
-        Assert.True(g.Captured.Contains("it is left in place and nothing is saved over it this run", LogLevel.Error));
+        Assert.True(g.Captured.Contains("it is left in place, this run starts a new game and nothing is saved over it.", LogLevel.Error));
+        Assert.False(g.Captured.Contains("Game Load Successful"));
         SaveData.Instance.Coins = 500;
         VRN_SaveLoad.SaveProgress(); // a won level, say
         VRN_SaveLoad.DeleteProgress(); // the menu's reset
