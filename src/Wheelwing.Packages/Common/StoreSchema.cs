@@ -24,7 +24,7 @@ internal static class StoreSchema
             {
                 string type = r.GetString(0);
                 if (type == "table") ownTables++;
-                else foreign ??= $"a {type} '{r.GetString(1)}'";
+                else foreign ??= $"a {type} '{Wheelwing.Engine.Platform.LogText.Cut(r.GetString(1))}'";
             }
         }
         if (foreign is null && ownTables == tables.Length) return;
