@@ -480,7 +480,7 @@ public sealed class Turntable : Behaviour, IFrame
 /// <summary>The bike selection's name and figures, following the bike on show.</summary>
 public sealed class BikeCard : Behaviour, IFrame
 {
-    public VRN_PlayerSelection? Screen;
+    public new VRN_PlayerSelection? Screen;
     public UiText? BikeName;
     public UiText? Figures;
     public BikeCatalogue? Catalogue;
