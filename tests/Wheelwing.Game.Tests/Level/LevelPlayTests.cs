@@ -78,8 +78,9 @@ public sealed class LevelPlayTests
             Task();
             Assert.Equal(k + "/" + n, Counter(c));
         }
+        // The last ring done reads n/n behind the completion panel.
         Task();
-        Assert.Equal(n - 1 + "/" + n, Counter(c));
+        Assert.Equal(n + "/" + n, Counter(c));
         Assert.All(rings, r => Assert.False(Shown(r)));
         Assert.True(c.Decided);
         Assert.Equal(0, Vrn_GameManager.Instance.Objectives);
@@ -522,6 +523,18 @@ public sealed class LevelPlayTests
         Assert.True(g.Captured.Contains($"There is no level {level} in this scene (levels 1 to 10); level 1 is played instead.", LogLevel.Error));
         Assert.Equal(1, c.currentLevel);
         Assert.Equal("0/4", Counter(c));
+    }
+
+    [Fact]
+    public void A_level_started_on_its_own_in_a_fresh_game_rides_the_bike_the_player_owns()
+    {
+        using var g = new GameFixture();
+        Play(g, 1);
+        var spawner = SceneObject.FindFirst<SpawnPlayer>()!;
+        int ridden = spawner.Bikes.IndexOf(spawner.Player!);
+        Assert.Equal(0, ridden);
+        Assert.True(SaveData.Instance.bikes[ridden]);
+        Assert.True(spawner.Player!.ActiveSelf);
     }
 
     [Fact]
