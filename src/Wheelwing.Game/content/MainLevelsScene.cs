@@ -46,6 +46,9 @@ public static class MainLevelsScene
         // The chase and cockpit views (C switches), with the next ring marked; the chase camera is the flight camera.
         var flightView = FlightViews.Attach(player, ["CheckPoint"], [IndicatorArt.RingMark], 1500f);
         var cameraObj = flightView.Owner;
+        // A crash is watched from outside, held on the explosion until the panel shows.
+        var crashView = cameraObj.Add(new CrashView { View = flightView });
+        player.Add(new CrashMark { View = crashView, EffectName = FlyingBike.ExplosionName });
 
         var sfx = new SceneObject("SFXController");
         var music = new SceneObject("LevelMusic", sfx);
@@ -129,7 +132,7 @@ public static class MainLevelsScene
         controllerObj.Add(new LevelOutcomeLine { Controller = controller, QuitWhenClosed = QuitAfterOutcome });
         controllerObj.Add(new VRNDemo());
         controllerObj.Add(new GamePlayKeys { Controller = controller, Settings = settings });
-        controllerObj.Add(new OutcomeCover { Controller = controller, Map = rig.Map, Pointer = rig.Pointer, Sticks = sticksView, Strip = player.Get<ThrottleStripView>() });
+        controllerObj.Add(new OutcomeCover { Controller = controller, Map = rig.Map, Pointer = rig.Pointer, Sticks = sticksView, Strip = player.Get<ThrottleStripView>(), Readout = rig.Readout });
 
         // Analytics and the games service start with the first scene that has them; the games service stays.
         GameScenes.EnsureServices();
