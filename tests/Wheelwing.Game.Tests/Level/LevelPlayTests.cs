@@ -549,16 +549,16 @@ public sealed class LevelPlayTests
             var lesson = SceneObject.FindFirst<GameTutorial>()!.Instruction[0];
             var hint = SceneObject.Find("BikeControls")!;
             Assert.StartsWith("Welcome, rider! Hold I or Up to ride, S or Down to brake, A and D to steer.", Text(lesson));
-            Assert.Equal("I / S  throttle, brake    A / D  steer    R  back on the track", Text(hint));
+            Assert.Equal("I / S  throttle, brake    A / D  steer    R  back to the run-up", Text(hint));
             // Rebound from the pause panel's settings: what is on screen follows at once.
             Assert.Null(Bindings.TryRebind(InputAction.RideBrake, BindingSlot.Primary, Key.K));
             g.Frames(2);
-            Assert.Equal("I / K  throttle, brake    A / D  steer    R  back on the track", Text(hint));
+            Assert.Equal("I / K  throttle, brake    A / D  steer    R  back to the run-up", Text(hint));
             Assert.Contains("Hold I or Up to ride, K or Down to brake", Text(lesson), StringComparison.Ordinal);
             // Keys are named as their caps read.
             Assert.Null(Bindings.TryRebind(InputAction.RideReset, BindingSlot.Primary, Key.Digit0));
             g.Frames(2);
-            Assert.EndsWith("0  back on the track", Text(hint), StringComparison.Ordinal);
+            Assert.EndsWith("0  back to the run-up", Text(hint), StringComparison.Ordinal);
         }
         finally
         {
