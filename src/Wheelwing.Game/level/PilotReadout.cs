@@ -21,7 +21,7 @@ public sealed class PilotReadout : Behaviour, IPhysicsStep, IGuiPass
     public const float MaxHeight = 2000f;
 
     /// <summary>The box's size and its gap to the screen's bottom and right edges, in 1280x720 pixels.</summary>
-    public static readonly Vector2 Size = new(236f, 56f);
+    public static readonly Vector2 Size = new(264f, 56f);
     public const float Margin = 8f;
 
     private const int MaxKmh = 999;
@@ -33,7 +33,7 @@ public sealed class PilotReadout : Behaviour, IPhysicsStep, IGuiPass
 
     private RigidBody? _body;
     private readonly GuiStyle _caption = new() { Alignment = TextAnchor.MiddleLeft, FontSize = 13, Bold = true };
-    private readonly GuiStyle _value = new() { Alignment = TextAnchor.MiddleLeft, FontSize = 26, Bold = true };
+    private readonly GuiStyle _value = new() { Alignment = TextAnchor.MiddleLeft, FontSize = 25, Bold = true };
 
     /// <summary>Read once a physics step, where the bike moves: the same at any frame rate.</summary>
     public float SpeedKmh { get; private set; }
@@ -86,7 +86,7 @@ public sealed class PilotReadout : Behaviour, IPhysicsStep, IGuiPass
         string speed = _kmh![Math.Clamp((int)(SpeedKmh + 0.5f), 0, MaxKmh)];
         string height = Height < 0f ? Far : _metres![Math.Clamp((int)(Height + 0.5f), 0, (int)MaxHeight)];
         _caption.FontSize = (int)(13f * k);
-        _value.FontSize = (int)(26f * k);
+        _value.FontSize = (int)(25f * k);
         _caption.Normal.TextColor = new Color(0.66f, 0.72f, 0.8f, 1f);
         _value.Normal.TextColor = new Color(0.96f, 0.95f, 0.91f, 1f);
         float half = box.Width * 0.5f, pad = 12f * k;

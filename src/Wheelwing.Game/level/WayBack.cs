@@ -24,9 +24,13 @@ public sealed class WayBack : Behaviour, IPhysicsStep
     public Func<string>? MissedText;
     public Func<string>? LandedText;
 
-    /// <summary>A ring passed this near and then left this much farther behind is missed.</summary>
-    public float NearMetres = 70f;
-    public float AwayMetres = 45f;
+    /// <summary>
+    /// A ring come this near and then left this much farther behind is missed; so is one whose plane the bike has crossed
+    /// outside it, once the bike is <see cref="PastMetres"/> beyond.
+    /// </summary>
+    public float NearMetres = 250f;
+    public float AwayMetres = 120f;
+    public float PastMetres = 20f;
 
     /// <summary>On the wheels, this near a take-off ramp the way back has been found.</summary>
     public float RampMetres = 40f;
@@ -63,6 +67,8 @@ public sealed class WayBack : Behaviour, IPhysicsStep
             // A new ring to fly, or a new flight: nothing missed yet.
             _ring = ring;
             _closest = float.MaxValue;
+            _side = 0f;
+            _crossed = false;
             if (Showing == State.Missed || flying) Show(State.None);
         }
         bool landed = _wasFlying && !flying;
@@ -74,9 +80,15 @@ public sealed class WayBack : Behaviour, IPhysicsStep
         }
         if (flying)
         {
-            float d = Vector3.Distance(sw.flyingBike.Transform.Position, ring.Transform.Position);
+            var at = sw.flyingBike.Transform.Position;
+            float d = Vector3.Distance(at, ring.Transform.Position);
             _closest = MathF.Min(_closest, d);
-            if (Showing == State.None && _closest < NearMetres && d > _closest + AwayMetres) Show(State.Missed);
+            // Which side of the ring's plane the bike is on; a change of side near it, and the ring still to fly, is a pass beside it.
+            float side = Vector3.Dot(at - ring.Transform.Position, ring.Transform.Forward);
+            if (_side != 0f && MathF.Sign(side) != MathF.Sign(_side) && d < NearMetres) _crossed = true;
+            _side = side;
+            bool past = _crossed && MathF.Abs(side) > PastMetres;
+            if (Showing == State.None && (past || (_closest < NearMetres && d > _closest + AwayMetres))) Show(State.Missed);
             return;
         }
         // Down on the wheels with a ring still to fly: the way back is the run-up, until the bike is put back there
@@ -93,6 +105,8 @@ public sealed class WayBack : Behaviour, IPhysicsStep
     }
 
     private int _resets;
+    private float _side;
+    private bool _crossed;
 
     private bool NearRamp(Vector3 at)
     {

@@ -213,9 +213,17 @@ public sealed class LevelPlayTests
                     g.Host.RunSeconds(3.1f);
                 }
             }
-            bool won = g.Host.RunUntil(() => Shown(c.Game_Elements.LevelComplete) || Shown(c.Game_Elements.FinalComplete) || Shown(c.Game_Elements.LevelFailed), 60 * 200);
+            // A flight that takes every ring in turn is never told it missed one.
+            var way = SceneObject.FindFirst<WayBack>()!;
+            bool told = false;
+            bool won = g.Host.RunUntil(() =>
+            {
+                told |= way.Showing != WayBack.State.None;
+                return Shown(c.Game_Elements.LevelComplete) || Shown(c.Game_Elements.FinalComplete) || Shown(c.Game_Elements.LevelFailed);
+            }, 60 * 200);
             Assert.True(won, "no outcome in 200 s");
             Assert.False(Shown(c.Game_Elements.LevelFailed), $"lost with {c.checkpoint_collected_txt!.Text}");
+            Assert.False(told, "the way back was shown to a pilot who missed no ring");
             if (c.isTimerEnabled) Assert.True(c.TimePerct > 10f, $"only {c.TimePerct:F0} % of the time left");
         }
         finally

@@ -96,10 +96,10 @@ public sealed class PlayerRunTests
         Assert.False(Shown(hint));
         // Past the ring, 25 m to its side, and on away from it.
         var ring = SceneObject.FindWithTag(SwitchPlayers.CheckPointTag)!.Transform;
-        Aim(sw, ring.Position + ring.Right * 25f - ring.Forward * 30f, ring.Rotation);
+        Aim(sw, ring.Position + ring.Right * 25f - ring.Forward * 60f, ring.Rotation);
         g.Host.RunSeconds(1f);
         Assert.False(Shown(hint), "a ring still ahead is not missed");
-        Assert.True(g.Host.RunUntil(() => way.Showing == WayBack.State.Missed, fps * 6), "the miss was never told");
+        Assert.True(g.Host.RunUntil(() => way.Showing == WayBack.State.Missed, fps * 3), "the miss was never told");
         Assert.True(Shown(hint));
         Assert.Equal("Missed the ring: turn back to it, or land and press R to return to the run-up.", way.Text!.Text);
         Assert.True(ring.Owner.ActiveInHierarchy);
