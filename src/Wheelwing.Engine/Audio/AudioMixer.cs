@@ -80,7 +80,7 @@ public sealed class AudioMixer
 
     /// <summary>Starts a voice; returns it already ended when a more important sound holds every voice.</summary>
     /// <summary>A sound at a point that nobody holds a handle to: its record is reused once it ends, so shots cost no allocation.</summary>
-    internal void StartLoose(AudioClip clip, float volume, Vector3 position)
+    internal void StartLoose(AudioClip clip, float volume, Vector3 position, bool spatial = true)
     {
         Voice? v = null;
         if (_spareLoose.Count > 0)
@@ -88,7 +88,7 @@ public sealed class AudioMixer
             v = _spareLoose.Pop();
             v.Reset(clip);
         }
-        v = Start(v ?? new Voice(clip), clip, null, volume, 1f, false, 128, true, position);
+        v = Start(v ?? new Voice(clip), clip, null, volume, 1f, false, 128, spatial, position);
         v.Loose = true;
         if (!_voices.Contains(v)) _spareLoose.Push(v);
     }

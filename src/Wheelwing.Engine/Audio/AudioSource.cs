@@ -107,6 +107,13 @@ public sealed class AudioSource : Behaviour
         Runtime.Current.Audio.StartLoose(clip, volume, position);
     }
 
+    /// <summary>Plays a clip once, heard the same everywhere (a menu's sounds, the clock), with no source object.</summary>
+    public static void PlayClip(AudioClip? clip, float volume = 1f)
+    {
+        if (clip is null) return;
+        Runtime.Current.Audio.StartLoose(clip, volume, default, spatial: false);
+    }
+
     private void StopAll()
     {
         Stop();

@@ -17,7 +17,8 @@ public sealed class ClipSynth
     private uint _noise = 0x9E3779B9u;
 
     /// <param name="seconds">Length of the clip being made.</param>
-    public ClipSynth(float seconds, int sampleRate = 22050)
+    /// <param name="sampleRate">The sound device's rate by default, so a clip is played without resampling (no images above it).</param>
+    public ClipSynth(float seconds, int sampleRate = 44100)
     {
         SampleRate = sampleRate;
         _buffer = new float[System.Math.Max(1, (int)(seconds * sampleRate))];

@@ -61,6 +61,9 @@ public sealed class Score
 
     public int BeatsPerBar { get; }
 
+    /// <summary>Loudness of the whole piece over the parts' own levels.</summary>
+    public float Gain { get; set; } = 1f;
+
     public List<Instrument> Instruments { get; } = [];
 
     public List<ScoreNote> Notes { get; } = [];
@@ -128,7 +131,7 @@ public static class Sequencer
     {
         float sum = 0f;
         foreach (var i in score.Instruments) sum += i.Volume;
-        return sum > 0.9f ? 0.9f / sum : 1f;
+        return (sum > 0.9f ? 0.9f / sum : 1f) * score.Gain;
     }
 
     private static void RenderNote(float[] buffer, Score score, in ScoreNote n, int start, int rate, float gain, int serial = -1)

@@ -77,7 +77,8 @@ public static class GameMusic
             5 => [Part.Intro, Part.Verse, Part.Chorus, Part.Bridge, Part.Chorus],
             _ => [Part.Intro, Part.Verse, Part.Chorus, Part.Verse, Part.Bridge, Part.Chorus],
         };
-        var score = new Score(st.Tempo, plan.Length * 8);
+        // The parts' levels leave room for the loudest moment; this brings the piece up to about -1 dBFS there.
+        var score = new Score(st.Tempo, plan.Length * 8) { Gain = 1.6f };
         var rng = new Random(st.Seed);
         int pad = score.Add(new Instrument { Wave = st.Pad, Volume = 0.10f, Attack = 0.25f, Decay = 1.2f, Sustain = 0.7f, Release = 0.5f, Cutoff = 1400f, DetuneCents = 9f });
         int bass = score.Add(new Instrument { Wave = Wave.Saw, Volume = 0.26f, Attack = 0.004f, Decay = 0.25f, Sustain = 0.45f, Release = 0.06f, Cutoff = 520f });

@@ -49,7 +49,7 @@ public static class MainLevelsScene
 
         var sfx = new SceneObject("SFXController");
         var music = new SceneObject("LevelMusic", sfx);
-        music.Add(new AudioSource { Clip = GameMusic.For(MoodOf(catalogue)), Loop = true, Volume = 0.45f, PlayOnEnable = true, Music = true, FadeIn = 1.5f, FadeOut = 1.2f });
+        music.Add(new AudioSource { Clip = GameMusic.For(MoodOf(catalogue)), Loop = true, Volume = 0.6f, PlayOnEnable = true, Music = true, FadeIn = 1.5f, FadeOut = 1.2f });
         var countDown = new SceneObject("CountDown", sfx);
         countDown.Add(new AudioSource { Clip = CountdownLoop(), Loop = true, PlayOnEnable = true, Volume = 0.8f });
         countDown.SetActive(false);

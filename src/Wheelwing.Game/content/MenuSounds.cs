@@ -9,27 +9,23 @@ namespace Wheelwing.Game.Content;
 /// something locked, a purchase (coins going down) and coins paid (coins going up).</summary>
 public sealed class MenuSounds : Behaviour, IFrame
 {
-    private AudioSource? _source;
     private UiSelectable? _hovered;
     private int _presses, _refused, _coins = -1;
     private bool _started;
 
-    protected override void OnFirstFrame() => _source = Owner.Get<AudioSource>();
-
     public void OnFrame()
     {
-        if (_source is null) return;
         var ui = Runtime.Ui;
         var over = ui.Hovered is { Interactable: true } h ? h : null;
-        if (_started && over is not null && over != _hovered) _source.PlayOneShot(SoundBank.MenuMove, 0.6f);
+        if (_started && over is not null && over != _hovered) AudioSource.PlayClip(SoundBank.MenuMove, 0.6f);
         _hovered = over;
-        if (_started && ui.Presses > _presses) _source.PlayOneShot(SoundBank.ButtonClick);
-        if (_started && ui.RefusedPresses > _refused) _source.PlayOneShot(SoundBank.Locked);
+        if (_started && ui.Presses > _presses) AudioSource.PlayClip(SoundBank.ButtonClick);
+        if (_started && ui.RefusedPresses > _refused) AudioSource.PlayClip(SoundBank.Locked);
         _presses = ui.Presses;
         _refused = ui.RefusedPresses;
         int coins = SaveData.Instance.Coins;
-        if (_started && coins < _coins) _source.PlayOneShot(SoundBank.Purchase);
-        else if (_started && coins > _coins) _source.PlayOneShot(SoundBank.CoinsPaid, 0.8f);
+        if (_started && coins < _coins) AudioSource.PlayClip(SoundBank.Purchase);
+        else if (_started && coins > _coins) AudioSource.PlayClip(SoundBank.CoinsPaid, 0.8f);
         _coins = coins;
         _started = true;
     }

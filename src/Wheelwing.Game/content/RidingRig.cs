@@ -109,8 +109,7 @@ public sealed class RidingRig
 
         // The level's own sounds: rings, take-off and landing, the clock's last seconds, coins.
         var levelSounds = new SceneObject("LevelSounds", root);
-        var effects = levelSounds.Add(new AudioSource { PlayOnEnable = false, Priority = 40 });
-        levelSounds.Add(new LevelSounds { FlyingBike = flyingBike, Chime = chime.Get<AudioSource>(), Effects = effects });
+        levelSounds.Add(new LevelSounds { FlyingBike = flyingBike, Chime = chime.Get<AudioSource>() });
 
         var windObj = new SceneObject("Wind", root);
         var wind = windObj.Add(new AudioSource { Clip = SoundBank.Wind, Loop = true, Volume = 0f, PlayOnEnable = true, Priority = 120 });

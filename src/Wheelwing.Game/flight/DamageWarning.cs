@@ -13,7 +13,6 @@ public sealed class DamageWarning : Behaviour, IFrame
     public float Interval = 2.5f;
 
     private DamageManager? _damage;
-    private AudioSource? _source;
     private int _start, _last;
     private float _wait;
 
@@ -21,19 +20,17 @@ public sealed class DamageWarning : Behaviour, IFrame
     {
         _damage = Owner.Get<DamageManager>();
         _start = _last = _damage?.HP ?? 0;
-        var o = new SceneObject("WarningSound", Owner);
-        _source = o.Add(new AudioSource { PlayOnEnable = false, Priority = 20, Volume = 0.7f });
     }
 
     public void OnFrame()
     {
-        if (_damage is null || _source is null || _start <= 0) return;
+        if (_damage is null || _start <= 0) return;
         int hp = _damage.HP;
         _wait -= Clock.Delta;
-        if (hp < _last && hp > 0) _source.PlayOneShot(SoundBank.Hit, 0.6f);
+        if (hp < _last && hp > 0) AudioSource.PlayClip(SoundBank.Hit, 0.45f);
         if (hp > 0 && hp < _start * Below && _wait <= 0f)
         {
-            _source.PlayOneShot(SoundBank.Warning);
+            AudioSource.PlayClip(SoundBank.Warning, 0.7f);
             _wait = Interval;
         }
         _last = hp;

@@ -21,9 +21,6 @@ public sealed class LevelSounds : Behaviour, IFrame
     public SceneObject? FlyingBike;
     public AudioSource? Chime;
 
-    /// <summary>Plays the sounds heard everywhere the same (the clock, the coins).</summary>
-    public AudioSource? Effects;
-
     public VRN_GameController? Controller;
 
     private bool _flying, _started;
@@ -58,11 +55,11 @@ public sealed class LevelSounds : Behaviour, IFrame
         if (Controller is { Decided: false } c)
         {
             int second = (int)MathF.Ceiling(c.LevelTime);
-            if (second != _lastSecond && second is > 0 and <= 5 && _started) Effects?.PlayOneShot(SoundBank.FinalSecond, 0.9f);
+            if (second != _lastSecond && second is > 0 and <= 5 && _started) AudioSource.PlayClip(SoundBank.FinalSecond, 0.9f);
             _lastSecond = second;
         }
         int coins = SaveData.Instance.Coins;
-        if (_started && coins > _coins) Effects?.PlayOneShot(SoundBank.CoinsPaid, 0.8f);
+        if (_started && coins > _coins) AudioSource.PlayClip(SoundBank.CoinsPaid, 0.8f);
         _coins = coins;
         _started = true;
     }
@@ -70,12 +67,12 @@ public sealed class LevelSounds : Behaviour, IFrame
     private void RingPassed(bool last)
     {
         _rings++;
-        if (Chime is null) return;
         if (last)
         {
-            Chime.PlayOneShot(SoundBank.LastRing, 1f);
+            AudioSource.PlayClip(SoundBank.LastRing, 0.9f);
             return;
         }
+        if (Chime is null) return;
         // Each ring a whole tone above the one before: the player hears the way to the end.
         Chime.Pitch = MathF.Pow(2f, Mathx.Clamp((_rings - 1) * RingStep, 0, HighestStep) / 12f);
         Chime.Stop();
@@ -86,7 +83,7 @@ public sealed class LevelSounds : Behaviour, IFrame
 /// <summary>Tyres on dirt: a rustle that follows the riding bike's speed while its wheels are on the ground.</summary>
 public sealed class TyreSound : Behaviour, IFrame
 {
-    public float MaxVolume = 0.5f;
+    public float MaxVolume = 0.3f;
 
     private AudioSource? _source;
     private MotorbikeController? _bike;

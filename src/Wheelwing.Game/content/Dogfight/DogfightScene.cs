@@ -171,7 +171,7 @@ public static class DogfightScene
         clouds.Add(new Spawner { radian = 2200, Template = cloud, PopulationCap = o.Clouds, IntervalCap = 2 });
 
         var music = new SceneObject("CombatMusic");
-        music.Add(new AudioSource { Clip = GameMusic.For(MusicMood.Dogfight), Loop = true, Volume = 0.35f, PlayOnEnable = true, Music = true, FadeIn = 1.5f, FadeOut = 1.2f });
+        music.Add(new AudioSource { Clip = GameMusic.For(MusicMood.Dogfight), Loop = true, Volume = 0.5f, PlayOnEnable = true, Music = true, FadeIn = 1.5f, FadeOut = 1.2f });
         _ = player;
     }
 
