@@ -54,8 +54,8 @@ public static class NamespaceGraph
             onStack.Add(v);
             foreach (var w in graph[v])
             {
-                if (!index.ContainsKey(w)) { Visit(w); low[v] = System.Math.Min(low[v], low[w]); }
-                else if (onStack.Contains(w)) low[v] = System.Math.Min(low[v], index[w]);
+                if (!index.TryGetValue(w, out int seen)) { Visit(w); low[v] = System.Math.Min(low[v], low[w]); }
+                else if (onStack.Contains(w)) low[v] = System.Math.Min(low[v], seen);
             }
             if (low[v] != index[v]) return;
             var group = new List<string>();
@@ -117,7 +117,7 @@ public static class NamespaceGraph
         return Outer(t).Namespace;
     }
 
-    private static IEnumerable<Type> UsedTypes(Type type)
+    private static HashSet<Type> UsedTypes(Type type)
     {
         var seen = new HashSet<Type>();
         void Add(Type? t)

@@ -285,7 +285,7 @@ public sealed class ScoreAndHudTests
     public void Main_menu_loads_the_scene_named_Mainmenu_with_time_running(int mode)
     {
         using var g = new GameFixture();
-        g.Runtime.Scenes.Register(GameUI.MainMenuScene, () => new SceneObject("Menu"));
+        g.Runtime.Scenes.Register(GameUI.MainMenuScene, () => _ = new SceneObject("Menu"));
         var hud = HudScene(g);
         hud.Ui.Mode = mode;
         g.Frames(1);
