@@ -4,6 +4,7 @@ using Wheelwing.Desktop.Gui;
 using Wheelwing.Desktop.Input;
 using Wheelwing.Desktop.Rendering;
 using Wheelwing.Engine.Hosting;
+using Wheelwing.Engine.Platform;
 using Wheelwing.Game.Screens;
 
 namespace Wheelwing.Desktop;
@@ -107,10 +108,9 @@ public static unsafe partial class WindowedHost
 
         private void TakeScreenshots(bool lastFrame)
         {
-#pragma warning disable RS0030 // a screenshot is named after the wall-clock time it was taken, not game time
-            if (_shoot && Screenshot(Path.Combine(_runtime.Paths.DataFolder, "screenshots", $"wheelwing-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png")) is { } saved)
+            // A screenshot is named after the wall-clock time it was taken (held within the dates a name can show).
+            if (_shoot && Screenshot(Path.Combine(_runtime.Paths.DataFolder, "screenshots", $"wheelwing-{UtcClock.Now(TimeProvider.System).ToLocalTime():yyyyMMdd-HHmmss-fff}.png")) is { } saved)
                 Notice.Show("Screenshot saved: " + saved);
-#pragma warning restore RS0030
             // A picture asked for on the command line that could not be written is a failed run, not a quiet one.
             if (lastFrame && _options.ScreenshotPath is { } path && Screenshot(path) is null) ExitCode = 1;
         }

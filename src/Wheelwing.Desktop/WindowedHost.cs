@@ -165,7 +165,7 @@ public static unsafe partial class WindowedHost
     private static void SetIcon()
     {
         string path = Path.Combine(AppContext.BaseDirectory, "wheelwing.png");
-        if (!File.Exists(path)) return;
+        if (Wheelwing.Engine.Platform.BoundedFile.KindOf(path) != "a regular file") return;
         var icon = Raylib.LoadImage(path);
         if (icon.Width > 0) Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);

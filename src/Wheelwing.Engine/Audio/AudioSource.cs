@@ -32,6 +32,12 @@ public sealed class AudioSource : Behaviour
     /// <summary>Heard from the listener's place (fades with distance, pans); otherwise everywhere the same.</summary>
     public bool Spatial;
 
+    /// <summary>Seconds the main clip takes to swell in when it starts (0: at once).</summary>
+    public float FadeIn;
+
+    /// <summary>Seconds the main clip plays on, fading, once the source stops or goes (music leaving a scene, 0: at once).</summary>
+    public float FadeOut;
+
     public float MinDistance = 5f;
 
     public float MaxDistance = 200f;
@@ -99,6 +105,13 @@ public sealed class AudioSource : Behaviour
     {
         if (clip is null) return;
         Runtime.Current.Audio.StartLoose(clip, volume, position);
+    }
+
+    /// <summary>Plays a clip once, heard the same everywhere (a menu's sounds, the clock), with no source object.</summary>
+    public static void PlayClip(AudioClip? clip, float volume = 1f)
+    {
+        if (clip is null) return;
+        Runtime.Current.Audio.StartLoose(clip, volume, default, spatial: false);
     }
 
     private void StopAll()

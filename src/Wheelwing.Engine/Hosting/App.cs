@@ -50,12 +50,12 @@ public sealed class AppView
             || !Uri.TryCreate(address, UriKind.Absolute, out var uri)
             || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            Log.Warning($"Refused to open '{address}': only http and https addresses are opened.");
+            Log.Warning($"Refused to open '{LogText.Cut(address)}': only http and https addresses are opened.");
             return false;
         }
         if (R.UrlAllowed is { } allowed && !allowed(uri))
         {
-            Log.Warning($"Refused to open '{address}': it is not one of the game's own addresses.");
+            Log.Warning($"Refused to open '{LogText.Cut(address)}': it is not one of the game's own addresses.");
             return false;
         }
         try
@@ -65,7 +65,7 @@ public sealed class AppView
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            Log.Warning($"Could not open {uri}: {e.Message}");
+            Log.Warning($"Could not open {LogText.Cut(uri.ToString())}: {e.Message}");
             return false;
         }
     }
