@@ -10,7 +10,7 @@ namespace Wheelwing.Game.Level;
 public sealed class SpeedWind : Behaviour, IFrame
 {
     /// <summary>The player's forms; the first active one sets the speed.</summary>
-    public List<Engine.Math.Transform> Players = [];
+    public List<Engine.Objects.Transform> Players = [];
     public AudioSource? Wind;
     /// <summary>Speeds (m/s) where the wind starts to be heard and where it is loudest.</summary>
     public float Quiet = 5f;
@@ -30,7 +30,7 @@ public sealed class SpeedWind : Behaviour, IFrame
 
     public void OnFrame()
     {
-        Engine.Math.Transform? player = null;
+        Engine.Objects.Transform? player = null;
         foreach (var p in Players)
             if (p.Owner.ActiveInHierarchy) { player = p; break; }
         float dt = Clock.Delta;
