@@ -85,7 +85,7 @@ public sealed class AudioSource : Behaviour
     {
         if (MainVoice is { } v)
         {
-            if (Runtime.HasCurrent) Runtime.Audio.Stop(v);
+            Home?.Audio.Stop(v);
             // Kept for the next play once the mixer has let it go.
             if (v.Ended) _record = v;
         }
@@ -117,8 +117,8 @@ public sealed class AudioSource : Behaviour
     private void StopAll()
     {
         Stop();
-        if (!Runtime.HasCurrent) return;
-        foreach (var v in _shots) Runtime.Audio.Stop(v);
+        if (Home is not { } home) return;
+        foreach (var v in _shots) home.Audio.Stop(v);
         _shots.Clear();
     }
 }

@@ -35,6 +35,8 @@ public sealed class RidingRig
     public required CollisionCheck Landing { get; init; }
     public required Minimap Map { get; init; }
     public required CheckpointPointer Pointer { get; init; }
+    /// <summary>The flying bike's speed and height read-out.</summary>
+    public required PilotReadout Readout { get; init; }
 
     /// <summary>
     /// Builds the rig. <paramref name="spawnPoints"/> holds level n's start point at index n − 1 (its position and
@@ -67,11 +69,12 @@ public sealed class RidingRig
         var landing = flyingBike.Add(new CollisionCheck());
         landing.Enabled = false;
         flyingBike.Add(new WorldEdge());
+        var readout = flyingBike.Add(new PilotReadout());
 
         var bikeControls = ControlsHint(hud, "BikeControls", () =>
             KeyNames.One(InputAction.RideThrottle) + " / " + KeyNames.One(InputAction.RideBrake) + "  throttle, brake    "
             + KeyNames.One(InputAction.RideLeft) + " / " + KeyNames.One(InputAction.RideRight) + "  steer    "
-            + KeyNames.One(InputAction.RideReset) + "  back on the track");
+            + KeyNames.One(InputAction.RideReset) + "  back to the run-up");
         var fly = flyControls ?? ControlsHint(hud, "FlyControls", () =>
             KeyNames.One(InputAction.FlyLeft) + " / " + KeyNames.One(InputAction.FlyRight) + "  turn    "
             + KeyNames.One(InputAction.FlyClimb) + " / " + KeyNames.One(InputAction.FlyDive) + "  climb, dive    "
@@ -138,6 +141,7 @@ public sealed class RidingRig
             Landing = landing,
             Map = map,
             Pointer = pointer,
+            Readout = readout,
         };
     }
 

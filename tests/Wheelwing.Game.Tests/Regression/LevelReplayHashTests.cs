@@ -28,6 +28,8 @@ public sealed class LevelReplayHashTests
             try
             {
                 Vrn_GameManager.Instance.CurrentLevel = 3;
+                // The run that was pinned rides bike 1 (the bike of a process that chose none, once).
+                Vrn_GameManager.Instance.CurrentPlayer = 1;
                 g.Start("MainLevels");
                 g.Frames(Frames);
                 hash = Hash(g.Runtime.Roots);
