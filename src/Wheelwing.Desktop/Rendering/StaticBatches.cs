@@ -87,7 +87,7 @@ internal sealed class StaticBatches : IDisposable
             if (!r.IsStatic || r.Mesh is not EMesh mesh || r.Material is not EMaterial mat || mat.Transparent) continue;
             var world = r.Transform.LocalToWorld;
             EColor? tint = null;
-            if (mat.Texture is null && !mat.Unlit && mat.Emission.R <= 0f && mat.Emission.G <= 0f && mat.Emission.B <= 0f && mat.Color.A >= 1f)
+            if (mat.Texture is null && mat.Pattern is null && !mat.Unlit && mat.Emission.R <= 0f && mat.Emission.G <= 0f && mat.Emission.B <= 0f && mat.Color.A >= 1f)
             {
                 tint = mat.Color;
                 if (!_baked.Contains((mat, mat.Color))) _baked.Add((mat, mat.Color));

@@ -77,7 +77,7 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
         var mats = new Materials(look);
         BuildGround(level, plan, mats);
         BuildTrack(level, plan, mats);
-        foreach (var (c, rx, rz) in plan.Water) BuildWater(level, c, rx, rz, mats);
+        foreach (var (c, rx, rz) in plan.Water) BuildWater(level, plan.Terrain, c, rx, rz, mats);
         int z = 0;
         foreach (var zone in plan.GroundZones)
         {
@@ -122,9 +122,16 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
 
     private sealed class Materials(CourseLook l)
     {
-        public readonly Material Ground = new("Ground", Color.White);
-        public readonly Material Track = new("Track", Color.White);
-        public readonly Material Water = new("Water", CourseLook.Hex(l.Water)) { Emission = CourseLook.Hex(l.Water) * 0.25f };
+        // Ground and track take their detail from patterns the host paints; the water's ripples drift.
+        public readonly Material Ground = new("Ground", Color.White) { Pattern = new Pattern(PatternKind.Ground), TextureScale = new Vector2(0.8f) };
+        public readonly Material Track = new("Track", Color.White) { Pattern = new Pattern(PatternKind.Track) };
+        public readonly Material Water = new("Water", CourseLook.Hex(l.Water))
+        {
+            Emission = CourseLook.Hex(l.Water) * 0.25f,
+            Pattern = new Pattern(PatternKind.Water),
+            TextureScale = new Vector2(1f / 24f),
+            Scroll = new Vector2(0.011f, 0.007f),
+        };
         public readonly Material Runway = new("Runway", Color.FromHex(0x3B3F45));
         private readonly Material[] _paints =
         [
@@ -207,6 +214,7 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
             for (int i = 0; i < nx; i++)
                 pos[j * nx + i] = at(i, j);
         var b = new MeshBuilder();
+        float cell = nx > 1 ? MathF.Abs(pos[1].X - pos[0].X) : 1f;
         for (int j = 0; j < nz; j++)
         {
             for (int i = 0; i < nx; i++)
@@ -215,7 +223,23 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
                 Vector3 l = pos[j * nx + Math.Max(0, i - 1)], r = pos[j * nx + Math.Min(nx - 1, i + 1)];
                 Vector3 d = pos[Math.Max(0, j - 1) * nx + i], u = pos[Math.Min(nz - 1, j + 1) * nx + i];
                 var normal = Vector3.Normalize(Vector3.Cross(u - d, r - l));
-                b.Vertex(p, normal, new Vector2(p.X / 8f, p.Z / 8f), GroundColour(m, p.Y, 1f - normal.Y));
+                // Hollows darker than the ground around them (light from the open sky reaches less of them), crests a
+                // little lighter: the hills' shape shows even where the sun lights them alike.
+                float around = 0f;
+                int k = Math.Max(1, (int)MathF.Round(60f / cell)), count = 0;
+                for (int dj = -k; dj <= k; dj += k)
+                {
+                    for (int di = -k; di <= k; di += k)
+                    {
+                        if (di == 0 && dj == 0) continue;
+                        around += pos[Math.Clamp(j + dj, 0, nz - 1) * nx + Math.Clamp(i + di, 0, nx - 1)].Y;
+                        count++;
+                    }
+                }
+                float hollow = Math.Clamp((around / count - p.Y) / (12f + 0.02f * cell), -0.4f, 1f);
+                float shade = 1f - 0.38f * MathF.Max(hollow, 0f) + 0.1f * MathF.Max(-hollow, 0f);
+                var colour = GroundColour(m, p.Y, 1f - normal.Y);
+                b.Vertex(p, normal, new Vector2(p.X / 8f, p.Z / 8f), new Color(colour.R * shade, colour.G * shade, colour.B * shade, colour.A));
             }
         }
         var idx = new List<int>();
@@ -294,11 +318,15 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
         return list;
     }
 
+    // The alpha is how much of the surface is rock: the ground pattern's detail follows it (0 soil, 1 rock).
     private static Color GroundColour(Materials m, float h, float slope)
     {
         var c = Color.Lerp(m.Low, m.High, Mathx.Clamp01((h + 4f) / 14f));
-        c = Color.Lerp(c, m.Steep, Mathx.Clamp01((slope - 0.08f) * 5f));
-        return Color.Lerp(c, m.Peak, Mathx.Clamp01((h - m.PeakHeight) / 40f));
+        float rock = Mathx.Clamp01((slope - 0.08f) * 5f);
+        c = Color.Lerp(c, m.Steep, rock);
+        float peak = Mathx.Clamp01((h - m.PeakHeight) / 40f);
+        c = Color.Lerp(c, m.Peak, peak);
+        return c with { A = rock * (1f - peak) };
     }
 
     // A strip along the track's centre line: dirt in the middle, pale edges, banks down to the ground.
@@ -324,7 +352,9 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
             for (int k = 0; k < across.Length; k++)
             {
                 var p = line[i] + side * across[k];
-                b.Vertex(new Vector3(p.X, y + drop[k], p.Y), Vector3.UnitY, new Vector2(across[k] / 4f, i * 1.5f), cols[k]);
+                // Across: 0..1 edge to edge (the pattern's ruts sit at fixed fractions); along: a repeat every 8 m.
+                float u = (across[k] - across[0]) / (across[^1] - across[0]);
+                b.Vertex(new Vector3(p.X, y + drop[k], p.Y), Vector3.UnitY, new Vector2(u, line.Along(i) / 8f), cols[k] with { A = 0f });
             }
             var l = line[i] - side * hw;
             var r = line[i] + side * hw;
@@ -426,17 +456,41 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
         return trigger;
     }
 
-    private static void BuildWater(SceneObject level, Vector3 c, float rx, float rz, Materials m)
+    // Rings of vertices out to the rim, coloured by the depth of the bed below them: dark in the middle, clearer
+    // toward the shore; the alpha rises to 1 where the bed comes up to the surface (foam, where the host draws it).
+    private static void BuildWater(SceneObject level, CourseTerrain terrain, Vector3 c, float rx, float rz, Materials m)
     {
         var b = new MeshBuilder();
-        int centre = b.Vertex(Vector3.Zero, Vector3.UnitY, Vector2.Zero);
-        const int n = 24;
-        for (int i = 0; i < n; i++)
+        var deep = m.Water.Color * 0.55f;
+        var shallow = Color.Lerp(m.Water.Color, m.Low, 0.35f) * 1.15f;
+        Color At(float x, float z)
         {
-            float a = i * MathF.Tau / n;
-            b.Vertex(new Vector3(MathF.Sin(a) * rx, 0f, MathF.Cos(a) * rz), Vector3.UnitY, Vector2.Zero);
+            float depth = c.Y - terrain.Height(c.X + x, c.Z + z);
+            var col = Color.Lerp(shallow, deep, Mathx.Clamp01(depth / 8f));
+            return col with { A = 1f - Mathx.Clamp01(depth / 2.5f) };
+        }
+        int centre = b.Vertex(Vector3.Zero, Vector3.UnitY, Vector2.Zero, At(0f, 0f));
+        const int n = 32, rings = 7;
+        for (int r = 1; r <= rings; r++)
+        {
+            // Rings closer together toward the rim, where the shore is.
+            float f = MathF.Sqrt(r / (float)rings);
+            for (int i = 0; i < n; i++)
+            {
+                float a = i * MathF.Tau / n, x = MathF.Sin(a) * rx * f, z = MathF.Cos(a) * rz * f;
+                b.Vertex(new Vector3(x, 0f, z), Vector3.UnitY, Vector2.Zero, At(x, z));
+            }
         }
         for (int i = 0; i < n; i++) b.Triangle(centre, 1 + i, 1 + (i + 1) % n);
+        for (int r = 1; r < rings; r++)
+        {
+            int inner = 1 + (r - 1) * n, outer = 1 + r * n;
+            for (int i = 0; i < n; i++)
+            {
+                int i1 = (i + 1) % n;
+                b.Quad(inner + i, outer + i, outer + i1, inner + i1);
+            }
+        }
         var o = new SceneObject("Water", level);
         o.Transform.Position = c;
         o.Add(new MeshRenderer { Mesh = b.Build("Water"), Material = m.Water, IsStatic = true, CastsShadow = false });
