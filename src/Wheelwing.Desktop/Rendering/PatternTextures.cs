@@ -69,7 +69,7 @@ internal sealed unsafe class PatternTextures : IDisposable
         // Grass: fine speckle, and short blades leaning one way.
         float speck = n.Fbm(u, v, 32, 3);
         float blades = n.Value(u * 3f + v / 3f, v, 96, 256);
-        float grass = 0.5f + (speck - 0.5f) * 0.45f + (blades - 0.5f) * 0.35f;
+        float grass = 0.5f + (speck - 0.5f) * 0.4f + (blades - 0.5f) * 0.3f;
         return (grass, Rock(n, u, v), 0.5f + (n.Fbm(u, v, 4, 3) - 0.5f) * 0.9f);
     }
 
@@ -87,17 +87,18 @@ internal sealed unsafe class PatternTextures : IDisposable
 
     private static (float, float, float) Track(TileNoise n, float u, float v)
     {
+        // Kept gentle: a busy track would hide the bike's shadow on it.
         float gravel = n.Fbm(u, v, 24, 3);
-        float r = 0.5f + (gravel - 0.5f) * 0.5f;
+        float r = 0.5f + (gravel - 0.5f) * 0.28f;
         // Two ruts, smoother and darker, with a packed ridge between.
         foreach (float c in (ReadOnlySpan<float>)[0.36f, 0.64f])
         {
             float d = MathF.Abs(u - c) / 0.06f;
-            if (d < 1f) r = r * (0.55f + 0.45f * d * d) + 0.02f;
+            if (d < 1f) r = r * (0.8f + 0.2f * d * d) + 0.01f;
         }
         // Stones scattered on the loose parts.
         float stone = n.Value(u, v, 64, 64);
-        if (stone > 0.82f) r += (stone - 0.82f) * 1.6f;
+        if (stone > 0.85f) r += (stone - 0.85f) * 1.2f;
         // The worn edge: lighter, finer.
         float edge = MathF.Min(u, 1f - u);
         if (edge < 0.1f) r = r * 0.8f + 0.18f;

@@ -770,7 +770,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 float pull = MathF.Min(0.25f + size * 0.2f, toEye * 0.5f);
                 world *= Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateScale(1f - pull / toEye) * Matrix4x4.CreateTranslation(eye);
             }
-            _blobMaterial.Color = new EColor(1f, 1f, 1f, 0.6f * fade);
+            // Darker over patterned ground, whose detail would otherwise break the blob up.
+            _blobMaterial.Color = new EColor(1f, 1f, 1f, (_tuning.Detail ? 0.75f : 0.6f) * fade);
             _lastMaterial = null;
             DrawOne(_blobMesh, _blobMaterial, world, hit.Point - new Vector3(size), hit.Point + new Vector3(size), true);
         }
