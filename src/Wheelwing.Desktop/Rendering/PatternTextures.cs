@@ -122,17 +122,16 @@ internal sealed unsafe class PatternTextures : IDisposable
         int col = (int)(u * 4f), row = (int)(v * 3f);
         bool door = row == 2 && col == 1 && cu > 0.25f && cu < 0.85f && cv > 0.2f;
         bool window = !door && !(row == 2 && col == 1) && cu > 0.28f && cu < 0.72f && cv > 0.25f && cv < 0.7f;
-        float r = plaster, g = plaster;
+        float r = plaster;
         if (window)
         {
-            // Dark glass in red; green carries the glass again, so a lit course can make it glow.
+            // Dark glass behind a cross of bars, a little lighter toward its top where it catches the sky.
             bool bar = MathF.Abs(cu - 0.5f) < 0.025f || MathF.Abs(cv - 0.48f) < 0.03f;
-            r = bar ? 0.6f : 0.16f;
-            g = bar ? 0.6f : 1f;
+            r = bar ? 0.6f : 0.14f + (0.7f - cv) * 0.25f;
         }
-        else if (door) r = g = 0.22f;
-        else if (cv > 0.7f && cv < 0.76f && cu > 0.24f && cu < 0.76f) r = g = 0.62f; // the sill
-        return (r, g, plaster);
+        else if (door) r = 0.22f;
+        else if (cv > 0.7f && cv < 0.76f && cu > 0.24f && cu < 0.76f) r = 0.62f; // the sill
+        return (r, r, plaster);
     }
 
     private static (float, float, float) Clouds(TileNoise n, float u, float v)

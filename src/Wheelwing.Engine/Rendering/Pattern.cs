@@ -12,7 +12,7 @@ public enum PatternKind
     /// <summary>Ripples for water, drifting by the material's scroll.</summary>
     Water,
 
-    /// <summary>Walls: windows in rows with a door at the bottom of every fourth column.</summary>
+    /// <summary>Walls: four columns by three rows of windows over 0..1, a door in the second column of the bottom row.</summary>
     Facade,
 
     /// <summary>Rock: strata and cracks.</summary>

@@ -37,6 +37,42 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
     private static Mesh Trunk => _trunk ??= Meshes.Cylinder(0.5f, 1f, 4);
     private static Mesh Crown => _crown ??= Meshes.Cone(0.5f, 1f, 6);
 
+    // Crowns of three kinds (a fir, a two-tier pine, a round broadleaf) in three shades, picked by where the tree
+    // stands, so a wood is mixed without the course's plan knowing: the colour multiplies the course's leaves.
+    private static readonly Mesh?[] _crowns = new Mesh?[9];
+
+    private static Mesh CrownFor(Vector3 at)
+    {
+        int h = (int)((uint)((int)MathF.Floor(at.X * 1.7f) * 73856093 ^ (int)MathF.Floor(at.Z * 1.3f) * 19349663) % 9u);
+        return _crowns[h] ??= BuildCrown(h % 3, h / 3);
+    }
+
+    private static Mesh BuildCrown(int kind, int shade)
+    {
+        var tint = shade switch
+        {
+            0 => new Color(0.78f, 0.82f, 0.78f),
+            1 => Color.White,
+            _ => new Color(1.12f, 1.1f, 0.82f),
+        };
+        if (kind == 0) return WithTint(Crown, tint);
+        var b = new MeshBuilder();
+        if (kind == 1)
+        {
+            b.Append(Meshes.Cone(0.5f, 1f, 5), Matrix4x4.CreateScale(1f, 0.62f, 1f) * Matrix4x4.CreateTranslation(0f, -0.19f, 0f), tint);
+            b.Append(Meshes.Cone(0.5f, 1f, 5), Matrix4x4.CreateScale(0.72f, 0.58f, 0.72f) * Matrix4x4.CreateTranslation(0f, 0.21f, 0f), tint * 1.06f);
+        }
+        else b.Append(Meshes.Sphere(0.5f, 6, 4), Matrix4x4.CreateScale(1.15f, 0.72f, 1.15f) * Matrix4x4.CreateTranslation(0f, 0.05f, 0f), tint * 1.1f);
+        return b.Build("Crown");
+    }
+
+    private static Mesh WithTint(Mesh mesh, Color tint)
+    {
+        var b = new MeshBuilder();
+        b.Append(mesh, Matrix4x4.Identity, tint);
+        return b.Build("Crown");
+    }
+
     protected override void OnCreated()
     {
         if (Plan is null) return;
@@ -148,6 +184,13 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
         ];
 
         public Material Of(Paint p) => _paints[(int)p];
+
+        /// <summary>The walls' colour with windows and a door (houses and towers; not the rock that shares the colour).</summary>
+        public readonly Material Facade = new("Facade", CourseLook.Hex(l.Wall))
+        {
+            Emission = l.Lit ? Color.FromHex(0x6A5530) : Color.Black,
+            Pattern = new Pattern(PatternKind.Facade),
+        };
 
         public readonly Color Low = CourseLook.Hex(l.Low), High = CourseLook.Hex(l.High), Steep = CourseLook.Hex(l.Steep), Peak = CourseLook.Hex(l.Peak);
         public readonly float PeakHeight = l.PeakHeight;
@@ -530,7 +573,7 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
         var mesh = p.Name switch
         {
             "Trunk" => Trunk,
-            "Crown" => Crown,
+            "Crown" => CrownFor(p.Position),
             _ => null,
         } ?? p.Shape switch
         {
@@ -540,7 +583,8 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
             Shape.Rock or Shape.Sphere => Rock,
             _ => Meshes.UnitCube,
         };
-        o.Add(new MeshRenderer { Mesh = mesh, Material = m.Of(p.Paint), IsStatic = true });
+        var material = p.Paint == Paint.Wall && p.Name is "House" or "ControlTower" or "Tower" ? m.Facade : m.Of(p.Paint);
+        o.Add(new MeshRenderer { Mesh = mesh, Material = material, IsStatic = true });
         if (p.Solid) o.Add(new BoxCollider { Size = p.Shape is Shape.Cone or Shape.Pyramid or Shape.Rock ? new Vector3(0.75f, 1f, 0.75f) : Vector3.One });
     }
 }
