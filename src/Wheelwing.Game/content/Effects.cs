@@ -3,6 +3,7 @@ using KorvaneKit;
 using Wheelwing.Engine.Audio;
 using Wheelwing.Engine.Math;
 using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Physics;
 using Wheelwing.Engine.Rendering;
 using Wheelwing.Engine.Timing;
 
@@ -41,18 +42,52 @@ public sealed class Burst : Behaviour, IFrame
     }
 }
 
-/// <summary>A piece of wreckage thrown out of an explosion: flies, falls and tumbles.</summary>
-public sealed class Debris : Behaviour, IFrame
+/// <summary>
+/// A piece of wreckage thrown out of an explosion: flies, falls and tumbles, and comes to rest where it meets the
+/// ground or a wall. It moves in physics steps, so it lands in the same place at any frame rate.
+/// </summary>
+public sealed class Debris : Behaviour, IPhysicsStep
 {
     public Vector3 Velocity;
     public Vector3 Spin;
 
-    public void OnFrame()
+    /// <summary>It has come to rest on something.</summary>
+    public bool Resting { get; private set; }
+
+    public void OnPhysicsStep()
     {
+        if (Resting) return;
         float dt = Clock.Delta;
         Velocity += new Vector3(0f, -9.81f, 0f) * dt;
-        Transform.Position += Velocity * dt;
+        var from = Transform.Position;
+        var step = Velocity * dt;
+        float len = step.Length();
+        if (len > 1e-5f && Runtime.Physics.Raycast(from, step / len, len, out var hit))
+        {
+            Transform.Position = hit.Point + hit.Normal * 0.1f;
+            Resting = true;
+            return;
+        }
+        Transform.Position = from + step;
         Transform.Rotate(Spin * dt);
+    }
+}
+
+/// <summary>Stops an effect's body where its path meets a surface: a crash's fire stays at the crash.</summary>
+public sealed class StopAtSurface : Behaviour, IPhysicsStep
+{
+    private RigidBody? _body;
+
+    protected override void OnEnabled() => _body = Get<RigidBody>();
+
+    public void OnPhysicsStep()
+    {
+        if (_body is null) return;
+        var v = _body.Velocity;
+        float len = v.Length() * Clock.Delta;
+        // Looked at a step and a half ahead: the body moves after this look.
+        if (len < 1e-5f || !Runtime.Physics.Raycast(Transform.Position, Vector3.Normalize(v), len * 1.5f + 0.5f)) return;
+        _body.Velocity = Vector3.Zero;
     }
 }
 
@@ -144,6 +179,9 @@ public sealed class EngineSound : Behaviour, IFrame
     {
         if (_source is null || _flight is null) return;
         _source.Pitch = Mathx.Clamp(IdlePitch + _flight.VelocitySpeed * PitchPerSpeed, 0.3f, MaxPitch);
+        // Louder as the throttle asks for more speed than the bike has: the engine is heard working.
+        float push = Mathx.Clamp01((_flight.Speed - _flight.VelocitySpeed) / 10f + 0.5f * _flight.Speed / MathF.Max(1f, _flight.SpeedMax));
+        _source.Volume = 0.2f + 0.2f * push;
     }
 }
 

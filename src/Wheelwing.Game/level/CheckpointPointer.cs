@@ -24,8 +24,9 @@ public sealed class CheckpointPointer : Behaviour, IGuiPass
 
     private const int MetreStep = 5, MaxMetres = 5000;
     // Where an edge arrow's centre may go, in 1280x720 pixels from the top and the bottom: below the HUD's top row
-    // (which ends at 92) and above the controls and throttle strips (which start 52 from the bottom).
-    private const float TopClear = 116f, BottomClear = 78f;
+    // (which ends at 92) and above the controls and throttle strips (which start 52 from the bottom) and the pilot's
+    // speed and height box (64 from the bottom).
+    private const float TopClear = 116f, BottomClear = 90f;
     private static string[]? _labels;
     private static Texture? _arrow;
     private readonly List<SceneObject> _takeOffs = [];

@@ -189,7 +189,12 @@ public sealed partial class VRN_GameController : Behaviour
         else
         {
             L.Objectives[FinishCount - 1].FinishPoint?.SetActive(false);
-            if (FinishCount == N) return;
+            if (FinishCount == N)
+            {
+                // The last objective done: the counter reads N/N behind the completion panel, not N-1/N.
+                SetText(checkpoint_collected_txt, _counterTexts[N]);
+                return;
+            }
             current = FinishCount;
         }
         L.Objectives[current].FinishPoint?.SetActive(true);
