@@ -662,7 +662,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (pattern.Kind == PatternKind.Water && _tuning.Water) flags = (flags & Shaders.Lit.World) | Shaders.Lit.Water;
             else if (pattern.Kind == PatternKind.Water) pattern = null;
-            else flags |= Shaders.Lit.Textured | Shaders.Lit.Detail | (_tuning.Macro && pattern.Kind == PatternKind.Ground ? Shaders.Lit.Macro : 0);
+            else flags |= Shaders.Lit.Textured | Shaders.Lit.Detail | (_tuning.Macro && pattern.Kind is PatternKind.Ground or PatternKind.Rock ? Shaders.Lit.Macro : 0);
         }
         if (_lightCount > 0 && (flags & Shaders.Lit.Water) == 0) flags |= Shaders.Lit.Points;
         var p = Program(flags);

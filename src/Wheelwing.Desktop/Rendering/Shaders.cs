@@ -256,7 +256,7 @@ internal static class Shaders
             vec4 b = texture(texture0, uv * 1.7 + waterMove.zw);
             float dist = length(fragView);
             // Ripples calm with distance, where they would shimmer.
-            float k = clamp(1.5 - dist / 300.0, 0.15, 1.0);
+            float k = clamp(1.2 - dist / 250.0, 0.08, 1.0) * 0.4;
             vec3 n = normalize(vec3((a.r + b.r - 1.0) * k, 0.9, (a.g + b.g - 1.0) * k));
             vec3 v = fragView / dist;
             vec3 base = colDiffuse.rgb * fragColor.rgb;

@@ -165,13 +165,13 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
         {
             Emission = CourseLook.Hex(l.Water) * 0.25f,
             Pattern = new Pattern(PatternKind.Water),
-            TextureScale = new Vector2(1f / 24f),
+            TextureScale = new Vector2(1f / 40f),
             Scroll = new Vector2(0.011f, 0.007f),
         };
         public readonly Material Runway = new("Runway", Color.FromHex(0x3B3F45));
         private readonly Material[] _paints =
         [
-            new("Rock", CourseLook.Hex(l.Rock)),
+            new("Rock", CourseLook.Hex(l.Rock)) { Pattern = new Pattern(PatternKind.Rock), TextureScale = new Vector2(2f, 3f) },
             new("Wall", CourseLook.Hex(l.Wall)) { Emission = l.Lit ? Color.FromHex(0x6A5530) : Color.Black },
             new("Roof", CourseLook.Hex(l.Roof)),
             new("Trunk", Color.FromHex(0x6B4423)),
