@@ -153,6 +153,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly PatternTextures _patterns = new();
     private static readonly Pattern Clouds = new(PatternKind.Clouds);
     private Tuning _tuning;
+    private bool _plain; // the draw being bound leaves its pattern out (far away)
     private float _time;
     private Vector3 _skyTopRgb, _skyHorizonRgb;
     private const int SkyColumns = 16;
@@ -168,6 +169,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 _sunDir;
     private Vector3 _sunColor;
     private EMaterial? _lastMaterial;
+    private bool _lastPatterned;
 
     public SceneRenderer()
     {
@@ -219,7 +221,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Triangles = 0;
         _gpu.BeginFrame();
         var g = runtime.Graphics;
-        _static.Refresh(g);
+        _static.Refresh(g, Tuning.For(g.Quality).Detail);
         g.SortedCameras(_cameras);
         PickSun(g);
         bool first = true;
@@ -444,13 +446,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _order[count++] = new DrawItem { Distance = distance2, Index = index };
     }
 
+    // Past this distance a batch's pattern has faded out entirely (the shaders' detail and broad look-ups), so
+    // drawing it plain looks the same and spares a look-up per pixel.
+    private const float PatternReach = 420f;
+
     private void DrawItemAt(DrawItem item, Tuning tuning)
     {
         bool vertexLit = item.Distance >= tuning.PixelLitUpTo * tuning.PixelLitUpTo;
         if (item.Index >= 0)
         {
             var b = _static.Batches[item.Index];
+            _plain = item.Distance > PatternReach * PatternReach && b.Material.Pattern is { Kind: not PatternKind.Water };
             Bind(b.Material, Shaders.Lit.World | (vertexLit ? Shaders.Lit.VertexLit : 0), b.Min, b.Max);
+            _plain = false;
             foreach (var part in b.Parts)
             {
                 Raylib.DrawMesh(part, _material, Matrix4x4.Identity);
@@ -656,7 +664,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Bind(EMaterial m, Shaders.Lit flags, Vector3 min, Vector3 max)
     {
         LightsFor(min, max);
-        var pattern = m.Texture is null && _tuning.Detail ? m.Pattern : null;
+        var pattern = m.Texture is null && _tuning.Detail && !_plain ? m.Pattern : null;
         if (m.Texture is not null) flags |= Shaders.Lit.Textured;
         else if (pattern is not null)
         {
@@ -704,8 +712,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValueV(sh, p.PointColor, _drawColor, ShaderUniformDataType.Vec3, _lightCount);
         }
         _material.Shader = sh;
-        if (ReferenceEquals(m, _lastMaterial)) return;
+        if (ReferenceEquals(m, _lastMaterial) && pattern is not null == _lastPatterned) return;
         _lastMaterial = m;
+        _lastPatterned = pattern is not null;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = pattern is not null ? _patterns.Get(pattern) : _gpu.Get(m.Texture);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
     }

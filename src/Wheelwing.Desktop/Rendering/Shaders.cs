@@ -84,7 +84,7 @@ internal static class Shaders
         out vec2 fragUv;
         #endif
         #ifdef DETAIL
-        out float fragFade;
+        out vec2 fragFade;
         #endif
         void main()
         {
@@ -128,7 +128,9 @@ internal static class Shaders
             fragUv = vertexTexCoord;
         #endif
         #ifdef DETAIL
-            fragFade = clamp(1.6 - distance / 70.0, 0.0, 1.0);
+            // x: the fine detail, gone by 112 m; y: the broad look-up, gone by 400 m (the renderer draws farther
+            // ground without its pattern).
+            fragFade = vec2(clamp(1.6 - distance / 70.0, 0.0, 1.0), clamp(1.6 - distance / 250.0, 0.0, 1.0));
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -149,15 +151,15 @@ internal static class Shaders
         #define DETAIL_WEIGHT fragColor.a
         #endif
         #ifdef DETAIL
-        in float fragFade;
+        in vec2 fragFade;
         // Two surfaces' detail in one look-up, picked by the vertex's weight; doubled, so 0.5 leaves the colour as it is.
         // It fades out with distance, where its texels would be smaller than a pixel and shimmer.
         float Detail()
         {
             vec4 t = texture(texture0, fragUv * uvScale);
-            float d = mix(1.0, mix(t.r, t.g, DETAIL_WEIGHT) * 2.0, fragFade);
+            float d = mix(1.0, mix(t.r, t.g, DETAIL_WEIGHT) * 2.0, fragFade.x);
         #ifdef MACRO
-            d *= 0.7 + 0.6 * texture(texture0, fragUv * uvScale * 0.093).b;
+            d *= 1.0 + (texture(texture0, fragUv * uvScale * 0.093).b - 0.5) * 0.6 * fragFade.y;
         #endif
             return d;
         }

@@ -62,7 +62,7 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
             b.Append(Meshes.Cone(0.5f, 1f, 5), Matrix4x4.CreateScale(1f, 0.62f, 1f) * Matrix4x4.CreateTranslation(0f, -0.19f, 0f), tint);
             b.Append(Meshes.Cone(0.5f, 1f, 5), Matrix4x4.CreateScale(0.72f, 0.58f, 0.72f) * Matrix4x4.CreateTranslation(0f, 0.21f, 0f), tint * 1.06f);
         }
-        else b.Append(Meshes.Sphere(0.5f, 6, 4), Matrix4x4.CreateScale(1.15f, 0.72f, 1.15f) * Matrix4x4.CreateTranslation(0f, 0.05f, 0f), tint * 1.1f);
+        else b.Append(Meshes.Sphere(0.5f, 5, 3), Matrix4x4.CreateScale(1.15f, 0.8f, 1.15f) * Matrix4x4.CreateTranslation(0f, 0.05f, 0f), tint * 1.1f);
         return b.Build("Crown");
     }
 
@@ -160,6 +160,7 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
     {
         // Ground and track take their detail from patterns the host paints; the water's ripples drift.
         public readonly Material Ground = new("Ground", Color.White) { Pattern = new Pattern(PatternKind.Ground), TextureScale = new Vector2(0.8f) };
+        public readonly Material FarGround = new("FarGround", Color.White);
         public readonly Material Track = new("Track", Color.White) { Pattern = new Pattern(PatternKind.Track) };
         public readonly Material Water = new("Water", CourseLook.Hex(l.Water))
         {
@@ -245,7 +246,8 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
         var farMesh = Grid(m, farCount + 1, farCount + 1, (i, j) => new Vector3(c.X + farStart + i * FarCell, far[j * (farCount + 1) + i], c.Y + farStart + j * FarCell),
             (i, j) => i >= inner0 && i < inner1 && j >= inner0 && j < inner1, out var farCol);
         // One draw for the whole ring: batching it by ground squares would make hundreds of draws of a few triangles.
-        ring.Add(new MeshRenderer { Mesh = farMesh, Material = m.Ground, CastsShadow = false });
+        // Plain: the ring lies beyond where the ground's pattern shows.
+        ring.Add(new MeshRenderer { Mesh = farMesh, Material = m.FarGround, CastsShadow = false });
         ring.Add(new MeshCollider { Vertices = farMesh.Vertices, Indices = farCol });
     }
 
@@ -513,7 +515,7 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
             return col with { A = 1f - Mathx.Clamp01(depth / 2.5f) };
         }
         int centre = b.Vertex(Vector3.Zero, Vector3.UnitY, Vector2.Zero, At(0f, 0f));
-        const int n = 32, rings = 7;
+        const int n = 24, rings = 4;
         for (int r = 1; r <= rings; r++)
         {
             // Rings closer together toward the rim, where the shore is.
