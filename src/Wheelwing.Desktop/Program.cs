@@ -34,8 +34,8 @@ if (paths.Prepare() is { } folderProblem)
     Console.Error.WriteLine(folderProblem);
     return cli.DataDir is null ? 1 : 2;
 }
-// One game per data folder: held until the process ends.
-using var folderLock = DataFolderLock.Take(paths.DataFolder, out string? inUse, out string? lockWarning);
+// One game per data folder (and config folder): held until the process ends.
+using var folderLock = DataFolderLock.Take(paths, out string? inUse, out string? lockWarning);
 if (inUse is not null)
 {
     Console.Error.WriteLine(inUse);

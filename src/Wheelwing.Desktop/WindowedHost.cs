@@ -116,10 +116,9 @@ public static unsafe class WindowedHost
                 frames++;
 
                 bool lastFrame = options.Frames is { } limit && frames >= limit;
-#pragma warning disable RS0030 // a screenshot is named after the wall-clock time it was taken, not game time
-                if (shoot && Screenshot(Path.Combine(runtime.Paths.DataFolder, "screenshots", $"wheelwing-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png")) is { } saved)
+                // A screenshot is named after the wall-clock time it was taken (held within the dates a name can show).
+                if (shoot && Screenshot(Path.Combine(runtime.Paths.DataFolder, "screenshots", $"wheelwing-{UtcClock.Now(TimeProvider.System).ToLocalTime():yyyyMMdd-HHmmss-fff}.png")) is { } saved)
                     Notice.Show("Screenshot saved: " + saved);
-#pragma warning restore RS0030
                 // A picture asked for on the command line that could not be written is a failed run, not a quiet one.
                 if (lastFrame && options.ScreenshotPath is { } path && Screenshot(path) is null) code = 1;
 
@@ -244,7 +243,7 @@ public static unsafe class WindowedHost
     private static void SetIcon()
     {
         string path = Path.Combine(AppContext.BaseDirectory, "wheelwing.png");
-        if (!File.Exists(path)) return;
+        if (Wheelwing.Engine.Platform.BoundedFile.KindOf(path) != "a regular file") return;
         var icon = Raylib.LoadImage(path);
         if (icon.Width > 0) Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);

@@ -25,7 +25,14 @@ public sealed class StreamMixer
         public Voice Voice;
         public int Generation;
         public double Position;
-        public float Left, Right;
+        public float Left, Right, Pitch;
+
+        // 0..1: ramps up as a voice starts and down as it stops or pauses, so no voice starts or ends on a step.
+        public float Fade;
+
+        // Gone from the game's list: it plays on from its last setting while it fades out.
+        public bool Releasing;
+        public Setting Last;
     }
 
     private readonly object _gate = new();
@@ -39,7 +46,20 @@ public sealed class StreamMixer
     private int _cursorCount;
     private float[] _mix = new float[4096];
 
-    public StreamMixer(int sampleRate) => SampleRate = sampleRate;
+    public StreamMixer(int sampleRate)
+    {
+        SampleRate = sampleRate;
+        _startStep = 1f / MathF.Max(1f, StartRamp * sampleRate);
+        _stopStep = 1f / MathF.Max(1f, StopRamp * sampleRate);
+    }
+
+    /// <summary>Seconds a voice takes to come in from silence (short: an attack stays sharp).</summary>
+    public const float StartRamp = 0.002f;
+
+    /// <summary>Seconds a voice takes to fall silent when it stops or pauses before its clip ends.</summary>
+    public const float StopRamp = 0.008f;
+
+    private readonly float _startStep, _stopStep;
 
     public int SampleRate { get; }
 
@@ -78,10 +98,20 @@ public sealed class StreamMixer
         var mix = _mix.AsSpan(0, frames * 2);
         mix.Clear();
         Follow(count);
-        if (!paused)
+        for (int i = 0; i < count; i++)
         {
-            for (int i = 0; i < count; i++) MixVoice(ref _live[i], ref CursorOf(_live[i]), mix, frames);
+            ref var c = ref CursorOf(_live[i]);
+            c.Last = _live[i];
+            // A paused voice fades out, then holds its place until play goes on.
+            if (paused && c.Fade <= 0f) continue;
+            MixVoice(ref _live[i], ref c, mix, frames, paused ? 0f : 1f);
         }
+        for (int c = 0; c < _cursorCount; c++)
+        {
+            ref var cur = ref _cursors[c];
+            if (cur.Releasing) MixVoice(ref cur.Last, ref cur, mix, frames, 0f);
+        }
+        DropSilent();
         for (int i = 0; i < mix.Length; i++)
         {
             float s = mix[i];
@@ -93,24 +123,44 @@ public sealed class StreamMixer
         Array.Clear(_live, 0, count);
     }
 
-    // Keeps one cursor per published voice: new voices start where the game says they are, gone ones are dropped.
+    // Keeps one cursor per published voice: new voices start where the game says they are, gone ones fade out.
     private void Follow(int count)
     {
-        for (int c = _cursorCount - 1; c >= 0; c--)
+        for (int c = 0; c < _cursorCount; c++)
         {
+            if (_cursors[c].Releasing) continue;
             bool kept = false;
             for (int i = 0; i < count && !kept; i++) kept = Same(_live[i], _cursors[c]);
-            if (kept) continue;
-            _cursors[c] = _cursors[--_cursorCount];
-            _cursors[_cursorCount] = default;
+            if (!kept) _cursors[c].Releasing = true;
         }
         for (int i = 0; i < count; i++)
         {
             bool found = false;
-            for (int c = 0; c < _cursorCount && !found; c++) found = Same(_live[i], _cursors[c]);
+            for (int c = 0; c < _cursorCount && !found; c++) found = Same(_live[i], _cursors[c]) && !_cursors[c].Releasing;
             if (found) continue;
             if (_cursorCount == _cursors.Length) Array.Resize(ref _cursors, _cursors.Length * 2);
-            _cursors[_cursorCount++] = new Cursor { Voice = _live[i].Voice, Generation = _live[i].Generation, Position = _live[i].StartTime * (double)_live[i].Clip.SampleRate, Left = -1f };
+            _cursors[_cursorCount++] = new Cursor
+            {
+                Voice = _live[i].Voice,
+                Generation = _live[i].Generation,
+                Position = _live[i].StartTime * (double)_live[i].Clip.SampleRate,
+                Left = -1f,
+                Pitch = -1f,
+                Fade = 0f,
+            };
+        }
+    }
+
+    // Cursors that have faded out, or whose clip ran out, are let go.
+    private void DropSilent()
+    {
+        for (int c = _cursorCount - 1; c >= 0; c--)
+        {
+            ref var cur = ref _cursors[c];
+            bool over = cur.Last.Clip is { } clip && !cur.Last.Loop && cur.Position >= clip.Frames;
+            if (!(cur.Releasing && (cur.Fade <= 0f || over))) continue;
+            _cursors[c] = _cursors[--_cursorCount];
+            _cursors[_cursorCount] = default;
         }
     }
 
@@ -119,11 +169,11 @@ public sealed class StreamMixer
     private ref Cursor CursorOf(in Setting s)
     {
         for (int c = 0; c < _cursorCount; c++)
-            if (Same(s, _cursors[c])) return ref _cursors[c];
+            if (!_cursors[c].Releasing && Same(s, _cursors[c])) return ref _cursors[c];
         throw new InvalidOperationException("A published voice has no cursor.");
     }
 
-    private void MixVoice(ref Setting v, ref Cursor c, Span<float> mix, int blockFrames)
+    private void MixVoice(ref Setting v, ref Cursor c, Span<float> mix, int blockFrames, float fadeTo)
     {
         var clip = v.Clip;
         var data = clip.Samples;
@@ -131,8 +181,14 @@ public sealed class StreamMixer
         if (frames == 0) return;
         float targetL = v.Gain * MathF.Min(1f, 1f - v.Pan), targetR = v.Gain * MathF.Min(1f, 1f + v.Pan);
         if (c.Left < 0f) { c.Left = targetL; c.Right = targetR; }
-        double step = clip.SampleRate / (double)SampleRate * v.Pitch;
+        float pitch = v.Pitch > 0f ? v.Pitch : 1f;
+        if (c.Pitch <= 0f) c.Pitch = pitch;
+        // The pitch glides across the block as the gains do, so a rising engine note has no steps.
+        double baseStep = clip.SampleRate / (double)SampleRate;
+        double step0 = baseStep * c.Pitch, step1 = baseStep * pitch;
         double pos = c.Position;
+        float fade = c.Fade;
+        float fadeStep = fadeTo > fade ? _startStep : -_stopStep;
         int ch = clip.Channels;
         for (int i = 0; i < blockFrames; i++)
         {
@@ -141,12 +197,21 @@ public sealed class StreamMixer
                 if (!v.Loop) break;
                 pos %= frames;
             }
+            if (fade != fadeTo)
+            {
+                fade += fadeStep;
+                if ((fadeStep > 0f && fade > fadeTo) || (fadeStep < 0f && fade < fadeTo)) fade = fadeTo;
+            }
+            else if (fade <= 0f)
+            {
+                break;
+            }
             int i0 = (int)pos;
             int i1 = i0 + 1;
             if (i1 >= frames) i1 = v.Loop ? 0 : i0;
             float t = (float)(pos - i0);
             float k = (i + 1) / (float)blockFrames;
-            float gl = c.Left + (targetL - c.Left) * k, gr = c.Right + (targetR - c.Right) * k;
+            float gl = (c.Left + (targetL - c.Left) * k) * fade, gr = (c.Right + (targetR - c.Right) * k) * fade;
             if (ch == 1)
             {
                 float s = data[i0] + (data[i1] - data[i0]) * t;
@@ -160,10 +225,12 @@ public sealed class StreamMixer
                 mix[i * 2] += l * gl;
                 mix[i * 2 + 1] += r * gr;
             }
-            pos += step;
+            pos += step0 + (step1 - step0) * k;
         }
         c.Position = pos;
         c.Left = targetL;
         c.Right = targetR;
+        c.Pitch = pitch;
+        c.Fade = fade;
     }
 }

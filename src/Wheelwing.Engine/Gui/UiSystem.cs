@@ -39,6 +39,15 @@ public sealed class UiSystem
 
     public IReadOnlyList<UiCanvas> Canvases => _canvases;
 
+    /// <summary>The element under the pointer, by the last frame's input.</summary>
+    public UiSelectable? Hovered => _hovered;
+
+    /// <summary>Presses on interactable elements so far (a counter to watch, for sounds).</summary>
+    public int Presses { get; private set; }
+
+    /// <summary>Presses on elements that are not interactable (a locked level, a greyed button).</summary>
+    public int RefusedPresses { get; private set; }
+
     internal void AddCanvas(UiCanvas c)
     {
         if (!_canvases.Contains(c)) _canvases.Add(c);
@@ -146,6 +155,8 @@ public sealed class UiSystem
 
         if (input.WasPressed(MouseButton.Left) && over is not null)
         {
+            if (over.Interactable) Presses++;
+            else RefusedPresses++;
             _pressed = over;
             over.IsPressed = true;
             over.PointerDown(p, over.ScreenRect);

@@ -47,10 +47,10 @@ public sealed class BikeCatalogue
 
     public static BikeCatalogue Load()
     {
-        string? text = App.Content.LoadText(ResourcePath);
+        string? text = App.Content.LoadText(ResourcePath, out string? unread);
         if (text is null)
         {
-            Log.Error($"The bike catalogue content/{ResourcePath}.json is missing.");
+            Log.Error($"The bike catalogue content/{ResourcePath}.json {unread ?? "is missing"}.");
             return Fallback();
         }
         try
@@ -66,7 +66,7 @@ public sealed class BikeCatalogue
         }
         catch (JsonException e)
         {
-            Log.Error($"The bike catalogue cannot be read: {e.Message}");
+            Log.Error($"The bike catalogue cannot be read: {LogText.Cut(e.Message)}");
             return Fallback();
         }
     }

@@ -179,6 +179,9 @@ public sealed class EngineSound : Behaviour, IFrame
     {
         if (_source is null || _flight is null) return;
         _source.Pitch = Mathx.Clamp(IdlePitch + _flight.VelocitySpeed * PitchPerSpeed, 0.3f, MaxPitch);
+        // Louder as the throttle asks for more speed than the bike has: the engine is heard working.
+        float push = Mathx.Clamp01((_flight.Speed - _flight.VelocitySpeed) / 10f + 0.5f * _flight.Speed / MathF.Max(1f, _flight.SpeedMax));
+        _source.Volume = 0.2f + 0.2f * push;
     }
 }
 

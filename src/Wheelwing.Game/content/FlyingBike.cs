@@ -56,7 +56,7 @@ public static class FlyingBike
         bike.Add(new DamageDecay { DamageLowerThan = [SmokeBelow], DecayObject = [smoke] });
 
         var engine = new SceneObject("EngineHum", bike);
-        engine.Add(new AudioSource { Clip = SoundBank.EngineHum, Loop = true, Volume = 0.3f, PlayOnEnable = true });
+        engine.Add(new AudioSource { Clip = SoundBank.JetHum, Loop = true, Volume = 0.3f, PlayOnEnable = true });
         engine.Add(new EngineSound());
         return bike;
     }

@@ -264,8 +264,7 @@ public static class FrontEndScenes
         var levels = new SceneObject("LevelsPanel", canvas);
         // High enough that BACK, lifted over an ad banner, stays clear of the bottom row.
         levels.Add(UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(1100, 440)));
-        var click = new SceneObject("ButtonClick");
-        screen.ButtonClick = click.Add(new AudioSource { Clip = SoundBank.ButtonClick, PlayOnEnable = false });
+        // Presses are heard through the menus' own sounds (MenuSounds), so the buttons need no click of their own.
         for (int i = 0; i < 10; i++)
         {
             int level = i + 1;
@@ -481,7 +480,7 @@ public sealed class Turntable : Behaviour, IFrame
 /// <summary>The bike selection's name and figures, following the bike on show.</summary>
 public sealed class BikeCard : Behaviour, IFrame
 {
-    public VRN_PlayerSelection? Screen;
+    public new VRN_PlayerSelection? Screen;
     public UiText? BikeName;
     public UiText? Figures;
     public BikeCatalogue? Catalogue;

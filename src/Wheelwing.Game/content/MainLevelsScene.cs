@@ -52,7 +52,7 @@ public static class MainLevelsScene
 
         var sfx = new SceneObject("SFXController");
         var music = new SceneObject("LevelMusic", sfx);
-        music.Add(new AudioSource { Clip = SoundBank.LevelMusic, Loop = true, Volume = 0.45f, PlayOnEnable = true, Music = true });
+        music.Add(new AudioSource { Clip = GameMusic.For(MoodOf(catalogue)), Loop = true, Volume = 0.6f, PlayOnEnable = true, Music = true, FadeIn = 1.5f, FadeOut = 1.2f });
         var countDown = new SceneObject("CountDown", sfx);
         countDown.Add(new AudioSource { Clip = CountdownLoop(), Loop = true, PlayOnEnable = true, Volume = 0.8f });
         countDown.SetActive(false);
@@ -428,6 +428,13 @@ public static class MainLevelsScene
             }
         }
         return Sprite.Of(new Texture("Reason" + index.ToString(CultureInfo.InvariantCulture), n, n, px));
+    }
+
+    // The music of the level being played, by its course's look.
+    private static MusicMood MoodOf(LevelCatalogue catalogue)
+    {
+        int playing = Vrn_GameManager.Instance.CurrentLevel;
+        return playing >= 1 && playing <= catalogue.Levels.Count && catalogue.Levels[playing - 1].Layout is { } course ? GameMusic.MoodOf(course) : MusicMood.Morning;
     }
 
     private static AudioClip CountdownLoop()

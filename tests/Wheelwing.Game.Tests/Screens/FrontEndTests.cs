@@ -305,6 +305,52 @@ public sealed class FrontEndTests
         }
     }
 
+    [Fact]
+    public void A_purchase_whose_payment_cannot_be_saved_is_undone_and_hands_out_nothing()
+    {
+        string dir = Directory.CreateTempSubdirectory("ww-store-").FullName;
+        using (var g = new GameFixture(dir))
+        {
+            GameLoader.InitializeGame();
+            SaveData.Instance.Coins = 1000;
+            VRN_SaveLoad.SaveProgress();
+            // The inventory can be written; the save file cannot (its temporary name is taken by a folder).
+            Directory.CreateDirectory(Engine.Platform.AtomicFile.TempPathOf(g.SavePath));
+            Open(g, "MainMenu");
+            Click(g, ButtonNamed("Store"));
+            var store = SceneObject.FindFirst<VRN_StoreManager>()!;
+            Click(g, store.VirtualItems[0].ItemButton!);
+            Assert.Equal(1000, SaveData.Instance.Coins);
+            Assert.Equal(0, Inventory.Current.Count(store.VirtualItems[0].ItemKey));
+            Assert.Equal(VRN_StoreManager.NotSaved, store.Message!.Text);
+            // The store's own line says it: no notice is laid over the store's title.
+            Assert.Equal("", Notice.Current);
+            Assert.True(g.Captured.Contains("could not be written", Engine.Platform.LogLevel.Error));
+        }
+        // The next start has the coins and not the item.
+        using (new GameFixture(dir))
+        {
+            GameLoader.InitializeGame();
+            Assert.Equal(1000, SaveData.Instance.Coins);
+            Assert.Equal(0, Inventory.Current.Count(Inventory.Missiles));
+        }
+    }
+
+    [Fact]
+    public void A_bike_whose_payment_cannot_be_saved_is_not_bought()
+    {
+        using var g = new GameFixture();
+        int price = BikeCatalogue.Current.Bikes[1].Price;
+        var s = Bikes(g, price);
+        Directory.CreateDirectory(Engine.Platform.AtomicFile.TempPathOf(g.SavePath));
+        Click(g, s.Selection_UI.NextBtn!.Get<UiButton>()!);
+        s.BuyBtn();
+        g.Frames(3);
+        Assert.Equal(price, SaveData.Instance.Coins);
+        Assert.False(SaveData.Instance.bikes[1]);
+        Assert.Equal(VRN_SaveLoad.NotSaved, Notice.Current);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
