@@ -103,6 +103,10 @@ public sealed class PlayerRunTests
         Assert.True(Shown(hint));
         Assert.Equal("Missed the ring: turn back to it, or land and press R to return to the run-up.", way.Text!.Text);
         Assert.True(ring.Owner.ActiveInHierarchy);
+        // The pointer leads back to the ring behind.
+        var pointer = SceneObject.FindFirst<CheckpointPointer>()!;
+        Assert.True(pointer.Showing && pointer.OffScreen);
+        Assert.Equal(Metres(Vector3.Distance(ring.Position, sw.flyingBike!.Transform.Position)), pointer.ShownDistance);
         // Down on the grass: the key that returns to the run-up.
         g.Input.Hold(Key.S);
         Assert.True(g.Host.RunUntil(() => Shown(sw.bike), fps * 30), "the dive never reached the ground");
