@@ -63,7 +63,7 @@ public static class SettingsScreen
         {
             var action = (InputAction)i;
             float x = i < perColumn ? -285 : 285;
-            float y = 120 + (i % perColumn) * 37;
+            float y = 124 + (i % perColumn) * 36.5f;
             var row = new SceneObject("Bind_" + action, controls);
             row.Add(UiRect.At(new Vector2(0.5f, 0f), new Vector2(x, y), new Vector2(550, 34)));
             FrontEnd.Text(row, "Name", SettingsPanel.ActionName(action), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(200, 34), 18, UiKit.Text, TextAnchor.MiddleLeft);
