@@ -7,6 +7,7 @@ using Wheelwing.Game.Level;
 using Wheelwing.Game.Screens;
 using Wheelwing.Game.Services;
 using Wheelwing.Packages.Common;
+using Wheelwing.Packages.Lifetime;
 
 var cli = CommandLine.Parse(args, out string? error);
 if (cli is null)
@@ -34,8 +35,8 @@ if (paths.Prepare() is { } folderProblem)
     Console.Error.WriteLine(folderProblem);
     return cli.DataDir is null ? 1 : 2;
 }
-// One game per data folder: held until the process ends.
-using var folderLock = DataFolderLock.Take(paths.DataFolder, out string? inUse, out string? lockWarning);
+// One game per data folder (and config folder): held until the process ends.
+using var folderLock = DataFolderLock.Take(paths, out string? inUse, out string? lockWarning);
 if (inUse is not null)
 {
     Console.Error.WriteLine(inUse);

@@ -42,7 +42,7 @@ public sealed class DemoRider : Behaviour, IFrame, IPhysicsStep
     private StepRate _turn;
 
     // The scripted device of a headless run, or the overlay in front of the real one in a window.
-    private static IKeyScript? Keys => Runtime.Input as IKeyScript;
+    private IKeyScript? Keys => Runtime.Input as IKeyScript;
 
     protected override void OnDisabled() => ReleaseAll();
 

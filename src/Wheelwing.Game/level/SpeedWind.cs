@@ -10,12 +10,12 @@ namespace Wheelwing.Game.Level;
 public sealed class SpeedWind : Behaviour, IFrame, IPhysicsStep
 {
     /// <summary>The player's forms; the first active one sets the speed.</summary>
-    public List<Engine.Math.Transform> Players = [];
+    public List<Engine.Objects.Transform> Players = [];
     public AudioSource? Wind;
     /// <summary>Speeds (m/s) where the wind starts to be heard and where it is loudest.</summary>
-    public float Quiet = 8f;
-    public float Loud = 70f;
-    public float MaxVolume = 0.55f;
+    public float Quiet = 5f;
+    public float Loud = 60f;
+    public float MaxVolume = 0.75f;
     /// <summary>The flight camera, whose view widens with speed as the riding camera's does (optional).</summary>
     public Engine.Rendering.Camera? FlightCamera;
     public float BaseFieldOfView = 60f;
@@ -29,7 +29,7 @@ public sealed class SpeedWind : Behaviour, IFrame, IPhysicsStep
     /// <summary>The smoothed speed the wind follows, m/s.</summary>
     public float Speed => _speed;
 
-    private Engine.Math.Transform? Player()
+    private Engine.Objects.Transform? Player()
     {
         foreach (var p in Players)
             if (p.Owner.ActiveInHierarchy) return p;
@@ -59,7 +59,7 @@ public sealed class SpeedWind : Behaviour, IFrame, IPhysicsStep
         if (FlightCamera is { IsActiveAndEnabled: true } cam)
             cam.FieldOfView = Mathx.Lerp(cam.FieldOfView, Engine.Rendering.Camera.KeepSideView(BaseFieldOfView + Widening * k, cam.Aspect(Runtime.ScreenWidth, Runtime.ScreenHeight)), dt * 3f);
         if (Wind is null) return;
-        Wind.Volume = MaxVolume * k * k;
+        Wind.Volume = MaxVolume * k * MathF.Sqrt(k);
         Wind.Pitch = 0.8f + 0.5f * k;
     }
 }
