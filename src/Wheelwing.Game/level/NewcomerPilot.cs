@@ -28,7 +28,7 @@ public sealed class NewcomerPilot : Behaviour, IFrame, IPhysicsStep
     /// <summary>Metres before the ring at which the pilot means to be level with it.</summary>
     public float Early = 30f;
     /// <summary>Seconds ahead at which the pilot judges its heading and its climb.</summary>
-    public float Lead = 0.8f;
+    public float Lead = 0.7f;
     /// <summary>Height above the ground below which the pilot pulls up, and seconds of flight ahead it watches.</summary>
     public float Floor = 6f;
     public float LookAhead = 1.2f;
@@ -53,6 +53,8 @@ public sealed class NewcomerPilot : Behaviour, IFrame, IPhysicsStep
     public float Span = 9f;
     /// <summary>Metres above the ground a person keeps while turning hard.</summary>
     public float TurnHeight = 15f;
+    /// <summary>Degrees off beyond which a ring inside the turning circle makes the pilot fly on straight first.</summary>
+    public float InsideFrom = 20f;
 
     private Random _rng = new(0);
     private readonly List<SceneObject> _rings = [];
@@ -112,6 +114,9 @@ public sealed class NewcomerPilot : Behaviour, IFrame, IPhysicsStep
         _path.Reset();
         _last = 0;
         _legFrom = Transform.Position;
+        // A new flight from the run-up: whatever way back the last flight was on is over.
+        _back = 0;
+        _overshootLeft = 0f;
     }
 
     protected override void OnDisabled()
@@ -208,7 +213,7 @@ public sealed class NewcomerPilot : Behaviour, IFrame, IPhysicsStep
         float err = Mathx.DeltaAngle(Heading(fwd) + _turn.Rate * Lead, Heading(to)) * (1f + _aim);
         int turn = err > TurnDeadBand ? Right : err < -TurnDeadBand ? Left : 0;
         // A ring inside the circle the bike turns on cannot be reached by turning: on straight until it is outside.
-        if (turn != 0 && MathF.Abs(err) > 20f && InsideTurn(pos, fwd, ringAt, err)) turn = 0;
+        if (turn != 0 && MathF.Abs(err) > InsideFrom && InsideTurn(pos, fwd, ringAt, err)) turn = 0;
         // The one overshoot: the turn key stays down a moment after the point of letting go.
         if (turn == 0 && _lastTurn != 0 && _ringIndex == _overshootRing && !_overshot)
         {
