@@ -39,7 +39,7 @@ public sealed class NewcomerPilot : Behaviour, IFrame, IPhysicsStep
     /// <summary>Metres beside the ring the one missed ring is passed.</summary>
     public float MissBy = 14f;
     /// <summary>Metres of open air all round a ring the pilot needs to miss it on purpose and come round.</summary>
-    public float OpenRoom = 70f;
+    public float OpenRoom = 120f;
     public float OpenHeight = 8f;
     /// <summary>Steer for a point ahead on the line between the rings (the way the course keeps clear), metres ahead.</summary>
     public bool FollowLine;
@@ -53,6 +53,8 @@ public sealed class NewcomerPilot : Behaviour, IFrame, IPhysicsStep
     public float Span = 9f;
     /// <summary>Metres above the ground a person keeps while turning hard.</summary>
     public float TurnHeight = 15f;
+    /// <summary>Metres above the ground the pilot comes round at to a missed ring, over trees and houses.</summary>
+    public float BackHeight = 45f;
     /// <summary>Degrees off beyond which a ring inside the turning circle makes the pilot fly on straight first.</summary>
     public float InsideFrom = 20f;
 
@@ -68,6 +70,11 @@ public sealed class NewcomerPilot : Behaviour, IFrame, IPhysicsStep
     private float _overshootLeft;
     private bool _overshot;
     private bool _missing;
+    private bool _gate;
+    /// <summary>Metres round a ring within which scenery makes it a gate that a person lines up with, and how far out.</summary>
+    public float GateRoom = 40f;
+    public float GateShare = 0.3f;
+    public float GateMost = 30f;
     // Coming back to a missed ring: 0 not, 1 flying on past it, 2 off to one side, 3 back at it.
     private int _back;
     private Vector3 _backAxis, _backSide;
@@ -150,6 +157,7 @@ public sealed class NewcomerPilot : Behaviour, IFrame, IPhysicsStep
         _last = keys;
     }
 
+
     private int Decide()
     {
         var pos = Transform.Position;
@@ -172,6 +180,7 @@ public sealed class NewcomerPilot : Behaviour, IFrame, IPhysicsStep
             _ring = ring;
             _aim = ((float)_rng.NextDouble() * 2f - 1f) * AimError;
             _missing = _ringIndex == _missRing;
+            _gate = GateShare > 0f && !Clear(ring.Transform.Position, GateRoom);
             _overshot = false;
             _back = 0;
         }
@@ -180,6 +189,7 @@ public sealed class NewcomerPilot : Behaviour, IFrame, IPhysicsStep
         float flat = MathF.Sqrt(toRing.X * toRing.X + toRing.Z * toRing.Z);
         bool near = toRing.LengthSquared() < RingNear * RingNear;
         Vector3 target = FollowLine && _back == 0 ? Carrot(pos, ringAt) : ringAt;
+        if (_gate && _back != 1 && _back != 2) target = LinedUp(pos, ring);
         if (Vector3.Dot(toRing, fwd) < 0f && flat < 60f && _back == 0)
         {
             // Past the ring without it counting: the pilot sees the miss and comes round to it (out, across, back).
@@ -187,8 +197,11 @@ public sealed class NewcomerPilot : Behaviour, IFrame, IPhysicsStep
             _back = 1;
             var f = fwd with { Y = 0f };
             _backAxis = f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : Vector3.UnitZ;
-            _backSide = (_rng.Next(2) * 2 - 1) * new Vector3(_backAxis.Z, 0f, -_backAxis.X);
-            _backHeight = MathF.Max(ringAt.Y, pos.Y - HeightAboveGround(pos) + TurnHeight);
+            _backHeight = MathF.Max(ringAt.Y, pos.Y - HeightAboveGround(pos) + BackHeight);
+            // Round on the side with room for it (pillars, a town), either when both have.
+            var side = (_rng.Next(2) * 2 - 1) * new Vector3(_backAxis.Z, 0f, -_backAxis.X);
+            if (!RoomToComeRound(ringAt, side) && RoomToComeRound(ringAt, -side)) side = -side;
+            _backSide = side;
         }
         if (_missing && flat < 80f)
         {
@@ -254,10 +267,10 @@ public sealed class NewcomerPilot : Behaviour, IFrame, IPhysicsStep
     {
         var v = _body?.Velocity ?? Transform.Forward * 30f;
         var physics = Runtime.Physics;
-        if (physics.Raycast(pos, -Vector3.UnitY, Floor, out var below) && below.Object.Tag == SwitchPlayers.GroundTag && v.Y < 2f) return true;
+        if (GroundRay(pos, -Vector3.UnitY, Floor, out var below) && below.Object.Tag == SwitchPlayers.GroundTag && v.Y < 2f) return true;
         float speed = v.Length();
         if (speed < 1f || v.Y > 0f) return false;
-        return physics.Raycast(pos, v / speed, speed * (LookAhead + Reaction), out var ahead) && ahead.Object.Tag == SwitchPlayers.GroundTag;
+        return GroundRay(pos, v / speed, speed * (LookAhead + Reaction), out var ahead) && ahead.Object.Tag == SwitchPlayers.GroundTag;
     }
 
     // A point ahead on the line from the last ring to the next, level with the line there; far off the line, a
@@ -296,11 +309,36 @@ public sealed class NewcomerPilot : Behaviour, IFrame, IPhysicsStep
         return turn == 0 ? Right : turn;
     }
 
+    // The way out past the ring and across to one side clear of scenery and of the ground at the height flown.
+    private bool RoomToComeRound(Vector3 ring, Vector3 side)
+    {
+        var at = ring with { Y = _backHeight };
+        var out1 = at + _backAxis * BackOut;
+        var across = out1 + side * BackOut;
+        foreach (var (a, b) in new[] { (at, out1), (out1, across), (across, at) })
+        {
+            var d = b - a;
+            float len = d.Length();
+            if (len < 1f) continue;
+            if (Runtime.Physics.Raycast(a, d / len, len + Span, out _)) return false;
+        }
+        return HeightAboveGround(across) > TurnHeight * 0.5f;
+    }
+
     private bool SceneryOn(Vector3 from, Vector3 dir, float reach) =>
         Runtime.Physics.Raycast(from, dir, reach, out var hit) && hit.Object.Tag == SceneryTag;
 
     private float HeightAboveGround(Vector3 pos) =>
-        Runtime.Physics.Raycast(pos, -Vector3.UnitY, 200f, out var hit) ? pos.Y - hit.Point.Y : 200f;
+        GroundRay(pos, -Vector3.UnitY, 200f, out var hit) ? pos.Y - hit.Point.Y : 200f;
+
+    // A ray that also meets the "Ground" zones over water and canyon floors, which lose a flight as the ground does.
+    private bool GroundRay(Vector3 from, Vector3 dir, float reach, out RaycastHit hit)
+    {
+        var physics = Runtime.Physics;
+        if (physics.Raycast(from, dir, reach, out hit, ignoreTriggers: false)
+            && (!hit.Collider.IsTrigger || hit.Object.Tag == SwitchPlayers.GroundTag)) return true;
+        return physics.Raycast(from, dir, reach, out hit);
+    }
 
     private int PickOpen(int not)
     {
@@ -313,6 +351,30 @@ public sealed class NewcomerPilot : Behaviour, IFrame, IPhysicsStep
             if (i != not && Open(_rings[i].Transform.Position)) return i;
         }
         return -1;
+    }
+
+    // A gate (an arch, a bridge) is flown through square: the pilot makes for a point out on the ring's axis, on
+    // the side it comes from, that closes in on the ring as the bike does.
+    private Vector3 LinedUp(Vector3 pos, SceneObject ring)
+    {
+        Vector3 at = ring.Transform.Position;
+        var axis = ring.Transform.Forward with { Y = 0f };
+        if (axis.LengthSquared() < 1e-6f) return at;
+        axis = Vector3.Normalize(axis);
+        Vector3 off = pos - at;
+        float flat = MathF.Sqrt(off.X * off.X + off.Z * off.Z);
+        float side = Vector3.Dot(off, axis) >= 0f ? 1f : -1f;
+        return at + axis * (side * Mathx.Clamp((flat - 40f) * GateShare, 0f, GateMost));
+    }
+
+    private bool Clear(Vector3 at, float room)
+    {
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI / 4f;
+            if (SceneryOn(at, new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)), room)) return false;
+        }
+        return true;
     }
 
     // Room all round a ring to turn back to it.
