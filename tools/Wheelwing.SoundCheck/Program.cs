@@ -29,7 +29,7 @@ if (command == "render")
     clip.WaitComplete();
     double whole = watch.Elapsed.TotalMilliseconds;
     Recording.Save(args[2], clip.Samples, clip.SampleRate);
-    Console.WriteLine($"{args[2]}: {mood}, {clip.Length.ToString("0.0", inv)} s; playable after {handed.ToString("0", inv)} ms, whole after {whole.ToString("0", inv)} ms");
+    Console.WriteLine($"{args[2]}: {mood}, {clip.Length.ToString("0.0", inv)} s; handed out after {handed.ToString("0", inv)} ms, made whole after {whole.ToString("0", inv)} ms");
     return 0;
 }
 if (command is not ("analyse" or "check"))
