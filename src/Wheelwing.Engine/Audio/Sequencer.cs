@@ -47,8 +47,8 @@ public sealed class Score
 {
     public Score(float tempo, int bars, int beatsPerBar = 4)
     {
-        if (tempo <= 0f) throw new ArgumentOutOfRangeException(nameof(tempo));
-        if (bars < 1) throw new ArgumentOutOfRangeException(nameof(bars));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(tempo);
+        ArgumentOutOfRangeException.ThrowIfLessThan(bars, 1);
         Tempo = tempo;
         Bars = bars;
         BeatsPerBar = beatsPerBar;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wheelwing.Engine.Math;
 
 namespace Wheelwing.Engine.Gui;
 
