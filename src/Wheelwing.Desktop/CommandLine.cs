@@ -35,6 +35,11 @@ public sealed class CommandLine
                                 run shows the same frames (measuring); with --autoplay and --scene a
                                 level's outcome ends the run, as with --headless
           --quality Q           drawing quality: low, medium or high (default: the setting, high)
+          --replay FILE         play a replay (a .wwr file from the data folder's replays folder): headless,
+                                it ends with the run's outcome line and "Replay: final state H, the same as
+                                recorded" (exit 0) or "... went another way" (exit 1); windowed, it plays in
+                                the replay viewer and quits at its end; a broken file is refused with one line
+          --frame-time S        headless: seconds each frame moves the game on (default 1/60; also 1/300)
           --help, -h            this text
         """;
 
@@ -67,6 +72,8 @@ public sealed class CommandLine
     /// <summary>The drawing quality asked for on the command line (null: the player's setting).</summary>
     public GraphicsQuality? Quality { get; private set; }
     public bool Help { get; private set; }
+    public string? Replay { get; private set; }
+    public float? FrameTime { get; private set; }
 
     /// <summary>Parses the arguments; returns null and an error text when they are wrong.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -129,6 +136,14 @@ public sealed class CommandLine
                     c.Screenshot = Next();
                     if (string.IsNullOrWhiteSpace(c.Screenshot)) { error = "--screenshot needs a file name."; return null; }
                     break;
+                case "--replay":
+                    c.Replay = Next();
+                    if (string.IsNullOrWhiteSpace(c.Replay)) { error = "--replay needs a replay file."; return null; }
+                    break;
+                case "--frame-time":
+                    if (ParseSeconds(Next()) is not { } ft || ft < 1f / 2000f || ft > 0.25f) { error = "--frame-time needs seconds a frame, from 1/2000 to 0.25 (such as 1/300 or 0.004)."; return null; }
+                    c.FrameTime = ft;
+                    break;
                 case "--quality":
                     switch (Next())
                     {
@@ -153,6 +168,23 @@ public sealed class CommandLine
                     return null;
             }
         }
+        if (c.Replay is not null && (c.Autoplay || c.Level is not null || c.Bike is not null || (c.Scene is not null && c.Scene != "MainLevels")))
+        {
+            error = "--replay plays the level and bike its run was flown with: it takes no --autoplay, --scene, --level or --bike.";
+            return null;
+        }
         return c;
+    }
+
+    // "0.004" or "1/300".
+    private static float? ParseSeconds(string? text)
+    {
+        if (text is null) return null;
+        int slash = text.IndexOf('/');
+        if (slash < 0) return float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float f) && float.IsFinite(f) ? f : null;
+        if (!float.TryParse(text.AsSpan(0, slash), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float a)) return null;
+        if (!float.TryParse(text.AsSpan(slash + 1), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float b) || b <= 0f) return null;
+        float v = a / b;
+        return float.IsFinite(v) ? v : null;
     }
 }

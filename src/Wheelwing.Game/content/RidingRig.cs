@@ -71,11 +71,12 @@ public sealed class RidingRig
         var bikeControls = ControlsHint(hud, "BikeControls", () =>
             KeyNames.One(InputAction.RideThrottle) + " / " + KeyNames.One(InputAction.RideBrake) + "  throttle, brake    "
             + KeyNames.One(InputAction.RideLeft) + " / " + KeyNames.One(InputAction.RideRight) + "  steer    "
-            + KeyNames.One(InputAction.RideReset) + "  back on the track");
+            + KeyNames.One(InputAction.RideReset) + "  back on the track    " + KeyNames.One(InputAction.Restart) + "  restart");
         var fly = flyControls ?? ControlsHint(hud, "FlyControls", () =>
             KeyNames.One(InputAction.FlyLeft) + " / " + KeyNames.One(InputAction.FlyRight) + "  turn    "
             + KeyNames.One(InputAction.FlyClimb) + " / " + KeyNames.One(InputAction.FlyDive) + "  climb, dive    "
-            + KeyNames.One(InputAction.ThrottleFull) + " / " + KeyNames.One(InputAction.ThrottleIdle) + "  throttle");
+            + KeyNames.One(InputAction.ThrottleFull) + " / " + KeyNames.One(InputAction.ThrottleIdle) + "  throttle    "
+            + KeyNames.One(InputAction.Restart) + "  restart");
         fly.SetActive(false);
 
         var chime = new SceneObject("CheckpointSound", root);

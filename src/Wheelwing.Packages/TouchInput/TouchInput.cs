@@ -180,16 +180,43 @@ public static class TouchInput
         _throttle = default;
         _sticks = null;
         _lastTrigger = 0f;
+        _fedFrame = -1;
     }
 
     /// <summary>Reads this frame's devices now, if nothing has yet.</summary>
     public static void Update() => Refresh();
 
+    /// <summary>
+    /// What the game reads this frame, once keys, sticks, assists and pilots have all written: the four axes (in
+    /// <see cref="VirtualAxis"/> order) and the touches. A recorder takes it at the end of the frame.
+    /// </summary>
+    public static void Capture(Span<float> axes, List<Touch> touches)
+    {
+        Refresh();
+        Axes.AsSpan().CopyTo(axes);
+        touches.Clear();
+        for (int i = 0; i < _touchCount; i++) touches.Add(Touches[i]);
+    }
+
+    /// <summary>Gives this frame's axes and touches from a recording: the devices and code are not read until the next frame.</summary>
+    public static void Feed(ReadOnlySpan<float> axes, ReadOnlySpan<Touch> touches)
+    {
+        Sync();
+        long frame = Clock.FrameCount;
+        axes[..Axes.Length].CopyTo(Axes);
+        _touchCount = 0;
+        for (int i = 0; i < touches.Length; i++) AddTouch(touches[i]);
+        _fedFrame = frame;
+        _frame = frame;
+    }
+
+    private static long _fedFrame = -1;
+
     private static void Refresh()
     {
         Sync();
         long frame = Clock.FrameCount;
-        if (frame == _frame) return;
+        if (frame == _frame || frame == _fedFrame) return;
         bool newFrame = frame != _lastBuiltFrame;
         _frame = frame;
         _lastBuiltFrame = frame;

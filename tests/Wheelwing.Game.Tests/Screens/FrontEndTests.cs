@@ -8,6 +8,7 @@ using Wheelwing.Engine.Rendering;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Game.Content;
 using Wheelwing.Game.Core;
+using Wheelwing.Packages.GamesService;
 using Wheelwing.Game.Screens;
 using Wheelwing.Packages.Common;
 using Wheelwing.Packages.Input;
@@ -89,11 +90,11 @@ public sealed class FrontEndTests
         using var g = new GameFixture();
         GameLoader.InitializeGame();
         SaveData.Instance.Level = 3;
-        BestTimes.Record(2, 16f);
+        GamesServices.Records.Record(new RunRecord(2, 16_250, 0, [5_000, 16_250]));
         Open(g, "LevelSelection");
         static string Record(string level) => SceneObject.Find(level)!.FindChild("Details/Best")!.Get<UiText>()!.Text;
         Assert.Equal("COMPLETED", Record("1"));
-        Assert.Equal("BEST 0:16 LEFT", Record("2"));
+        Assert.Equal("BEST 0:16.250", Record("2"));
         Assert.Equal("NOT FLOWN YET", Record("3"));
         // Rewards are written plain, as every coin figure is.
         Assert.Equal("1000", SceneObject.Find("2")!.FindChild("Details/Coins")!.Get<UiText>()!.Text);
