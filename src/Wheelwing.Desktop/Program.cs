@@ -114,6 +114,7 @@ if (cli.Headless)
     }
     host.Run(cli.Frames);
     if (LevelOutcomeLine.Last is { } outcome) Console.Out.WriteLine(outcome);
+    if (ReplayCheck.Kept() is { } kept) Console.Out.WriteLine(kept);
     if (DogfightScene.Summary() is { } fight) Console.WriteLine(fight);
     PlatformServices.Shutdown();
     Log.ClearSinks();

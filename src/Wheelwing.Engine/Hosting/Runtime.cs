@@ -215,6 +215,7 @@ public sealed partial class Runtime
             }
         }
         _pendingStarts.RemoveAll(static b => b.IsDestroyed);
+        Physics.StartAfresh();
         SceneName = name;
         Clock.SceneTime = 0;
         // Every scene starts its physics on a step boundary, whatever the frames before it left over: a replayed
@@ -272,6 +273,7 @@ public sealed partial class Runtime
         RunPendingStarts();
         RunPhysics();
         RunPendingStarts();
+        Physics.Flush();
         Walk(CallbackKind.Frame);
         Timers.Advance(c.Delta);
         Routines.Advance(c.Delta, frameTime);
