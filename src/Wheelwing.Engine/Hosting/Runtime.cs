@@ -273,7 +273,6 @@ public sealed partial class Runtime
         RunPendingStarts();
         RunPhysics();
         RunPendingStarts();
-        Physics.Flush();
         Walk(CallbackKind.Frame);
         Timers.Advance(c.Delta);
         Routines.Advance(c.Delta, frameTime);

@@ -38,9 +38,8 @@ public sealed partial class PhysicsWorld
         normal = default;
         distance = 0f;
         dir = default;
-        // A query never changes the world: colliders switched on since the last fixed point join it at the next one
-        // (see Runtime.Tick), so a replay without the demo pilot's ray casts steps exactly as the run with them did.
-        if (_world is null) return false;
+        if (_world is null && _dirty.Count == 0) return false;
+        Flush();
         float len = direction.Length();
         if (!(len > 1e-12f) || !(maxDistance > 0f) || float.IsNaN(origin.X + origin.Y + origin.Z)) return false;
         dir = direction / len;

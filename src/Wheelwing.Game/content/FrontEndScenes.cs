@@ -51,7 +51,8 @@ public static class FrontEndScenes
         var canvas = FrontEnd.Screen("MainMenu");
         FrontEnd.Title(canvas, "RIDE IT. LAUNCH IT. FLY IT.");
         FrontEnd.CoinBadge(canvas);
-        FrontEnd.Text(canvas, "Medals", RunRecords.MedalLine(LevelCatalogue.Load()), new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(900, 30), 20, UiKit.Muted, bold: true);
+        // The medals won in all, under the main column.
+        FrontEnd.Text(canvas, "Medals", RunRecords.MedalLine(LevelCatalogue.Load()), new Vector2(0f, 0.5f), new Vector2(60, 196), new Vector2(620, 26), 17, UiKit.Muted, TextAnchor.MiddleLeft, true);
         var panels = FrontEnd.Layer("MenuPanels", 10);
 
         var menu = new VRN_MainMenu { NextScene = Scenes.LevelSelection, SequenceID = MenuSequenceId };

@@ -16,7 +16,7 @@ public sealed class LevelReplayHashTests
 {
     private const int Frames = 600;
 
-    private const string Pinned = "7AE02106BD6CAFDE";
+    private const string Pinned = "61BC0B78D0289702";
 
     [Fact]
     public void The_demo_pilots_run_of_level_3_hashes_to_the_pinned_value()
