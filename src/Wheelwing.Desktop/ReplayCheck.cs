@@ -7,11 +7,13 @@ namespace Wheelwing.Desktop;
 /// <summary>What a replay played headless says at its end: the outcome line, then whether the scene came out as recorded.</summary>
 public static class ReplayCheck
 {
-    /// <summary>"Run: 0:41.360, replay kept in PATH" after a level flown headless, or null.</summary>
+    /// <summary>"Run: 0:41.360 (splits 0:09.100 ... 0:41.360), replay kept in PATH" after a level flown headless, or null.</summary>
     public static string? Kept()
     {
         if (SceneObject.FindFirst<RunDeck>() is not { Recorded: { } run, KeptAt: { } path }) return null;
-        return "Run: " + MedalTimes.Clock(run.TimeMs) + ", replay kept in " + path;
+        var splits = new System.Text.StringBuilder();
+        foreach (int ms in run.Splits) splits.Append(splits.Length == 0 ? "" : " ").Append(MedalTimes.Clock(ms));
+        return "Run: " + MedalTimes.Clock(run.TimeMs) + " (splits " + splits + "), replay kept in " + path;
     }
 
     /// <summary>Writes the two lines; 0 when the replay came out as recorded, 1 when it went another way.</summary>

@@ -229,7 +229,7 @@ public static class FrontEndScenes
     private static SceneObject BuildReset(SceneObject panels, VRN_MainMenu menu)
     {
         var card = UiKit.Dialog(panels, "ResetDialog", new Vector2(600, 320), out var dialog, "RESET ALL PROGRESS?", UiKit.Danger);
-        UiKit.Label(card, "Text", "Coins, bikes, store items and open levels are lost for good.", new Vector2(0, -10), new Vector2(540, 60), 22, UiKit.Text);
+        UiKit.Label(card, "Text", "Coins, bikes, store items, open levels, best times and replays are lost for good.", new Vector2(0, -10), new Vector2(540, 60), 22, UiKit.Text);
         UiKit.Button(card, "Yes", "YES, RESET", new Vector2(-110, 90), new Vector2(200, 54), false, menu.ResetSaveData, () => dialog.SetActive(false),
             () => Notice.Show("All progress was reset."));
         UiKit.Button(card, "No", "NO", new Vector2(110, 90), new Vector2(200, 54), true, () => dialog.SetActive(false));

@@ -31,8 +31,8 @@ public sealed class GhostRider : Behaviour, IFrame
 
     private int _skinned;
 
-    /// <summary>The ghost's look: pale blue, two fifths opaque, lit by nothing.</summary>
-    public static readonly Material Look = new("Ghost", new Color(0.75f, 0.9f, 1f, 0.4f)) { Transparent = true, Unlit = true };
+    /// <summary>The ghost's look: sky blue, half opaque, with a faint glow of its own.</summary>
+    public static readonly Material Look = new("Ghost", new Color(0.4f, 0.85f, 1f, 0.55f)) { Transparent = true, Emission = new Color(0.15f, 0.35f, 0.5f, 1f) };
 
     public static GhostRider Build(RunTape best, VRN_GameController controller)
     {
