@@ -7,6 +7,7 @@ using Wheelwing.Game.Level;
 using Wheelwing.Game.Screens;
 using Wheelwing.Game.Services;
 using Wheelwing.Packages.Common;
+using Wheelwing.Packages.Lifetime;
 
 var cli = CommandLine.Parse(args, out string? error);
 if (cli is null)
@@ -46,8 +47,8 @@ if (paths.Prepare() is { } folderProblem)
     Console.Error.WriteLine(folderProblem);
     return cli.DataDir is null ? 1 : 2;
 }
-// One game per data folder: held until the process ends.
-using var folderLock = DataFolderLock.Take(paths.DataFolder, out string? inUse, out string? lockWarning);
+// One game per data folder (and config folder): held until the process ends.
+using var folderLock = DataFolderLock.Take(paths, out string? inUse, out string? lockWarning);
 if (inUse is not null)
 {
     Console.Error.WriteLine(inUse);
@@ -72,6 +73,7 @@ DesktopScenes.RegisterAll(runtime);
 if (cli.Level is { } level) Vrn_GameManager.Instance.CurrentLevel = level;
 if (cli.Bike is { } bike) Vrn_GameManager.Instance.CurrentPlayer = bike;
 MainLevelsScene.Autoplay = cli.Autoplay;
+if (cli.Autoplay && cli.Newcomer) PilotSeat.TakeNewcomer(cli.Seed);
 // Without a scene to start in, --autoplay plays the whole game as a player would (the attract mode).
 // A windowed demo run: the demo pilot's keys and clicks go in front of the real ones.
 if (cli.Autoplay && !cli.Headless) runtime.Input = new Wheelwing.Engine.Input.KeyOverlay(runtime.Input);
@@ -102,7 +104,7 @@ runtime.LoadSceneNow(start);
 if (cli.Headless)
 {
     if (cli.Screenshot is not null) Log.Warning("--screenshot needs a window; ignored with --headless.");
-    var host = new HeadlessHost(runtime, cli.FrameTime ?? 1f / 60f);
+    var host = new HeadlessHost(runtime, cli.FrameTime);
     if (replay is not null)
     {
         // The replay's own frame times drive the game, whatever the host's.

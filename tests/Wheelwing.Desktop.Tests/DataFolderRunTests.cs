@@ -76,4 +76,29 @@ public sealed class ScreenshotFileTests
         Assert.ThrowsAny<IOException>(() => Wheelwing.Desktop.Platform.PngWriter.Write(path, new byte[4 * 4 * 4], 4, 4));
         Assert.Equal([path], Directory.GetFileSystemEntries(dir));
     }
+
+    public static TheoryData<string> NotFiles()
+    {
+        var kinds = new TheoryData<string> { "a named pipe" };
+        // A device node can be made in a folder of our own only by root (as CI runs): a copy of the full device.
+        if (Environment.UserName == "root") kinds.Add("a character device");
+        return kinds;
+    }
+
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public void A_picture_asked_for_at_what_is_no_regular_file_is_refused_and_leaves_it_as_it_was(string kind)
+    {
+        string tool = kind == "a named pipe" ? "mkfifo" : "mknod";
+        string dir = Directory.CreateTempSubdirectory("ww-png-").FullName;
+        string path = Path.Combine(dir, "shot.png");
+        string[] args = tool == "mknod" ? [path, "c", "1", "7"] : [path];
+        using (var p = System.Diagnostics.Process.Start(tool, args)) p.WaitForExit();
+        string made = Wheelwing.Engine.Platform.BoundedFile.KindOf(path, followLinks: false)!;
+        Assert.Equal(kind, made);
+        var e = Assert.ThrowsAny<IOException>(() => Wheelwing.Desktop.Platform.PngWriter.Write(path, new byte[4 * 4 * 4], 4, 4));
+        Assert.Equal($"{path} is {made}, not a regular file; nothing is written over it.", e.Message);
+        Assert.Equal(made, Wheelwing.Engine.Platform.BoundedFile.KindOf(path, followLinks: false));
+        Assert.Equal([path], Directory.GetFileSystemEntries(dir));
+    }
 }

@@ -8,7 +8,7 @@ public static class GameProcess
 {
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "Wheelwing.dll");
 
-    public static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string?>? env = null)
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string?>? env = null, string? dll = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -16,7 +16,7 @@ public static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Dll);
+        start.ArgumentList.Add(dll ?? Dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         if (env is not null)
@@ -31,9 +31,9 @@ public static class GameProcess
     }
 
     /// <summary>One run to its end; Exit is null when it had to be killed after <paramref name="timeout"/>.</summary>
-    public static (int? Exit, string Out, string Err) Run(IEnumerable<string> args, TimeSpan timeout, IDictionary<string, string?>? env = null)
+    public static (int? Exit, string Out, string Err) Run(IEnumerable<string> args, TimeSpan timeout, IDictionary<string, string?>? env = null, string? dll = null)
     {
-        using var p = new Process { StartInfo = StartInfo(args, env) };
+        using var p = new Process { StartInfo = StartInfo(args, env, dll) };
         var output = new StringBuilder();
         var errors = new StringBuilder();
         p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };

@@ -69,7 +69,7 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
             string path = bar >= 0 ? answer[(bar + 1)..] : answer;
             if (family is not null && (bar < 0 || !answer[..bar].Split(',').Contains(family))) return null;
             string ext = Path.GetExtension(path).ToLowerInvariant();
-            return path.Length > 0 && File.Exists(path) && ext is ".ttf" or ".otf" ? path : null;
+            return path.Length > 0 && Wheelwing.Engine.Platform.BoundedFile.KindOf(path) == "a regular file" && ext is ".ttf" or ".otf" ? path : null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {

@@ -140,7 +140,8 @@ internal sealed unsafe class GpuCache : IDisposable
             }
             return tex.Id != 0;
         }
-        if (t.FilePath is { } path && File.Exists(path))
+        // Only a regular file: a pipe would hold the frame.
+        if (t.FilePath is { } path && Wheelwing.Engine.Platform.BoundedFile.KindOf(path) == "a regular file")
         {
             tex = Raylib.LoadTexture(path);
             return tex.Id != 0;

@@ -2,38 +2,81 @@ using System.Text;
 
 namespace Wheelwing.Engine.Platform;
 
-/// <summary>Writes files whole: a temporary file in the same folder, flushed to disk, then renamed into place.</summary>
+/// <summary>
+/// Writes files whole: a temporary file in the same folder, flushed to disk, then renamed into place. Only a regular
+/// file is ever replaced: a folder, device, pipe or socket at the path is refused. A link to a regular file (a synced
+/// or backed-up save) is written through: the file it leads to is replaced the same way, beside itself.
+/// </summary>
 public static class AtomicFile
 {
     private static readonly UTF8Encoding Utf8 = new(false);
+
+    // Files removed through a link (a reset of progress): the next write through that link makes them again.
+    private static readonly HashSet<string> DeletedThroughLinks = new(StringComparer.Ordinal);
 
     /// <summary>Runs just before the rename; tests use it to simulate a crash mid-save.</summary>
     internal static Action<string>? BeforeRename;
 
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, Utf8.GetBytes(text));
 
-    public static void WriteAllBytes(string path, byte[] bytes)
+    public static void WriteAllBytes(string path, byte[] bytes) => WriteAllBytes(path, bytes, null);
+
+    /// <summary>
+    /// Writes whole; <paramref name="wrap"/> (tests) stands between the temporary file and the bytes, so a full
+    /// disk can be made without touching one.
+    /// </summary>
+    internal static void WriteAllBytes(string path, byte[] bytes, Func<Stream, Stream>? wrap)
     {
-        string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        string temp = TempPathOf(path);
+        string target = Destination(Path.GetFullPath(path));
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        string temp = TempPathOf(target);
         // Whatever sits at the temporary name (a link put there, a file a killed save left) goes first, and the
         // temporary file is made new: the bytes never go through a link into some other file.
         TryDelete(temp);
         try
         {
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var s = wrap?.Invoke(fs) ?? fs)
             {
-                fs.Write(bytes);
+                s.Write(bytes);
+                s.Flush();
                 fs.Flush(flushToDisk: true);
             }
             BeforeRename?.Invoke(temp);
-            File.Move(temp, path, overwrite: true);
+            // Looked at again just before the rename: what appeared at the name meanwhile is not replaced either.
+            if (NotARegularFile(target) is { } problem) throw new IOException(problem);
+            File.Move(temp, target, overwrite: true);
         }
         catch
         {
             TryDelete(temp);
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Removes the regular file (or the link) at <paramref name="path"/>; false when there was none. With
+    /// <paramref name="throughLinks"/>, a link to a regular file stays and the file it leads to goes, and the next
+    /// write through the link makes it again (a player's linked save). Anything else is refused (thrown).
+    /// </summary>
+    public static bool Delete(string path, bool throughLinks = false)
+    {
+        string full = Path.GetFullPath(path);
+        if (throughLinks && LinkedFile(full) is { } linked)
+        {
+            File.Delete(linked);
+            lock (DeletedThroughLinks) DeletedThroughLinks.Add(linked);
+            return true;
+        }
+        switch (BoundedFile.KindOf(full, followLinks: false))
+        {
+            case null:
+                return false;
+            case "a regular file" or "a link":
+                File.Delete(full);
+                return true;
+            case var kind:
+                throw new IOException($"{full} is {kind}, not a regular file; it is left as it is.");
         }
     }
 
@@ -43,6 +86,63 @@ public static class AtomicFile
 
     /// <summary>Removes the temporary file a save killed before its rename left behind; true when there was one.</summary>
     public static bool CleanStale(string path)
+    {
+        bool found = CleanStaleAt(path);
+        // A save through a link writes its temporary file beside the file the link leads to.
+        if (LinkedFile(Path.GetFullPath(path)) is { } linked) found |= CleanStaleAt(linked);
+        return found;
+    }
+
+    private static string? Final(string path)
+    {
+        try
+        {
+            return File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The regular file a link at <paramref name="path"/> leads to, or null when it is no link or leads to none.</summary>
+    public static string? LinkedFile(string path)
+    {
+        if (new FileInfo(path).LinkTarget is null) return null;
+        // A loop of links leads nowhere.
+        string? final = Final(path);
+        return final is not null && BoundedFile.KindOf(final) == "a regular file" ? final : null;
+    }
+
+    // The file a write replaces: the path, or the regular file its link leads to; refused when that is not a regular file.
+    private static string Destination(string full)
+    {
+        string? link = new FileInfo(full).LinkTarget;
+        if (link is null)
+        {
+            if (NotARegularFile(full) is { } problem) throw new IOException(problem);
+            return full;
+        }
+        if (LinkedFile(full) is { } linked) return linked;
+        if (Final(full) is { } final)
+        {
+            lock (DeletedThroughLinks)
+                if (DeletedThroughLinks.Remove(final)) return final;
+        }
+        if (BoundedFile.KindOf(full) is { } kind)
+            throw new IOException($"{full} is a link to {kind}, not to a regular file; nothing is written there.");
+        // A link that leads nowhere keeps nothing of the player's: the game's own file takes its place, and says so.
+        Log.Warning($"{full} was a link to {LogText.Cut(link)}, which does not exist; it is replaced by a file of its own.");
+        return full;
+    }
+
+    // Why nothing may be written over the path (null when it is missing or a regular file). Links are not followed.
+    private static string? NotARegularFile(string path) =>
+        BoundedFile.KindOf(path, followLinks: false) is { } kind and not ("a regular file" or "a link")
+            ? $"{path} is {kind}, not a regular file; nothing is written over it."
+            : null;
+
+    private static bool CleanStaleAt(string path)
     {
         string temp = TempPathOf(path);
         if (!File.Exists(temp) && new FileInfo(temp).LinkTarget is null) return false;
@@ -54,8 +154,8 @@ public static class AtomicFile
     {
         try
         {
-            // A link whose target is gone is still a link to remove.
-            if (File.Exists(path) || new FileInfo(path).LinkTarget is not null) File.Delete(path);
+            // Only a regular file or a link (one whose target is gone included) is ever removed.
+            if (BoundedFile.KindOf(path, followLinks: false) is "a regular file" or "a link") File.Delete(path);
         }
         catch (IOException)
         {

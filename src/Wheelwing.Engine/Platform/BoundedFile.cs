@@ -73,24 +73,27 @@ public static class BoundedFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            problem = "cannot be read: " + e.Message;
+            problem = "cannot be read: " + LogText.Cut(e.Message);
         }
         return null;
     }
 
-    /// <summary>What kind of file the path names, links followed ("a regular file", "a named pipe"...); null when the system cannot tell.</summary>
-    public static string? KindOf(string path)
+    /// <summary>
+    /// What kind of file the path names ("a regular file", "a named pipe"...); null when there is none or the system
+    /// cannot tell. Links are followed unless <paramref name="followLinks"/> is false (then a link is "a link").
+    /// </summary>
+    public static string? KindOf(string path, bool followLinks = true)
     {
-        if (!OperatingSystem.IsLinux()) return Directory.Exists(path) ? "a folder" : null;
+        if (!OperatingSystem.IsLinux()) return Fallback(path, followLinks);
         var buf = new byte[256];
         try
         {
             // statx has one layout on every Linux architecture; the file type sits in stx_mode at byte 28.
-            if (statx(AtFdCwd, path, 0, StatxType, buf) != 0) return null;
+            if (statx(AtFdCwd, path, followLinks ? 0 : AtSymlinkNoFollow, StatxType, buf) != 0) return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return Directory.Exists(path) ? "a folder" : null;
+            return Fallback(path, followLinks);
         }
         int mode = BitConverter.ToUInt16(buf, 28) & 0xF000;
         return mode switch
@@ -101,11 +104,20 @@ public static class BoundedFile
             0x2000 => "a character device",
             0x6000 => "a block device",
             0xC000 => "a socket",
+            0xA000 => "a link",
             _ => "of an unknown kind",
         };
     }
 
+    private static string? Fallback(string path, bool followLinks)
+    {
+        var info = new FileInfo(path);
+        if (!followLinks && info.LinkTarget is not null) return "a link";
+        return Directory.Exists(path) ? "a folder" : File.Exists(path) ? "a regular file" : null;
+    }
+
     private const int AtFdCwd = -100;
+    private const int AtSymlinkNoFollow = 0x100;
     private const uint StatxType = 0x0001;
 
     [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]

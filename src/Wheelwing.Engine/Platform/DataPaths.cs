@@ -48,7 +48,11 @@ public sealed class DataPaths
         return problem;
     }
 
-    private static string? PrepareFolder(string what, string folder)
+    /// <summary>Makes the start's probe file in a folder (tests: a disk on which nothing can be written).</summary>
+    internal Func<string, Stream> OpenProbe { get; set; } =
+        path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+
+    private string? PrepareFolder(string what, string folder)
     {
         // Only a folder from the environment can be relative: with no home folder known, it would land wherever the game was started.
         if (!Path.IsPathRooted(folder))
@@ -66,8 +70,17 @@ public sealed class DataPaths
         try
         {
             // The probe is made new: a link left at its name must not lead the check into emptying some other file.
-            if (File.Exists(probe) || new FileInfo(probe).LinkTarget is not null) File.Delete(probe);
-            using var fs = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            switch (BoundedFile.KindOf(probe, followLinks: false))
+            {
+                case "a regular file" or "a link":
+                    File.Delete(probe);
+                    break;
+                case not null:
+                    // Something else at the name is not the game's to remove: the check takes another name.
+                    probe += "-" + Guid.NewGuid().ToString("N");
+                    break;
+            }
+            using var fs = OpenProbe(probe);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -14,6 +14,12 @@ public static class KeptAside
     public static string? Move(string path, out string? problem)
     {
         problem = null;
+        // Only the game's own file (or a link to one) is moved: anything else is not the game's to move.
+        if (BoundedFile.KindOf(path, followLinks: false) is { } kind and not ("a regular file" or "a link"))
+        {
+            problem = $"it is {kind}, not a regular file";
+            return null;
+        }
         for (int i = 0; i < Names; i++)
         {
             string bad = i == 0 ? path + ".bad" : path + ".bad." + i.ToString(CultureInfo.InvariantCulture);

@@ -51,6 +51,8 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+        // No line runs on for thousands of characters, whatever value it echoes.
+        if (message.Length > LogText.MaxLine) message = LogText.CutLines(message);
         // Service threads may log too (the analytics start-up answer); sinks see one line at a time.
         lock (Gate)
         {
@@ -137,23 +139,38 @@ public sealed class FileSink : ILogSink, IDisposable
     private readonly StreamWriter? _writer;
 
     public FileSink(string path)
+        : this(path, null)
+    {
+    }
+
+    /// <summary>A log whose file stream passes through <paramref name="wrap"/> (tests: a disk that fills up).</summary>
+    internal FileSink(string path, Func<Stream, Stream>? wrap)
     {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // Only a regular file of the last run (or a link) is removed: a device, pipe, socket or folder at the
+            // path is not the game's to replace, and the run goes on without a log file.
+            string? kind = BoundedFile.KindOf(path, followLinks: false);
+            if (kind is not (null or "a regular file" or "a link"))
+            {
+                Console.Error.WriteLine($"Error: the log file {path} is {kind}, not a regular file; it is left as it is and this run keeps no log file.");
+                return;
+            }
             // The last run's log is removed, not emptied: a link (or a second name) at the path must not lead the
             // new log over some other file. The new one is made afresh, never opened through whatever is there.
             string? linkedTo = new FileInfo(path).LinkTarget;
-            if (linkedTo is not null || File.Exists(path)) File.Delete(path);
+            if (kind is not null) File.Delete(path);
             // No buffer in the file stream itself: the writer's own buffer is the only one, and its failures are caught.
-            _writer = new StreamWriter(new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize: 1), new UTF8Encoding(false))
+            Stream fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize: 1);
+            _writer = new StreamWriter(wrap?.Invoke(fs) ?? fs, new UTF8Encoding(false))
             {
                 AutoFlush = true,
             };
             if (linkedTo is not null)
             {
                 // Said in this file and on the sinks already open (this one joins them after it is made).
-                string said = $"The log {path} was a link to {linkedTo}; the log is written to a new file of its own and the linked file is left as it was.";
+                string said = $"The log {path} was a link to {LogText.Cut(linkedTo)}; the log is written to a new file of its own and the linked file is left as it was.";
                 Write(LogLevel.Warning, said);
                 Log.Warning(said);
             }

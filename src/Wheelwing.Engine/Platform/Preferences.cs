@@ -17,7 +17,15 @@ public sealed class Preferences
         _path = path;
         if (path is null) return;
         AtomicFile.CleanStale(path);
-        if (!File.Exists(path) && BoundedFile.KindOf(path) is null or "a regular file") return;
+        string? kind = BoundedFile.KindOf(path);
+        if (kind is null) return;
+        if (kind != "a regular file")
+        {
+            // A folder, pipe or device is not the game's to move or replace.
+            _held = true;
+            Log.Warning($"Preferences file {path} is {kind}, not a regular file; starting with defaults. It is left as it is and not saved over this run.");
+            return;
+        }
         string? problem = Load(path);
         if (problem is null) return;
         _values.Clear();
@@ -28,7 +36,7 @@ public sealed class Preferences
         else
         {
             _held = true;
-            Log.Warning($"Preferences file {path} {problem}; starting with defaults. It could not be moved aside ({moveProblem}), so it is left in place and not saved over this run.");
+            Log.Warning($"Preferences file {path} {problem}; starting with defaults. It could not be moved aside ({LogText.Cut(moveProblem)}), so it is left in place and not saved over this run.");
         }
     }
 
@@ -86,7 +94,7 @@ public sealed class Preferences
             foreach (var p in root.EnumerateObject())
             {
                 string key = p.Name;
-                if (_values.ContainsKey(key)) return $"names the setting '{key}' twice";
+                if (_values.ContainsKey(key)) return $"names the setting '{LogText.Cut(key)}' twice";
                 var v = p.Value;
                 switch (v.ValueKind)
                 {
@@ -96,7 +104,7 @@ public sealed class Preferences
                     case JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False:
                         break;
                     default:
-                        return $"gives the setting '{key}' {Kind(v.ValueKind)}, not a number or a text";
+                        return $"gives the setting '{LogText.Cut(key)}' {Kind(v.ValueKind)}, not a number or a text";
                 }
                 _values[key] = v.Clone();
             }
@@ -104,12 +112,12 @@ public sealed class Preferences
         }
         catch (JsonException e)
         {
-            return "is not valid JSON: " + e.Message;
+            return "is not valid JSON: " + LogText.Cut(e.Message);
         }
         catch (InvalidOperationException e)
         {
             // Escapes the parser accepts but that make no text (an unpaired surrogate, say).
-            return "holds text that cannot be read: " + e.Message;
+            return "holds text that cannot be read: " + LogText.Cut(e.Message);
         }
     }
 

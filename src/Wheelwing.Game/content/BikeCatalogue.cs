@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Engine.Rendering;
+using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Game.Content;
 
@@ -47,10 +48,10 @@ public sealed class BikeCatalogue
 
     public static BikeCatalogue Load()
     {
-        string? text = App.Content.LoadText(ResourcePath);
+        string? text = App.Content.LoadText(ResourcePath, out string? unread);
         if (text is null)
         {
-            Log.Error($"The bike catalogue content/{ResourcePath}.json is missing.");
+            Log.Error($"The bike catalogue content/{ResourcePath}.json {unread ?? "is missing"}.");
             return Fallback();
         }
         try
@@ -66,7 +67,7 @@ public sealed class BikeCatalogue
         }
         catch (JsonException e)
         {
-            Log.Error($"The bike catalogue cannot be read: {e.Message}");
+            Log.Error($"The bike catalogue cannot be read: {LogText.Cut(e.Message)}");
             return Fallback();
         }
     }

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Wheelwing.Engine.Platform;
+using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Game.Core;
 
@@ -68,6 +69,20 @@ public sealed class Inventory
         return true;
     }
 
+    /// <summary>
+    /// Sets an item back to a count it had (a purchase whose payment could not be saved is undone) and writes the
+    /// file; false when it could not be written (logged).
+    /// </summary>
+    public bool Restore(string key, int count)
+    {
+        if (count <= 0) _items.Remove(key);
+        else _items[key] = count;
+        bool saved = Save();
+        if (!saved) Log.Error($"The inventory file {_path} keeps an item whose purchase was undone: '{LogText.Cut(key)}' could not be set back to {count.ToString(System.Globalization.CultureInfo.InvariantCulture)}.");
+        Changed?.Invoke(key);
+        return saved;
+    }
+
     /// <summary>Uses up an amount; false (and nothing changes) when the player holds less.</summary>
     public bool TryUse(string key, int amount = 1)
     {
@@ -91,7 +106,8 @@ public sealed class Inventory
         }
         try
         {
-            if (File.Exists(_path)) File.Delete(_path);
+            // Through a link, the file it leads to goes and the link stays: the next purchase makes it again.
+            AtomicFile.Delete(_path, throughLinks: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -115,7 +131,7 @@ public sealed class Inventory
     {
         if (_held)
         {
-            Log.Error($"The inventory file {_path} is unreadable and could not be moved aside; the inventory is not saved over it this run.");
+            Log.Error($"The inventory file {_path} is left as it is this run (see above); the inventory is not saved over it.");
             return false;
         }
         using var ms = new MemoryStream();
@@ -153,7 +169,7 @@ public sealed class Inventory
             foreach (var p in items.EnumerateObject())
             {
                 if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int n) || n < 0)
-                    return $"has a wrong count for '{p.Name}'.";
+                    return $"has a wrong count for '{LogText.Cut(p.Name)}'.";
                 if (n > 0) inv._items[p.Name] = n;
             }
             if (root.TryGetProperty("hash", out var h) && h.ValueKind == JsonValueKind.String) hash = h.GetString()!;
@@ -161,24 +177,30 @@ public sealed class Inventory
         }
         catch (JsonException e)
         {
-            return "is not valid JSON: " + e.Message;
+            return "is not valid JSON: " + LogText.Cut(e.Message);
         }
         catch (InvalidOperationException e)
         {
             // Escapes the parser accepts but that make no text (an unpaired surrogate, say).
-            return "holds text that cannot be read: " + e.Message;
+            return "holds text that cannot be read: " + LogText.Cut(e.Message);
         }
     }
 
     private static Inventory Load(string path)
     {
         var inv = new Inventory(path);
-        // Something else at the path (a folder, a pipe) is no missing file: it takes the unreadable-file path.
-        if (!File.Exists(path) && BoundedFile.KindOf(path) is null or "a regular file") return inv;
+        string? kind = BoundedFile.KindOf(path);
+        if (kind is null) return inv;
+        if (kind != "a regular file")
+        {
+            // A folder, pipe or device is not the game's to move or replace.
+            Log.Error($"The inventory file {path} is {kind}, not a regular file. It is left as it is; this run starts with an empty inventory and saves nothing over it.");
+            return new Inventory(path) { _held = true };
+        }
         // Only a regular file of bounded size is read, so a pipe cannot block the game nor a device fill the memory.
         string? text = BoundedFile.TryReadAllText(path, out string? readProblem);
         string hash = "";
-        string? problem = text is null ? readProblem + "." : Parse(inv, text, out hash);
+        string? problem = text is null ? LogText.Cut(readProblem) + "." : Parse(inv, text, out hash);
 
         if (problem is not null)
         {
@@ -188,7 +210,7 @@ public sealed class Inventory
                 Log.Error($"The inventory file {path} {problem} It is kept as {bad}.");
                 return new Inventory(path);
             }
-            Log.Error($"The inventory file {path} {problem} It could not be moved aside ({moveProblem}); it is left in place and nothing is saved over it this run.");
+            Log.Error($"The inventory file {path} {problem} It could not be moved aside ({LogText.Cut(moveProblem)}); it is left in place and nothing is saved over it this run.");
             return new Inventory(path) { _held = true };
         }
         if (hash != Digest(inv.DigestInput()))

@@ -5,6 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Wheelwing.Engine.Platform;
+using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Game.Core;
 
@@ -27,26 +28,34 @@ public static class VRN_SaveLoad
     private static string? _heldPath;
 
     /// <summary>Stamps the live record with a fresh digest and writes the file whole.</summary>
-    public static void SaveProgress()
+    public static void SaveProgress() => Save(tellPlayer: true);
+
+    /// <summary>
+    /// Stamps and writes the live record; false when it could not be written (logged). With <paramref name="tellPlayer"/>
+    /// the screen says so too; a caller that says it in its own words (the store) passes false.
+    /// </summary>
+    public static bool Save(bool tellPlayer)
     {
         var data = SaveData.Instance;
         data.hashOfSaveData = HashGenerator(SaveObjectJSON());
         string path = GetSavePath();
         if (_heldPath == path)
         {
-            Log.Error($"The save file {path} is unreadable and could not be moved aside; progress is not saved over it this run.");
-            Screens.Notice.Show(NotSaved);
-            return;
+            Log.Error($"The save file {path} is left as it is this run (see above); progress is not saved over it.");
+            if (tellPlayer) Screens.Notice.Show(NotSaved);
+            return false;
         }
         try
         {
             AtomicFile.WriteAllText(path, JsonSerializer.Serialize(data, Json));
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"The save file {path} could not be written: {e.Message}");
             // The player is told too: a win that is not saved is gone at the next start.
-            Screens.Notice.Show(NotSaved);
+            if (tellPlayer) Screens.Notice.Show(NotSaved);
+            return false;
         }
     }
 
@@ -57,16 +66,25 @@ public static class VRN_SaveLoad
         _heldPath = null; // each load decides afresh
         // A save killed before its rename leaves its temporary file; the real file is still the previous one.
         if (AtomicFile.CleanStale(path)) Log.Info("A save interrupted on an earlier run left a temporary file; it was removed.");
-        if (!File.Exists(path) && BoundedFile.KindOf(path) is null or "a regular file")
+        string? kind = BoundedFile.KindOf(path);
+        if (kind is null)
         {
             Log.Info("New Game Creation Successful --> " + path);
             SaveProgress();
             return;
         }
+        if (kind != "a regular file")
+        {
+            // A folder, pipe or device is not the game's to move or replace: this run plays a new game beside it.
+            _heldPath = path;
+            SaveData.Instance = new SaveData();
+            Log.Error($"The save file {path} is {kind}, not a regular file. It is left as it is; this run starts a new game and saves nothing over it.");
+            return;
+        }
 
         string? problem = null;
         string? text = BoundedFile.TryReadAllText(path, out string? readProblem);
-        if (text is null) problem = readProblem + ".";
+        if (text is null) problem = LogText.Cut(readProblem) + ".";
         else
         {
             try
@@ -75,16 +93,16 @@ public static class VRN_SaveLoad
             }
             catch (JsonException e)
             {
-                problem = "is not valid JSON: " + e.Message;
+                problem = "is not valid JSON: " + LogText.Cut(e.Message);
             }
             catch (InvalidDataException e)
             {
-                problem = "is not a progress record: " + e.Message;
+                problem = "is not a progress record: " + LogText.Cut(e.Message);
             }
             catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
             {
                 // Text the parser accepts but cannot turn into strings (an unpaired surrogate escape, say).
-                problem = "holds text that cannot be read: " + e.Message;
+                problem = "holds text that cannot be read: " + LogText.Cut(e.Message);
             }
         }
 
@@ -100,9 +118,10 @@ public static class VRN_SaveLoad
             }
             else
             {
+                // Nothing was reset or loaded: the one line says what this run does instead.
                 _heldPath = path;
-                Log.Error($"The save file {path} {problem} It could not be moved aside ({moveProblem}); it is left in place and nothing is saved over it this run.");
-                Log.Warning("Save file modification detected, Resetting your progress !");
+                Log.Error($"The save file {path} {problem} It could not be moved aside ({LogText.Cut(moveProblem)}); it is left in place, this run starts a new game and nothing is saved over it.");
+                return;
             }
         }
         else if (HashGenerator(SaveObjectJSON()) != SaveData.Instance.hashOfSaveData)
@@ -122,12 +141,13 @@ public static class VRN_SaveLoad
         string path = GetSavePath();
         if (_heldPath == path)
         {
-            Log.Error($"The save file {path} is unreadable and could not be moved aside; it is not deleted this run.");
+            Log.Error($"The save file {path} is left as it is this run (see above); it is not deleted.");
             return;
         }
         try
         {
-            if (File.Exists(path)) File.Delete(path);
+            // Through a link, the file it leads to goes and the link stays: the next save makes it again.
+            AtomicFile.Delete(path, throughLinks: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Engine.Rendering;
 using Wheelwing.Game.Content;

@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Game.Content.Courses;
+using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Game.Level;
 
@@ -32,10 +33,10 @@ public sealed class LevelCatalogue
 
     private static LevelCatalogue Read()
     {
-        string? text = App.Content.LoadText(ResourcePath);
+        string? text = App.Content.LoadText(ResourcePath, out string? unread);
         if (text is null)
         {
-            Log.Error($"The level catalogue content/{ResourcePath}.json is missing.");
+            Log.Error($"The level catalogue content/{ResourcePath}.json {unread ?? "is missing"}.");
             return new LevelCatalogue();
         }
         try
@@ -67,7 +68,7 @@ public sealed class LevelCatalogue
         }
         catch (JsonException e)
         {
-            Log.Error($"The level catalogue cannot be read: {e.Message}");
+            Log.Error($"The level catalogue cannot be read: {LogText.Cut(e.Message)}");
             return new LevelCatalogue();
         }
     }
@@ -78,14 +79,15 @@ public sealed class LevelCatalogue
         if (string.IsNullOrEmpty(level.Course)) return null;
         if (level.Course.IndexOfAny(['/', '\\', '.']) >= 0)
         {
-            Log.Error($"Level {level.Number} names the course \"{level.Course}\", which is not a plain file name.");
+            Log.Error($"Level {level.Number} names the course \"{LogText.Cut(level.Course)}\", which is not a plain file name.");
             return null;
         }
         string path = "Levels/" + level.Course;
-        string? text = App.Content.LoadText(path);
+        string? text = App.Content.LoadText(path, out string? unread);
         if (text is null)
         {
-            Log.Error($"The course content/{path}.json of level {level.Number} is missing.");
+            // Read like the save file: a pipe, a device or an endless source is refused with this one line.
+            Log.Error($"The course content/{path}.json of level {level.Number} {unread ?? "is missing"}.");
             return null;
         }
         try
@@ -114,7 +116,7 @@ public sealed class LevelCatalogue
         }
         catch (JsonException e)
         {
-            Log.Error($"The course content/{path}.json cannot be read: {e.Message}");
+            Log.Error($"The course content/{path}.json cannot be read: {LogText.Cut(e.Message)}");
             return null;
         }
     }

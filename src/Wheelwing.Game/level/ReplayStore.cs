@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Platform;
 
 namespace Wheelwing.Game.Level;

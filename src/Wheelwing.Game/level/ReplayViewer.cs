@@ -105,7 +105,7 @@ public sealed class ReplayViewer : Behaviour, ILateFrame
         }
     }
 
-    private static void Rewind(RunTape tape)
+    private void Rewind(RunTape tape)
     {
         var gm = Vrn_GameManager.Instance;
         gm.PendingReplay = tape;

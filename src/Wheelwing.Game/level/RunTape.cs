@@ -95,6 +95,7 @@ public sealed class RunTape
     }
 }
 
+#pragma warning disable CA1001 // their streams are over memory: nothing to release
 /// <summary>Writes a run's frames one by one as they are played.</summary>
 public sealed class TapeWriter
 {
@@ -165,3 +166,4 @@ public sealed class TapeReader
         Position = 0;
     }
 }
+#pragma warning restore CA1001

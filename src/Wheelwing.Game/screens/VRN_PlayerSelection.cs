@@ -105,9 +105,14 @@ public sealed class VRN_PlayerSelection : Behaviour, IFrame
         }
         data.bikes[current] = true;
         data.Coins -= price;
+        // A purchase that is not saved is undone (the notice says so): the bike is not ridden for coins still held.
+        if (!VRN_SaveLoad.Save(tellPlayer: true))
+        {
+            data.bikes[current] = false;
+            data.Coins += price;
+        }
         SetCoins();
         GetPlayerInfo();
-        VRN_SaveLoad.SaveProgress();
     }
 
     public void PlayLevel()

@@ -31,8 +31,11 @@ public sealed class VRN_StoreManager : Behaviour, IGuiPass
     public List<VirtualItem> VirtualItems = [];
     public UiText? Coins;
 
-    /// <summary>Shows why a purchase did not happen (kept apart from the coin rule, which stays silent).</summary>
+    /// <summary>Says what a purchase did, or why it did not happen.</summary>
     public UiText? Message;
+
+    /// <summary>What the store says when a purchase could not be saved (nothing is bought).</summary>
+    public const string NotSaved = "The purchase could not be saved, so no coins were taken.";
 
     private int shownCoins = int.MinValue;
 
@@ -76,17 +79,33 @@ public sealed class VRN_StoreManager : Behaviour, IGuiPass
             Say("You already have " + item.Name + ".");
             return;
         }
-        if (!CoinsCheck(item.Price)) return;
+        if (!CoinsCheck(item.Price))
+        {
+            // A refused click that says nothing reads as a broken button.
+            Say("Not enough coins for " + item.Name + ": it costs " + item.Price.ToString(CultureInfo.InvariantCulture)
+                + ", you have " + SaveData.Instance.Coins.ToString(CultureInfo.InvariantCulture) + ". Win levels to earn more.");
+            return;
+        }
         // The item is written first: a run that ends between the two writes keeps the item and the coins,
         // never the other way round (coins paid for nothing).
+        int held = Inventory.Current.Count(item.ItemKey);
         if (!Inventory.Current.Add(item.ItemKey, item.AmountToGive))
         {
             // Coins taken for an item that would be gone at the next start: nothing is bought.
-            Say("The purchase could not be saved, so no coins were taken.");
+            Say(NotSaved);
             return;
         }
         SaveData.Instance.Coins -= item.Price;
-        VRN_SaveLoad.SaveProgress();
+        // The store says it in its own words, on its own panel: no notice over its title.
+        if (!VRN_SaveLoad.Save(tellPlayer: false))
+        {
+            // A debit that is not saved would hand the item out for nothing at the next start: the purchase is undone.
+            SaveData.Instance.Coins += item.Price;
+            Inventory.Current.Restore(item.ItemKey, held);
+            Say(NotSaved);
+            RefreshHeld();
+            return;
+        }
         Vrn_GameManager.Instance.UpdateInventory();
         Say("Bought " + item.Name + ".");
         RefreshHeld();

@@ -46,6 +46,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     private long _written;
     private long _dropped;
     private bool _abandoned;
+    private bool _keepRefused;
     private int _keptFromLastRun;
     private SqliteConnection? _db;
 
@@ -162,7 +163,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
                 Keep();
                 _stopped = true;
                 Monitor.PulseAll(_gate);
-                Log.Warning($"Analytics: {n} events could not be written to {DatabasePath} before the exit; they are kept in {KeptPath} and written at the next start.");
+                Log.Warning($"Analytics: {n} events could not be written to {DatabasePath} before the exit; {KeptWhere}.");
             }
         }
         AppDomain.CurrentDomain.ProcessExit -= _onProcessExit;
@@ -173,7 +174,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     private void Enqueue(EntryKind kind, string name, string? parameter, string value)
     {
         if (!_collecting) return;
-        long ticks = _time.GetUtcNow().UtcTicks;
+        long ticks = UtcClock.Now(_time).Ticks;
         bool logFull = false, logClosed = false;
         lock (_gate)
         {
@@ -204,6 +205,24 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     }
 
     private void WriterLoop()
+    {
+        try
+        {
+            WriteUntilStopped();
+        }
+        catch (Exception e)
+        {
+            // Nothing may end the process from this thread: what is queued waits in the side file for the next start.
+            Log.Error($"Analytics: the writer stopped ({LogText.Cut(e.Message)}); of the events still queued, {KeptWhere}.");
+            lock (_gate)
+            {
+                Keep();
+                Finish();
+            }
+        }
+    }
+
+    private void WriteUntilStopped()
     {
         int triesAfterStop = 0;
         while (true)
@@ -258,7 +277,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
                     long kept = _count;
                     Keep();
                     Finish();
-                    Log.Warning($"Analytics: {kept} events could not be written to {DatabasePath}; they are kept in {KeptPath} and written at the next start.");
+                    Log.Warning($"Analytics: {kept} events could not be written to {DatabasePath}; {KeptWhere}.");
                     return;
                 }
                 else
@@ -335,8 +354,9 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
             }
             return true;
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e)
         {
+            // Any failure (the store's, or one no one foresaw) keeps the batch for the next try: the writer never dies.
             // A connection that failed may be in any state: start with a fresh one next time.
             _db?.Dispose();
             _db = null;
@@ -382,13 +402,17 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     }
 
     // Writes the queued entries to the side file, or removes it when none are left. Called under the gate.
+    // Where the events the store did not take go, as the log says it.
+    private string KeptWhere => _keepRefused ? "they are dropped" : $"they are kept in {KeptPath} and written at the next start";
+
     private void Keep()
     {
+        if (_keepRefused) return;
         try
         {
             if (_count == 0)
             {
-                if (File.Exists(KeptPath)) File.Delete(KeptPath);
+                AtomicFile.Delete(KeptPath);
                 return;
             }
             var kept = new KeptEntry[_count];
@@ -411,7 +435,15 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     {
         string path = KeptPath;
         AtomicFile.CleanStale(path);
-        if (!File.Exists(path)) return;
+        string? kind = BoundedFile.KindOf(path);
+        if (kind is null) return;
+        if (kind != "a regular file")
+        {
+            // A pipe, device or folder is not the game's to read, move or replace: no events wait there.
+            Log.Warning($"Analytics: {path} is {kind}, not a regular file; it is left as it is and no events are kept in it.");
+            _keepRefused = true;
+            return;
+        }
         string? text = BoundedFile.TryReadAllText(path, out string? problem, 16 << 20);
         KeptEntry[]? kept = null;
         if (text is not null)
@@ -463,7 +495,8 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     {
         try
         {
-            File.Delete(path);
+            // Only a regular file (or a link) is removed: a device or pipe at the name is left as it is.
+            AtomicFile.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -472,7 +505,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     }
 
     private static string Stamp(long utcTicks) =>
-        new DateTime(utcTicks, DateTimeKind.Utc).ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        UtcClock.At(utcTicks).ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
 
     private enum EntryKind : byte
     {

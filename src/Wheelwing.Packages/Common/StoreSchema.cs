@@ -24,7 +24,7 @@ internal static class StoreSchema
             {
                 string type = r.GetString(0);
                 if (type == "table") ownTables++;
-                else foreign ??= $"a {type} '{r.GetString(1)}'";
+                else foreign ??= $"a {type} '{Wheelwing.Engine.Platform.LogText.Cut(r.GetString(1))}'";
             }
         }
         if (foreign is null && ownTables == tables.Length) return;
@@ -33,7 +33,7 @@ internal static class StoreSchema
     }
 
     /// <summary>
-    /// Throws a <see cref="SqliteException"/> when the store's path is a link: SQLite would follow it and make
+    /// Throws a <see cref="SqliteException"/> when the store's path is a link or anything but a regular file: SQLite would follow it and make
     /// or change a database somewhere else (another program's, or a new file outside the data folder).
     /// </summary>
     public static void CheckPath(string path)
@@ -42,7 +42,10 @@ internal static class StoreSchema
         foreach (string suffix in SideFiles)
         {
             if (new FileInfo(path + suffix).LinkTarget is { } target)
-                throw new SqliteException($"{Path.GetFileName(path + suffix)} is a link to {target}, and the game's store is never opened through a link", 14);
+                throw new SqliteException($"{Path.GetFileName(path + suffix)} is a link to {Wheelwing.Engine.Platform.LogText.Cut(target)}, and the game's store is never opened through a link", 14);
+            // A pipe would hold the opening, a device or folder is not the game's to write in.
+            if (Wheelwing.Engine.Platform.BoundedFile.KindOf(path + suffix, followLinks: false) is { } kind and not "a regular file")
+                throw new SqliteException($"{Path.GetFileName(path + suffix)} is {kind}, not a regular file, and the game's store is only kept in one", 14);
         }
     }
 

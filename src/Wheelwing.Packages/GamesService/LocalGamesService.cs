@@ -98,7 +98,7 @@ public sealed class LocalGamesService : IGamesService, IDisposable
             Answer(0, done, false, null);
             return;
         }
-        string stamp = Stamp(_time.GetUtcNow().UtcDateTime);
+        string stamp = Stamp(UtcClock.Now(_time));
         QueueWrite(done, db =>
         {
             using var cmd = db.CreateCommand();
@@ -118,7 +118,7 @@ public sealed class LocalGamesService : IGamesService, IDisposable
             Answer(0, done, false, null);
             return;
         }
-        string stamp = Stamp(_time.GetUtcNow().UtcDateTime);
+        string stamp = Stamp(UtcClock.Now(_time));
         QueueWrite(done, db =>
         {
             double p = System.Math.Clamp(progress, 0.0, 100.0);
@@ -280,8 +280,9 @@ public sealed class LocalGamesService : IGamesService, IDisposable
             Interlocked.Exchange(ref _storeFailureLogged, 0);
             return true;
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // Any failure is a refused report, on the writer thread as on the game's: neither dies of it.
             db?.Dispose();
             db = null;
             if (Interlocked.Exchange(ref _storeFailureLogged, 1) == 0)

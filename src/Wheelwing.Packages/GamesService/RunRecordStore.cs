@@ -6,7 +6,11 @@ using Wheelwing.Packages.Common;
 namespace Wheelwing.Packages.GamesService;
 
 /// <summary>One finished run kept as a record: its time, the bike flown and the time at each objective.</summary>
-public readonly record struct RunRecord(int Level, int TimeMs, int Bike, int[] Splits);
+public readonly record struct RunRecord(int Level, int TimeMs, int Bike, int[] Splits)
+{
+    /// <summary>The bike of a record carried over from a version that did not keep it.</summary>
+    public const int BikeNotKnown = -1;
+}
 
 /// <summary>
 /// The player's run records per level, kept in the games service's store beside its leaderboard. Unlike the service's
@@ -76,7 +80,7 @@ public sealed class RunRecordStore : IDisposable
                 // Rows another program wrote may hold anything; those that are not a run are left out.
                 if (r.GetFieldType(0) != typeof(long) || r.GetFieldType(1) != typeof(long)) continue;
                 long t = r.GetInt64(0), b = r.GetInt64(1);
-                if (t <= 0 || t > int.MaxValue || b < 0 || b > 100) continue;
+                if (t <= 0 || t > int.MaxValue || b < RunRecord.BikeNotKnown || b > 100) continue;
                 rows.Add(new RunRecord(level, (int)t, (int)b, Splits(r.IsDBNull(2) ? "" : Convert.ToString(r.GetValue(2), CultureInfo.InvariantCulture) ?? "")));
             }
         });

@@ -61,15 +61,6 @@ public sealed class HostileFilesTests
         Assert.True(f.Captured.Contains("is a named pipe, not a regular file", LogLevel.Warning));
     }
 
-    [Fact]
-    public void A_log_on_a_full_disk_drops_its_lines_and_closes_without_throwing()
-    {
-        // /dev/full fails every write with "no space left on device".
-        var sink = new FileSink("/dev/full");
-        for (int i = 0; i < 100; i++) sink.Write(LogLevel.Info, "a line the disk has no room for " + i);
-        sink.Dispose();
-    }
-
     [Theory]
     [InlineData("a link", false)]
     [InlineData("a second name", true)]
@@ -158,14 +149,5 @@ public sealed class HostileFilesTests
         Assert.Equal($"The config folder {file} is a file, not a folder.", xdg.Prepare());
         Assert.Null(DataPaths.InFolder(Path.Combine(dir, "fresh", "deeper")).Prepare());
         Assert.True(Directory.Exists(Path.Combine(dir, "fresh", "deeper")));
-    }
-
-    [Fact]
-    public void A_data_folder_on_a_read_only_file_system_is_named_as_not_writable()
-    {
-        // /proc/self is a folder no one may create files in, root included.
-        string? problem = DataPaths.InFolder("/proc/self").Prepare();
-        Assert.NotNull(problem);
-        Assert.StartsWith("The data folder /proc/self cannot be written: ", problem);
     }
 }

@@ -1,5 +1,6 @@
 using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Platform;
+using Wheelwing.Engine.Rendering;
 
 namespace Wheelwing.Engine.Tests.Platform;
 
@@ -46,9 +47,9 @@ public sealed class PlatformTests
         File.WriteAllText(Path.Combine(content, "Lists", "one.xml"), "<a/>");
         File.WriteAllText(Path.Combine(f.Folder, "secret.txt"), "no");
         var store = new ContentStore(content);
-        Assert.Equal("<a/>", store.LoadText("Lists/one"));
-        Assert.Null(store.LoadText("../secret"));
-        Assert.Null(store.LoadText(Path.Combine(f.Folder, "secret")));
+        Assert.Equal("<a/>", store.LoadText("Lists/one", out _));
+        Assert.Null(store.LoadText("../secret", out _));
+        Assert.Null(store.LoadText(Path.Combine(f.Folder, "secret"), out _));
         Assert.Equal(["Lists/one"], store.List("Lists"));
     }
 

@@ -128,7 +128,8 @@ public sealed class HostileSaveFileTests
         using var g = new GameFixture(dir);
         GameLoader.InitializeGame();
         Assert.False(g.Captured.Contains("kept as"));
-        Assert.True(g.Captured.Contains("it is left in place and nothing is saved over it this run", LogLevel.Error));
+        Assert.True(g.Captured.Contains("it is left in place, this run starts a new game and nothing is saved over it.", LogLevel.Error));
+        Assert.False(g.Captured.Contains("Game Load Successful"));
         SaveData.Instance.Coins = 500;
         VRN_SaveLoad.SaveProgress(); // a won level, say
         VRN_SaveLoad.DeleteProgress(); // the menu's reset
@@ -136,30 +137,54 @@ public sealed class HostileSaveFileTests
         Assert.Equal(1, SaveData.Instance.Level);
     }
 
-    public static TheoryData<string, Action<string>, string> NotFiles => new()
+    /// <summary>What can sit at a file's name; the problem logged; and whether it is the game's to move aside (a regular file).</summary>
+    public static TheoryData<string, Action<string>, string, bool> NotFiles()
     {
-        { "a named pipe", p => Mkfifo(p), "is a named pipe" },
-        { "a link to an endless device", p => File.CreateSymbolicLink(p, "/dev/zero"), "is a character device" },
-        { "a file of 2 MiB", p => File.WriteAllText(p, "{\"Level\": 1, \"x\": \"" + new string('a', 2 << 20) + "\"}"), "is larger than 1024 KiB" },
-        { "a folder", p => Directory.CreateDirectory(p), "is a folder" },
-    };
+        var cases = new TheoryData<string, Action<string>, string, bool>
+        {
+            { "a named pipe", p => Mkfifo(p), "is a named pipe, not a regular file", false },
+            { "a link to a named pipe", p => { Mkfifo(p + ".pipe"); File.CreateSymbolicLink(p, p + ".pipe"); }, "is a named pipe, not a regular file", false },
+            { "a folder", p => Directory.CreateDirectory(p), "is a folder, not a regular file", false },
+            { "a file of 2 MiB", p => File.WriteAllText(p, "{\"Level\": 1, \"x\": \"" + new string('a', 2 << 20) + "\"}"), "is larger than 1024 KiB", true },
+            // As long as a disk can say: a sparse file of a terabyte, read only up to the limit.
+            { "a file of a terabyte", p => { using var fs = File.Create(p); fs.SetLength(1L << 40); }, "is larger than 1024 KiB", true },
+        };
+        // An endless device made in the test's own folder (a copy of the zero device) needs root, as CI runs.
+        if (Environment.UserName == "root") cases.Add("an endless device", p => Mknod(p, "1", "5"), "is a character device, not a regular file", false);
+        return cases;
+    }
 
     [Theory]
     [MemberData(nameof(NotFiles))]
-    public void Only_a_regular_file_of_a_sane_size_is_read(string what, Action<string> make, string problem)
+    public void Only_a_regular_file_of_a_sane_size_is_read(string what, Action<string> make, string problem, bool regular)
     {
         _ = what;
         string dir = NewFolder();
         string path = Path.Combine(dir, VRN_SaveLoad.FileName);
         make(path);
+        string? kind = Wheelwing.Engine.Platform.BoundedFile.KindOf(path, followLinks: false);
         // A pipe with no writer would block a plain read for ever: the load runs on its own thread with a deadline.
         CaptureSink? log = null;
         var load = new Thread(() => log = Launch(dir)) { IsBackground = true };
         load.Start();
         Assert.True(load.Join(TimeSpan.FromSeconds(20)), "the load hangs");
         Assert.True(log!.Contains(problem, LogLevel.Error));
-        Assert.True(log.Contains("Game Load Successful --> " + path));
         Assert.Equal(1, SaveData.Instance.Level);
+        if (regular)
+        {
+            // The game's own file, unreadable: kept aside, a new game saved, loaded.
+            Assert.True(log.Contains("It is kept as " + path + ".bad"));
+            Assert.True(log.Contains("Game Load Successful --> " + path));
+            return;
+        }
+        // Not the game's to move or replace: one line tells the whole story, and nothing contradicts it.
+        var line = Assert.Single(log.Lines, l => l.Message.Contains(path, StringComparison.Ordinal));
+        Assert.EndsWith(problem + ". It is left as it is; this run starts a new game and saves nothing over it.", line.Message);
+        Assert.False(log.Contains("moved aside"));
+        Assert.False(log.Contains(Reset));
+        SaveData.Instance.Coins = 500;
+        using (new GameFixture(dir)) VRN_SaveLoad.SaveProgress();
+        Assert.Equal(kind, Wheelwing.Engine.Platform.BoundedFile.KindOf(path, followLinks: false));
     }
 
     [Fact]
@@ -172,6 +197,13 @@ public sealed class HostileSaveFileTests
         var log = Launch(dir);
         Assert.False(File.Exists(temp));
         Assert.False(log.Contains(Reset));
+    }
+
+    internal static void Mknod(string path, string major, string minor)
+    {
+        using var p = Process.Start(new ProcessStartInfo("mknod", [path, "c", major, minor]) { UseShellExecute = false })!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
     }
 
     internal static void Mkfifo(string path)

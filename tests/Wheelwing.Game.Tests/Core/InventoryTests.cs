@@ -86,7 +86,7 @@ public sealed class InventoryTests
 
     [Theory]
     [MemberData(nameof(HostileSaveFileTests.NotFiles), MemberType = typeof(HostileSaveFileTests))]
-    public void Only_a_regular_file_of_a_sane_size_is_read(string what, Action<string> make, string problem)
+    public void Only_a_regular_file_of_a_sane_size_is_read(string what, Action<string> make, string problem, bool regular)
     {
         _ = what;
         string dir = Directory.CreateTempSubdirectory("ww-inv-").FullName;
@@ -95,12 +95,24 @@ public sealed class InventoryTests
         using var g = new GameFixture(dir);
         // A pipe with no writer would block a plain read for ever: the read runs on its own thread with a deadline.
         int missiles = -1;
-        var read = new Thread(() => missiles = Inventory.Current.Count(Inventory.Missiles)) { IsBackground = true };
+        var read = new Thread(() =>
+        {
+            // The thread runs in the game's runtime, as the game's own code would.
+            using var inGame = g.Runtime.Enter();
+            missiles = Inventory.Current.Count(Inventory.Missiles);
+        })
+        { IsBackground = true };
         read.Start();
         Assert.True(read.Join(TimeSpan.FromSeconds(20)), "the read hangs");
         Assert.Equal(0, missiles);
         Assert.True(g.Captured.Contains($"The inventory file {path} {problem}", Wheelwing.Engine.Platform.LogLevel.Error));
-        // What can be moved aside is kept for a look later.
-        if (what != "a folder") Assert.True(File.Exists(path + ".bad"));
+        // The game's own file is kept aside for a look later; anything else is left as it is and not saved over.
+        Assert.Equal(regular, File.Exists(path + ".bad"));
+        if (!regular)
+        {
+            string? kind = Wheelwing.Engine.Platform.BoundedFile.KindOf(path);
+            Assert.False(Inventory.Current.Add(Inventory.Missiles, 1));
+            Assert.Equal(kind, Wheelwing.Engine.Platform.BoundedFile.KindOf(path));
+        }
     }
 }

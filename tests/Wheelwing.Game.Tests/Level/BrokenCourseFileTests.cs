@@ -111,6 +111,49 @@ public sealed partial class BrokenCourseFileTests
         Assert.Equal(minutes >= 100 ? 1 : 0, g.Captured.Count("99:59, the longest clock, is used"));
     }
 
+    public static TheoryData<string, string> NotFiles()
+    {
+        var cases = new TheoryData<string, string>
+        {
+            { "a named pipe", "is a named pipe, not a regular file" },
+            { "a link to a named pipe", "is a named pipe, not a regular file" },
+            { "a file of a terabyte", "is larger than 1024 KiB" },
+        };
+        // An endless device made in the test's own content folder (a copy of the zero device) needs root, as CI runs.
+        if (Environment.UserName == "root") cases.Add("an endless device", "is a character device, not a regular file");
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public void A_course_file_that_is_no_regular_file_of_a_sane_size_flies_the_meadow_s_rings(string what, string problem)
+    {
+        string content = CopyContent();
+        string path = Path.Combine(content, "Levels", Course + ".json");
+        File.Delete(path);
+        switch (what)
+        {
+            case "a named pipe": Core.HostileSaveFileTests.Mkfifo(path); break;
+            case "a link to a named pipe": Core.HostileSaveFileTests.Mkfifo(path + ".pipe"); File.CreateSymbolicLink(path, path + ".pipe"); break;
+            case "a file of a terabyte": using (var fs = File.Create(path)) fs.SetLength(1L << 40); break;
+            default: Core.HostileSaveFileTests.Mknod(path, "1", "5"); break;
+        }
+        using var g = new GameFixture(content: content);
+        Vrn_GameManager.Instance.CurrentLevel = 3;
+        // A plain read of a pipe with no writer waits for ever: the start runs on its own thread with a deadline.
+        var start = new Thread(() =>
+        {
+            g.Start("MainLevels");
+            g.Frames(30);
+        })
+        { IsBackground = true };
+        start.Start();
+        Assert.True(start.Join(TimeSpan.FromSeconds(60)), "the level's start hangs");
+        Assert.Equal(1, g.Captured.Count($"The course content/Levels/{Course}.json of level 3 {problem}."));
+        Assert.NotNull(SceneObject.FindWithTag("GameController"));
+        Assert.True(Vrn_GameManager.Instance.Objectives > 0, what + ": the level has nothing to fly");
+    }
+
     private static string CopyContent()
     {
         string to = Directory.CreateTempSubdirectory("ww-content-").FullName;

@@ -11,7 +11,10 @@ using Wheelwing.Game.Core;
 using Wheelwing.Packages.GamesService;
 using Wheelwing.Game.Screens;
 using Wheelwing.Packages.Common;
+using Wheelwing.Packages.Lifetime;
 using Wheelwing.Packages.Input;
+using Wheelwing.Engine.Hosting;
+using Wheelwing.Engine.Math;
 
 namespace Wheelwing.Game.Tests.Screens;
 
@@ -82,6 +85,34 @@ public sealed class FrontEndTests
         var screen = SceneObject.FindFirst<VRN_LevelSelection>()!;
         Assert.Equal(10, screen.Buttons.Count);
         for (int k = 0; k < 10; k++) Assert.Equal(k < open, screen.Buttons[k].Interactable);
+    }
+
+    [Fact]
+    public void Best_times_of_earlier_versions_become_records_once_and_leave_the_preferences()
+    {
+        using var g = new GameFixture();
+        GameLoader.InitializeGame();
+        SaveData.Instance.Level = 5;
+        // Seconds left of the best win, as earlier versions kept them: level 3 has a 39-second clock, level 4 65 seconds.
+        App.Prefs.SetFloat(BestTimes.Prefix + "1", 3f); // a level without a clock has no time left to keep
+        App.Prefs.SetFloat(BestTimes.Prefix + "2", 30f); // a level with a record of its own keeps it
+        App.Prefs.SetFloat(BestTimes.Prefix + "3", 12.5f);
+        App.Prefs.SetFloat(BestTimes.Prefix + "4", 70f); // more left than the clock holds: not a time
+        GamesServices.Records.Record(new RunRecord(2, 16_250, 0, [5_000, 16_250]));
+        Open(g, "LevelSelection");
+        static string Text(string level, string part) => SceneObject.Find(level)!.FindChild("Details/" + part)?.Get<UiText>()?.Text ?? "";
+        Assert.Equal("COMPLETED", Text("1", "Best"));
+        Assert.Equal("BEST 0:16.250", Text("2", "Best"));
+        Assert.Equal("BEST 0:26.500", Text("3", "Best"));
+        Assert.Equal("GOLD", Text("3", "Medal"));
+        Assert.Equal("COMPLETED", Text("4", "Best"));
+        Assert.Equal(RunRecord.BikeNotKnown, GamesServices.Records.BestOf(3)!.Value.Bike);
+        Assert.Single(GamesServices.Records.Best(2));
+        for (int n = 1; n <= 4; n++) Assert.False(App.Prefs.HasKey(BestTimes.Prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        // Carried once: the main menu after it counts the medal and adds no second record.
+        Open(g, "MainMenu");
+        Assert.Single(GamesServices.Records.Best(3));
+        Assert.Contains("GOLD 1", SceneObject.Find("Medals")!.Get<UiText>()!.Text, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -241,7 +272,7 @@ public sealed class FrontEndTests
     [Theory]
     [InlineData(400, true)]
     [InlineData(399, false)]
-    public void The_store_takes_the_exact_price_and_grants_the_item_or_refuses_silently(int coins, bool bought)
+    public void The_store_takes_the_exact_price_and_grants_the_item_or_refuses_and_says_why(int coins, bool bought)
     {
         using var g = new GameFixture();
         GameLoader.InitializeGame();
@@ -258,6 +289,7 @@ public sealed class FrontEndTests
         Assert.Equal(bought ? 0 : coins, SaveData.Instance.Coins);
         Assert.Equal(bought ? 10 : 0, Inventory.Current.Count(Inventory.Missiles));
         Assert.Equal(bought, saved != File.ReadAllText(g.SavePath));
+        Assert.Equal(bought ? "Bought 10 Missiles." : "Not enough coins for 10 Missiles: it costs 400, you have 399. Win levels to earn more.", store.Message!.Text);
         // The panel's balance follows the record on the same frame, and reads as the menu's badge beside it does.
         SaveData.Instance.Coins = 12345;
         g.Frames(1);
@@ -303,6 +335,52 @@ public sealed class FrontEndTests
             GameLoader.InitializeGame();
             Assert.Equal(1000, SaveData.Instance.Coins);
         }
+    }
+
+    [Fact]
+    public void A_purchase_whose_payment_cannot_be_saved_is_undone_and_hands_out_nothing()
+    {
+        string dir = Directory.CreateTempSubdirectory("ww-store-").FullName;
+        using (var g = new GameFixture(dir))
+        {
+            GameLoader.InitializeGame();
+            SaveData.Instance.Coins = 1000;
+            VRN_SaveLoad.SaveProgress();
+            // The inventory can be written; the save file cannot (its temporary name is taken by a folder).
+            Directory.CreateDirectory(Engine.Platform.AtomicFile.TempPathOf(g.SavePath));
+            Open(g, "MainMenu");
+            Click(g, ButtonNamed("Store"));
+            var store = SceneObject.FindFirst<VRN_StoreManager>()!;
+            Click(g, store.VirtualItems[0].ItemButton!);
+            Assert.Equal(1000, SaveData.Instance.Coins);
+            Assert.Equal(0, Inventory.Current.Count(store.VirtualItems[0].ItemKey));
+            Assert.Equal(VRN_StoreManager.NotSaved, store.Message!.Text);
+            // The store's own line says it: no notice is laid over the store's title.
+            Assert.Equal("", Notice.Current);
+            Assert.True(g.Captured.Contains("could not be written", Engine.Platform.LogLevel.Error));
+        }
+        // The next start has the coins and not the item.
+        using (new GameFixture(dir))
+        {
+            GameLoader.InitializeGame();
+            Assert.Equal(1000, SaveData.Instance.Coins);
+            Assert.Equal(0, Inventory.Current.Count(Inventory.Missiles));
+        }
+    }
+
+    [Fact]
+    public void A_bike_whose_payment_cannot_be_saved_is_not_bought()
+    {
+        using var g = new GameFixture();
+        int price = BikeCatalogue.Current.Bikes[1].Price;
+        var s = Bikes(g, price);
+        Directory.CreateDirectory(Engine.Platform.AtomicFile.TempPathOf(g.SavePath));
+        Click(g, s.Selection_UI.NextBtn!.Get<UiButton>()!);
+        s.BuyBtn();
+        g.Frames(3);
+        Assert.Equal(price, SaveData.Instance.Coins);
+        Assert.False(SaveData.Instance.bikes[1]);
+        Assert.Equal(VRN_SaveLoad.NotSaved, Notice.Current);
     }
 
     [Theory]
@@ -425,6 +503,93 @@ public sealed class FrontEndTests
         g.Frames(3);
         // Without the banner the row goes back to its place.
         Assert.Equal(bottom, back.ScreenRect.Y + back.ScreenRect.Height, 1);
+    }
+
+    private static bool Apart(Rect a, Rect b) =>
+        a.XMax <= b.X + 0.5f || b.XMax <= a.X + 0.5f || a.YMax <= b.Y + 0.5f || b.YMax <= a.Y + 0.5f;
+
+    private static bool Within(SceneObject o, SceneObject parent)
+    {
+        for (var p = o.Parent; p is not null; p = p.Parent)
+            if (p == parent) return true;
+        return false;
+    }
+
+    [Theory]
+    [InlineData("Settings", 1280, 720)]
+    [InlineData("Settings", 800, 600)]
+    [InlineData("Settings", 1600, 500)]
+    [InlineData("Store", 1280, 720)]
+    [InlineData("Store", 1600, 500)]
+    [InlineData("Help", 1280, 720)]
+    [InlineData("Help", 1600, 500)]
+    [InlineData("Reset", 1280, 720)]
+    [InlineData("Exit", 1280, 720)]
+    public void A_panel_opened_from_the_main_menu_sits_whole_above_the_ad_banner(string opener, int w, int h)
+    {
+        using var g = new GameFixture();
+        g.Runtime.ScreenWidth = w;
+        g.Runtime.ScreenHeight = h;
+        Open(g, "MainMenu", 2);
+        var banner = Wheelwing.Game.Services.VRN_AdsManager.BannerView;
+        banner.Visible = true;
+        g.Frames(3);
+        var menuButton = SceneObject.Find("MainMenu")!.FindChild(opener)!.Get<UiButton>()!;
+        Click(g, menuButton);
+        var cards = new List<UiRect>();
+        SceneObject.FindAll(cards);
+        cards.RemoveAll(r => r.Owner.Name != "Card" || !r.IsActiveAndEnabled || r.ScreenRect.Width <= 0f);
+        var card = Assert.Single(cards);
+        var c = card.ScreenRect;
+        float bannerTop = h - banner.Height;
+        Assert.True(c.Y >= -0.5f && c.YMax <= bannerTop + 0.5f, $"{opener} {w}x{h}: the card at {c} runs under the banner from y {bannerTop}");
+        var buttons = new List<UiButton>();
+        SceneObject.FindAll(buttons);
+        buttons.RemoveAll(b => !b.IsActiveAndEnabled || b.ScreenRect.Width <= 0f || !Within(b.Owner, card.Owner));
+        Assert.NotEmpty(buttons);
+        foreach (var b in buttons)
+        {
+            var r = b.ScreenRect;
+            Assert.True(r.X >= c.X - 0.5f && r.XMax <= c.XMax + 0.5f && r.Y >= c.Y - 0.5f && r.YMax <= c.YMax + 0.5f,
+                $"{opener} {w}x{h}: {b.Owner.Name} at {r} is cut by its card at {c}");
+        }
+    }
+
+    [Theory]
+    [InlineData("MainMenu", 1280, 720)]
+    [InlineData("PlayerSelection", 1280, 720)]
+    [InlineData("PlayerSelection", 800, 600)]
+    [InlineData("PlayerSelection", 1600, 500)]
+    public void With_the_ad_banner_shown_no_button_lies_on_a_card_of_the_screen(string scene, int w, int h)
+    {
+        using var g = new GameFixture();
+        g.Runtime.ScreenWidth = w;
+        g.Runtime.ScreenHeight = h;
+        Open(g, scene, 2);
+        foreach (bool shown in new[] { false, true })
+        {
+            Wheelwing.Game.Services.VRN_AdsManager.BannerView.Visible = shown;
+            g.Frames(3);
+            // The screen's cards: pictures laid straight on its canvas that take clicks (not its backdrop's emblem).
+            var canvas = SceneObject.Find(scene)!;
+            var cards = new List<SceneObject>();
+            foreach (var child in canvas.Children)
+                if (child.ActiveInHierarchy && child.Get<UiImage>() is { CatchesClicks: true } img && img.Get<UiButton>() is null
+                    && img.ScreenRect.Width > 0f && img.ScreenRect.Width < w * 0.9f) cards.Add(child);
+            Assert.NotEmpty(cards);
+            var buttons = new List<UiButton>();
+            SceneObject.FindAll(buttons);
+            foreach (var b in buttons)
+            {
+                if (!b.IsActiveAndEnabled || b.ScreenRect.Width <= 0f) continue;
+                foreach (var card in cards)
+                {
+                    if (b.Owner == card || Within(b.Owner, card)) continue;
+                    var r = card.Get<UiImage>()!.ScreenRect;
+                    Assert.True(Apart(b.ScreenRect, r), $"{scene} {w}x{h}, banner {(shown ? "shown" : "hidden")}: {b.Owner.Name} at {b.ScreenRect} lies on the card {card.Name} at {r}");
+                }
+            }
+        }
     }
 
     [Fact]

@@ -113,6 +113,44 @@ public sealed class StoreFaultTests
         Assert.Equal(1L, (long)cmd.ExecuteScalar()!);
     }
 
+    [Fact]
+    public void A_clock_past_the_year_9999_is_stamped_at_the_last_moment_a_date_holds_and_the_writer_lives_on()
+    {
+        using var f = new ServicesFixture();
+        string db = Path.Combine(f.Folder, "analytics.db");
+        var client = new LocalAnalyticsClient(db, time: new PastAnyDate(), idleWait: TimeSpan.FromMilliseconds(10));
+        client.LogEvent("gameplay_win1", "gameplay_win", "win");
+        client.SetUserProperty("gameplay_win", "win");
+        Assert.True(client.Flush(TimeSpan.FromSeconds(10)), "the writer did not write");
+        client.Shutdown(TimeSpan.FromSeconds(5));
+        using var check = Open(db);
+        using var cmd = check.CreateCommand();
+        cmd.CommandText = "SELECT time FROM events UNION ALL SELECT updated FROM user_properties";
+        using var r = cmd.ExecuteReader();
+        int rows = 0;
+        for (; r.Read(); rows++) Assert.Equal("9999-12-31T23:59:59.999Z", r.GetString(0));
+        Assert.Equal(2, rows);
+        Assert.DoesNotContain(f.Captured.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    /// <summary>A system clock set past the year 9999: its times have more ticks than any date can hold.</summary>
+    private sealed class PastAnyDate : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow()
+        {
+            // The raw time the system's clock gives then, a year past the last date, put where the date's ticks lie.
+            ulong raw = (ulong)(DateTime.MaxValue.Ticks + TimeSpan.TicksPerDay * 365) | 0x4000000000000000UL;
+            foreach (int at in new[] { 0, 8 })
+            {
+                var t = DateTimeOffset.MaxValue;
+                ref byte b = ref global::System.Runtime.CompilerServices.Unsafe.As<DateTimeOffset, byte>(ref t);
+                global::System.Runtime.CompilerServices.Unsafe.WriteUnaligned(ref global::System.Runtime.CompilerServices.Unsafe.Add(ref b, at), raw);
+                if (t.UtcTicks > DateTime.MaxValue.Ticks) return t;
+            }
+            throw new InvalidOperationException("no layout of a date found");
+        }
+    }
+
     [Theory]
     [InlineData("analytics.db", "", true)]
     [InlineData("analytics.db", "-journal", false)]

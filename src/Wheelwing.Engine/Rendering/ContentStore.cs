@@ -1,6 +1,6 @@
-using Wheelwing.Engine.Rendering;
+using Wheelwing.Engine.Platform;
 
-namespace Wheelwing.Engine.Platform;
+namespace Wheelwing.Engine.Rendering;
 
 /// <summary>Text and picture resources by path without extension, from the game's content folder.</summary>
 public sealed class ContentStore
@@ -14,12 +14,15 @@ public sealed class ContentStore
 
     public string Root => _root;
 
-    /// <summary>The text at content/PATH.(txt|xml|json|csv), or null when there is none.</summary>
-    public string? LoadText(string path)
-    {
-        string? file = Locate(path, TextExtensions);
-        return file is null ? null : File.ReadAllText(file);
-    }
+    /// <summary>The most a content text is read: the real ones are a few kilobytes.</summary>
+    public const int MaxTextBytes = BoundedFile.DefaultMaxBytes;
+
+    /// <summary>
+    /// The text at content/PATH.(txt|xml|json|csv) when it is a regular file of at most <see cref="MaxTextBytes"/>
+    /// bytes (so a pipe cannot hold the game nor an endless source fill the memory); null when there is none
+    /// (<paramref name="problem"/> null) or it is refused (<paramref name="problem"/> says why).
+    /// </summary>
+    public string? LoadText(string path, out string? problem) => LoadText(path, MaxTextBytes, out problem);
 
     /// <summary>
     /// The text at content/PATH.(txt|xml|json|csv) when it is a regular file of at most <paramref name="maxBytes"/>
@@ -38,7 +41,8 @@ public sealed class ContentStore
         if (_registered.TryGetValue(path, out var t)) return t;
         if (_pictures.TryGetValue(path, out var cached)) return cached;
         string? file = Locate(path, [".png"]);
-        var tex = file is null ? null : Texture.FromPngFile(path, file);
+        // Only a regular file is opened: a pipe would hold the game.
+        var tex = file is null || BoundedFile.KindOf(file) != "a regular file" ? null : Texture.FromPngFile(path, file);
         _pictures[path] = tex;
         return tex;
     }

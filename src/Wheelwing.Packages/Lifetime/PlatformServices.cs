@@ -1,7 +1,7 @@
 using Wheelwing.Packages.Analytics;
 using Wheelwing.Packages.GamesService;
 
-namespace Wheelwing.Packages.Common;
+namespace Wheelwing.Packages.Lifetime;
 
 /// <summary>What the host runs when the game ends.</summary>
 public static class PlatformServices
@@ -10,9 +10,22 @@ public static class PlatformServices
     public static void Shutdown()
     {
         // Both stores get their short wait side by side, so two locked stores do not add up at the exit.
-        var games = new Thread(GamesServices.Shutdown) { IsBackground = true, Name = "games-service-shutdown" };
+        var games = new Thread(ShutDownGames) { IsBackground = true, Name = "games-service-shutdown" };
         games.Start();
         AnalyticsService.Shutdown();
         games.Join(TimeSpan.FromSeconds(3));
+    }
+
+    // A thread of its own may not die unhandled: that would end the process before the analytics are kept.
+    private static void ShutDownGames()
+    {
+        try
+        {
+            GamesServices.Shutdown();
+        }
+        catch (Exception e)
+        {
+            Wheelwing.Engine.Platform.Log.Exception(e);
+        }
     }
 }
