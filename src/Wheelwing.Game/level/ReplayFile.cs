@@ -98,7 +98,7 @@ public static class ReplayFile
         return tape;
     }
 
-    private static string Line(string path, string why) => $"Replay {path} cannot be played: it {why}.";
+    private static string Line(string path, string why) => $"Replay {path} cannot be played: it {why.TrimEnd('.')}.";
 
     /// <summary>The run in the bytes, or null and the reason (its words follow "it ...").</summary>
     public static RunTape? FromBytes(byte[] file, out string? problem)
