@@ -7,6 +7,7 @@ using Wheelwing.Game.Level;
 using Wheelwing.Game.Screens;
 using Wheelwing.Game.Services;
 using Wheelwing.Packages.Common;
+using Wheelwing.Packages.Lifetime;
 
 var cli = CommandLine.Parse(args, out string? error);
 if (cli is null)

@@ -80,7 +80,7 @@ public sealed class AudioMixer
 
     /// <summary>Starts a voice; returns it already ended when a more important sound holds every voice.</summary>
     /// <summary>A sound at a point that nobody holds a handle to: its record is reused once it ends, so shots cost no allocation.</summary>
-    internal void StartLoose(AudioClip clip, float volume, Vector3 position)
+    internal void StartLoose(AudioClip clip, float volume, Vector3 position, bool spatial = true)
     {
         Voice? v = null;
         if (_spareLoose.Count > 0)
@@ -88,7 +88,7 @@ public sealed class AudioMixer
             v = _spareLoose.Pop();
             v.Reset(clip);
         }
-        v = Start(v ?? new Voice(clip), clip, null, volume, 1f, false, 128, true, position);
+        v = Start(v ?? new Voice(clip), clip, null, volume, 1f, false, 128, spatial, position);
         v.Loose = true;
         if (!_voices.Contains(v)) _spareLoose.Push(v);
     }
@@ -133,6 +133,13 @@ public sealed class AudioMixer
             }
             StopAt(worst);
         }
+        v.Fresh = true;
+        v.Music = source is { Music: true };
+        if (source is { FadeIn: > 0f })
+        {
+            v.Fade = 0f;
+            v.FadeRate = 1f / source.FadeIn;
+        }
         _voices.Add(v);
         Place(v);
         _backend.VoiceStarted(v);
@@ -142,6 +149,14 @@ public sealed class AudioMixer
     internal void Stop(Voice? v)
     {
         if (v is null || v.Ended) return;
+        // A source that lets its sound fade hands the voice over: it plays on alone, fading, then ends.
+        if (v.Source is { FadeOut: > 0f } s && v == s.MainVoice && !_runtime.AudioPaused && _voices.Contains(v))
+        {
+            v.Music = s.Music;
+            v.Source = null;
+            v.FadeRate = -v.Fade / s.FadeOut;
+            return;
+        }
         int i = _voices.IndexOf(v);
         if (i >= 0) StopAt(i);
         else v.Ended = true;
@@ -172,12 +187,29 @@ public sealed class AudioMixer
             var v = _voices[i];
             if (v.Source is { } s && (s.IsDestroyed || !s.IsActiveAndEnabled))
             {
-                StopAt(i);
-                continue;
+                Stop(v);
+                if (v.Ended) continue;
             }
             // The main clip follows the source's pitch as it changes (an engine note rising with speed).
             if (v.Source is { } owner && v == owner.MainVoice) v.Pitch = owner.Pitch > 0f ? owner.Pitch : 1f;
-            if (!paused)
+            if (!paused && v.FadeRate != 0f)
+            {
+                // A long frame (a scene loading) shortens a fade by at most a twentieth of a second.
+                v.Fade += v.FadeRate * MathF.Min(dt, 0.05f);
+                if (v.Fade <= 0f)
+                {
+                    StopAt(i);
+                    continue;
+                }
+                if (v.Fade >= 1f)
+                {
+                    v.Fade = 1f;
+                    v.FadeRate = 0f;
+                }
+            }
+            // A voice started this frame is heard from its first sample, not from a frame's time into it.
+            if (v.Fresh) v.Fresh = false;
+            else if (!paused)
             {
                 v.Time += dt * v.Pitch;
                 float len = v.Clip.Length;
@@ -204,7 +236,7 @@ public sealed class AudioMixer
             // The main clip follows the source's volume as it changes; one-shots keep theirs.
             if (v == s.MainVoice) v.Volume = s.Volume;
         }
-        float gain = v.Volume * _master * (v.Source is { Music: true } ? _music : _effects);
+        float gain = v.Volume * v.Fade * _master * ((v.Source?.Music ?? v.Music) ? _music : _effects);
         float pan = 0f;
         if (v.Spatial && Ears(out var ear, out var right))
         {

@@ -32,6 +32,12 @@ public sealed class AudioSource : Behaviour
     /// <summary>Heard from the listener's place (fades with distance, pans); otherwise everywhere the same.</summary>
     public bool Spatial;
 
+    /// <summary>Seconds the main clip takes to swell in when it starts (0: at once).</summary>
+    public float FadeIn;
+
+    /// <summary>Seconds the main clip plays on, fading, once the source stops or goes (music leaving a scene, 0: at once).</summary>
+    public float FadeOut;
+
     public float MinDistance = 5f;
 
     public float MaxDistance = 200f;
@@ -79,7 +85,7 @@ public sealed class AudioSource : Behaviour
     {
         if (MainVoice is { } v)
         {
-            if (Runtime.HasCurrent) Runtime.Audio.Stop(v);
+            Home?.Audio.Stop(v);
             // Kept for the next play once the mixer has let it go.
             if (v.Ended) _record = v;
         }
@@ -101,11 +107,18 @@ public sealed class AudioSource : Behaviour
         Runtime.Current.Audio.StartLoose(clip, volume, position);
     }
 
+    /// <summary>Plays a clip once, heard the same everywhere (a menu's sounds, the clock), with no source object.</summary>
+    public static void PlayClip(AudioClip? clip, float volume = 1f)
+    {
+        if (clip is null) return;
+        Runtime.Current.Audio.StartLoose(clip, volume, default, spatial: false);
+    }
+
     private void StopAll()
     {
         Stop();
-        if (!Runtime.HasCurrent) return;
-        foreach (var v in _shots) Runtime.Audio.Stop(v);
+        if (Home is not { } home) return;
+        foreach (var v in _shots) home.Audio.Stop(v);
         _shots.Clear();
     }
 }

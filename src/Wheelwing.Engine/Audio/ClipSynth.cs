@@ -17,7 +17,8 @@ public sealed class ClipSynth
     private uint _noise = 0x9E3779B9u;
 
     /// <param name="seconds">Length of the clip being made.</param>
-    public ClipSynth(float seconds, int sampleRate = 22050)
+    /// <param name="sampleRate">The sound device's rate by default, so a clip is played without resampling (no images above it).</param>
+    public ClipSynth(float seconds, int sampleRate = 44100)
     {
         SampleRate = sampleRate;
         _buffer = new float[System.Math.Max(1, (int)(seconds * sampleRate))];
@@ -43,12 +44,13 @@ public sealed class ClipSynth
             if (k >= _buffer.Length) break;
             float t = i / (float)SampleRate;
             float f = freq + (f1 - freq) * (i / (float)n);
-            phase += f / SampleRate;
+            double dt = f / (double)SampleRate;
+            phase += dt;
             float env = attack > 0f && t < attack ? t / attack : 1f;
             if (decay > 0f) env *= MathF.Exp(-t / decay);
             float tail = duration - t;
             if (release > 0f && tail < release) env *= tail / release;
-            _buffer[k] += Sample(wave, phase) * env * volume;
+            _buffer[k] += Sample(wave, phase, dt) * env * volume;
         }
         return this;
     }
@@ -63,8 +65,9 @@ public sealed class ClipSynth
         {
             double u = i / (double)_buffer.Length;
             double phase = cycles * u;
+            double dt = cycles / _buffer.Length;
             float amp = wob > 0f ? 1f - wobbleDepth * 0.5f * (1f + MathF.Sin((float)(2 * System.Math.PI * wob * u))) : 1f;
-            _buffer[i] += Sample(wave, phase) * volume * amp;
+            _buffer[i] += Sample(wave, phase, dt) * volume * amp;
         }
         return this;
     }
@@ -113,17 +116,58 @@ public sealed class ClipSynth
         return (_noise / (float)uint.MaxValue) * 2f - 1f;
     }
 
-    private float Sample(Wave wave, double phase)
+    // Band-limited shapes (PolyBLEP for the steps, PolyBLAMP for the corners): a high note does not fold back
+    // below the pitch as the naive shapes do. dt is the phase advanced per sample.
+    private float Sample(Wave wave, double phase, double dt = 0.0) => wave == Wave.Noise ? NextNoise() : Osc(wave, phase, dt);
+
+    /// <summary>One sample of a band-limited periodic wave at <paramref name="phase"/> (cycles), advancing <paramref name="dt"/> cycles a sample.</summary>
+    public static float Osc(Wave wave, double phase, double dt)
     {
         double p = phase - System.Math.Floor(phase);
         return wave switch
         {
             Wave.Sine => MathF.Sin((float)(p * 2 * System.Math.PI)),
-            Wave.Square => p < 0.5 ? 0.6f : -0.6f,
-            Wave.Triangle => (float)(p < 0.5 ? 4 * p - 1 : 3 - 4 * p),
-            Wave.Saw => (float)(2 * p - 1) * 0.7f,
-            _ => NextNoise(),
+            Wave.Square => (float)((p < 0.5 ? 1.0 : -1.0) + Blep(p, dt) - Blep(Wrap(p + 0.5), dt)) * 0.6f,
+            Wave.Triangle => (float)((p < 0.5 ? 4 * p - 1 : 3 - 4 * p) + 8 * dt * (Blamp(p, dt) - Blamp(Wrap(p + 0.5), dt))),
+            Wave.Saw => (float)(2 * p - 1 - Blep(p, dt)) * 0.7f,
+            _ => 0f,
         };
+    }
+
+    private static double Wrap(double p) => p >= 1.0 ? p - 1.0 : p;
+
+    // The step's residual near a jump at phase 0 (a rise of 2), within one sample either side.
+    internal static double Blep(double p, double dt)
+    {
+        if (dt <= 0.0) return 0.0;
+        if (p < dt)
+        {
+            double x = p / dt;
+            return x + x - x * x - 1.0;
+        }
+        if (p > 1.0 - dt)
+        {
+            double x = (p - 1.0) / dt;
+            return x * x + x + x + 1.0;
+        }
+        return 0.0;
+    }
+
+    // The corner's residual near a bend at phase 0, for a slope change of one per sample.
+    internal static double Blamp(double p, double dt)
+    {
+        if (dt <= 0.0) return 0.0;
+        if (p < dt)
+        {
+            double x = 1.0 - p / dt;
+            return x * x * x / 6.0;
+        }
+        if (p > 1.0 - dt)
+        {
+            double x = 1.0 + (p - 1.0) / dt;
+            return x * x * x / 6.0;
+        }
+        return 0.0;
     }
 
     /// <summary>Frequency of a note: semitones from A4 (440 Hz).</summary>

@@ -46,6 +46,18 @@ public sealed class Voice
     /// <summary>Counts the reuses of this record, so the mixing thread tells a new sound from the one before.</summary>
     internal int Generation;
 
+    /// <summary>0..1 of a fade in or out (music coming into or leaving a scene).</summary>
+    public float Fade { get; internal set; } = 1f;
+
+    // Per second; below 0 the voice fades out and ends, with no source any more.
+    internal float FadeRate;
+
+    // The volume group of a voice whose source has gone while it fades out.
+    internal bool Music;
+
+    // Started since the last frame's update: its time starts counting from the next one.
+    internal bool Fresh;
+
     // A sound played at a point hands out no handle, so its record is used again once it ends.
     internal bool Loose;
 
@@ -67,5 +79,9 @@ public sealed class Voice
         Ended = false;
         Gain = 0f;
         Pan = 0f;
+        Fade = 1f;
+        FadeRate = 0f;
+        Music = false;
+        Fresh = false;
     }
 }

@@ -4,6 +4,7 @@ using Wheelwing.Engine.Physics;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Engine.Scenes;
 using Wheelwing.Engine.Timing;
+using Wheelwing.Engine.Rendering;
 
 namespace Wheelwing.Engine.Hosting;
 
@@ -13,7 +14,11 @@ namespace Wheelwing.Engine.Hosting;
 /// </summary>
 public sealed partial class Runtime
 {
-    private static Runtime? _current;
+    // The runtime whose frame or scene build runs on this thread now (else the one last made or entered here): code
+    // with no object at hand (a scene builder's roots, the static facades) reaches it. Frames and builds set it for
+    // their length, so runtimes side by side (on other threads, or in turns on one) never see each other's objects.
+    [ThreadStatic]
+    private static Runtime? _active;
 
     private readonly List<SceneObject> _roots = [];
     private readonly Dictionary<string, List<SceneObject>> _tags = new(StringComparer.Ordinal);
@@ -47,13 +52,21 @@ public sealed partial class Runtime
         Prefs = new Preferences(Path.Combine(Paths.ConfigFolder, "prefs.json"));
         Content = new ContentStore(Paths.ContentFolder);
         Physics = new PhysicsWorld(this);
-        _current = this;
+        Facades = new EngineFacades(this);
+        // Start-up code that follows (registering scenes, loading settings) runs in the runtime it just made.
+        _active = this;
     }
 
-    /// <summary>The engine the game is running in.</summary>
-    public static Runtime Current => _current ?? throw new InvalidOperationException("No engine is running.");
+    /// <summary>
+    /// The runtime running on this thread now (inside its frame or a scene build; between them, the one last made or
+    /// entered on this thread). Objects reach their own runtime through their owner; this is for code with no object at hand.
+    /// </summary>
+    public static Runtime Current => _active ?? throw new InvalidOperationException("No engine is running on this thread: run it in a frame, a scene build or Runtime.Enter().");
 
-    public static bool HasCurrent => _current is not null;
+    public static bool HasCurrent => _active is not null;
+
+    /// <summary>The static facades' instances for this runtime (clock, input, screen, GUI, program).</summary>
+    public EngineFacades Facades { get; }
 
     public EngineClock Clock { get; }
 
@@ -147,8 +160,26 @@ public sealed partial class Runtime
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
-    /// <summary>Makes this engine the current one (the one static lookups reach).</summary>
-    public void MakeCurrent() => _current = this;
+    /// <summary>Makes this engine the one running on this thread, until another is made or entered.</summary>
+    public void MakeCurrent() => _active = this;
+
+    /// <summary>Makes this engine the one running on this thread until the scope ends.</summary>
+    public Scope Enter()
+    {
+        var outer = _active;
+        _active = this;
+        return new Scope(outer);
+    }
+
+    /// <summary>Ends an <see cref="Enter"/>: the thread's runtime is what it was before.</summary>
+    public readonly struct Scope : IDisposable
+    {
+        private readonly Runtime? _outer;
+
+        internal Scope(Runtime? outer) => _outer = outer;
+
+        public void Dispose() => _active = _outer;
+    }
 
     // ---- scenes ----
 
@@ -194,6 +225,8 @@ public sealed partial class Runtime
 
     private void SwitchScene(string name)
     {
+        // The old scene's destroy callbacks, the builder and the new objects' creation callbacks all run in this runtime.
+        using var scope = Enter();
         // A background load still under way was overtaken by this switch.
         if (_background is { } overtaken) { overtaken.Failed = true; overtaken.IsDone = true; _background = null; }
         SceneUnloading?.Invoke(SceneName);
@@ -250,7 +283,7 @@ public sealed partial class Runtime
 
     public void Tick(float frameTime)
     {
-        _current = this;
+        using var scope = Enter();
         if (frameTime < 0f || float.IsNaN(frameTime)) frameTime = 0f;
         Input.BeginFrame();
         var c = Clock;

@@ -1,6 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
+using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Hosting;
+using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Math;
+using Wheelwing.Engine.Platform;
 using Wheelwing.Engine.Timing;
 
 namespace Wheelwing.Engine.Objects;
@@ -48,7 +51,24 @@ public abstract class Behaviour
         }
     }
 
-    protected static Runtime Runtime => Runtime.Current;
+    /// <summary>The runtime this component's object belongs to.</summary>
+    protected Runtime Runtime =>
+        Owner?.Runtime ?? Owner?.Home ?? throw new InvalidOperationException($"{GetType().Name} is on no object of a runtime.");
+
+    /// <summary>This component's runtime, or null while it sits on no object of one.</summary>
+    protected Runtime? Home => Owner?.Runtime ?? Owner?.Home;
+
+    // The engine's facades, reached through this component's own runtime (the static ones serve code with no object at hand).
+
+    protected ClockView Clock => Runtime.Facades.Clock;
+
+    protected InputView Input => Runtime.Facades.Input;
+
+    protected ScreenView Screen => Runtime.Facades.Screen;
+
+    protected GuiView Gui => Runtime.Facades.Gui;
+
+    protected AppView App => Runtime.Facades.App;
 
     /// <summary>Once, when the component first becomes part of an active object in a running scene.</summary>
     protected virtual void OnCreated() { }

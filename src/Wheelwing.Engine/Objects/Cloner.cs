@@ -9,20 +9,21 @@ namespace Wheelwing.Engine.Objects;
 
 public sealed partial class SceneObject
 {
-    private static readonly Dictionary<Type, FieldInfo[]> CloneFields = [];
+    // Shared by every runtime in the process, so safe to fill from several threads.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> CloneFields = new();
 
-    /// <summary>Copies an object tree (a template or a live object) into the current scene.</summary>
+    /// <summary>Copies an object tree (a template or a live object) into the scene of its parent, or else of the original's runtime.</summary>
     public static SceneObject Instantiate(SceneObject original, SceneObject? parent = null)
     {
         var copy = CloneDetached(original);
-        Attach(copy, parent);
+        Attach(copy, parent, original);
         return copy;
     }
 
     public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
         var copy = CloneDetached(original);
-        Attach(copy, parent);
+        Attach(copy, parent, original);
         copy.Transform.SetPositionAndRotation(position, rotation);
         return copy;
     }
@@ -33,7 +34,7 @@ public sealed partial class SceneObject
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CloneTree(original.Owner, null, map);
         Remap(map);
-        Attach(copy, null);
+        Attach(copy, null, original.Owner);
         copy.Transform.SetPositionAndRotation(position, rotation);
         return (T)map[original];
     }
@@ -126,7 +127,8 @@ public sealed partial class SceneObject
         return fields;
     }
 
-    private static void Attach(SceneObject copy, SceneObject? parent)
+    // A copy joins its parent's runtime, or else the original's own (a template belongs to the runtime that made it).
+    private static void Attach(SceneObject copy, SceneObject? parent, SceneObject original)
     {
         Untemplate(copy);
         if (parent is not null)
@@ -135,7 +137,7 @@ public sealed partial class SceneObject
             parent._children.Add(copy);
             AssignRuntime(copy, parent.Runtime);
         }
-        else Runtime.Current.AddRoot(copy);
+        else (original.Runtime ?? original.Home ?? Runtime.Current).AddRoot(copy);
         copy.Runtime?.RefreshHierarchy(copy);
     }
 

@@ -12,8 +12,9 @@ internal static class NamedCalls
 {
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-    private static readonly Dictionary<(Type, string), Action<object>?> Parameterless = [];
-    private static readonly Dictionary<(Type, string, Type?), Action<object, object?>?> Messages = [];
+    // Shared by every runtime in the process (the same types), so safe to fill from several threads.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), Action<object>?> Parameterless = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string, Type?), Action<object, object?>?> Messages = new();
 
     /// <summary>The method of that name taking no arguments (null when there is none).</summary>
     public static Action<object>? Find([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type, string name)

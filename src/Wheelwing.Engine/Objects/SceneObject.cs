@@ -12,15 +12,37 @@ public sealed partial class SceneObject
     private string _tag = "Untagged";
     private bool _activeSelf = true;
 
-    /// <summary>Creates an object. At run time it joins the current scene; a template is kept out of any scene.</summary>
-    public SceneObject(string name = "Object", SceneObject? parent = null, bool template = false)
+    /// <summary>Creates a root object in a runtime's scene, or a template that belongs to the runtime and is kept out of its scene.</summary>
+    public SceneObject(Runtime runtime, string name = "Object", bool template = false)
     {
+        ArgumentNullException.ThrowIfNull(runtime);
         Name = name;
         Transform = new Transform(this);
         // A template is never active in a scene; its own active flag is what its copies start with.
         IsTemplate = template;
-        if (parent is not null) SetParent(parent, false);
-        else if (!template) Runtime.Current.AddRoot(this);
+        Home = runtime;
+        if (!template) runtime.AddRoot(this);
+    }
+
+    /// <summary>
+    /// Creates an object under <paramref name="parent"/>, in the parent's runtime. Without a parent it is a root of the
+    /// runtime running on this thread (the scene being built, the frame being run); a template is kept out of any scene.
+    /// </summary>
+    public SceneObject(string name = "Object", SceneObject? parent = null, bool template = false)
+    {
+        Name = name;
+        Transform = new Transform(this);
+        IsTemplate = template;
+        if (parent is not null)
+        {
+            Home = parent.Home;
+            SetParent(parent, false);
+        }
+        else
+        {
+            Home = template ? (Runtime.HasCurrent ? Runtime.Current : null) : Runtime.Current;
+            if (!template) Home!.AddRoot(this);
+        }
     }
 
     public string Name { get; set; }
@@ -43,7 +65,11 @@ public sealed partial class SceneObject
     /// <summary>Kept when the next scene loads (roots only).</summary>
     public bool KeepAcrossLoads { get; internal set; }
 
-    internal Runtime? Runtime { get; set; }
+    /// <summary>The runtime whose scene holds this object; null for a template.</summary>
+    public Runtime? Runtime { get; internal set; }
+
+    /// <summary>The runtime this object belongs to, template or not (null for a template made outside any runtime).</summary>
+    public Runtime? Home { get; internal set; }
 
     public string Tag
     {
@@ -95,7 +121,7 @@ public sealed partial class SceneObject
             parent._children.Add(this);
             if (parent.IsTemplate) MarkTemplate(this);
         }
-        else if (!IsTemplate) Runtime.Current.AddRoot(this);
+        else if (!IsTemplate) (Home ?? Runtime.Current).AddRoot(this);
         if (keepWorldPose)
         {
             Transform.Position = pos;
@@ -103,6 +129,7 @@ public sealed partial class SceneObject
         }
         var newRuntime = parent is null ? Runtime : parent.Runtime;
         if (newRuntime != oldRuntime) AssignRuntime(this, newRuntime);
+        if (parent?.Home is { } home) Home = home;
         Runtime?.RefreshHierarchy(this);
     }
 
@@ -117,6 +144,7 @@ public sealed partial class SceneObject
         if (o.Runtime == rt) return;
         o.Runtime?.Unindex(o);
         o.Runtime = rt;
+        if (rt is not null) o.Home = rt;
         rt?.Index(o);
         foreach (var c in o._children) AssignRuntime(c, rt);
     }
@@ -213,7 +241,9 @@ public sealed partial class SceneObject
     {
         if (obj is null) return;
         if (delay <= 0f) { Destroy(obj); return; }
-        Runtime.Current.Timers.Add(null, null, () => Destroy(obj), delay, -1f);
+        var runtime = obj.Runtime;
+        if (runtime is null) { Destroy(obj); return; }
+        runtime.Timers.Add(null, null, () => Destroy(obj), delay, -1f);
     }
 
     /// <summary>Removes one component at the end of the frame.</summary>
@@ -226,7 +256,7 @@ public sealed partial class SceneObject
     /// <summary>Keeps a root object (and its tree) through scene loads.</summary>
     public static void KeepAlive(SceneObject obj) => obj.Root.KeepAcrossLoads = true;
 
-    // Scene-wide lookups, active objects only.
+    // Scene-wide lookups in the runtime running on this thread, active objects only (behaviours ask their own Runtime).
 
     public static SceneObject? Find(string name) => Runtime.Current.FindByName(name);
 

@@ -106,8 +106,8 @@ public sealed class Camera : Behaviour
         }
     }
 
-    /// <summary>Projects a world point onto the running engine's screen.</summary>
-    public ScreenPoint WorldToScreen(Vector3 world) => WorldToScreen(world, Runtime.Current.ScreenWidth, Runtime.Current.ScreenHeight);
+    /// <summary>Projects a world point onto its runtime's screen.</summary>
+    public ScreenPoint WorldToScreen(Vector3 world) => WorldToScreen(world, Runtime.ScreenWidth, Runtime.ScreenHeight);
 
     public ScreenPoint WorldToScreen(Vector3 world, float screenWidth, float screenHeight)
     {
@@ -122,8 +122,8 @@ public sealed class Camera : Behaviour
         return new ScreenPoint(px.X + (nx + 1f) * 0.5f * px.Width, px.Y + (ny + 1f) * 0.5f * px.Height, c.Z);
     }
 
-    /// <summary>The ray from the camera through a screen pixel (origin bottom-left) of the running engine's screen.</summary>
-    public Ray ScreenToRay(Vector2 pixel) => ScreenToRay(pixel, Runtime.Current.ScreenWidth, Runtime.Current.ScreenHeight);
+    /// <summary>The ray from the camera through a screen pixel (origin bottom-left) of its runtime's screen.</summary>
+    public Ray ScreenToRay(Vector2 pixel) => ScreenToRay(pixel, Runtime.ScreenWidth, Runtime.ScreenHeight);
 
     public Ray ScreenToRay(Vector2 pixel, float screenWidth, float screenHeight)
     {

@@ -45,17 +45,34 @@ public sealed class EngineClock
     internal long SchedulingFrame => InFrame ? FrameCount : FrameCount - 1;
 }
 
-/// <summary>Static access to the running engine's clock.</summary>
+/// <summary>A runtime's clock as game code reads it (times in float seconds).</summary>
+public sealed class ClockView
+{
+    private readonly EngineClock C;
+
+    internal ClockView(EngineClock clock) => C = clock;
+
+    public float Delta => C.Delta;
+    public float UnscaledDelta => C.UnscaledDelta;
+    public float PhysicsStep => C.PhysicsStep;
+    public float Scale { get => C.Scale; set => C.Scale = value; }
+    public float Time => (float)C.Time;
+    public float UnscaledTime => (float)C.UnscaledTime;
+    public float SceneTime => (float)C.SceneTime;
+    public long FrameCount => C.FrameCount;
+}
+
+/// <summary>The clock of the runtime running on this thread, for code with no behaviour at hand (behaviours have their own <c>Clock</c>).</summary>
 public static class Clock
 {
-    private static EngineClock C => Hosting.Runtime.Current.Clock;
+    private static ClockView C => Hosting.Runtime.Current.Facades.Clock;
 
     public static float Delta => C.Delta;
     public static float UnscaledDelta => C.UnscaledDelta;
     public static float PhysicsStep => C.PhysicsStep;
     public static float Scale { get => C.Scale; set => C.Scale = value; }
-    public static float Time => (float)C.Time;
-    public static float UnscaledTime => (float)C.UnscaledTime;
-    public static float SceneTime => (float)C.SceneTime;
+    public static float Time => C.Time;
+    public static float UnscaledTime => C.UnscaledTime;
+    public static float SceneTime => C.SceneTime;
     public static long FrameCount => C.FrameCount;
 }

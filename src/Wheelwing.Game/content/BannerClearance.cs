@@ -5,9 +5,15 @@ using Wheelwing.Packages.Ads;
 
 namespace Wheelwing.Game.Content;
 
-/// <summary>Keeps a bottom-anchored menu element above the ad banner while the banner is shown.</summary>
+/// <summary>
+/// Keeps a menu element clear of the ad banner while the banner is shown: a bottom-anchored one rises by the banner's
+/// height, a centred card (<see cref="Share"/> 0.5) by half of it, so it sits in the middle of the room left.
+/// </summary>
 public sealed class BannerClearance : Behaviour, IFrame
 {
+    /// <summary>The share of the banner's height the element rises by.</summary>
+    public float Share = 1f;
+
     private UiRect? _rect;
     private float _baseY;
 
@@ -24,7 +30,7 @@ public sealed class BannerClearance : Behaviour, IFrame
         float lift = 0f;
         // The banner's height is in window pixels; the last layout tells how many pixels a canvas unit is.
         if (banner.Visible && banner.Position == BannerPosition.Bottom && _rect.ScreenRect.Height > 0f)
-            lift = banner.Height * _rect.SizeDelta.Y / _rect.ScreenRect.Height;
+            lift = Share * banner.Height * _rect.SizeDelta.Y / _rect.ScreenRect.Height;
         _rect.AnchoredPosition.Y = _baseY - lift;
     }
 }

@@ -3,6 +3,7 @@ using KorvaneKit;
 using Wheelwing.Engine.Audio;
 using Wheelwing.Engine.Math;
 using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Physics;
 using Wheelwing.Engine.Rendering;
 using Wheelwing.Engine.Timing;
 
@@ -41,18 +42,52 @@ public sealed class Burst : Behaviour, IFrame
     }
 }
 
-/// <summary>A piece of wreckage thrown out of an explosion: flies, falls and tumbles.</summary>
-public sealed class Debris : Behaviour, IFrame
+/// <summary>
+/// A piece of wreckage thrown out of an explosion: flies, falls and tumbles, and comes to rest where it meets the
+/// ground or a wall. It moves in physics steps, so it lands in the same place at any frame rate.
+/// </summary>
+public sealed class Debris : Behaviour, IPhysicsStep
 {
     public Vector3 Velocity;
     public Vector3 Spin;
 
-    public void OnFrame()
+    /// <summary>It has come to rest on something.</summary>
+    public bool Resting { get; private set; }
+
+    public void OnPhysicsStep()
     {
+        if (Resting) return;
         float dt = Clock.Delta;
         Velocity += new Vector3(0f, -9.81f, 0f) * dt;
-        Transform.Position += Velocity * dt;
+        var from = Transform.Position;
+        var step = Velocity * dt;
+        float len = step.Length();
+        if (len > 1e-5f && Runtime.Physics.Raycast(from, step / len, len, out var hit))
+        {
+            Transform.Position = hit.Point + hit.Normal * 0.1f;
+            Resting = true;
+            return;
+        }
+        Transform.Position = from + step;
         Transform.Rotate(Spin * dt);
+    }
+}
+
+/// <summary>Stops an effect's body where its path meets a surface: a crash's fire stays at the crash.</summary>
+public sealed class StopAtSurface : Behaviour, IPhysicsStep
+{
+    private RigidBody? _body;
+
+    protected override void OnEnabled() => _body = Get<RigidBody>();
+
+    public void OnPhysicsStep()
+    {
+        if (_body is null) return;
+        var v = _body.Velocity;
+        float len = v.Length() * Clock.Delta;
+        // Looked at a step and a half ahead: the body moves after this look.
+        if (len < 1e-5f || !Runtime.Physics.Raycast(Transform.Position, Vector3.Normalize(v), len * 1.5f + 0.5f)) return;
+        _body.Velocity = Vector3.Zero;
     }
 }
 
@@ -124,6 +159,27 @@ public sealed class SmokeTrail : Behaviour, IFrame
     }
 }
 
+/// <summary>A jet's flame, longer as the throttle asks for more speed, with a flicker; short and faint at idle.</summary>
+public sealed class JetFlame : Behaviour, IFrame
+{
+    /// <summary>Offsets the flicker, so two jets do not pulse together.</summary>
+    public float Phase;
+
+    private FlightSystem? _flight;
+
+    protected override void OnFirstFrame() => _flight = Owner.GetInParents<FlightSystem>();
+
+    public void OnFrame()
+    {
+        if (_flight is null) return;
+        float push = Mathx.Clamp01(_flight.Speed / MathF.Max(1f, _flight.SpeedMax));
+        float flicker = 1f + 0.08f * MathF.Sin(Clock.Time * 47f + Phase * 2.1f) + 0.05f * MathF.Sin(Clock.Time * 83f + Phase);
+        float length = (0.35f + 1.25f * push * push) * flicker;
+        float width = 0.22f + 0.08f * push;
+        Transform.LocalScale = new Vector3(width, width, length);
+    }
+}
+
 /// <summary>The engine's note rises with the aircraft's speed.</summary>
 public sealed class EngineSound : Behaviour, IFrame
 {
@@ -144,6 +200,9 @@ public sealed class EngineSound : Behaviour, IFrame
     {
         if (_source is null || _flight is null) return;
         _source.Pitch = Mathx.Clamp(IdlePitch + _flight.VelocitySpeed * PitchPerSpeed, 0.3f, MaxPitch);
+        // Louder as the throttle asks for more speed than the bike has: the engine is heard working.
+        float push = Mathx.Clamp01((_flight.Speed - _flight.VelocitySpeed) / 10f + 0.5f * _flight.Speed / MathF.Max(1f, _flight.SpeedMax));
+        _source.Volume = 0.2f + 0.2f * push;
     }
 }
 
@@ -166,11 +225,11 @@ public sealed class ThrottleStripView : Behaviour, IGuiPass
         float h = Wheelwing.Engine.Input.Screen.Height;
         // The strip is kept in touch pixels (origin bottom-left); the GUI counts from the top.
         var top = h - (r.Y + r.Height);
-        Wheelwing.Engine.Gui.Gui.FillRect(new Wheelwing.Engine.Gui.Rect(r.X, top, r.Width, r.Height), Back);
+        Wheelwing.Engine.Gui.Gui.FillRect(new Wheelwing.Engine.Math.Rect(r.X, top, r.Width, r.Height), Back);
         float f = Mathx.Clamp01(strip.slideVal.X);
         // Tenths marked, as the number keys set them.
         for (int i = 1; i < 10; i++)
-            Wheelwing.Engine.Gui.Gui.FillRect(new Wheelwing.Engine.Gui.Rect(r.X + r.Width * i / 10f - 1f, top + r.Height * 0.2f, 2f, r.Height * 0.6f), Tick);
-        Wheelwing.Engine.Gui.Gui.FillRect(new Wheelwing.Engine.Gui.Rect(r.X, top + r.Height * 0.38f, r.Width * f, r.Height * 0.24f), Fill);
+            Wheelwing.Engine.Gui.Gui.FillRect(new Wheelwing.Engine.Math.Rect(r.X + r.Width * i / 10f - 1f, top + r.Height * 0.2f, 2f, r.Height * 0.6f), Tick);
+        Wheelwing.Engine.Gui.Gui.FillRect(new Wheelwing.Engine.Math.Rect(r.X, top + r.Height * 0.38f, r.Width * f, r.Height * 0.24f), Fill);
     }
 }

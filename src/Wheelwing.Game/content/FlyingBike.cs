@@ -56,15 +56,17 @@ public static class FlyingBike
         bike.Add(new DamageDecay { DamageLowerThan = [SmokeBelow], DecayObject = [smoke] });
 
         var engine = new SceneObject("EngineHum", bike);
-        engine.Add(new AudioSource { Clip = SoundBank.EngineHum, Loop = true, Volume = 0.3f, PlayOnEnable = true });
+        engine.Add(new AudioSource { Clip = SoundBank.JetHum, Loop = true, Volume = 0.3f, PlayOnEnable = true });
         engine.Add(new EngineSound());
         return bike;
     }
 
     /// <summary>The explosion left where the bike dies: a fireball, a flash, flying debris and the bang; gone after a few seconds.</summary>
+    public const string ExplosionName = "Explosion";
+
     public static SceneObject Explosion()
     {
-        var fx = new SceneObject("Explosion", template: true);
+        var fx = new SceneObject(ExplosionName, template: true);
         fx.Add(new RigidBody { Mass = 1f, UseGravity = false, LinearDrag = 1.5f });
         fx.Add(new Light { Kind = LightKind.Point, Color = Color.FromHex(0xFFB050), Intensity = 4f, Range = 60f });
         fx.Add(new FlashLight { LightMult = 2f });
@@ -86,6 +88,8 @@ public static class FlyingBike
             var piece = Model.Part(fx, "Debris", Meshes.UnitCube, debris, Vector3.Zero, new Vector3(0.35f, 0.2f, 0.5f), castsShadow: false);
             piece.Add(new Debris { Velocity = dir * (9f + i % 3 * 3f), Spin = new Vector3(300f + i * 40f, 200f, 90f) });
         }
+        // A crash into a wall or the ground leaves the fire there, not carried on through what was hit.
+        fx.Add(new StopAtSurface());
         fx.Add(new Lifetime { Seconds = 4f });
         return fx;
     }

@@ -243,8 +243,9 @@ public sealed class MenuMusic : Behaviour
         if (SceneObject.FindFirst<MenuMusic>() is not null) return;
         var o = new SceneObject("MenuMusic");
         SceneObject.KeepAlive(o);
-        o.Add(new AudioSource { Clip = SoundBank.MenuMusic, Loop = true, Volume = 0.5f, Music = true, Priority = 0 });
+        o.Add(new AudioSource { Clip = GameMusic.For(MusicMood.Menu), Loop = true, Volume = 0.6f, Music = true, Priority = 0, FadeIn = 1f, FadeOut = 1.2f });
         o.Add(new MenuMusic());
+        o.Add(new MenuSounds());
     }
 
     private Action<string>? onLoaded;

@@ -264,8 +264,7 @@ public static class FrontEndScenes
         var levels = new SceneObject("LevelsPanel", canvas);
         // High enough that BACK, lifted over an ad banner, stays clear of the bottom row.
         levels.Add(UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(1100, 440)));
-        var click = new SceneObject("ButtonClick");
-        screen.ButtonClick = click.Add(new AudioSource { Clip = SoundBank.ButtonClick, PlayOnEnable = false });
+        // Presses are heard through the menus' own sounds (MenuSounds), so the buttons need no click of their own.
         for (int i = 0; i < 10; i++)
         {
             int level = i + 1;
@@ -362,17 +361,18 @@ public static class FrontEndScenes
 
         // The information card on the left.
         var info = new SceneObject("Info", canvas);
-        info.Add(UiRect.At(new Vector2(0f, 0.5f), new Vector2(60, 20), new Vector2(430, 420)));
+        // Short enough that BACK below it, lifted over an ad banner, stays clear of the card's corner.
+        info.Add(UiRect.At(new Vector2(0f, 0.5f), new Vector2(60, -22), new Vector2(430, 336)));
         info.Add(new UiImage { Color = UiKit.Card.WithAlpha(0.92f) });
         var nameObj = new SceneObject("Name", info);
         nameObj.Add(UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(390, 70)));
         var nameImage = nameObj.Add(new UiImage { CatchesClicks = false });
         var nameText = FrontEnd.Text(nameObj, "Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380, 60), 40, UiKit.Night, bold: true);
         screen.Selection_UI.Name = nameImage;
-        screen.Selection_UI.Speed_Bar = Bar(info, "Speed", "TOP SPEED", 116);
-        screen.Selection_UI.Acceleration_Bar = Bar(info, "Acceleration", "ACCELERATION", 182);
-        screen.Selection_UI.Handling_Bar = Bar(info, "Handling", "HANDLING", 248);
-        var figures = FrontEnd.Text(info, "Figures", "", new Vector2(0.5f, 0f), new Vector2(0, 316), new Vector2(390, 30), 17, UiKit.Muted);
+        screen.Selection_UI.Speed_Bar = Bar(info, "Speed", "TOP SPEED", 104);
+        screen.Selection_UI.Acceleration_Bar = Bar(info, "Acceleration", "ACCELERATION", 164);
+        screen.Selection_UI.Handling_Bar = Bar(info, "Handling", "HANDLING", 224);
+        var figures = FrontEnd.Text(info, "Figures", "", new Vector2(0.5f, 0f), new Vector2(0, 286), new Vector2(390, 30), 17, UiKit.Muted);
         info.Add(new BikeCard { Screen = screen, BikeName = nameText, Figures = figures, Catalogue = catalogue });
 
         var bottom = new Vector2(0.5f, 1f);
@@ -480,7 +480,7 @@ public sealed class Turntable : Behaviour, IFrame
 /// <summary>The bike selection's name and figures, following the bike on show.</summary>
 public sealed class BikeCard : Behaviour, IFrame
 {
-    public VRN_PlayerSelection? Screen;
+    public new VRN_PlayerSelection? Screen;
     public UiText? BikeName;
     public UiText? Figures;
     public BikeCatalogue? Catalogue;

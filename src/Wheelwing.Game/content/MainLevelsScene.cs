@@ -46,10 +46,13 @@ public static class MainLevelsScene
         // The chase and cockpit views (C switches), with the next ring marked; the chase camera is the flight camera.
         var flightView = FlightViews.Attach(player, ["CheckPoint"], [IndicatorArt.RingMark], 1500f);
         var cameraObj = flightView.Owner;
+        // A crash is watched from outside, held on the explosion until the panel shows.
+        var crashView = cameraObj.Add(new CrashView { View = flightView });
+        player.Add(new CrashMark { View = crashView, EffectName = FlyingBike.ExplosionName });
 
         var sfx = new SceneObject("SFXController");
         var music = new SceneObject("LevelMusic", sfx);
-        music.Add(new AudioSource { Clip = SoundBank.LevelMusic, Loop = true, Volume = 0.45f, PlayOnEnable = true, Music = true });
+        music.Add(new AudioSource { Clip = GameMusic.For(MoodOf(catalogue)), Loop = true, Volume = 0.6f, PlayOnEnable = true, Music = true, FadeIn = 1.5f, FadeOut = 1.2f });
         var countDown = new SceneObject("CountDown", sfx);
         countDown.Add(new AudioSource { Clip = CountdownLoop(), Loop = true, PlayOnEnable = true, Volume = 0.8f });
         countDown.SetActive(false);
@@ -124,15 +127,35 @@ public static class MainLevelsScene
             if (parts.Tutorial is { } lesson) rig.HoldDuring(lesson);
         }
         if (Autoplay) rig.Root.Add(new DemoRider { Switch = rig.Switch });
+        BuildWayBack(hud, rig);
 
         controllerObj.Add(controller);
         controllerObj.Add(new LevelOutcomeLine { Controller = controller, QuitWhenClosed = QuitAfterOutcome });
         controllerObj.Add(new VRNDemo());
         controllerObj.Add(new GamePlayKeys { Controller = controller, Settings = settings });
-        controllerObj.Add(new OutcomeCover { Controller = controller, Map = rig.Map, Pointer = rig.Pointer, Sticks = sticksView, Strip = player.Get<ThrottleStripView>() });
+        controllerObj.Add(new OutcomeCover { Controller = controller, Map = rig.Map, Pointer = rig.Pointer, Sticks = sticksView, Strip = player.Get<ThrottleStripView>(), Readout = rig.Readout });
 
         // Analytics and the games service start with the first scene that has them; the games service stays.
         GameScenes.EnsureServices();
+    }
+
+    // The way back after a missed ring: a line in the lower middle of the screen, clear of the strips, the read-out and
+    // the ring pointer's edge arrows.
+    private static void BuildWayBack(SceneObject hud, RidingRig rig)
+    {
+        var hint = new SceneObject("WayBack", hud);
+        hint.Add(UiRect.At(new Vector2(0.5f, 1f), new Vector2(0, -138), new Vector2(740, 40)));
+        hint.Add(new UiImage { Color = UiKit.Night.WithAlpha(0.75f), CatchesClicks = false });
+        var text = UiKit.Label(hint, "Text", "", Vector2.Zero, new Vector2(720, 40), 19, UiKit.Accent, bold: true);
+        hint.SetActive(false);
+        rig.Root.Add(new WayBack
+        {
+            Switch = rig.Switch,
+            Hint = hint,
+            Text = text,
+            MissedText = () => "Missed the ring: turn back to it, or land and press " + KeyNames.One(InputAction.RideReset) + " to return to the run-up.",
+            LandedText = () => "Press " + KeyNames.One(InputAction.RideReset) + " to return to the run-up, then ride up the ramp and take off again.",
+        });
     }
 
     private static SceneObject BuildPlayer()
@@ -227,7 +250,8 @@ public static class MainLevelsScene
     [
         () => "Welcome, rider! Hold " + KeyNames.Both(InputAction.RideThrottle) + " to ride, " + KeyNames.Both(InputAction.RideBrake) + " to brake, "
             + KeyNames.One(InputAction.RideLeft) + " and " + KeyNames.One(InputAction.RideRight) + " to steer. Follow the dirt track to the orange ramp.",
-        () => "Ride up the ramp at speed: over its lip the bike spreads its wings and flies. While you fly, keep clear of the water!",
+        () => "Ride up the ramp at speed: over its lip the bike spreads its wings and flies. While you fly, keep clear of the water! "
+            + "Missed a ring? Turn back to it, or land and press " + KeyNames.One(InputAction.RideReset) + " to return to the run-up and take off again.",
         () => "In the air " + KeyNames.One(InputAction.FlyLeft) + " and " + KeyNames.One(InputAction.FlyRight) + " turn, " + KeyNames.One(InputAction.FlyClimb)
             + " climbs, " + KeyNames.One(InputAction.FlyDive) + " dives and " + KeyNames.One(InputAction.ThrottleFull)
             + " gives full throttle. Fly through the glowing rings in order.",
@@ -235,12 +259,14 @@ public static class MainLevelsScene
 
     private static string HelpText() =>
         "Riding: " + KeyNames.Both(InputAction.RideThrottle, " / ") + " ride, " + KeyNames.Both(InputAction.RideBrake, " / ") + " brake, "
-        + KeyNames.One(InputAction.RideLeft) + " / " + KeyNames.One(InputAction.RideRight) + " steer, " + KeyNames.One(InputAction.RideReset) + " back on the track\n"
+        + KeyNames.One(InputAction.RideLeft) + " / " + KeyNames.One(InputAction.RideRight) + " steer, " + KeyNames.One(InputAction.RideReset) + " back to the run-up\n"
         + "Flying: " + KeyNames.One(InputAction.FlyLeft) + " / " + KeyNames.One(InputAction.FlyRight) + " turn, " + KeyNames.One(InputAction.FlyClimb) + " climbs, "
         + KeyNames.One(InputAction.FlyDive) + " dives, " + KeyNames.One(InputAction.ThrottleFull) + " / " + KeyNames.One(InputAction.ThrottleIdle) + " throttle, "
         + KeyNames.One(InputAction.SwitchCamera) + " chase or cockpit view\n"
         + KeyNames.Both(InputAction.Pause) + "   pause\n\n"
-        + "Ride up the ramp to take off, fly through the glowing rings in order before the clock runs out, and land on the pad where the level asks for it.";
+        + "Ride up the ramp to take off, fly through the glowing rings in order before the clock runs out, and land on the pad where the level asks for it. "
+        + "Missed a ring? Turn back to it (the arrow at the screen's edge leads there), or land and press " + KeyNames.One(InputAction.RideReset)
+        + " to return to the run-up and take off again.";
 
     // The lesson sits on the HUD canvas, so the pause and outcome panels cover it; clear of the controls strip below.
     private static GameTutorial BuildTutorial(SceneObject level, SceneObject hud)
@@ -338,11 +364,13 @@ public static class MainLevelsScene
         e.LevelFailed = failed;
         e.ReasonObject = reason;
 
-        card = UiKit.Dialog(canvas, "PauseMenu", new Vector2(460, 510), out var pause, "PAUSED", UiKit.Sky);
+        card = UiKit.Dialog(canvas, "PauseMenu", new Vector2(460, 580), out var pause, "PAUSED", UiKit.Sky);
         UiKit.Button(card, "Resume", "RESUME", new Vector2(0, -60), new Vector2(300, 54), true, () => c.Get<GamePlayKeys>()?.TogglePause());
         UiKit.Button(card, "Retry", "RETRY", new Vector2(0, 10), new Vector2(300, 54), false, c.RetryLevel);
         UiKit.Button(card, "Help", "HOW TO PLAY", new Vector2(0, 80), new Vector2(300, 54), false, () => c.Get<GamePlayKeys>()?.ShowHelp(true));
         UiKit.Button(card, "Menu", "MAIN MENU", new Vector2(0, 150), new Vector2(300, 54), false, () => c.Get<GamePlayKeys>()?.AskExit(true));
+        KeyText.On(UiKit.Label(card, "WayBack", "", new Vector2(0, 230), new Vector2(420, 60), 17, UiKit.Muted), () =>
+            "Missed a ring? Turn back to it, or land and press " + KeyNames.One(InputAction.RideReset) + " to return to the run-up and take off again.");
         e.PauseMenu = pause;
         var settings = PauseSettings(canvas);
         UiKit.Button(card, "Settings", "SETTINGS", new Vector2(0, -130), new Vector2(300, 54), false, () => settings.SetActive(true));
@@ -400,6 +428,13 @@ public static class MainLevelsScene
             }
         }
         return Sprite.Of(new Texture("Reason" + index.ToString(CultureInfo.InvariantCulture), n, n, px));
+    }
+
+    // The music of the level being played, by its course's look.
+    private static MusicMood MoodOf(LevelCatalogue catalogue)
+    {
+        int playing = Vrn_GameManager.Instance.CurrentLevel;
+        return playing >= 1 && playing <= catalogue.Levels.Count && catalogue.Levels[playing - 1].Layout is { } course ? GameMusic.MoodOf(course) : MusicMood.Morning;
     }
 
     private static AudioClip CountdownLoop()

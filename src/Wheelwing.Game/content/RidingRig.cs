@@ -35,6 +35,8 @@ public sealed class RidingRig
     public required CollisionCheck Landing { get; init; }
     public required Minimap Map { get; init; }
     public required CheckpointPointer Pointer { get; init; }
+    /// <summary>The flying bike's speed and height read-out.</summary>
+    public required PilotReadout Readout { get; init; }
 
     /// <summary>
     /// Builds the rig. <paramref name="spawnPoints"/> holds level n's start point at index n − 1 (its position and
@@ -67,11 +69,12 @@ public sealed class RidingRig
         var landing = flyingBike.Add(new CollisionCheck());
         landing.Enabled = false;
         flyingBike.Add(new WorldEdge());
+        var readout = flyingBike.Add(new PilotReadout());
 
         var bikeControls = ControlsHint(hud, "BikeControls", () =>
             KeyNames.One(InputAction.RideThrottle) + " / " + KeyNames.One(InputAction.RideBrake) + "  throttle, brake    "
             + KeyNames.One(InputAction.RideLeft) + " / " + KeyNames.One(InputAction.RideRight) + "  steer    "
-            + KeyNames.One(InputAction.RideReset) + "  back on the track");
+            + KeyNames.One(InputAction.RideReset) + "  back to the run-up");
         var fly = flyControls ?? ControlsHint(hud, "FlyControls", () =>
             KeyNames.One(InputAction.FlyLeft) + " / " + KeyNames.One(InputAction.FlyRight) + "  turn    "
             + KeyNames.One(InputAction.FlyClimb) + " / " + KeyNames.One(InputAction.FlyDive) + "  climb, dive    "
@@ -98,7 +101,6 @@ public sealed class RidingRig
             flyingBikeCam = flyingBikeCam,
             bikeControls = bikeControls,
             flyControls = fly,
-            sound = chime,
             GroundReason = GroundReasonIndex,
             flash = flash,
             RingOpening = Courses.CoursePlan.RingRadius,
@@ -107,6 +109,10 @@ public sealed class RidingRig
         var spawner = root.Add(new SpawnPlayer { Bikes = list, SpawnPoints = [.. spawnPoints], bikeCam = bikeCam });
         foreach (var b in list) b.Add(new VehicleContacts { Switch = sw });
         flyingBike.Add(new VehicleContacts { Switch = sw, Landings = true });
+
+        // The level's own sounds: rings, take-off and landing, the clock's last seconds, coins.
+        var levelSounds = new SceneObject("LevelSounds", root);
+        levelSounds.Add(new LevelSounds { FlyingBike = flyingBike, Chime = chime.Get<AudioSource>() });
 
         var windObj = new SceneObject("Wind", root);
         var wind = windObj.Add(new AudioSource { Clip = SoundBank.Wind, Loop = true, Volume = 0f, PlayOnEnable = true, Priority = 120 });
@@ -135,6 +141,7 @@ public sealed class RidingRig
             Landing = landing,
             Map = map,
             Pointer = pointer,
+            Readout = readout,
         };
     }
 
@@ -207,6 +214,9 @@ public sealed class RidingRig
         bike.Add(new BoxCollider { Size = new Vector3(0.5f, 0.6f, half * 2f + 0.3f), Center = new Vector3(0f, 0.55f, 0f) });
         var engine = new SceneObject("Engine", bike);
         var hum = engine.Add(new AudioSource { Clip = SoundBank.EngineHum, Loop = true, Volume = 0.25f, PlayOnEnable = true, Priority = 100 });
+        var tyres = new SceneObject("Tyres", bike);
+        tyres.Add(new AudioSource { Clip = SoundBank.Gravel, Loop = true, Volume = 0f, PlayOnEnable = true, Priority = 110, Spatial = true, MinDistance = 8f, MaxDistance = 150f });
+        tyres.Add(new TyreSound());
         bike.Add(new MotorbikeController
         {
             TopSpeed = d.TopSpeed,

@@ -14,7 +14,8 @@ public static class SettingsScreen
 {
     public static SceneObject Build(SceneObject canvas, bool closesOnBack)
     {
-        var card = UiKit.Dialog(canvas, "Settings", new Vector2(1180, 660), out var panel, "SETTINGS", UiKit.Sky);
+        // 620 units tall: with the menu's ad banner below (lifted by half its height) the card keeps clear of it.
+        var card = UiKit.Dialog(canvas, "Settings", new Vector2(1180, 620), out var panel, "SETTINGS", UiKit.Sky);
         var s = new SettingsPanel { ClosesOnBack = closesOnBack };
         var general = new SceneObject("General", card);
         general.Add(UiRect.Stretch());
@@ -23,8 +24,8 @@ public static class SettingsScreen
         s.GeneralPage = general;
         s.ControlsPage = controls;
 
-        FrontEnd.Button(card, "GeneralTab", "GENERAL", new Vector2(0.5f, 0f), new Vector2(-110, 78), new Vector2(200, 44), false, null, () => s.ShowPage(false));
-        FrontEnd.Button(card, "ControlsTab", "CONTROLS", new Vector2(0.5f, 0f), new Vector2(110, 78), new Vector2(200, 44), false, null, () => s.ShowPage(true));
+        FrontEnd.Button(card, "GeneralTab", "GENERAL", new Vector2(0.5f, 0f), new Vector2(-110, 76), new Vector2(200, 42), false, null, () => s.ShowPage(false));
+        FrontEnd.Button(card, "ControlsTab", "CONTROLS", new Vector2(0.5f, 0f), new Vector2(110, 76), new Vector2(200, 42), false, null, () => s.ShowPage(true));
 
         var inv = CultureInfo.InvariantCulture;
         AddRow(s, general, "Master volume", () => SettingsPanel.Percent(GameSettings.MasterVolume), d => GameSettings.MasterVolume = Step(GameSettings.MasterVolume, d, 0.1f, 0f, 1f));
@@ -62,7 +63,7 @@ public static class SettingsScreen
         {
             var action = (InputAction)i;
             float x = i < perColumn ? -285 : 285;
-            float y = 128 + (i % perColumn) * 38;
+            float y = 124 + (i % perColumn) * 36.5f;
             var row = new SceneObject("Bind_" + action, controls);
             row.Add(UiRect.At(new Vector2(0.5f, 0f), new Vector2(x, y), new Vector2(550, 34)));
             FrontEnd.Text(row, "Name", SettingsPanel.ActionName(action), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(200, 34), 18, UiKit.Text, TextAnchor.MiddleLeft);
@@ -74,7 +75,7 @@ public static class SettingsScreen
         }
         FrontEnd.Button(controls, "ResetKeys", "RESET KEYS", new Vector2(0.5f, 1f), new Vector2(-340, -28), new Vector2(220, 48), false, null, s.ResetBindings);
         FrontEnd.Button(general, "ResetGeneral", "DEFAULTS", new Vector2(0.5f, 1f), new Vector2(-340, -28), new Vector2(220, 48), false, null, s.ResetGeneral);
-        s.Message = FrontEnd.Text(card, "Message", "", new Vector2(0.5f, 1f), new Vector2(0, -84), new Vector2(1100, 30), 19, UiKit.Accent, bold: true);
+        s.Message = FrontEnd.Text(card, "Message", "", new Vector2(0.5f, 1f), new Vector2(0, -78), new Vector2(1100, 28), 19, UiKit.Accent, bold: true);
         FrontEnd.Button(card, "Close", "DONE", new Vector2(0.5f, 1f), new Vector2(340, -28), new Vector2(220, 48), true, null, s.Close);
         controls.SetActive(false);
         panel.Add(s);
@@ -87,14 +88,17 @@ public static class SettingsScreen
 
     private static float Step(float v, int d, float step, float lo, float hi) => MathF.Round(Math.Clamp(v + d * step, lo, hi) / step) * step;
 
+    // Eight rows a column: room for a row more than the fourteen of today in the left column.
+    private const int RowsPerColumn = 8;
+
     private static void AddRow(SettingsPanel s, SceneObject page, string name, Func<string> show, Action<int> step)
     {
         int index = s.Rows.Count;
-        int column = index < 7 ? 0 : 1;
+        int column = index < RowsPerColumn ? 0 : 1;
         float x = column == 0 ? -285 : 285;
-        float y = 140 + (index % 7) * 52;
+        float y = 128 + (index % RowsPerColumn) * 48;
         var row = new SceneObject("Row_" + index.ToString(CultureInfo.InvariantCulture), page);
-        row.Add(UiRect.At(new Vector2(0.5f, 0f), new Vector2(x, y), new Vector2(550, 46)));
+        row.Add(UiRect.At(new Vector2(0.5f, 0f), new Vector2(x, y), new Vector2(550, 44)));
         row.Add(new UiImage { Color = UiKit.Night.WithAlpha(0.5f), CatchesClicks = false });
         FrontEnd.Text(row, "Name", name, new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(250, 40), 19, UiKit.Text, TextAnchor.MiddleLeft);
         var value = FrontEnd.Text(row, "Value", "", new Vector2(1f, 0.5f), new Vector2(-56, 0), new Vector2(180, 40), 19, UiKit.Accent, TextAnchor.MiddleCenter, true);

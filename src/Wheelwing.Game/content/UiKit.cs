@@ -41,6 +41,8 @@ public static class UiKit
         panel.Add(UiRect.Stretch());
         panel.Add(new UiImage { Color = Dim });
         var card = Box(panel, "Card", Vector2.Zero, size, Card);
+        // A panel opened over a menu with its ad banner shown sits in the room above the banner, not under it.
+        card.Add(new BannerClearance { Share = 0.5f });
         var edge = new SceneObject("Edge", card);
         edge.Add(new UiRect { AnchorMin = new Vector2(0, 0), AnchorMax = new Vector2(1, 0), Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(0, 6) });
         edge.Add(new UiImage { Color = titleColor, CatchesClicks = false });

@@ -10,7 +10,9 @@ public sealed partial class Vrn_GameManager
     }
 
     /// <summary>The single instance, created on first use.</summary>
-    public static Vrn_GameManager Instance => instance ??= new Vrn_GameManager { CurrentLevel = 1, CurrentPlayer = 1 };
+    // Before any choice the bike is the one every record owns: a level started on its own (--scene MainLevels)
+    // rode bike 1, which a fresh game has not bought.
+    public static Vrn_GameManager Instance => instance ??= new Vrn_GameManager { CurrentLevel = 1, CurrentPlayer = 0 };
 
     /// <summary>The progress record has been loaded in this process.</summary>
     public bool Initialized;
@@ -18,8 +20,8 @@ public sealed partial class Vrn_GameManager
     /// <summary>1-based number of the level to play.</summary>
     public int CurrentLevel = 1;
 
-    /// <summary>0-based index of the chosen bike.</summary>
-    public int CurrentPlayer = 1;
+    /// <summary>0-based index of the chosen bike; bike 0, owned from the start, until the bike selection sets it.</summary>
+    public int CurrentPlayer;
 
     /// <summary>"Loose" once the running level is lost, null otherwise.</summary>
     public string? GameStatus;

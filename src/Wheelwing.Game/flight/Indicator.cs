@@ -91,7 +91,7 @@ public class Indicator : Behaviour, IFrame, IGuiPass
     /// screen, the sight and markers would draw over the panel: nothing is drawn then.
     /// </summary>
     public static bool Covered =>
-        Clock.Scale == 0f || KorvaneGame.gameUI is { IsDestroyed: false, Mode: not 0 };
+        Wheelwing.Engine.Timing.Clock.Scale == 0f || KorvaneGame.gameUI is { IsDestroyed: false, Mode: not 0 };
 
     /// <summary>The crosshair of the current view and the markers.</summary>
     protected virtual void Draw()

@@ -35,7 +35,7 @@ public sealed class DemoRider : Behaviour, IFrame
     private bool _hasYaw;
 
     // The scripted device of a headless run, or the overlay in front of the real one in a window.
-    private static IKeyScript? Keys => Runtime.Input as IKeyScript;
+    private IKeyScript? Keys => Runtime.Input as IKeyScript;
 
     protected override void OnDisabled() => ReleaseAll();
 

@@ -6,7 +6,7 @@ using Wheelwing.Packages.TouchInput;
 namespace Wheelwing.Game.Level;
 
 /// <summary>
-/// Keeps the drawn HUD (corner map, ring pointer, on-screen sticks, throttle strip) off an outcome panel: the game
+/// Keeps the drawn HUD (corner map, ring pointer, on-screen sticks, throttle strip, speed and height) off an outcome panel: the game
 /// runs on for a moment after the panel shows and only then freezes, and until then they were drawn over it.
 /// </summary>
 public sealed class OutcomeCover : Behaviour, ILateFrame
@@ -16,6 +16,7 @@ public sealed class OutcomeCover : Behaviour, ILateFrame
     public CheckpointPointer? Pointer;
     public VirtualSticks? Sticks;
     public ThrottleStripView? Strip;
+    public PilotReadout? Readout;
 
     private bool _covered;
 
@@ -30,6 +31,7 @@ public sealed class OutcomeCover : Behaviour, ILateFrame
         if (Pointer is not null) Pointer.Hidden = covered;
         if (Sticks is not null) Sticks.Draw = !covered;
         if (Strip is not null) Strip.Hidden = covered;
+        if (Readout is not null) Readout.Hidden = covered;
     }
 
     private static bool Shown(SceneObject? o) => o is { ActiveInHierarchy: true };

@@ -10,12 +10,12 @@ namespace Wheelwing.Game.Level;
 public sealed class SpeedWind : Behaviour, IFrame
 {
     /// <summary>The player's forms; the first active one sets the speed.</summary>
-    public List<Engine.Math.Transform> Players = [];
+    public List<Engine.Objects.Transform> Players = [];
     public AudioSource? Wind;
     /// <summary>Speeds (m/s) where the wind starts to be heard and where it is loudest.</summary>
-    public float Quiet = 8f;
-    public float Loud = 70f;
-    public float MaxVolume = 0.55f;
+    public float Quiet = 5f;
+    public float Loud = 60f;
+    public float MaxVolume = 0.75f;
     /// <summary>The flight camera, whose view widens with speed as the riding camera's does (optional).</summary>
     public Engine.Rendering.Camera? FlightCamera;
     public float BaseFieldOfView = 60f;
@@ -30,7 +30,7 @@ public sealed class SpeedWind : Behaviour, IFrame
 
     public void OnFrame()
     {
-        Engine.Math.Transform? player = null;
+        Engine.Objects.Transform? player = null;
         foreach (var p in Players)
             if (p.Owner.ActiveInHierarchy) { player = p; break; }
         float dt = Clock.Delta;
@@ -46,7 +46,7 @@ public sealed class SpeedWind : Behaviour, IFrame
         if (FlightCamera is { IsActiveAndEnabled: true } cam)
             cam.FieldOfView = Mathx.Lerp(cam.FieldOfView, Engine.Rendering.Camera.KeepSideView(BaseFieldOfView + Widening * k, cam.Aspect(Runtime.ScreenWidth, Runtime.ScreenHeight)), dt * 3f);
         if (Wind is null) return;
-        Wind.Volume = MaxVolume * k * k;
+        Wind.Volume = MaxVolume * k * MathF.Sqrt(k);
         Wind.Pitch = 0.8f + 0.5f * k;
     }
 }

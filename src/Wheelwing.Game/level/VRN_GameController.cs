@@ -134,7 +134,7 @@ public sealed partial class VRN_GameController : Behaviour
         FX_AudioSource = SceneObject.Find("FX_AudioSource");
     }
 
-    private static void SetItemPosition(SceneObject item, Engine.Math.Transform position) =>
+    private static void SetItemPosition(SceneObject item, Engine.Objects.Transform position) =>
         item.Transform.SetPositionAndRotation(position.Position, position.Rotation);
 
     private void InitializeAudio(string name)
@@ -189,7 +189,12 @@ public sealed partial class VRN_GameController : Behaviour
         else
         {
             L.Objectives[FinishCount - 1].FinishPoint?.SetActive(false);
-            if (FinishCount == N) return;
+            if (FinishCount == N)
+            {
+                // The last objective done: the counter reads N/N behind the completion panel, not N-1/N.
+                SetText(checkpoint_collected_txt, _counterTexts[N]);
+                return;
+            }
             current = FinishCount;
         }
         L.Objectives[current].FinishPoint?.SetActive(true);

@@ -40,7 +40,7 @@ public sealed class SettingsPanel : Behaviour, IFrame
 
     /// <summary>The settings screen used the back key in this frame (to close itself or to cancel a capture).</summary>
     public static bool UsedBackThisFrame =>
-        busyIn is not null && Engine.Hosting.Runtime.HasCurrent && busyIn == Engine.Hosting.Runtime.Current && busyFrame == Clock.FrameCount;
+        busyIn is not null && Engine.Hosting.Runtime.HasCurrent && busyIn == Engine.Hosting.Runtime.Current && busyFrame == Engine.Timing.Clock.FrameCount;
 
     /// <summary>The action waiting for its new key, if any.</summary>
     public InputAction? Capturing => capturing;

@@ -31,7 +31,7 @@ public sealed class VRN_StoreManager : Behaviour, IGuiPass
     public List<VirtualItem> VirtualItems = [];
     public UiText? Coins;
 
-    /// <summary>Shows why a purchase did not happen (kept apart from the coin rule, which stays silent).</summary>
+    /// <summary>Says what a purchase did, or why it did not happen.</summary>
     public UiText? Message;
 
     /// <summary>What the store says when a purchase could not be saved (nothing is bought).</summary>
@@ -79,7 +79,13 @@ public sealed class VRN_StoreManager : Behaviour, IGuiPass
             Say("You already have " + item.Name + ".");
             return;
         }
-        if (!CoinsCheck(item.Price)) return;
+        if (!CoinsCheck(item.Price))
+        {
+            // A refused click that says nothing reads as a broken button.
+            Say("Not enough coins for " + item.Name + ": it costs " + item.Price.ToString(CultureInfo.InvariantCulture)
+                + ", you have " + SaveData.Instance.Coins.ToString(CultureInfo.InvariantCulture) + ". Win levels to earn more.");
+            return;
+        }
         // The item is written first: a run that ends between the two writes keeps the item and the coins,
         // never the other way round (coins paid for nothing).
         int held = Inventory.Current.Count(item.ItemKey);

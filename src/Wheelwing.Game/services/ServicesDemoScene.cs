@@ -8,6 +8,7 @@ using Wheelwing.Game.Core;
 using Wheelwing.Packages.Ads;
 using Wheelwing.Packages.Analytics;
 using Wheelwing.Packages.GamesService;
+using Wheelwing.Engine.Math;
 
 namespace Wheelwing.Game.Services;
 
@@ -178,7 +179,7 @@ public sealed class ServicesDemoPanel : Behaviour, IGuiPass, IFrame
         Gui.Label(new Rect(300, 84, 460, 120), _status, Status);
     }
 
-    private static bool Row(ref float y, string text)
+    private bool Row(ref float y, string text)
     {
         bool clicked = Gui.Button(new Rect(40, y, 220, 38), text);
         y += 44;

@@ -5,6 +5,7 @@ using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
 using Wheelwing.Packages.Common;
 using Wheelwing.Packages.Input;
+using Wheelwing.Engine.Math;
 
 namespace Wheelwing.Packages.Ads;
 
@@ -65,7 +66,7 @@ public sealed class HouseAdsOverlay : Behaviour, IFrame
         if (_service.Card is { } card) DrawCard(Runtime.Current, card);
     }
 
-    private static void DrawBanner(Runtime rt, BannerView view)
+    private void DrawBanner(Runtime rt, BannerView view)
     {
         var creative = HouseAds.ForSequence(view.SequenceId);
         var r = OverlayStyles.ToRect(HouseAdsLayout.Banner(rt, view));
@@ -77,7 +78,7 @@ public sealed class HouseAdsOverlay : Behaviour, IFrame
         Gui.Label(new Rect(r.X + r.Width * 0.4f + 70, r.Y, r.Width * 0.6f - 90, r.Height), creative.Line, OverlayStyles.SmallRight);
     }
 
-    private static void DrawCard(Runtime rt, HouseAdCard card)
+    private void DrawCard(Runtime rt, HouseAdCard card)
     {
         var c = card.Creative;
         var full = OverlayStyles.ToRect(HouseAdsLayout.Card(rt));

@@ -4,6 +4,7 @@ using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
 using EInput = Wheelwing.Engine.Input.Input;
+using Wheelwing.Engine.Math;
 
 namespace Wheelwing.Packages.TouchInput;
 
@@ -51,14 +52,18 @@ public sealed class VirtualStick
 }
 
 /// <summary>
-/// The flying controls rig: two on-screen sticks (left "Horizontal"/"Vertical", right "Mouse X"/"Mouse Y"), live and drawn
-/// while the rig's object is active.
+/// The flying controls rig: two on-screen sticks (left "Horizontal"/"Vertical", right "Mouse X"/"Mouse Y"), live while the
+/// rig's object is active and drawn while one of them is dragged (on a touch screen, always): a player on keys or a
+/// gamepad flies with a clear view.
 /// </summary>
 public sealed class VirtualSticks : Behaviour, IFrame, IGuiPass
 {
     public VirtualStick Left = new() { Anchor = new Vector2(0.13f, 0.3f) };
     public VirtualStick Right = new() { Anchor = new Vector2(0.87f, 0.3f) };
     public bool Draw = true;
+
+    /// <summary>The screen is a touch screen: the sticks are the controls, drawn whenever they are live.</summary>
+    public bool TouchScreen;
     public Color RingColor = new(1f, 1f, 1f, 0.35f);
     public Color KnobColor = new(1f, 1f, 1f, 0.55f);
 
@@ -84,10 +89,14 @@ public sealed class VirtualSticks : Behaviour, IFrame, IGuiPass
         Right.Track(w, h);
     }
 
+    /// <summary>The sticks were drawn in the last GUI pass.</summary>
+    public bool Shown { get; private set; }
+
     public void OnGui()
     {
-        // A frozen game (pause, outcome panels) shows its panels, not the controls.
-        if (!Draw || Wheelwing.Engine.Timing.Clock.Scale == 0f) return;
+        // A frozen game (pause, outcome panels) shows its panels, not the controls; with a mouse, only a drag shows them.
+        Shown = Draw && Wheelwing.Engine.Timing.Clock.Scale != 0f && (TouchScreen || Left.Finger >= 0 || Right.Finger >= 0);
+        if (!Shown) return;
         int w = Screen.Width, h = Screen.Height;
         DrawStick(Left, w, h);
         DrawStick(Right, w, h);

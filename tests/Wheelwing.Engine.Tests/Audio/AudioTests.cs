@@ -105,7 +105,8 @@ public sealed class AudioTests
     }
 
     public static TheoryData<string> BankNames =>
-        ["EngineHum", "Wind", "CheckpointChime", "CountdownTick", "ButtonClick", "LevelComplete", "LevelFailed", "Explosion", "GunShot", "MenuMusic", "LevelMusic"];
+        ["EngineHum", "Wind", "CheckpointChime", "CountdownTick", "ButtonClick", "LevelComplete", "LevelFailed", "Explosion", "GunShot", "MenuMusic", "LevelMusic",
+            "JetHum", "Gravel", "TakeOff", "Landing", "LastRing", "FinalSecond", "CoinsPaid", "Purchase", "Locked", "MenuMove", "MissileLaunch", "Hit", "Warning"];
 
     [Theory]
     [MemberData(nameof(BankNames))]
@@ -127,14 +128,21 @@ public sealed class AudioTests
 
     [Theory]
     [InlineData("EngineHum")]
+    [InlineData("JetHum")]
     [InlineData("Wind")]
+    [InlineData("Gravel")]
     public void Looping_bank_sounds_join_end_to_start_without_a_jump(string name)
     {
-        // The seam may step no further than the wave steps anywhere inside the clip.
+        // The seam may step no further than the wave steps anywhere inside the clip, and bend no more sharply (the
+        // error of predicting a sample from the two before it) than the wave bends inside.
         var s = SoundBank.Get(name)!.Samples;
         float largest = 0f;
         for (int i = 1; i < s.Length; i++) largest = MathF.Max(largest, MathF.Abs(s[i] - s[i - 1]));
         Assert.InRange(MathF.Abs(s[0] - s[^1]), 0f, largest + 1e-3f);
+        float bend = 0f;
+        for (int i = 2; i < s.Length; i++) bend = MathF.Max(bend, MathF.Abs(s[i] - 2 * s[i - 1] + s[i - 2]));
+        Assert.InRange(MathF.Abs(s[0] - 2 * s[^1] + s[^2]), 0f, bend + 1e-4f);
+        Assert.InRange(MathF.Abs(s[1] - 2 * s[0] + s[^1]), 0f, bend + 1e-4f);
     }
 
     [Fact]

@@ -9,6 +9,9 @@ public sealed class StreamMixerTests
     // A constant tone is easy to follow: a sample is either the clip's level or silence.
     private static AudioClip Level(float seconds) => new("level", Enumerable.Repeat(0.5f, (int)(seconds * Rate)).ToArray(), Rate);
 
+    // Frames a voice takes to come in and to fade out.
+    private static readonly int In = (int)(StreamMixer.StartRamp * Rate) + 1, Out = (int)(StreamMixer.StopRamp * Rate) + 1;
+
     private static Voice Playing(AudioClip clip, bool loop = false) => new(clip) { Gain = 1f, Loop = loop };
 
     private static short[] Block(StreamMixer m, int frames = 1024)
@@ -24,7 +27,8 @@ public sealed class StreamMixerTests
         // A long frame: the game publishes once, the device asks for 0.5 s of sound before the next frame.
         var m = new StreamMixer(Rate);
         m.Publish([Playing(Level(1f))], paused: false);
-        for (int i = 0; i < 21; i++) Assert.All(Block(m), s => Assert.Equal(16000, s));
+        Assert.All(Block(m)[(In * 2)..], s => Assert.Equal(16000, s));
+        for (int i = 0; i < 20; i++) Assert.All(Block(m), s => Assert.Equal(16000, s));
     }
 
     [Fact]
@@ -34,11 +38,11 @@ public sealed class StreamMixerTests
         var once = Playing(Level(0.01f));
         m.Publish([once], paused: false);
         var b = Block(m);
-        Assert.Equal(16000, b[0]);
+        Assert.Equal(16000, b[In * 2]);
         Assert.Equal(0, b[^1]);
         var loop = Playing(Level(0.01f), loop: true);
         m.Publish([loop], paused: false);
-        Assert.All(Block(m), s => Assert.Equal(16000, s));
+        Assert.All(Block(m)[(In * 2)..], s => Assert.Equal(16000, s));
     }
 
     [Fact]
@@ -49,12 +53,17 @@ public sealed class StreamMixerTests
         m.Publish([v], paused: false);
         Block(m);
         m.Publish([v], paused: true);
+        // It fades out (no click), then holds.
+        var held = Block(m);
+        Assert.InRange(held[Out / 2 * 2], 1, 15999);
+        Assert.All(held[(Out * 2)..], s => Assert.Equal(0, s));
         Assert.All(Block(m), s => Assert.Equal(0, s));
         m.Publish([v], paused: false);
         var b = Block(m);
-        // Half a block of the clip was left when it paused.
-        Assert.Equal(16000, b[511 * 2]);
-        Assert.Equal(0, b[513 * 2]);
+        // Half a block of the clip was left when it paused, less what played while it faded.
+        int left = 512 - Out;
+        Assert.Equal(16000, b[(left - 2) * 2]);
+        Assert.Equal(0, b[(left + 2) * 2]);
     }
 
     [Fact]
@@ -65,7 +74,10 @@ public sealed class StreamMixerTests
         m.Publish([v], paused: false);
         Block(m);
         m.Publish([], paused: false);
-        Assert.All(Block(m), s => Assert.Equal(0, s));
+        // A short fade, then silence.
+        var gone = Block(m);
+        Assert.InRange(gone[Out / 2 * 2], 1, 15999);
+        Assert.All(gone[(Out * 2)..], s => Assert.Equal(0, s));
         // Joining late (a backend swapped in mid-sound): the cursor starts at the voice's time.
         var late = new Voice(Level(0.1f)) { Gain = 1f, Time = 0.1f - 100f / Rate };
         m.Publish([late], paused: false);

@@ -16,7 +16,8 @@ public sealed class VoiceTests
         engine.Pitch = 2f;
         f.Frames(3);
         Assert.Equal(2f, f.Runtime.Audio.Voices[0].Pitch);
-        Assert.Equal(0.6f, engine.Time, 3);
+        // The first frame starts the voice from its first sample; the next two play it at twice the speed.
+        Assert.Equal(0.4f, engine.Time, 3);
         engine.Pitch = 0f; // not a playable pitch: plays at the normal rate
         f.Frames(1);
         Assert.Equal(1f, f.Runtime.Audio.Voices[0].Pitch);

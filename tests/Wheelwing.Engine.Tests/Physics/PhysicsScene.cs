@@ -76,7 +76,7 @@ internal sealed class ContactLog : Behaviour, ITriggerEntered, ITriggerExited, I
     public int BeganPoints;
     public Vector3 BeganPoint;
 
-    private static long Now => Hosting.Runtime.Current.Clock.FrameCount;
+    private static long Now => Wheelwing.Engine.Hosting.Runtime.Current.Clock.FrameCount;
 
     public void OnTriggerEntered(Collider other) => Events.Add(("entered", other.Owner.Name, Now));
 

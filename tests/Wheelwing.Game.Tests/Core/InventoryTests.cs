@@ -95,7 +95,13 @@ public sealed class InventoryTests
         using var g = new GameFixture(dir);
         // A pipe with no writer would block a plain read for ever: the read runs on its own thread with a deadline.
         int missiles = -1;
-        var read = new Thread(() => missiles = Inventory.Current.Count(Inventory.Missiles)) { IsBackground = true };
+        var read = new Thread(() =>
+        {
+            // The thread runs in the game's runtime, as the game's own code would.
+            using var inGame = g.Runtime.Enter();
+            missiles = Inventory.Current.Count(Inventory.Missiles);
+        })
+        { IsBackground = true };
         read.Start();
         Assert.True(read.Join(TimeSpan.FromSeconds(20)), "the read hangs");
         Assert.Equal(0, missiles);

@@ -1,7 +1,9 @@
+using System.Numerics;
 using KorvaneKit;
 using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Physics;
 using Wheelwing.Engine.Rendering;
 using Wheelwing.Game.Content;
 using Wheelwing.Game.Core;
@@ -22,7 +24,7 @@ public sealed class LevelViewsTests
     private static void Airborne(GameFixture g)
     {
         g.Input.Hold(Key.W);
-        Assert.True(g.Host.RunUntil(() => SceneObject.Find("FlyingBike") is { ActiveInHierarchy: true }, 60 * 30), "no take-off");
+        Assert.True(g.Host.RunUntil(() => SceneObject.Find("FlyingBike") is { ActiveInHierarchy: true }, (int)(30f / g.Host.FrameTime)), "no take-off");
         g.Input.Release(Key.W);
         g.Frames(2);
     }
@@ -71,8 +73,47 @@ public sealed class LevelViewsTests
         Assert.Equal(0, Count(g, IndicatorArt.Horizon));
     }
 
+    [Theory]
+    [InlineData(60)]
+    [InlineData(300)]
+    public void The_pilot_s_read_out_shows_speed_and_height_in_both_views_clear_of_the_other_hud_pieces(int fps)
+    {
+        using var g = new GameFixture(frameTime: 1f / fps);
+        Vrn_GameManager.Instance.CurrentLevel = 2;
+        g.Start("MainLevels");
+        Airborne(g);
+        g.Host.RunSeconds(1f);
+        var bike = SceneObject.Find("FlyingBike")!;
+        var readout = bike.Get<Wheelwing.Game.Level.PilotReadout>()!;
+        var body = bike.Get<RigidBody>()!;
+        Assert.Equal(((int)(body.Velocity.Length() * 3.6f + 0.5f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " km/h", readout.ShownSpeed);
+        Assert.True(g.Runtime.Physics.Raycast(bike.Transform.Position - new Vector3(0f, 0.45f, 0f), -Vector3.UnitY, 5000f, out var ground));
+        Assert.InRange(readout.Height, ground.Distance - 1f, ground.Distance + 1f);
+        Assert.EndsWith(" m", readout.ShownHeight, StringComparison.Ordinal);
+        var box = readout.ShownAt;
+        float w = g.Runtime.ScreenWidth, h = g.Runtime.ScreenHeight;
+        Assert.True(box.X >= 0f && box.XMax <= w && box.Y >= 0f && box.YMax <= h, $"the read-out at {box} leaves the screen");
+        // Clear of the throttle strip (the left half of the bottom) and of the HUD's texts and the corner map.
+        var strip = bike.Get<PlayerController>()!.Throttle!.AreaTouch;
+        Assert.True(box.X >= strip.X + strip.Width, $"the read-out at {box} lies on the throttle strip");
+        var texts = new List<UiText>();
+        SceneObject.FindAll(texts);
+        foreach (var t in texts)
+        {
+            if (!t.IsActiveAndEnabled || t.ScreenRect.Width <= 0f) continue;
+            var r = t.ScreenRect;
+            bool apart = r.XMax <= box.X || box.XMax <= r.X || r.YMax <= box.Y || box.YMax <= r.Y;
+            Assert.True(apart, $"the read-out at {box} lies on {t.Owner.Name} at {r}");
+        }
+        // The cockpit view shows it too.
+        Press(g, Key.C);
+        g.Frames(2);
+        Assert.NotEqual("", readout.ShownSpeed);
+        Assert.Equal(box, readout.ShownAt);
+    }
+
     [Fact]
-    public void A_crash_seen_from_the_cockpit_hands_the_view_back_to_the_chase_camera_which_stays_over_the_wreck()
+    public void A_crash_seen_from_the_cockpit_hands_the_view_back_to_the_chase_camera_which_shows_the_explosion()
     {
         using var g = new GameFixture();
         Vrn_GameManager.Instance.CurrentLevel = 2;
@@ -87,9 +128,71 @@ public sealed class LevelViewsTests
         g.Frames(2);
         Assert.True(view.Get<Camera>()!.IsActiveAndEnabled);
         Assert.Same(view.Get<Camera>(), Camera.Main);
-        var at = view.Transform.Position;
+        // The chase camera shows the explosion, not the sky where the bike was heading.
+        var fx = SceneObject.Find(FlyingBike.ExplosionName)!;
         g.Frames(30);
-        Assert.Equal(at, view.Transform.Position);
+        var sp = Camera.Main!.WorldToScreen(fx.Transform.Position);
+        Assert.False(sp.IsBehind);
+        Assert.InRange(sp.X, 0f, g.Runtime.ScreenWidth);
+    }
+
+    // A wall straight ahead of the flying bike, of the kind that wrecks it.
+    private static SceneObject WallAhead(float metres)
+    {
+        var bike = SceneObject.Find("FlyingBike")!.Transform;
+        var flat = Vector3.Normalize(bike.Forward with { Y = 0f });
+        var wall = new SceneObject("TestWall") { Tag = "Scene" };
+        wall.Transform.Position = bike.Position + flat * metres;
+        wall.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(flat.X, flat.Z), 0f, 0f);
+        wall.Add(new BoxCollider { Size = new Vector3(80f, 80f, 4f) });
+        return wall;
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(300)]
+    public void A_crash_in_the_chase_view_holds_the_camera_on_the_explosion_until_the_panel(int fps)
+    {
+        using var g = new GameFixture(frameTime: 1f / fps);
+        Vrn_GameManager.Instance.CurrentLevel = 2;
+        g.Start("MainLevels");
+        Airborne(g);
+        g.Frames(fps / 6);
+        var wall = WallAhead(40f);
+        Assert.True(g.Host.RunUntil(() => SceneObject.Find("FlyingBike") is null, fps * 10), "the bike never met the wall");
+        var c = SceneObject.FindWithTag("GameController")!.Get<Wheelwing.Game.Level.VRN_GameController>()!;
+        Assert.Equal(MainLevelsScene.Reasons[FlyingBike.CrashReason], c.Game_Elements.GameOverText!.Text);
+        var fx = SceneObject.Find(FlyingBike.ExplosionName);
+        Assert.NotNull(fx);
+        var crashAt = fx!.Transform.Position;
+        var debris = new List<Debris>();
+        int frames = 0;
+        while (c.Game_Elements.LevelFailed is not { ActiveInHierarchy: true })
+        {
+            g.Frames(1);
+            frames++;
+            Assert.True(frames < fps * 5, "no panel");
+            var cam = Camera.Main!;
+            Assert.Same(SceneObject.FindFirst<FlightView>()!.Get<Camera>(), cam);
+            var at = fx.Transform.Position;
+            // The fire stays at the wall, not carried on through it.
+            Assert.True(Vector3.Distance(at, crashAt) < 6f, $"the explosion moved {Vector3.Distance(at, crashAt)} m from the crash");
+            if (frames < fps / 2) continue;
+            // Held in the picture from half a second on, from a distance that shows the fireball and what it threw.
+            var sp = cam.WorldToScreen(at);
+            Assert.False(sp.IsBehind, "the explosion is behind the camera");
+            Assert.InRange(sp.X, g.Runtime.ScreenWidth * 0.2f, g.Runtime.ScreenWidth * 0.8f);
+            Assert.InRange(sp.Y, g.Runtime.ScreenHeight * 0.2f, g.Runtime.ScreenHeight * 0.8f);
+            Assert.InRange(Vector3.Distance(cam.Transform.Position, at), 15f, 45f);
+        }
+        Assert.InRange(frames / (float)fps, 1f, 2f);
+        // The thrown pieces came to rest on something instead of falling under the world.
+        fx.GetAllInChildren(debris, includeInactive: true);
+        Assert.NotEmpty(debris);
+        g.Frames(fps);
+        foreach (var d in debris)
+            Assert.True(d.Transform.Position.Y > crashAt.Y - 200f, $"a piece of debris fell to {d.Transform.Position.Y}");
+        SceneObject.Destroy(wall);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using KorvaneKit;
 using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Packages.TouchInput;
+using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Game.Tests.Flight;
 
@@ -198,6 +199,46 @@ public sealed class PlayerInputTests
         s.Game.Input.SetTouches(At(c.X, c.Y, TouchPhase.Moved));
         s.Steps(1);
         Assert.Equal(0f, TouchInput.GetAxis(TouchInput.Horizontal));
+    }
+
+    [Fact]
+    public void The_on_screen_sticks_show_only_while_dragged_or_on_a_touch_screen_never_for_keys_or_the_gamepad()
+    {
+        using var s = Player();
+        s.Game.Runtime.Scenes.Register("Rig", () => new Engine.Objects.SceneObject("Rig").Add(new VirtualSticks()));
+        s.Game.Start("Rig");
+        s.Steps(2);
+        var sticks = TouchInput.Sticks!;
+        Assert.False(sticks.Shown);
+        // Keys and the gamepad fly without them.
+        s.Game.Input.Hold(Key.A);
+        s.Game.Input.GamepadConnected = true;
+        s.Game.Input.SetAxis(GamepadAxis.LeftX, 0.8f);
+        s.Steps(3);
+        Assert.False(sticks.Shown);
+        s.Game.Input.Release(Key.A);
+        s.Game.Input.SetAxis(GamepadAxis.LeftX, 0f);
+        // A drag that begins on the right stick shows both while it lasts.
+        var c = sticks.Right.Centre(W, 720);
+        s.Game.Input.SetTouches(At(c.X, c.Y));
+        s.Steps(1);
+        Assert.True(sticks.Shown);
+        s.Game.Input.SetTouches(At(c.X + 20f, c.Y, TouchPhase.Moved));
+        s.Steps(1);
+        Assert.True(sticks.Shown);
+        s.Game.Input.SetTouches(At(c.X + 20f, c.Y, TouchPhase.Ended));
+        s.Steps(1);
+        s.Game.Input.SetTouches();
+        s.Steps(1);
+        Assert.False(sticks.Shown);
+        // A click elsewhere on the screen is no drag of a stick.
+        s.Game.Input.SetTouches(At(W * 0.5f, 360f));
+        s.Steps(2);
+        Assert.False(sticks.Shown);
+        s.Game.Input.SetTouches();
+        sticks.TouchScreen = true;
+        s.Steps(1);
+        Assert.True(sticks.Shown);
     }
 
     [Fact]

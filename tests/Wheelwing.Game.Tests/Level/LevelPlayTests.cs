@@ -78,8 +78,9 @@ public sealed class LevelPlayTests
             Task();
             Assert.Equal(k + "/" + n, Counter(c));
         }
+        // The last ring done reads n/n behind the completion panel.
         Task();
-        Assert.Equal(n - 1 + "/" + n, Counter(c));
+        Assert.Equal(n + "/" + n, Counter(c));
         Assert.All(rings, r => Assert.False(Shown(r)));
         Assert.True(c.Decided);
         Assert.Equal(0, Vrn_GameManager.Instance.Objectives);
@@ -212,9 +213,17 @@ public sealed class LevelPlayTests
                     g.Host.RunSeconds(3.1f);
                 }
             }
-            bool won = g.Host.RunUntil(() => Shown(c.Game_Elements.LevelComplete) || Shown(c.Game_Elements.FinalComplete) || Shown(c.Game_Elements.LevelFailed), 60 * 200);
+            // A flight that takes every ring in turn is never told it missed one.
+            var way = SceneObject.FindFirst<WayBack>()!;
+            bool told = false;
+            bool won = g.Host.RunUntil(() =>
+            {
+                told |= way.Showing != WayBack.State.None;
+                return Shown(c.Game_Elements.LevelComplete) || Shown(c.Game_Elements.FinalComplete) || Shown(c.Game_Elements.LevelFailed);
+            }, 60 * 200);
             Assert.True(won, "no outcome in 200 s");
             Assert.False(Shown(c.Game_Elements.LevelFailed), $"lost with {c.checkpoint_collected_txt!.Text}");
+            Assert.False(told, "the way back was shown to a pilot who missed no ring");
             if (c.isTimerEnabled) Assert.True(c.TimePerct > 10f, $"only {c.TimePerct:F0} % of the time left");
         }
         finally
@@ -231,7 +240,7 @@ public sealed class LevelPlayTests
         var t = c.Game_Elements.Timer_txt!;
         int total = c.Levels[1].TotalSeconds;
         Assert.True(total > 16);
-        Assert.Equal(TimeSpan.FromSeconds(total - 1).ToString(@"mm\:ss"), t.Text); // the first tick comes at once
+        Assert.Equal(TimeSpan.FromSeconds(total - 1).ToString(@"mm\:ss", System.Globalization.CultureInfo.InvariantCulture), t.Text); // the first tick comes at once
         Assert.NotEqual(Color.Red, t.Color);
         Assert.True(Shown(c.Game_Elements.Timer));
         g.Host.RunSeconds(total - 16 + 0.5f);
@@ -323,7 +332,7 @@ public sealed class LevelPlayTests
         Assert.Equal(paid, SaveData.Instance.Coins);
         var c = SceneObject.FindWithTag("GameController")!.Get<VRN_GameController>()!;
         Assert.Equal(level == 20, Shown(c.Game_Elements.FinalComplete));
-        Assert.Equal(level == 20 ? paid.ToString() : "0", c.GameText!.Text);
+        Assert.Equal(level == 20 ? paid.ToString(System.Globalization.CultureInfo.InvariantCulture) : "0", c.GameText!.Text);
     }
 
     [Fact]
@@ -525,6 +534,18 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
+    public void A_level_started_on_its_own_in_a_fresh_game_rides_the_bike_the_player_owns()
+    {
+        using var g = new GameFixture();
+        Play(g, 1);
+        var spawner = SceneObject.FindFirst<SpawnPlayer>()!;
+        int ridden = spawner.Bikes.IndexOf(spawner.Player!);
+        Assert.Equal(0, ridden);
+        Assert.True(SaveData.Instance.bikes[ridden]);
+        Assert.True(spawner.Player!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_lesson_and_the_controls_hint_name_the_keys_as_bound_also_after_a_rebind_in_play()
     {
         using var g = new GameFixture();
@@ -536,16 +557,16 @@ public sealed class LevelPlayTests
             var lesson = SceneObject.FindFirst<GameTutorial>()!.Instruction[0];
             var hint = SceneObject.Find("BikeControls")!;
             Assert.StartsWith("Welcome, rider! Hold I or Up to ride, S or Down to brake, A and D to steer.", Text(lesson));
-            Assert.Equal("I / S  throttle, brake    A / D  steer    R  back on the track", Text(hint));
+            Assert.Equal("I / S  throttle, brake    A / D  steer    R  back to the run-up", Text(hint));
             // Rebound from the pause panel's settings: what is on screen follows at once.
             Assert.Null(Bindings.TryRebind(InputAction.RideBrake, BindingSlot.Primary, Key.K));
             g.Frames(2);
-            Assert.Equal("I / K  throttle, brake    A / D  steer    R  back on the track", Text(hint));
+            Assert.Equal("I / K  throttle, brake    A / D  steer    R  back to the run-up", Text(hint));
             Assert.Contains("Hold I or Up to ride, K or Down to brake", Text(lesson), StringComparison.Ordinal);
             // Keys are named as their caps read.
             Assert.Null(Bindings.TryRebind(InputAction.RideReset, BindingSlot.Primary, Key.Digit0));
             g.Frames(2);
-            Assert.EndsWith("0  back on the track", Text(hint), StringComparison.Ordinal);
+            Assert.EndsWith("0  back to the run-up", Text(hint), StringComparison.Ordinal);
         }
         finally
         {

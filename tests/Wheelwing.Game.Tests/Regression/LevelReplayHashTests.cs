@@ -16,7 +16,7 @@ public sealed class LevelReplayHashTests
 {
     private const int Frames = 600;
 
-    private const string Pinned = "7AE02106BD6CAFDE";
+    private const string Pinned = "ACE887289FDEC9B5";
 
     [Fact]
     public void The_demo_pilots_run_of_level_3_hashes_to_the_pinned_value()
@@ -28,6 +28,8 @@ public sealed class LevelReplayHashTests
             try
             {
                 Vrn_GameManager.Instance.CurrentLevel = 3;
+                // The run that was pinned rides bike 1 (the bike of a process that chose none, once).
+                Vrn_GameManager.Instance.CurrentPlayer = 1;
                 g.Start("MainLevels");
                 g.Frames(Frames);
                 hash = Hash(g.Runtime.Roots);

@@ -81,6 +81,45 @@ public sealed class PlayerRunTests
         Assert.Equal(Metres(Vector3.Distance(ring.Position, sw.flyingBike.Transform.Position)), pointer.ShownDistance);
     }
 
+    [Theory]
+    [InlineData(60)]
+    [InlineData(300)]
+    public void A_missed_ring_says_the_way_back_in_the_air_and_on_the_wheels_until_R_returns_the_bike_to_the_run_up(int fps)
+    {
+        using var g = new GameFixture(frameTime: 1f / fps);
+        var sw = Start(g, 8);
+        var way = SceneObject.FindFirst<WayBack>()!;
+        var hint = way.Hint!;
+        g.Input.Hold(Key.W);
+        Assert.True(g.Host.RunUntil(() => Shown(sw.flyingBike), fps * 20), "no take-off");
+        g.Input.Release(Key.W);
+        Assert.False(Shown(hint));
+        // Past the ring, 25 m to its side, and on away from it.
+        var ring = SceneObject.FindWithTag(SwitchPlayers.CheckPointTag)!.Transform;
+        Aim(sw, ring.Position + ring.Right * 25f - ring.Forward * 60f, ring.Rotation);
+        g.Host.RunSeconds(1f);
+        Assert.False(Shown(hint), "a ring still ahead is not missed");
+        Assert.True(g.Host.RunUntil(() => way.Showing == WayBack.State.Missed, fps * 3), "the miss was never told");
+        Assert.True(Shown(hint));
+        Assert.Equal("Missed the ring: turn back to it, or land and press R to return to the run-up.", way.Text!.Text);
+        Assert.True(ring.Owner.ActiveInHierarchy);
+        // The pointer leads back to the ring behind.
+        var pointer = SceneObject.FindFirst<CheckpointPointer>()!;
+        Assert.True(pointer.Showing && pointer.OffScreen);
+        Assert.Equal(Metres(Vector3.Distance(ring.Position, sw.flyingBike!.Transform.Position)), pointer.ShownDistance);
+        // Down on the grass: the key that returns to the run-up.
+        g.Input.Hold(Key.S);
+        Assert.True(g.Host.RunUntil(() => Shown(sw.bike), fps * 30), "the dive never reached the ground");
+        g.Input.Release(Key.S);
+        g.Host.RunSeconds(0.1f);
+        Assert.Equal(WayBack.State.Landed, way.Showing);
+        Assert.Equal("Press R to return to the run-up, then ride up the ramp and take off again.", way.Text.Text);
+        g.Input.Tap(Key.R);
+        g.Host.RunSeconds(0.2f);
+        Assert.Equal(WayBack.State.None, way.Showing);
+        Assert.False(Shown(hint));
+    }
+
     private static string Metres(float m) => ((int)(m / 5f + 0.5f) * 5).ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
 
     [Theory]
@@ -334,6 +373,22 @@ public sealed class PlayerRunTests
         g.Frames(3);
         Assert.True("Loose" == Vrn_GameManager.Instance.GameStatus, $"at {water} now {body.Position} flying {Shown(sw.flyingBike)} bike {Shown(sw.bike)}");
     }
+
+    [Fact]
+    public void Over_a_lake_the_pilot_s_height_counts_to_the_water_not_to_its_bed()
+    {
+        using var g = new GameFixture();
+        var sw = Start(g, 2);
+        var (deep, _, heading, lake) = Shore(2);
+        TakeOff(g, sw);
+        var readout = sw.flyingBike!.Get<PilotReadout>()!;
+        Aim(sw, deep with { Y = lake.Level + 20f }, Mathx.Euler(0f, heading, 0f));
+        g.Frames(2);
+        Assert.InRange(readout.Height, 17.5f, 20.5f);
+        Assert.Equal(Metres1(readout.Height), readout.ShownHeight);
+    }
+
+    private static string Metres1(float m) => ((int)(m + 0.5f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
 
     [Theory]
     [InlineData(1)]

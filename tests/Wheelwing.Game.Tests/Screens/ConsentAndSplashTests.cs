@@ -4,6 +4,7 @@ using Wheelwing.Engine.Timing;
 using Wheelwing.Game.Content;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Screens;
+using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Game.Tests.Screens;
 
@@ -124,11 +125,11 @@ public sealed class ConsentAndSplashTests
     }
 
     [Fact]
-    public void The_game_state_starts_at_level_1_and_bike_1_and_keeps_choices_across_loads()
+    public void The_game_state_starts_at_level_1_and_the_owned_bike_0_and_keeps_choices_across_loads()
     {
         using var g = new GameFixture();
         Assert.Equal(1, Vrn_GameManager.Instance.CurrentLevel);
-        Assert.Equal(1, Vrn_GameManager.Instance.CurrentPlayer);
+        Assert.Equal(0, Vrn_GameManager.Instance.CurrentPlayer);
         Assert.Null(Vrn_GameManager.Instance.GameStatus);
         Vrn_GameManager.Instance.CurrentLevel = 4;
         Vrn_GameManager.Instance.CurrentPlayer = 2;

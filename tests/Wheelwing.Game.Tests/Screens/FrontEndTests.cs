@@ -10,7 +10,10 @@ using Wheelwing.Game.Content;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Screens;
 using Wheelwing.Packages.Common;
+using Wheelwing.Packages.Lifetime;
 using Wheelwing.Packages.Input;
+using Wheelwing.Engine.Hosting;
+using Wheelwing.Engine.Math;
 
 namespace Wheelwing.Game.Tests.Screens;
 
@@ -240,7 +243,7 @@ public sealed class FrontEndTests
     [Theory]
     [InlineData(400, true)]
     [InlineData(399, false)]
-    public void The_store_takes_the_exact_price_and_grants_the_item_or_refuses_silently(int coins, bool bought)
+    public void The_store_takes_the_exact_price_and_grants_the_item_or_refuses_and_says_why(int coins, bool bought)
     {
         using var g = new GameFixture();
         GameLoader.InitializeGame();
@@ -257,6 +260,7 @@ public sealed class FrontEndTests
         Assert.Equal(bought ? 0 : coins, SaveData.Instance.Coins);
         Assert.Equal(bought ? 10 : 0, Inventory.Current.Count(Inventory.Missiles));
         Assert.Equal(bought, saved != File.ReadAllText(g.SavePath));
+        Assert.Equal(bought ? "Bought 10 Missiles." : "Not enough coins for 10 Missiles: it costs 400, you have 399. Win levels to earn more.", store.Message!.Text);
         // The panel's balance follows the record on the same frame, and reads as the menu's badge beside it does.
         SaveData.Instance.Coins = 12345;
         g.Frames(1);
@@ -470,6 +474,93 @@ public sealed class FrontEndTests
         g.Frames(3);
         // Without the banner the row goes back to its place.
         Assert.Equal(bottom, back.ScreenRect.Y + back.ScreenRect.Height, 1);
+    }
+
+    private static bool Apart(Rect a, Rect b) =>
+        a.XMax <= b.X + 0.5f || b.XMax <= a.X + 0.5f || a.YMax <= b.Y + 0.5f || b.YMax <= a.Y + 0.5f;
+
+    private static bool Within(SceneObject o, SceneObject parent)
+    {
+        for (var p = o.Parent; p is not null; p = p.Parent)
+            if (p == parent) return true;
+        return false;
+    }
+
+    [Theory]
+    [InlineData("Settings", 1280, 720)]
+    [InlineData("Settings", 800, 600)]
+    [InlineData("Settings", 1600, 500)]
+    [InlineData("Store", 1280, 720)]
+    [InlineData("Store", 1600, 500)]
+    [InlineData("Help", 1280, 720)]
+    [InlineData("Help", 1600, 500)]
+    [InlineData("Reset", 1280, 720)]
+    [InlineData("Exit", 1280, 720)]
+    public void A_panel_opened_from_the_main_menu_sits_whole_above_the_ad_banner(string opener, int w, int h)
+    {
+        using var g = new GameFixture();
+        g.Runtime.ScreenWidth = w;
+        g.Runtime.ScreenHeight = h;
+        Open(g, "MainMenu", 2);
+        var banner = Wheelwing.Game.Services.VRN_AdsManager.BannerView;
+        banner.Visible = true;
+        g.Frames(3);
+        var menuButton = SceneObject.Find("MainMenu")!.FindChild(opener)!.Get<UiButton>()!;
+        Click(g, menuButton);
+        var cards = new List<UiRect>();
+        SceneObject.FindAll(cards);
+        cards.RemoveAll(r => r.Owner.Name != "Card" || !r.IsActiveAndEnabled || r.ScreenRect.Width <= 0f);
+        var card = Assert.Single(cards);
+        var c = card.ScreenRect;
+        float bannerTop = h - banner.Height;
+        Assert.True(c.Y >= -0.5f && c.YMax <= bannerTop + 0.5f, $"{opener} {w}x{h}: the card at {c} runs under the banner from y {bannerTop}");
+        var buttons = new List<UiButton>();
+        SceneObject.FindAll(buttons);
+        buttons.RemoveAll(b => !b.IsActiveAndEnabled || b.ScreenRect.Width <= 0f || !Within(b.Owner, card.Owner));
+        Assert.NotEmpty(buttons);
+        foreach (var b in buttons)
+        {
+            var r = b.ScreenRect;
+            Assert.True(r.X >= c.X - 0.5f && r.XMax <= c.XMax + 0.5f && r.Y >= c.Y - 0.5f && r.YMax <= c.YMax + 0.5f,
+                $"{opener} {w}x{h}: {b.Owner.Name} at {r} is cut by its card at {c}");
+        }
+    }
+
+    [Theory]
+    [InlineData("MainMenu", 1280, 720)]
+    [InlineData("PlayerSelection", 1280, 720)]
+    [InlineData("PlayerSelection", 800, 600)]
+    [InlineData("PlayerSelection", 1600, 500)]
+    public void With_the_ad_banner_shown_no_button_lies_on_a_card_of_the_screen(string scene, int w, int h)
+    {
+        using var g = new GameFixture();
+        g.Runtime.ScreenWidth = w;
+        g.Runtime.ScreenHeight = h;
+        Open(g, scene, 2);
+        foreach (bool shown in new[] { false, true })
+        {
+            Wheelwing.Game.Services.VRN_AdsManager.BannerView.Visible = shown;
+            g.Frames(3);
+            // The screen's cards: pictures laid straight on its canvas that take clicks (not its backdrop's emblem).
+            var canvas = SceneObject.Find(scene)!;
+            var cards = new List<SceneObject>();
+            foreach (var child in canvas.Children)
+                if (child.ActiveInHierarchy && child.Get<UiImage>() is { CatchesClicks: true } img && img.Get<UiButton>() is null
+                    && img.ScreenRect.Width > 0f && img.ScreenRect.Width < w * 0.9f) cards.Add(child);
+            Assert.NotEmpty(cards);
+            var buttons = new List<UiButton>();
+            SceneObject.FindAll(buttons);
+            foreach (var b in buttons)
+            {
+                if (!b.IsActiveAndEnabled || b.ScreenRect.Width <= 0f) continue;
+                foreach (var card in cards)
+                {
+                    if (b.Owner == card || Within(b.Owner, card)) continue;
+                    var r = card.Get<UiImage>()!.ScreenRect;
+                    Assert.True(Apart(b.ScreenRect, r), $"{scene} {w}x{h}, banner {(shown ? "shown" : "hidden")}: {b.Owner.Name} at {b.ScreenRect} lies on the card {card.Name} at {r}");
+                }
+            }
+        }
     }
 
     [Fact]

@@ -115,7 +115,7 @@ public static class DogfightScene
         center.Add(new BattleCenter { FixedFloor = true });
 
         var explosion = Explosion("Explosion", 6f, 1.6f, SoundBank.Explosion);
-        var spark = Explosion("Spark", 1.6f, 0.35f, null, light: false);
+        var spark = Explosion("Spark", 1.6f, 0.35f, SoundBank.Hit, light: false);
         var bullet = Shot("Bullet", new Vector3(0.25f, 0.25f, 3.2f), Color.FromHex(0xFFE27A), 6, 520f, 1.3f, homing: false, spark);
         var enemyBullet = Shot("EnemyBullet", new Vector3(0.3f, 0.3f, 3f), Color.FromHex(0xFF6A4A), 5, 600f, 1.1f, homing: false, spark);
         var missile = Shot("Missile", new Vector3(0.5f, 0.5f, 2.4f), Color.FromHex(0xF4F1E8), 60, 170f, 5f, homing: true, explosion);
@@ -171,7 +171,7 @@ public static class DogfightScene
         clouds.Add(new Spawner { radian = 2200, Template = cloud, PopulationCap = o.Clouds, IntervalCap = 2 });
 
         var music = new SceneObject("CombatMusic");
-        music.Add(new AudioSource { Clip = SoundBank.LevelMusic, Loop = true, Volume = 0.35f, PlayOnEnable = true });
+        music.Add(new AudioSource { Clip = GameMusic.For(MusicMood.Dogfight), Loop = true, Volume = 0.5f, PlayOnEnable = true, Music = true, FadeIn = 1.5f, FadeOut = 1.2f });
         _ = player;
     }
 
@@ -183,7 +183,7 @@ public static class DogfightScene
         ground.Add(new MeshRenderer
         {
             Mesh = Meshes.Terrain((x, z) => Height(x + origin.X, z + origin.Z), TerrainSize, TerrainSize, 80, GroundColor),
-            Material = new Material("DesertFloor", Color.White),
+            Material = new Material("DesertFloor", Color.White) { Pattern = new Pattern(PatternKind.Ground, 3), TextureScale = new Vector2(0.6f) },
             IsStatic = true,
             CastsShadow = false,
         });
@@ -201,7 +201,9 @@ public static class DogfightScene
         var sand = Color.FromHex(0xC9A66B);
         var scrub = Color.FromHex(0x8E9A55);
         var rock = Color.FromHex(0x8A6A4E);
-        return Color.Lerp(Color.Lerp(scrub, sand, Mathx.Clamp01((height + 10f) / 30f)), rock, Mathx.Clamp01(slope * 2.5f));
+        // The alpha picks the floor pattern's rock detail over its scrub and sand.
+        float stone = Mathx.Clamp01(slope * 2.5f);
+        return Color.Lerp(Color.Lerp(scrub, sand, Mathx.Clamp01((height + 10f) / 30f)), rock, stone) with { A = stone };
     }
 
     // Rock towers to fly between; each is scenery, so hitting one costs armour.
@@ -257,6 +259,8 @@ public static class DogfightScene
             ReloadTime = 6f,
             TargetTag = [EnemyTag],
             LockDistance = 900f,
+            Sound = SoundBank.MissileLaunch,
+            SoundVolume = 0.6f,
         });
         player.Add(new FlightSystem
         {
@@ -276,6 +280,7 @@ public static class DogfightScene
         player.Add(new FlightOnHit { Damage = 150 });
         player.Add(new PlayerWeapons());
         player.Add(new CombatRadar { EnemyTag = EnemyTag });
+        player.Add(new DamageWarning());
         var view = FlightViews.Attach(player, [EnemyTag], [IndicatorArt.TargetMark], farClip: 4000f);
         // No speed lens drives the fight's chase camera; this one keeps its side view on an upright window.
         view.Owner.Add(new SideViewLens { BaseFieldOfView = view.Get<Camera>()?.FieldOfView ?? 60f });
@@ -325,6 +330,8 @@ public static class DogfightScene
             TargetTag = [PlayerTag],
             LockDistance = 700f,
             FriendlyTag = Hostile,
+            Sound = SoundBank.MissileLaunch,
+            SoundVolume = 0.5f,
         });
         e.Add(new FlightSystem { HP = 60, Effect = explosion, Speed = 42f, SpeedMax = 60f, RotationSpeed = 9f, SpeedRoll = 0.4f });
         e.Add(new WeaponController { WeaponLists = [guns, guns, guns, rack], ShowCrosshair = false });

@@ -1,0 +1,84 @@
+using System.Globalization;
+using Wheelwing.Engine.Audio;
+using Wheelwing.Game.Content;
+using Wheelwing.SoundCheck;
+
+// Measures a recording of the game (or any WAV): loudness, how soon it repeats, gaps, clicks, tonal events.
+//   analyse FILE.wav [--band LO-HI]                    the figures
+//   check FILE.wav [--band LO-HI] [--no-repeat-within S] [--min-loudness DB] [--tones-at-least N] [--max-clicks N]
+//                  [--steady-from S]                   the figures, then exit 1 when one is out of bounds; gaps and
+//                                                      clicks count from S seconds on (after the game has loaded)
+//   render MOOD OUT.wav                                writes one of the game's pieces (Menu, Morning, Canyon, ...)
+var inv = CultureInfo.InvariantCulture;
+if (args.Length < 2)
+{
+    Console.Error.WriteLine("usage: analyse|check FILE.wav [options] | render MOOD OUT.wav");
+    return 2;
+}
+string command = args[0];
+if (command == "render")
+{
+    if (!Enum.TryParse<MusicMood>(args[1], true, out var mood) || args.Length < 3)
+    {
+        Console.Error.WriteLine("usage: render " + string.Join("|", Enum.GetNames<MusicMood>()) + " OUT.wav");
+        return 2;
+    }
+    var watch = System.Diagnostics.Stopwatch.StartNew();
+    var clip = GameMusic.For(mood);
+    double handed = watch.Elapsed.TotalMilliseconds;
+    clip.WaitComplete();
+    double whole = watch.Elapsed.TotalMilliseconds;
+    Recording.Save(args[2], clip.Samples, clip.SampleRate);
+    Console.WriteLine($"{args[2]}: {mood}, {clip.Length.ToString("0.0", inv)} s; playable after {handed.ToString("0", inv)} ms, whole after {whole.ToString("0", inv)} ms");
+    return 0;
+}
+if (command is not ("analyse" or "check"))
+{
+    Console.Error.WriteLine($"unknown command {command}");
+    return 2;
+}
+double lo = 0, hi = 0, noRepeat = 0, minLoud = double.NegativeInfinity, steady = 0;
+int tonesAtLeast = 0, maxClicks = int.MaxValue;
+for (int i = 2; i < args.Length; i++)
+{
+    string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
+    switch (args[i])
+    {
+        case "--band":
+            var parts = Next().Split('-');
+            lo = double.Parse(parts[0], inv);
+            hi = double.Parse(parts[1], inv);
+            break;
+        case "--no-repeat-within": noRepeat = double.Parse(Next(), inv); break;
+        case "--min-loudness": minLoud = double.Parse(Next(), inv); break;
+        case "--tones-at-least": tonesAtLeast = int.Parse(Next(), inv); break;
+        case "--max-clicks": maxClicks = int.Parse(Next(), inv); break;
+        case "--steady-from": steady = double.Parse(Next(), inv); break;
+        default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
+    }
+}
+var rec = Recording.Load(args[1]);
+var a = Analysis.Of(rec, lo, hi, Math.Max(60, noRepeat));
+string F(double v) => v.ToString("0.0", inv);
+string Times(IEnumerable<double> ts) => string.Join(" ", ts.Take(12).Select(t => F(t)));
+Console.WriteLine($"{Path.GetFileName(args[1])}: {F(a.Seconds)} s at {rec.Rate} Hz");
+Console.WriteLine($"  loudness: peak {F(a.PeakDb)} dBFS, rms {F(a.RmsDb)} dBFS, while sounding {F(a.ActiveRmsDb)} dBFS, silent {(a.SilentShare * 100).ToString("0", inv)} %, clipped samples {a.ClippedSamples}");
+Console.WriteLine($"  most like itself {F(a.RepeatLag)} s later (correlation {a.RepeatCorrelation.ToString("0.000", inv)})");
+Console.WriteLine($"  gaps {a.Gaps.Count} [{Times(a.Gaps)}], clicks {a.Clicks.Count} [{Times(a.Clicks)}]");
+if (hi > lo)
+    Console.WriteLine($"  tones in {F(lo)}-{F(hi)} Hz: {a.Tones.Count} [{string.Join(" ", a.Tones.Take(12).Select(t => F(t.At) + "s@" + t.Hz.ToString("0", inv)))}]");
+if (command == "analyse") return 0;
+
+var failures = new List<string>();
+if (a.ActiveRmsDb < minLoud || a.SilentShare > 0.5) failures.Add($"silent: {F(a.ActiveRmsDb)} dBFS while sounding, {(a.SilentShare * 100).ToString("0", inv)} % silent");
+// An exact repeat correlates at 1.000; music that varies stays well under.
+if (noRepeat > 0 && a.RepeatLag <= noRepeat && a.RepeatCorrelation > 0.9)
+    failures.Add($"repeats itself after {F(a.RepeatLag)} s (correlation {a.RepeatCorrelation.ToString("0.000", inv)})");
+int gaps = a.Gaps.Count(t => t >= steady), clicks = a.Clicks.Count(t => t >= steady);
+if (gaps > 0) failures.Add($"{gaps} gaps in the stream after {F(steady)} s");
+if (clicks > maxClicks) failures.Add($"{clicks} clicks after {F(steady)} s (at most {maxClicks})");
+if (a.Tones.Count < tonesAtLeast) failures.Add($"{a.Tones.Count} tones in {F(lo)}-{F(hi)} Hz (at least {tonesAtLeast})");
+if (a.ClippedSamples > rec.Rate / 100) failures.Add($"{a.ClippedSamples} clipped samples");
+foreach (var f in failures) Console.WriteLine("  FAILED: " + f);
+Console.WriteLine(failures.Count == 0 ? "  sound check passed" : $"  sound check failed ({failures.Count})");
+return failures.Count == 0 ? 0 : 1;
