@@ -36,6 +36,27 @@ public sealed class HudTests
         Assert.Equal("200 m", pointer.ShownDistance);
     }
 
+    [Fact]
+    public void A_ring_in_view_high_up_has_its_marker_below_it_clear_of_the_hud_s_top_row()
+    {
+        using var g = new GameFixture();
+        var (_, pointer, ring) = Field(g, new Vector3(0f, 20f, 200f));
+        bool seenHigh = false;
+        for (float y = 40f; y <= 140f; y += 5f)
+        {
+            ring.Transform.Position = new Vector3(0f, y, 200f);
+            g.Frames(2);
+            if (!pointer.Showing || pointer.OffScreen) continue;
+            int i = g.Runtime.Gui.Commands.IndexOfText(pointer.ShownDistance);
+            Assert.True(i >= 0, "no distance drawn");
+            var label = g.Runtime.Gui.Commands[i].Rect;
+            // The HUD's top row ends 92 pixels down at 1280x720.
+            Assert.True(label.Y >= 92f, $"the distance at {label} lies on the top row (ring at {pointer.ShownAt})");
+            seenHigh |= pointer.ShownAt.Y < 130f;
+        }
+        Assert.True(seenHigh, "no ring was seen high up in view");
+    }
+
     [Theory]
     [InlineData(0f, -150f)] // behind
     [InlineData(400f, 10f)] // far out to the right
