@@ -128,6 +128,7 @@ public static class MainLevelsScene
         }
         if (Autoplay) rig.Root.Add(new DemoRider { Switch = rig.Switch });
         BuildWayBack(hud, rig);
+        crashView.Pointer = rig.Pointer;
 
         controllerObj.Add(controller);
         controllerObj.Add(new LevelOutcomeLine { Controller = controller, QuitWhenClosed = QuitAfterOutcome });
