@@ -159,6 +159,27 @@ public sealed class SmokeTrail : Behaviour, IFrame
     }
 }
 
+/// <summary>A jet's flame, longer as the throttle asks for more speed, with a flicker; short and faint at idle.</summary>
+public sealed class JetFlame : Behaviour, IFrame
+{
+    /// <summary>Offsets the flicker, so two jets do not pulse together.</summary>
+    public float Phase;
+
+    private FlightSystem? _flight;
+
+    protected override void OnFirstFrame() => _flight = Owner.GetInParents<FlightSystem>();
+
+    public void OnFrame()
+    {
+        if (_flight is null) return;
+        float push = Mathx.Clamp01(_flight.Speed / MathF.Max(1f, _flight.SpeedMax));
+        float flicker = 1f + 0.08f * MathF.Sin(Clock.Time * 47f + Phase * 2.1f) + 0.05f * MathF.Sin(Clock.Time * 83f + Phase);
+        float length = (0.35f + 1.25f * push * push) * flicker;
+        float width = 0.22f + 0.08f * push;
+        Transform.LocalScale = new Vector3(width, width, length);
+    }
+}
+
 /// <summary>The engine's note rises with the aircraft's speed.</summary>
 public sealed class EngineSound : Behaviour, IFrame
 {
@@ -204,11 +225,11 @@ public sealed class ThrottleStripView : Behaviour, IGuiPass
         float h = Wheelwing.Engine.Input.Screen.Height;
         // The strip is kept in touch pixels (origin bottom-left); the GUI counts from the top.
         var top = h - (r.Y + r.Height);
-        Wheelwing.Engine.Gui.Gui.FillRect(new Wheelwing.Engine.Gui.Rect(r.X, top, r.Width, r.Height), Back);
+        Wheelwing.Engine.Gui.Gui.FillRect(new Wheelwing.Engine.Math.Rect(r.X, top, r.Width, r.Height), Back);
         float f = Mathx.Clamp01(strip.slideVal.X);
         // Tenths marked, as the number keys set them.
         for (int i = 1; i < 10; i++)
-            Wheelwing.Engine.Gui.Gui.FillRect(new Wheelwing.Engine.Gui.Rect(r.X + r.Width * i / 10f - 1f, top + r.Height * 0.2f, 2f, r.Height * 0.6f), Tick);
-        Wheelwing.Engine.Gui.Gui.FillRect(new Wheelwing.Engine.Gui.Rect(r.X, top + r.Height * 0.38f, r.Width * f, r.Height * 0.24f), Fill);
+            Wheelwing.Engine.Gui.Gui.FillRect(new Wheelwing.Engine.Math.Rect(r.X + r.Width * i / 10f - 1f, top + r.Height * 0.2f, 2f, r.Height * 0.6f), Tick);
+        Wheelwing.Engine.Gui.Gui.FillRect(new Wheelwing.Engine.Math.Rect(r.X, top + r.Height * 0.38f, r.Width * f, r.Height * 0.24f), Fill);
     }
 }

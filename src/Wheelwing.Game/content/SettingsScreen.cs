@@ -51,6 +51,7 @@ public static class SettingsScreen
             d => GameSettings.Quality = (GraphicsQuality)(((int)GameSettings.Quality + d + QualityNames.Length) % QualityNames.Length));
         AddRow(s, general, "Show frame rate", () => SettingsPanel.OnOff(GameSettings.ShowFps), _ => GameSettings.ShowFps = !GameSettings.ShowFps);
         AddRow(s, general, "Invert pitch", () => SettingsPanel.OnOff(GameSettings.InvertPitch), _ => GameSettings.InvertPitch = !GameSettings.InvertPitch);
+        AddRow(s, general, "Flight assists", () => SettingsPanel.OnOff(GameSettings.Assists), _ => GameSettings.Assists = !GameSettings.Assists);
         AddRow(s, general, "Mouse sensitivity", () => GameSettings.MouseSensitivity.ToString("0.0", inv), d => GameSettings.MouseSensitivity = Step(GameSettings.MouseSensitivity, d, 0.1f, 0.1f, 3f));
         AddRow(s, general, "Gamepad dead zone", () => SettingsPanel.Percent(GameSettings.DeadZone), d => GameSettings.DeadZone = Step(GameSettings.DeadZone, d, 0.05f, 0f, 0.5f));
         AddRow(s, general, "Gold paint", () => !Inventory.Current.Owns(Inventory.GoldPaint) ? "IN THE STORE" : SettingsPanel.OnOff(GameSettings.GoldPaint),

@@ -5,6 +5,7 @@ using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Physics;
 using Wheelwing.Engine.Rendering;
 using Wheelwing.Engine.Timing;
+using Wheelwing.Engine.Math;
 
 namespace Wheelwing.Game.Level;
 

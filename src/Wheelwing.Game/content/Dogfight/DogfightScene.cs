@@ -183,7 +183,7 @@ public static class DogfightScene
         ground.Add(new MeshRenderer
         {
             Mesh = Meshes.Terrain((x, z) => Height(x + origin.X, z + origin.Z), TerrainSize, TerrainSize, 80, GroundColor),
-            Material = new Material("DesertFloor", Color.White),
+            Material = new Material("DesertFloor", Color.White) { Pattern = new Pattern(PatternKind.Ground, 3), TextureScale = new Vector2(0.6f) },
             IsStatic = true,
             CastsShadow = false,
         });
@@ -201,7 +201,9 @@ public static class DogfightScene
         var sand = Color.FromHex(0xC9A66B);
         var scrub = Color.FromHex(0x8E9A55);
         var rock = Color.FromHex(0x8A6A4E);
-        return Color.Lerp(Color.Lerp(scrub, sand, Mathx.Clamp01((height + 10f) / 30f)), rock, Mathx.Clamp01(slope * 2.5f));
+        // The alpha picks the floor pattern's rock detail over its scrub and sand.
+        float stone = Mathx.Clamp01(slope * 2.5f);
+        return Color.Lerp(Color.Lerp(scrub, sand, Mathx.Clamp01((height + 10f) / 30f)), rock, stone) with { A = stone };
     }
 
     // Rock towers to fly between; each is scenery, so hitting one costs armour.
