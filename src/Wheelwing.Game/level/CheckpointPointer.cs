@@ -103,7 +103,11 @@ public sealed class CheckpointPointer : Behaviour, IGuiPass
             Gui.RotateAbout(at, MathF.Atan2(d.Y, d.X) * Mathx.Rad2Deg);
             Gui.DrawTexture(new Rect(at.X - s * 0.5f, at.Y - s * 0.5f, s, s), Arrow());
             Gui.Matrix = Matrix3x2.Identity;
-            var lp = at - d * 44f * k;
+            // The distance sits inward of the arrow, clear of it whatever its length and side.
+            _style.FontSize = (int)(18f * k);
+            var text = Gui.MeasureText(label, _style);
+            float reach = (s * 0.5f + 4f * k) * (MathF.Abs(d.X) + MathF.Abs(d.Y)) + MathF.Abs(d.X) * text.X * 0.5f + MathF.Abs(d.Y) * text.Y * 0.5f;
+            var lp = at - d * reach;
             Gui.Label(new Rect(lp.X - 60f * k, lp.Y - 12f * k, 120f * k, 24f * k), label, _style);
         }
         _style.FontSize = (int)(18f * k);
