@@ -282,7 +282,7 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
                     }
                 }
                 float hollow = Math.Clamp((around / count - p.Y) / (12f + 0.02f * cell), -0.4f, 1f);
-                float shade = 1f - 0.38f * MathF.Max(hollow, 0f) + 0.1f * MathF.Max(-hollow, 0f);
+                float shade = (1f - 0.38f * MathF.Max(hollow, 0f) + 0.1f * MathF.Max(-hollow, 0f)) * Patches(p.X, p.Z);
                 var colour = GroundColour(m, p.Y, 1f - normal.Y);
                 b.Vertex(p, normal, new Vector2(p.X / 8f, p.Z / 8f), new Color(colour.R * shade, colour.G * shade, colour.B * shade, colour.A));
             }
@@ -361,6 +361,27 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
             list.Add(line[i]);
         }
         return list;
+    }
+
+    // Broad patches of lighter and darker ground (about 100 m across), so wide slopes do not look painted in one coat.
+    private static float Patches(float x, float z)
+    {
+        const float cell = 110f;
+        float fx = x / cell, fz = z / cell;
+        int ix = (int)MathF.Floor(fx), iz = (int)MathF.Floor(fz);
+        float u = fx - ix, v = fz - iz;
+        u = u * u * (3f - 2f * u);
+        v = v * v * (3f - 2f * v);
+        static float At(int i, int j)
+        {
+            uint h = (uint)(i * 73856093) ^ (uint)(j * 19349663);
+            h ^= h >> 13;
+            h *= 0x5bd1e995;
+            h ^= h >> 15;
+            return (h & 1023) / 1023f;
+        }
+        float a = Mathx.Lerp(At(ix, iz), At(ix + 1, iz), u), b = Mathx.Lerp(At(ix, iz + 1), At(ix + 1, iz + 1), u);
+        return 0.88f + 0.24f * Mathx.Lerp(a, b, v);
     }
 
     // The alpha is how much of the surface is rock: the ground pattern's detail follows it (0 soil, 1 rock).
