@@ -13,7 +13,7 @@ namespace Wheelwing.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(128)]
-public class AnalyticsBenchmarks
+public sealed class AnalyticsBenchmarks : IDisposable
 {
     private const int EventsPerInvoke = 256;
     private const string Name = "gameplay_win3";
@@ -41,6 +41,8 @@ public class AnalyticsBenchmarks
         _client.Shutdown();
         Directory.Delete(_folder, recursive: true);
     }
+
+    public void Dispose() => _client?.Dispose();
 
     [Benchmark(OperationsPerInvoke = EventsPerInvoke)]
     public void Event()

@@ -18,7 +18,7 @@ namespace Wheelwing.Desktop;
 /// immediate-mode GUI (in that order, so the GUI is on top). F11 or Alt+Enter toggles borderless fullscreen,
 /// F12 saves a screenshot into the data folder's screenshots/.
 /// </summary>
-public static unsafe class WindowedHost
+public static unsafe partial class WindowedHost
 {
     /// <summary>Opens the window and runs until it closes, the game quits or the frame limit is reached; returns the exit code.</summary>
     public static int Run(Runtime runtime, WindowOptions options)
@@ -62,92 +62,14 @@ public static unsafe class WindowedHost
         _ = runtime.Gui; // the GUI and UI hook into the frame from the start
         _ = runtime.Ui;
 
-        var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds;
-        var stats = new FrameStats();
-        double deadline = clock.Elapsed.TotalSeconds;
-        long frames = 0;
+        var loop = new FrameLoop(runtime, options, input, renderer, painter);
         int code = 0;
-        bool pointerLocked = false;
-        // One game step: the keys the host owns, the window's size, then the engine frame.
-        bool stepped = false, shoot = false;
-        int w = 0, h = 0;
-        double stepTime = 0;
-        long stepBytes = 0;
-        void Step()
-        {
-            double now = clock.Elapsed.TotalSeconds;
-            float dt = frames == 0 || options.FixedStep ? 1f / 60f : (float)System.Math.Min(now - last, 0.25);
-            last = now;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
-                (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
-                GameSettings.SetFullscreen(!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)); // the window follows the setting
-            shoot = Raylib.IsKeyPressed(KeyboardKey.F12);
-            w = Raylib.GetScreenWidth();
-            h = Raylib.GetScreenHeight();
-            runtime.ScreenWidth = w;
-            runtime.ScreenHeight = h;
-            input.FrameTime = dt;
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
-            runtime.Tick(dt);
-            stepBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            stepTime = clock.Elapsed.TotalSeconds - now;
-        }
         try
         {
-            while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && (options.Frames is null || frames < options.Frames))
-            {
-                double frameStart = clock.Elapsed.TotalSeconds;
-                if (!stepped) Step();
-                double game = stepTime;
-                long allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
-
-                Raylib.BeginDrawing();
-                SceneRenderer.ClearFrame();
-                ApplyPointer(runtime, ref pointerLocked);
-                double drawStart = clock.Elapsed.TotalSeconds;
-                renderer.Draw(runtime, w, h);
-                painter.Paint(runtime.Ui.Commands);
-                painter.Paint(runtime.Gui.Commands);
-                Rlgl.DrawRenderBatchActive();
-                double drawEnd = clock.Elapsed.TotalSeconds;
-                // The frame's own work; screenshots below are not counted.
-                long allocated = stepBytes + GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
-                frames++;
-
-                bool lastFrame = options.Frames is { } limit && frames >= limit;
-                // A screenshot is named after the wall-clock time it was taken (held within the dates a name can show).
-                if (shoot && Screenshot(Path.Combine(runtime.Paths.DataFolder, "screenshots", $"wheelwing-{UtcClock.Now(TimeProvider.System).ToLocalTime():yyyyMMdd-HHmmss-fff}.png")) is { } saved)
-                    Notice.Show("Screenshot saved: " + saved);
-                // A picture asked for on the command line that could not be written is a failed run, not a quiet one.
-                if (lastFrame && options.ScreenshotPath is { } path && Screenshot(path) is null) code = 1;
-
-                // With nothing pacing the frames, the next game step runs while the rasteriser's threads draw this
-                // frame: the flush starts them now instead of at the swap. A paced frame steps after its wait instead,
-                // so what it draws is as fresh as the input.
-                bool overlap = !lastFrame && !Raylib.WindowShouldClose() && (options.Uncapped ||
-                    (runtime.PacedFrameRate <= 0 && !Raylib.IsWindowState(ConfigFlags.VSyncHint)));
-                if (overlap)
-                {
-                    SceneRenderer.Flush();
-                    Raylib.PollInputEvents();
-                    Step();
-                }
-                stepped = overlap;
-                double swapStart = clock.Elapsed.TotalSeconds;
-                // Our own end of frame: raylib's would also take its own F12 screenshot into the working folder.
-                Raylib.SwapScreenBuffer();
-                double swapEnd = clock.Elapsed.TotalSeconds;
-                if (!overlap)
-                {
-                    deadline = Pace(runtime, options, clock, deadline);
-                    Raylib.PollInputEvents();
-                }
-                else deadline = swapEnd;
-                stats.Add(frames, game, drawEnd - drawStart, swapEnd - swapStart, clock.Elapsed.TotalSeconds - frameStart, allocated);
-            }
-            if (frames > 0)
-                Log.Info($"Drew {frames} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: {stats.Describe()}; {renderer.StaticMemberCount} static objects in {renderer.StaticBatchCount} batches, {renderer.DrawCalls} draws of {renderer.Triangles} triangles in the last frame; {renderer.Gpu.MeshCount} meshes and {renderer.Gpu.TextureCount} textures held on the GPU.");
+            while (loop.Running) loop.RunFrame();
+            code = loop.ExitCode;
+            if (loop.Frames > 0)
+                Log.Info($"Drew {loop.Frames} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: {loop.Stats.Describe()}; {renderer.StaticMemberCount} static objects in {renderer.StaticBatchCount} batches, {renderer.DrawCalls} draws of {renderer.Triangles} triangles in the last frame; {renderer.Gpu.MeshCount} meshes and {renderer.Gpu.TextureCount} textures held on the GPU.");
         }
         catch (Exception e)
         {

@@ -12,6 +12,8 @@ namespace Wheelwing.FaultTools;
 /// </summary>
 public static class DataDirCheck
 {
+    private static readonly string[] Stores = ["analytics.db", "games.db"];
+
     private const string Victim = "the player's own file, which the game must never write";
 
     // The game's files in the data folder, and the temporary names their saves write first.
@@ -49,7 +51,7 @@ public static class DataDirCheck
             new("every temporary name a link to nowhere", (d, v) => { foreach (var f in Files) File.CreateSymbolicLink(Path.Combine(d, "." + f + ".tmp"), v + ".new"); }, level, 0),
             new("every file a link to nowhere", (d, v) => { foreach (var f in Files) File.CreateSymbolicLink(Path.Combine(d, f), v + ".new"); }, level, 0),
             new("every file a folder", (d, _) => { foreach (var f in Files) Directory.CreateDirectory(Path.Combine(d, f)); }, level, 0),
-            new("the stores hold random bytes", (d, _) => { foreach (var f in new[] { "analytics.db", "games.db" }) File.WriteAllBytes(Path.Combine(d, f), Random.Shared.GetItems<byte>(new byte[256], 8192)); }, level, 0),
+            new("the stores hold random bytes", (d, _) => { foreach (var f in Stores) File.WriteAllBytes(Path.Combine(d, f), Random.Shared.GetItems<byte>(new byte[256], 8192)); }, level, 0),
             new("kept events no run writes", (d, _) => File.WriteAllText(Path.Combine(d, "analytics.db.pending"),
                 "[null,{\"Kind\":\"event\",\"Ticks\":-1,\"Name\":\"a\",\"Parameter\":\"b\",\"Value\":\"c\"},{\"Kind\":\"event\",\"Ticks\":9223372036854775807,\"Name\":\"a\",\"Parameter\":\"b\",\"Value\":\"c\"}]"),
                 splash, 0, "are not readable and are dropped"),

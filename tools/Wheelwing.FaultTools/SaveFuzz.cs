@@ -25,7 +25,7 @@ public static class SaveFuzz
 
         string folder = Path.Combine(root, "in-process");
         Directory.CreateDirectory(folder);
-        _ = new Runtime(new RuntimeOptions { Paths = DataPaths.InFolder(folder) });
+        var runtime = new Runtime(new RuntimeOptions { Paths = DataPaths.InFolder(folder) });
         var log = new CaptureSink();
         Log.AddSink(log);
         foreach (var (text, _) in seeds)
@@ -47,6 +47,8 @@ public static class SaveFuzz
             Exception? escaped = null;
             var worker = new Thread(() =>
             {
+                // The loader runs on a worker so a hang can be timed out; it needs the runtime there too.
+                using var scope = runtime.Enter();
                 try
                 {
                     GameLoader.InitializeGame();

@@ -6,6 +6,7 @@ using Wheelwing.Game.Content;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Services;
 using Wheelwing.Packages.Common;
+using Wheelwing.Packages.Lifetime;
 
 namespace Wheelwing.FaultTools;
 

@@ -107,14 +107,14 @@ internal sealed unsafe class GuiPainter
     }
 
     // Where the ray from the centre at this angle (clockwise from up) leaves the rectangle.
-    private static void Edge(Wheelwing.Engine.Gui.Rect r, Wheelwing.Engine.Gui.Rect uv, float angle)
+    private static void Edge(Wheelwing.Engine.Math.Rect r, Wheelwing.Engine.Math.Rect uv, float angle)
     {
         float dx = MathF.Sin(angle), dy = -MathF.Cos(angle);
         float k = 0.5f / MathF.Max(MathF.Abs(dx), MathF.Abs(dy));
         Point(r, uv, 0.5f + dx * k, 0.5f + dy * k);
     }
 
-    private static void Point(Wheelwing.Engine.Gui.Rect r, Wheelwing.Engine.Gui.Rect uv, float u, float v)
+    private static void Point(Wheelwing.Engine.Math.Rect r, Wheelwing.Engine.Math.Rect uv, float u, float v)
     {
         Rlgl.TexCoord2f(uv.X + uv.Width * u, uv.Y + uv.Height * v);
         Rlgl.Vertex2f(r.X + r.Width * u, r.Y + r.Height * v);

@@ -25,6 +25,8 @@ internal sealed unsafe class X11Taps : IDisposable
     }
 
     [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
+    private const int Success = 0;
+
     [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport(X11, CharSet = CharSet.Ansi, BestFitMapping = false)] private static extern int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
@@ -59,7 +61,7 @@ internal sealed unsafe class X11Taps : IDisposable
             int major = 2, minor = 2;
             if (XQueryExtension(d, "XInputExtension", out int opcode, out _, out _) == 0 || XIQueryVersion(d, ref major, ref minor) != 0)
             {
-                XCloseDisplay(d);
+                _ = XCloseDisplay(d);
                 return null;
             }
             byte* bits = stackalloc byte[3];
@@ -67,8 +69,14 @@ internal sealed unsafe class X11Taps : IDisposable
             bits[1] = 1 << (XIRawButtonPress - 8);
             bits[2] = 1 << (XIRawButtonRelease - 16);
             var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 3, Mask = bits };
-            XISelectEvents(d, XDefaultRootWindow(d), &mask, 1);
-            XFlush(d);
+            // A server that refuses the raw events leaves nothing to listen to: no taps, as without XInput.
+            if (XISelectEvents(d, XDefaultRootWindow(d), &mask, 1) != Success)
+            {
+                _ = XCloseDisplay(d);
+                return null;
+            }
+            // XFlush, XNextEvent and XCloseDisplay return no error of their own (X reports errors to its handler).
+            _ = XFlush(d);
             return new X11Taps(d, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -84,7 +92,7 @@ internal sealed unsafe class X11Taps : IDisposable
         {
             while (XPending(_display) > 0)
             {
-                XNextEvent(_display, ev);
+                _ = XNextEvent(_display, ev);
                 // XGenericEventCookie: type at 0, extension at 32, evtype at 36, data at 48.
                 if (*(int*)ev != GenericEvent || *(int*)(ev + 32) != _opcode) continue;
                 int kind = *(int*)(ev + 36);
@@ -102,5 +110,5 @@ internal sealed unsafe class X11Taps : IDisposable
         }
     }
 
-    public void Dispose() => XCloseDisplay(_display);
+    public void Dispose() => _ = XCloseDisplay(_display);
 }

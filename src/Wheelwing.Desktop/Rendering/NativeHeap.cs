@@ -24,8 +24,9 @@ internal static partial class NativeHeap
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            MallOpt(MmapThreshold, LargestHeapBlock);
-            MallOpt(TrimThreshold, LargestHeapBlock * 4);
+            // mallopt answers 0 for an option the C library does not know: its heap then keeps its own habits.
+            if (MallOpt(MmapThreshold, LargestHeapBlock) == 0 || MallOpt(TrimThreshold, LargestHeapBlock * 4) == 0)
+                Wheelwing.Engine.Platform.Log.Info("The C library kept its own heap thresholds (mallopt refused them).");
         }
         catch (DllNotFoundException)
         {

@@ -135,7 +135,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly Shader Shader;
         private readonly int _right, _up, _forward, _tan, _sunDir, _sunColor;
 
-        public void SetView(Wheelwing.Engine.Math.Transform t, Vector2 tanHalf, Vector3 sunDir, Vector3 sunColor)
+        public void SetView(Wheelwing.Engine.Objects.Transform t, Vector2 tanHalf, Vector3 sunDir, Vector3 sunColor)
         {
             Raylib.SetShaderValue(Shader, _right, t.Right, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, _up, t.Up, ShaderUniformDataType.Vec3);
@@ -347,7 +347,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // Our own projection and a z-mirrored view.
-    private void Begin3D(Camera cam, Wheelwing.Engine.Math.Transform t, float tan, float aspect, float far, int vx, int vy, int vw, int vh)
+    private void Begin3D(Camera cam, Wheelwing.Engine.Objects.Transform t, float tan, float aspect, float far, int vx, int vy, int vw, int vh)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(vx, vy, vw, vh);
@@ -486,7 +486,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawSky(RenderSettings s, Wheelwing.Engine.Math.Transform t, float tan, float aspect)
+    private void DrawSky(RenderSettings s, Wheelwing.Engine.Objects.Transform t, float tan, float aspect)
     {
         var tanHalf = new Vector2(tan * aspect, tan);
         var sky = _tuning.Clouds ? _cloudySky : _sky;
@@ -570,7 +570,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // The disc covers about 8 degrees around the sun's direction; a square a little larger is shaded per pixel.
-    private void DrawSun(Wheelwing.Engine.Math.Transform t, Vector2 tanHalf)
+    private void DrawSun(Wheelwing.Engine.Objects.Transform t, Vector2 tanHalf)
     {
         if (_sunColor == Vector3.Zero) return;
         var toSun = -_sunDir;

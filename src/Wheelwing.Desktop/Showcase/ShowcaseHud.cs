@@ -5,6 +5,7 @@ using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
 using GuiApi = Wheelwing.Engine.Gui.Gui;
 using InputApi = Wheelwing.Engine.Input.Input;
+using Wheelwing.Engine.Math;
 
 namespace Wheelwing.Desktop.Showcase;
 

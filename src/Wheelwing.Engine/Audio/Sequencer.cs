@@ -47,8 +47,8 @@ public sealed class Score
 {
     public Score(float tempo, int bars, int beatsPerBar = 4)
     {
-        if (tempo <= 0f) throw new ArgumentOutOfRangeException(nameof(tempo));
-        if (bars < 1) throw new ArgumentOutOfRangeException(nameof(bars));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(tempo);
+        ArgumentOutOfRangeException.ThrowIfLessThan(bars, 1);
         Tempo = tempo;
         Bars = bars;
         BeatsPerBar = beatsPerBar;
@@ -91,7 +91,7 @@ public sealed class Score
 public static class Sequencer
 {
     /// <summary>Seconds of the piece made before the clip is handed out.</summary>
-    public const float MadeAtOnce = 3f;
+    public const float MadeAtOnce = 1f;
 
     public static AudioClip Play(string name, Score score, int sampleRate = 22050, bool onWorker = true)
     {

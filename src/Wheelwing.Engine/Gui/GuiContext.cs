@@ -2,6 +2,7 @@ using System.Numerics;
 using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Rendering;
+using Wheelwing.Engine.Math;
 
 namespace Wheelwing.Engine.Gui;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wheelwing.Engine.Math;
 
 namespace Wheelwing.Engine.Gui;
 
@@ -18,6 +19,7 @@ public sealed class UiButton : UiSelectable
     public void Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return;
+        Runtime.Ui.CountClick();
         Raise(OnClick);
     }
 

@@ -1,4 +1,5 @@
 using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Math;
 
 namespace Wheelwing.Engine.Gui;
 

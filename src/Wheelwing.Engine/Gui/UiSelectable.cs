@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wheelwing.Engine.Rendering;
+using Wheelwing.Engine.Math;
 
 namespace Wheelwing.Engine.Gui;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
+using Wheelwing.Engine.Math;
 
 namespace Wheelwing.Engine.Gui;
 

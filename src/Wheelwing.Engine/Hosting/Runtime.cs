@@ -4,6 +4,7 @@ using Wheelwing.Engine.Physics;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Engine.Scenes;
 using Wheelwing.Engine.Timing;
+using Wheelwing.Engine.Rendering;
 
 namespace Wheelwing.Engine.Hosting;
 

@@ -1,4 +1,5 @@
 using Wheelwing.Engine.Gui;
+using Wheelwing.Engine.Math;
 
 namespace Wheelwing.Engine.Rendering;
 

@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Engine.Rendering;
+using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Game.Content;
 

@@ -225,11 +225,11 @@ public sealed class ThrottleStripView : Behaviour, IGuiPass
         float h = Wheelwing.Engine.Input.Screen.Height;
         // The strip is kept in touch pixels (origin bottom-left); the GUI counts from the top.
         var top = h - (r.Y + r.Height);
-        Wheelwing.Engine.Gui.Gui.FillRect(new Wheelwing.Engine.Gui.Rect(r.X, top, r.Width, r.Height), Back);
+        Wheelwing.Engine.Gui.Gui.FillRect(new Wheelwing.Engine.Math.Rect(r.X, top, r.Width, r.Height), Back);
         float f = Mathx.Clamp01(strip.slideVal.X);
         // Tenths marked, as the number keys set them.
         for (int i = 1; i < 10; i++)
-            Wheelwing.Engine.Gui.Gui.FillRect(new Wheelwing.Engine.Gui.Rect(r.X + r.Width * i / 10f - 1f, top + r.Height * 0.2f, 2f, r.Height * 0.6f), Tick);
-        Wheelwing.Engine.Gui.Gui.FillRect(new Wheelwing.Engine.Gui.Rect(r.X, top + r.Height * 0.38f, r.Width * f, r.Height * 0.24f), Fill);
+            Wheelwing.Engine.Gui.Gui.FillRect(new Wheelwing.Engine.Math.Rect(r.X + r.Width * i / 10f - 1f, top + r.Height * 0.2f, 2f, r.Height * 0.6f), Tick);
+        Wheelwing.Engine.Gui.Gui.FillRect(new Wheelwing.Engine.Math.Rect(r.X, top + r.Height * 0.38f, r.Width * f, r.Height * 0.24f), Fill);
     }
 }

@@ -126,7 +126,7 @@ public static class MainLevelsScene
             }
             if (parts.Tutorial is { } lesson) rig.HoldDuring(lesson);
         }
-        if (Autoplay) rig.Root.Add(new DemoRider { Switch = rig.Switch });
+        if (Autoplay) rig.Root.Add(new DemoRider { Switch = rig.Switch, HandOverKeys = NewcomerSeed() is not null });
         BuildWayBack(hud, rig);
 
         controllerObj.Add(controller);
@@ -160,8 +160,11 @@ public static class MainLevelsScene
 
     private static SceneObject BuildPlayer()
     {
-        return FlyingBike.Build("FlyingBike", BikePaint.ColorOf(Vrn_GameManager.Instance.CurrentPlayer), Autoplay);
+        return FlyingBike.Build("FlyingBike", BikePaint.ColorOf(Vrn_GameManager.Instance.CurrentPlayer), Autoplay, NewcomerSeed());
     }
+
+    // The newcomer pilot's seed for the current level, when it is the one at the keys of an autoplay run.
+    private static int? NewcomerSeed() => Autoplay ? PilotSeat.NewcomerSeed(Vrn_GameManager.Instance.CurrentLevel) : null;
 
     private sealed record LevelParts(Level_Data Data, SceneObject Start, List<SceneObject> Rings, List<SceneObject> Ramps, SceneObject? Pad, GameTutorial? Tutorial, CoursePlan Plan);
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Wheelwing.Engine.Platform;
+using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Game.Core;
 

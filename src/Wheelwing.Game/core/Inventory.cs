@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Wheelwing.Engine.Platform;
+using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Game.Core;
 

@@ -5,6 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Wheelwing.Engine.Platform;
+using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Game.Core;
 

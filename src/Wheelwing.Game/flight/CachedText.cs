@@ -20,7 +20,7 @@ public sealed class CachedText
         _prefix.CopyTo(_chars);
     }
 
-    /// <summary>The label for a value; valid until the next call (<see cref="Wheelwing.Engine.Gui.Gui.Label(Wheelwing.Engine.Gui.Rect, ReadOnlySpan{char})"/> copies it).</summary>
+    /// <summary>The label for a value; valid until the next call (<see cref="Wheelwing.Engine.Gui.Gui.Label(Wheelwing.Engine.Math.Rect, ReadOnlySpan{char})"/> copies it).</summary>
     public ReadOnlySpan<char> For(long value)
     {
         if (value != _value)

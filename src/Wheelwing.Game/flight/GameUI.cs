@@ -7,6 +7,7 @@ using Wheelwing.Engine.Timing;
 using Wheelwing.Packages.Input;
 using Wheelwing.Packages.Weapons;
 using Screen = Wheelwing.Engine.Input.Screen;
+using Wheelwing.Engine.Math;
 
 namespace KorvaneKit;
 

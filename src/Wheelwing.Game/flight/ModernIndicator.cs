@@ -3,6 +3,7 @@ using System.Numerics;
 using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Physics;
 using Wheelwing.Engine.Rendering;
+using Wheelwing.Engine.Math;
 
 namespace KorvaneKit;
 

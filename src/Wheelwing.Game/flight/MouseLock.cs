@@ -1,4 +1,5 @@
 using Wheelwing.Engine.Platform;
+using Wheelwing.Engine.Hosting;
 
 namespace KorvaneKit;
 

@@ -4,6 +4,7 @@ using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Timing;
 using Wheelwing.Packages.TouchInput;
+using Wheelwing.Engine.Math;
 
 namespace KorvaneKit;
 

@@ -16,9 +16,9 @@ namespace Wheelwing.Game.Level;
 public sealed class CheckpointPointer : Behaviour, IGuiPass
 {
     /// <summary>The player's forms; the first active one measures the distance.</summary>
-    public List<Engine.Math.Transform> Players = [];
+    public List<Engine.Objects.Transform> Players = [];
     /// <summary>The player's flying form; in any other form the pointer leads to a take-off ramp first.</summary>
-    public Engine.Math.Transform? FlyingBike;
+    public Engine.Objects.Transform? FlyingBike;
     public Color Colour = Color.FromHex(0xFFB627);
     public bool Hidden;
 
@@ -54,7 +54,7 @@ public sealed class CheckpointPointer : Behaviour, IGuiPass
         // The ring shown now, or with the rings flown the landing pad waiting for the touchdown.
         var goal = SceneObject.FindWithTag(SwitchPlayers.CheckPointTag)?.Transform ?? LandingPad()?.Transform;
         if (goal is null) return;
-        Engine.Math.Transform? player = null;
+        Engine.Objects.Transform? player = null;
         foreach (var p in Players)
             if (p.Owner.ActiveInHierarchy) { player = p; break; }
         Vector3 from = player?.Position ?? cam.Transform.Position;

@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Game.Content.Courses;
+using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Game.Level;
 

@@ -134,7 +134,7 @@ public sealed partial class VRN_GameController : Behaviour
         FX_AudioSource = SceneObject.Find("FX_AudioSource");
     }
 
-    private static void SetItemPosition(SceneObject item, Engine.Math.Transform position) =>
+    private static void SetItemPosition(SceneObject item, Engine.Objects.Transform position) =>
         item.Transform.SetPositionAndRotation(position.Position, position.Rotation);
 
     private void InitializeAudio(string name)

@@ -41,6 +41,8 @@ public static class GameSettings
     public static GraphicsQuality Quality = GraphicsQuality.High;
     public static bool ShowFps;
     public static bool InvertPitch;
+    /// <summary>Flight assists: on letting go of the keys the bike levels its wings, stops turning and holds its height.</summary>
+    public static bool Assists = true;
     public static float MouseSensitivity = 1f;
     public static float DeadZone = 0.15f;
     public static bool GoldPaint = true;
@@ -65,6 +67,7 @@ public static class GameSettings
         Quality = GraphicsQuality.High;
         ShowFps = false;
         InvertPitch = false;
+        Assists = true;
         MouseSensitivity = 1f;
         DeadZone = 0.15f;
         GoldPaint = true;
@@ -96,6 +99,7 @@ public static class GameSettings
         Quality = (GraphicsQuality)Int(prefs, "quality", (int)Quality, (int)GraphicsQuality.Low, (int)GraphicsQuality.High, broken);
         ShowFps = Flag(prefs, "showFps", ShowFps, broken);
         InvertPitch = Flag(prefs, "invertPitch", InvertPitch, broken);
+        Assists = Flag(prefs, "assists", Assists, broken);
         MouseSensitivity = Float(prefs, "mouseSensitivity", MouseSensitivity, 0.1f, 5f, broken);
         DeadZone = Float(prefs, "deadZone", DeadZone, 0f, 0.9f, broken);
         GoldPaint = Flag(prefs, "goldPaint", GoldPaint, broken);
@@ -118,6 +122,7 @@ public static class GameSettings
         prefs.SetInt(Prefix + "quality", (int)Quality);
         prefs.SetInt(Prefix + "showFps", ShowFps ? 1 : 0);
         prefs.SetInt(Prefix + "invertPitch", InvertPitch ? 1 : 0);
+        prefs.SetInt(Prefix + "assists", Assists ? 1 : 0);
         prefs.SetFloat(Prefix + "mouseSensitivity", MouseSensitivity);
         prefs.SetFloat(Prefix + "deadZone", DeadZone);
         prefs.SetInt(Prefix + "goldPaint", GoldPaint ? 1 : 0);

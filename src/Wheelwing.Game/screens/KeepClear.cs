@@ -2,6 +2,7 @@ using System.Numerics;
 using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Timing;
+using Wheelwing.Engine.Math;
 
 namespace Wheelwing.Game.Screens;
 

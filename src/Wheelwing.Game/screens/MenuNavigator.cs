@@ -6,6 +6,7 @@ using Wheelwing.Engine.Rendering;
 using Wheelwing.Engine.Timing;
 using Wheelwing.Game.Content;
 using Wheelwing.Packages.Input;
+using Wheelwing.Engine.Math;
 
 namespace Wheelwing.Game.Screens;
 

@@ -42,7 +42,7 @@ public sealed class Notice : Behaviour, IFrame
     /// <summary>Opens a web address and says so on screen, with the address, whether a browser opened or not.</summary>
     public static bool OpenLink(string address)
     {
-        bool opened = Engine.Platform.App.OpenUrl(address);
+        bool opened = Engine.Hosting.App.OpenUrl(address);
         Show(opened ? "Opening in your web browser: " + address : "No web browser could be opened. The address is " + address);
         return opened;
     }

@@ -8,6 +8,7 @@ using Wheelwing.Game.Core;
 using Wheelwing.Packages.Ads;
 using Wheelwing.Packages.Analytics;
 using Wheelwing.Packages.GamesService;
+using Wheelwing.Engine.Math;
 
 namespace Wheelwing.Game.Services;
 

@@ -1,5 +1,6 @@
 using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Rendering;
+using Wheelwing.Engine.Math;
 
 namespace Wheelwing.Packages.Common;
 

@@ -6,6 +6,7 @@ using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
 using Wheelwing.Packages.Common;
 using Wheelwing.Packages.Input;
+using Wheelwing.Engine.Math;
 
 namespace Wheelwing.Packages.GamesService;
 

@@ -107,11 +107,14 @@ public static class TouchInput
         return Axes[(int)axis];
     }
 
-    /// <summary>A hand on the sticks from code (the demo pilot): added to the axis until changed.</summary>
+    /// <summary>
+    /// A hand on the sticks from code (the demo pilot, the flight assist): added to the axis until changed. It reaches
+    /// −2..2, so it can take a held key's full stick the other way; the axis itself stays in −1..1.
+    /// </summary>
     public static void SetScripted(VirtualAxis axis, float value)
     {
         Sync();
-        Scripted[(int)axis] = Mathx.Clamp(value, -1f, 1f);
+        Scripted[(int)axis] = Mathx.Clamp(value, -2f, 2f);
         _frame = -1;
     }
 

@@ -4,6 +4,7 @@ using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
 using EInput = Wheelwing.Engine.Input.Input;
+using Wheelwing.Engine.Math;
 
 namespace Wheelwing.Packages.TouchInput;
 

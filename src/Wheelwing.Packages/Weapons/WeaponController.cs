@@ -2,6 +2,7 @@ using System.Numerics;
 using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
+using Wheelwing.Engine.Math;
 
 namespace Wheelwing.Packages.Weapons;
 

@@ -4,6 +4,7 @@ using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
 using GuiApi = Wheelwing.Engine.Gui.Gui;
+using Wheelwing.Engine.Math;
 
 namespace Wheelwing.Engine.Tests.Gui;
 

@@ -3,6 +3,7 @@ using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
+using Wheelwing.Engine.Math;
 
 namespace Wheelwing.Engine.Tests.Gui;
 

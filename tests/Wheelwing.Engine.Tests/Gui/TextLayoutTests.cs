@@ -1,6 +1,7 @@
 using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Objects;
 using GuiApi = Wheelwing.Engine.Gui.Gui;
+using Wheelwing.Engine.Math;
 
 namespace Wheelwing.Engine.Tests.Gui;
 

@@ -43,7 +43,7 @@ public sealed class DestroyTests
 
     private sealed class Spawner : Behaviour
     {
-        protected override void OnDestroyed() => new SceneObject("Debris");
+        protected override void OnDestroyed() => _ = new SceneObject("Debris");
     }
 
     [Fact]
@@ -51,7 +51,7 @@ public sealed class DestroyTests
     {
         using var f = new EngineFixture();
         f.Load("a", () => new SceneObject("wreck").Add(new Spawner()));
-        f.Runtime.Scenes.Register("b", () => new SceneObject("b-root"));
+        f.Runtime.Scenes.Register("b", () => _ = new SceneObject("b-root"));
         f.Runtime.LoadScene("b");
         f.Frames(1);
         Assert.Equal(["b-root"], f.Runtime.Roots.Select(r => r.Name));

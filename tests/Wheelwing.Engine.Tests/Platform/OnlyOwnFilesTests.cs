@@ -210,7 +210,7 @@ public sealed class OnlyOwnFilesTests
         Assert.Equal("and the next line", cut[1]);
     }
 
-    private static IDisposable? Make(string kind, string path)
+    private static System.Net.Sockets.Socket? Make(string kind, string path)
     {
         switch (kind)
         {

@@ -1,5 +1,6 @@
 using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Platform;
+using Wheelwing.Engine.Rendering;
 
 namespace Wheelwing.Engine.Tests.Platform;
 

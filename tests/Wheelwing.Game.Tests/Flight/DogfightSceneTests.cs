@@ -134,7 +134,7 @@ public sealed class DogfightHudLayoutTests
         // In screen pixels: the HUD draws through its scale on a large screen.
         float end = Vector2.Transform(new Vector2(at.X + Wheelwing.Engine.Gui.TextLayout.Measure.Width(GameUI.Hint, 16f, bold: true), 0f), cmds[hint].Matrix).X;
         float k = GameUI.HudScale(w, h);
-        Wheelwing.Engine.Gui.Rect? radar = null;
+        Wheelwing.Engine.Math.Rect? radar = null;
         foreach (ref readonly var c in cmds.AsSpan())
             if (c.Rect.Width == 150f * k && c.Rect.Height == 150f * k) radar = c.Rect;
         Assert.NotNull(radar);

@@ -3,6 +3,7 @@ using KorvaneKit;
 using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Packages.TouchInput;
+using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Game.Tests.Flight;
 

@@ -175,7 +175,7 @@ public sealed class ScoreAndHudTests
         return hud;
     }
 
-    private static Wheelwing.Engine.Gui.Rect RectOf(string text)
+    private static Wheelwing.Engine.Math.Rect RectOf(string text)
     {
         int i = Gui.Commands.IndexOfText(text);
         Assert.True(i >= 0, $"'{text}' not drawn; drawn: {Gui.Commands.AllText()}");
@@ -189,10 +189,10 @@ public sealed class ScoreAndHudTests
         var hud = HudScene(g);
         hud.Weapons.CurrentWeapon = 1;
         g.Frames(1);
-        Assert.Equal(new Wheelwing.Engine.Gui.Rect(20, 20, 200, 50), RectOf("Kills 0"));
-        Assert.Equal(new Wheelwing.Engine.Gui.Rect(20, 60, 200, 50), RectOf("Score 0"));
-        Assert.Equal(new Wheelwing.Engine.Gui.Rect(580, 20, 200, 50), RectOf("ARMOR 87"));
-        Assert.Equal(new Wheelwing.Engine.Gui.Rect(570, 480, 200, 30), RectOf("4"));
+        Assert.Equal(new Wheelwing.Engine.Math.Rect(20, 20, 200, 50), RectOf("Kills 0"));
+        Assert.Equal(new Wheelwing.Engine.Math.Rect(20, 60, 200, 50), RectOf("Score 0"));
+        Assert.Equal(new Wheelwing.Engine.Math.Rect(580, 20, 200, 50), RectOf("ARMOR 87"));
+        Assert.Equal(new Wheelwing.Engine.Math.Rect(570, 480, 200, 30), RectOf("4"));
         Assert.Equal(550, RectOf(GameUI.Hint).Y);
         hud.Ui.Mode = 2;
         g.Frames(1);
@@ -229,11 +229,11 @@ public sealed class ScoreAndHudTests
         bool anyLine = false;
         var cmds = Gui.Commands.AsSpan();
         for (int i = 0; i + 1 < cmds.Length; i++)
-            if (cmds[i].Rect == new Wheelwing.Engine.Gui.Rect(570, 480, 200, 30)) { anyLine = true; Assert.Equal(line, cmds[i + 1].TextSpan.ToString()); }
+            if (cmds[i].Rect == new Wheelwing.Engine.Math.Rect(570, 480, 200, 30)) { anyLine = true; Assert.Equal(line, cmds[i + 1].TextSpan.ToString()); }
         Assert.Equal(line is not null, anyLine);
         bool icon = false;
         foreach (ref readonly var c in Gui.Commands.AsSpan())
-            if (c.Texture == hud.Rack.Icon && c.Rect == new Wheelwing.Engine.Gui.Rect(700, 500, 80, 80)) icon = true;
+            if (c.Texture == hud.Rack.Icon && c.Rect == new Wheelwing.Engine.Math.Rect(700, 500, 80, 80)) icon = true;
         Assert.True(icon);
     }
 
@@ -255,7 +255,7 @@ public sealed class ScoreAndHudTests
         Assert.Equal(2, hud.Ui.Mode);
     }
 
-    private static void Press(GameFixture g, Wheelwing.Engine.Gui.Rect r)
+    private static void Press(GameFixture g, Wheelwing.Engine.Math.Rect r)
     {
         g.Input.MoveMouse(new Vector2(r.X + 10, r.Y + 10));
         g.Input.Hold(MouseButton.Left);
@@ -285,7 +285,7 @@ public sealed class ScoreAndHudTests
     public void Main_menu_loads_the_scene_named_Mainmenu_with_time_running(int mode)
     {
         using var g = new GameFixture();
-        g.Runtime.Scenes.Register(GameUI.MainMenuScene, () => new SceneObject("Menu"));
+        g.Runtime.Scenes.Register(GameUI.MainMenuScene, () => _ = new SceneObject("Menu"));
         var hud = HudScene(g);
         hud.Ui.Mode = mode;
         g.Frames(1);

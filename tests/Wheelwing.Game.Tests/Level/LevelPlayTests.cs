@@ -240,7 +240,7 @@ public sealed class LevelPlayTests
         var t = c.Game_Elements.Timer_txt!;
         int total = c.Levels[1].TotalSeconds;
         Assert.True(total > 16);
-        Assert.Equal(TimeSpan.FromSeconds(total - 1).ToString(@"mm\:ss"), t.Text); // the first tick comes at once
+        Assert.Equal(TimeSpan.FromSeconds(total - 1).ToString(@"mm\:ss", System.Globalization.CultureInfo.InvariantCulture), t.Text); // the first tick comes at once
         Assert.NotEqual(Color.Red, t.Color);
         Assert.True(Shown(c.Game_Elements.Timer));
         g.Host.RunSeconds(total - 16 + 0.5f);
@@ -332,7 +332,7 @@ public sealed class LevelPlayTests
         Assert.Equal(paid, SaveData.Instance.Coins);
         var c = SceneObject.FindWithTag("GameController")!.Get<VRN_GameController>()!;
         Assert.Equal(level == 20, Shown(c.Game_Elements.FinalComplete));
-        Assert.Equal(level == 20 ? paid.ToString() : "0", c.GameText!.Text);
+        Assert.Equal(level == 20 ? paid.ToString(System.Globalization.CultureInfo.InvariantCulture) : "0", c.GameText!.Text);
     }
 
     [Fact]

@@ -4,6 +4,8 @@ using Wheelwing.Game.Services;
 using Wheelwing.Game.Tests.Services;
 using Wheelwing.Packages.Analytics;
 using Wheelwing.Packages.Common;
+using Wheelwing.Packages.Lifetime;
+using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Game.Tests.Packages;
 

@@ -132,7 +132,7 @@ public sealed class HudTests
         g.Start("MainLevels");
         g.Frames(5);
         var map = SceneObject.FindFirst<Minimap>()!;
-        Wheelwing.Engine.Gui.Rect? drawn = null;
+        Wheelwing.Engine.Math.Rect? drawn = null;
         foreach (ref readonly var c in g.Runtime.Gui.Commands.AsSpan())
             if (c.Texture is not null && c.Texture == map.Background) drawn = c.Rect;
         Assert.NotNull(drawn);

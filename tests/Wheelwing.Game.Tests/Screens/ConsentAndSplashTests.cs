@@ -4,6 +4,7 @@ using Wheelwing.Engine.Timing;
 using Wheelwing.Game.Content;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Screens;
+using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Game.Tests.Screens;
 

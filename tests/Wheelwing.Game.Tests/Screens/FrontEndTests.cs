@@ -10,7 +10,10 @@ using Wheelwing.Game.Content;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Screens;
 using Wheelwing.Packages.Common;
+using Wheelwing.Packages.Lifetime;
 using Wheelwing.Packages.Input;
+using Wheelwing.Engine.Hosting;
+using Wheelwing.Engine.Math;
 
 namespace Wheelwing.Game.Tests.Screens;
 

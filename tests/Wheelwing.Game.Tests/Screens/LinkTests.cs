@@ -1,6 +1,7 @@
 using Wheelwing.Engine.Platform;
 using Wheelwing.Game.Content;
 using Wheelwing.Packages.Ads;
+using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Game.Tests.Screens;
 

@@ -3,6 +3,7 @@ using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Game.Screens;
 using Wheelwing.Game.Services;
+using Wheelwing.Engine.Math;
 
 namespace Wheelwing.Game.Tests.Screens;
 

@@ -7,6 +7,8 @@ using Wheelwing.Engine.Timing;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Services;
 using Wheelwing.Packages.Ads;
+using Wheelwing.Engine.Hosting;
+using Wheelwing.Engine.Math;
 
 namespace Wheelwing.Game.Tests.Services;
 

@@ -5,6 +5,7 @@ using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Game.Services;
 using Wheelwing.Packages.GamesService;
+using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Game.Tests.Services;
 

@@ -6,6 +6,7 @@ using Wheelwing.Game.Core;
 using Wheelwing.Game.Services;
 using Wheelwing.Packages.Ads;
 using Wheelwing.Packages.GamesService;
+using Wheelwing.Engine.Math;
 
 namespace Wheelwing.Game.Tests.Services;
 

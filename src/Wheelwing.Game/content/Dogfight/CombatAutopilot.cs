@@ -119,7 +119,7 @@ public sealed class CombatAutopilot : Behaviour, IFrame, ICollisionBegan, IColli
 
     // A tower or a hill ahead or off either side of the nose: the first clear way of up, right, left,
     // down; straight up when none is clear.
-    private bool Blocked(Wheelwing.Engine.Math.Transform tr, out Vector3 escape)
+    private bool Blocked(Wheelwing.Engine.Objects.Transform tr, out Vector3 escape)
     {
         var f = tr.Forward;
         var r = tr.Right;

@@ -3,6 +3,7 @@ using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
 using Screen = Wheelwing.Engine.Input.Screen;
+using Wheelwing.Engine.Math;
 
 namespace Wheelwing.Game.Content;
 

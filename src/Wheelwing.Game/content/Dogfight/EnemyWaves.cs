@@ -5,6 +5,7 @@ using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Timing;
 using Screen = Wheelwing.Engine.Input.Screen;
+using Wheelwing.Engine.Math;
 
 namespace Wheelwing.Game.Content;
 

@@ -1,6 +1,6 @@
-using Wheelwing.Engine.Rendering;
+using Wheelwing.Engine.Platform;
 
-namespace Wheelwing.Engine.Platform;
+namespace Wheelwing.Engine.Rendering;
 
 /// <summary>Text and picture resources by path without extension, from the game's content folder.</summary>
 public sealed class ContentStore

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wheelwing.Engine.Gui;
+namespace Wheelwing.Engine.Math;
 
 /// <summary>An axis-aligned rectangle: (x, y) is the corner with the smallest coordinates (top-left in GUI pixels).</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Math;
 
-namespace Wheelwing.Engine.Math;
+namespace Wheelwing.Engine.Objects;
 
 /// <summary>Position, rotation and scale of a scene object, relative to its parent.</summary>
 public sealed class Transform

@@ -1,7 +1,7 @@
 using Wheelwing.Packages.Analytics;
 using Wheelwing.Packages.GamesService;
 
-namespace Wheelwing.Packages.Common;
+namespace Wheelwing.Packages.Lifetime;
 
 /// <summary>What the host runs when the game ends.</summary>
 public static class PlatformServices
