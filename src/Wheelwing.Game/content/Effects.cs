@@ -98,7 +98,12 @@ public sealed class SmokeTrail : Behaviour, IFrame
     public float Interval = 0.07f;
     public float Life = 1f;
 
+    /// <summary>A puff's size when let out, and how much it grows over its life.</summary>
+    public float From = 0.6f;
+    public float Grow = 2.4f;
+
     private static readonly Material Smoke = new("Smoke", Color.FromHex(0x505050)) { Transparent = true };
+    public Material Material = Smoke;
     private SceneObject[] _puffs = [];
     private float[] _age = [];
     private int _next;
@@ -112,7 +117,7 @@ public sealed class SmokeTrail : Behaviour, IFrame
         {
             // Puffs live in the world, not on the aircraft, so they stay where they were let out.
             var p = new SceneObject("SmokePuff");
-            p.Add(new MeshRenderer { Mesh = Meshes.UnitSphere, Material = Smoke, CastsShadow = false });
+            p.Add(new MeshRenderer { Mesh = Meshes.UnitSphere, Material = Material, CastsShadow = false });
             p.SetActive(false);
             _puffs[i] = p;
             _age[i] = Life;
@@ -153,7 +158,7 @@ public sealed class SmokeTrail : Behaviour, IFrame
                 continue;
             }
             float t = _age[i] / Life;
-            p.Transform.LocalScale = new Vector3(0.6f + 2.4f * t);
+            p.Transform.LocalScale = new Vector3(From + Grow * t);
             p.Transform.Position += new Vector3(0f, 1.5f * dt, 0f);
         }
     }
