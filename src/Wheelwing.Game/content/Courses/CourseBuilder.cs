@@ -66,6 +66,37 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
         return b.Build("Crown");
     }
 
+    private static Mesh? _archLeg, _archTop, _pier;
+
+    // Dressed stone in the pieces' unit boxes: a plinth and a capital on each leg, a cornice and a keystone on the
+    // lintel, a footing and a cap on each pier; the colliders keep the plain boxes.
+    private static Mesh ArchLeg => _archLeg ??= Blocks("ArchLeg",
+        (new(0.84f, 1f, 0.84f), Vector3.Zero, 1f),
+        (new(1f, 0.16f, 1f), new(0f, -0.42f, 0f), 0.86f),
+        (new(0.92f, 0.03f, 0.92f), new(0f, 0.43f, 0f), 1.08f),
+        (new(1f, 0.05f, 1f), new(0f, 0.475f, 0f), 1.12f));
+
+    private static Mesh ArchTop => _archTop ??= Blocks("ArchTop",
+        (new(0.88f, 0.72f, 1f), new(0f, -0.14f, 0f), 1f),
+        (new(1f, 0.2f, 1f), new(0f, 0.4f, 0f), 1.1f),
+        (new(0.96f, 1f, 0.08f), Vector3.Zero, 1.2f));
+
+    private static Mesh Pier => _pier ??= Blocks("Pier",
+        (new(0.78f, 1f, 0.78f), Vector3.Zero, 1f),
+        (new(1f, 0.14f, 1f), new(0f, -0.43f, 0f), 0.85f),
+        (new(0.92f, 0.05f, 1f), new(0f, 0.475f, 0f), 1.12f));
+
+    private static Mesh Blocks(string name, params ReadOnlySpan<(Vector3 Size, Vector3 At, float Shade)> blocks)
+    {
+        var b = new MeshBuilder();
+        foreach (var (size, at, shade) in blocks)
+            b.Append(Meshes.UnitCube, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(at), new Color(shade, shade, shade));
+        return b.Build(name);
+    }
+
+    // Rock needles take the weathered spire shapes, picked by where they stand.
+    private static Mesh PillarFor(Vector3 at) => RockSpire.Side((int)MathF.Floor(at.X * 0.37f) ^ (int)MathF.Floor(at.Z * 0.53f));
+
     private static Mesh WithTint(Mesh mesh, Color tint)
     {
         var b = new MeshBuilder();
@@ -597,6 +628,10 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
         {
             "Trunk" => Trunk,
             "Crown" => CrownFor(p.Position),
+            "ArchLeg" => ArchLeg,
+            "ArchTop" => ArchTop,
+            "BridgePier" => Pier,
+            "Pillar" => PillarFor(p.Position),
             _ => null,
         } ?? p.Shape switch
         {

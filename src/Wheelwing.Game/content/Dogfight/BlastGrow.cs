@@ -20,6 +20,9 @@ public sealed class BlastGrow : Behaviour, IFrame
     /// <summary>Metres a second it drifts up while it shows (smoke).</summary>
     public float Rise;
 
+    /// <summary>Not shown at low quality (the smoke: a look the low setting leaves out).</summary>
+    public bool Detail;
+
     private float _age;
     private Vector3 _start;
     private MeshRenderer? _renderer;
@@ -43,7 +46,7 @@ public sealed class BlastGrow : Behaviour, IFrame
         _age += Clock.Delta;
         float t = (_age - Delay) / MathF.Max(Life, 1e-3f);
         // Not shown before its delay or after its life: a spent ball would still cost a draw.
-        if (_renderer is not null) _renderer.Enabled = t is >= 0f and < 1f;
+        if (_renderer is not null) _renderer.Enabled = t is >= 0f and < 1f && !(Detail && Runtime.Graphics.Quality == GraphicsQuality.Low);
         if (t < 0f || t >= 1f) return;
         float k = t < 0.2f ? 0.3f + t / 0.2f * 0.7f : MathF.Max(0.02f, 1f - (t - 0.2f) / 0.8f);
         Transform.LocalScale = new Vector3(Size * k);
@@ -51,7 +54,10 @@ public sealed class BlastGrow : Behaviour, IFrame
     }
 }
 
-/// <summary>A piece thrown out of a pooled explosion: flies and falls from the blast's centre each time it is shown, and lies where it meets the ground.</summary>
+/// <summary>
+/// A piece thrown out of a pooled explosion: flies and falls from the blast's centre each time it is shown, and lies
+/// where it meets the ground; not shown at low quality.
+/// </summary>
 public sealed class Shrapnel : Behaviour, IFrame
 {
     public Vector3 Velocity;
@@ -61,11 +67,15 @@ public sealed class Shrapnel : Behaviour, IFrame
     public Func<float, float, float>? Ground;
 
     private Vector3 _velocity;
+    private MeshRenderer? _renderer;
+
+    protected override void OnCreated() => _renderer = Get<MeshRenderer>();
 
     protected override void OnEnabled()
     {
         _velocity = Velocity;
         Transform.LocalPosition = Vector3.Zero;
+        if (_renderer is not null) _renderer.Enabled = Runtime.Graphics.Quality != GraphicsQuality.Low;
     }
 
     public void OnFrame()

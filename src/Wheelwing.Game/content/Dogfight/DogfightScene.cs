@@ -234,65 +234,13 @@ public static class DogfightScene
         }
     }
 
-    // A spire's outline from its foot to its top (height, then radius in a unit box): a wide foot, a waisted column,
-    // a ledge where a harder layer stands out, a narrower crown.
-    private static readonly Vector2[] SpireProfile = [new(-0.5f, 0.56f), new(-0.3f, 0.47f), new(0.05f, 0.4f), new(0.3f, 0.44f), new(0.36f, 0.5f), new(0.42f, 0.36f), new(0.5f, 0.33f)];
-    private static readonly Mesh[] SpireShapes = new Mesh[4];
-    private static readonly Mesh[] SpireTops = new Mesh[4];
-
     // A rock spire filling its collider's box (w by h by 0.8 w): one of four weathered shapes, a scree skirt at its foot.
     private static void Spire(SceneObject tower, float w, float h, int n)
     {
-        int k = n % SpireShapes.Length;
-        if (SpireShapes[k] is null) (SpireShapes[k], SpireTops[k]) = SpireMesh(k);
-        Piece(tower, "Spire", SpireShapes[k], CombatArt.Rock, Vector3.Zero, new Vector3(w, h, w * 0.8f), 0f);
-        Piece(tower, "Crown", SpireTops[k], CombatArt.RockCap, Vector3.Zero, new Vector3(w, h, w * 0.8f), 0f, shadow: false);
+        var size = new Vector3(w, h, w * 0.8f);
+        Piece(tower, "Spire", RockSpire.Side(n), CombatArt.Rock, Vector3.Zero, size, 0f);
+        Piece(tower, "Crown", RockSpire.Top(n), CombatArt.RockCap, Vector3.Zero, size, 0f, shadow: false);
         Piece(tower, "Scree", Meshes.UnitCone, CombatArt.Rock, new Vector3(0f, -h * 0.5f + h * 0.09f, 0f), new Vector3(w * 1.5f, h * 0.18f, w * 1.25f), n * 37f, shadow: false);
-    }
-
-    // Flat-faced rock: seven sides, each corner pushed in or out a little, each face lit as one plane.
-    private static (Mesh Side, Mesh Top) SpireMesh(int variant)
-    {
-        const int corners = 7;
-        var rnd = new Random(977 + variant * 131);
-        int rings = SpireProfile.Length;
-        var ring = new Vector3[rings, corners];
-        for (int r = 0; r < rings; r++)
-        {
-            var drift = new Vector2((float)rnd.NextDouble() - 0.5f, (float)rnd.NextDouble() - 0.5f) * 0.06f * r / rings;
-            for (int c = 0; c < corners; c++)
-            {
-                float a = (c + 0.3f * ((float)rnd.NextDouble() - 0.5f)) / corners * MathF.Tau;
-                float radius = SpireProfile[r].Y * (0.82f + 0.3f * (float)rnd.NextDouble());
-                ring[r, c] = new Vector3(MathF.Cos(a) * radius + drift.X, SpireProfile[r].X, MathF.Sin(a) * radius + drift.Y);
-            }
-        }
-        var side = new MeshBuilder();
-        for (int r = 0; r + 1 < rings; r++)
-        {
-            for (int c = 0; c < corners; c++)
-            {
-                int c1 = (c + 1) % corners;
-                Vector3 p0 = ring[r, c], p1 = ring[r, c1], p2 = ring[r + 1, c1], p3 = ring[r + 1, c];
-                var normal = Vector3.Normalize(Vector3.Cross(p2 - p0, p1 - p3));
-                float u0 = c / (float)corners, u1 = (c + 1) / (float)corners;
-                side.Quad(
-                    side.Vertex(p0, normal, new Vector2(u0, p0.Y + 0.5f)),
-                    side.Vertex(p1, normal, new Vector2(u1, p1.Y + 0.5f)),
-                    side.Vertex(p2, normal, new Vector2(u1, p2.Y + 0.5f)),
-                    side.Vertex(p3, normal, new Vector2(u0, p3.Y + 0.5f)));
-            }
-        }
-        var top = new MeshBuilder();
-        int centre = top.Vertex(new Vector3(0f, 0.5f, 0f), Vector3.UnitY, new Vector2(0.5f, 0.5f));
-        int first = top.VertexCount;
-        for (int c = 0; c < corners; c++)
-        {
-            var p = ring[rings - 1, c];
-            top.Vertex(p, Vector3.UnitY, new Vector2(p.X + 0.5f, p.Z + 0.5f));
-        }
-        for (int c = 0; c < corners; c++) top.Triangle(centre, first + c, first + (c + 1) % corners);
-        return (side.Build("Spire"), top.Build("SpireTop"));
     }
 
     private static void Piece(SceneObject tower, string name, Mesh mesh, Material m, Vector3 at, Vector3 scale, float yaw, bool shadow = true)
@@ -479,7 +427,7 @@ public static class DogfightScene
             // A pale smoke trail marks the missile's path across the sky.
             var trail = new SceneObject("Trail", s);
             trail.Transform.LocalPosition = new Vector3(0f, 0f, -2f);
-            trail.Add(new SmokeTrail { Puffs = 18, Interval = 0.045f, Life = 0.8f, Material = MissileSmoke, From = 0.5f, Grow = 2.2f });
+            trail.Add(new SmokeTrail { Puffs = 18, Interval = 0.045f, Life = 0.8f, Material = MissileSmoke, From = 0.5f, Grow = 2.2f, Detail = true });
         }
         return s;
     }
@@ -497,7 +445,7 @@ public static class DogfightScene
         // A spark lives a third of a second and lights a few metres: its light would only add point-light work to every draw near it.
         if (light)
         {
-            Blast(e, "Smoke", BlastSmoke, size * 1.5f, life * 1.3f, delay: life * 0.45f, rise: 6f);
+            Blast(e, "Smoke", BlastSmoke, size * 1.5f, life * 1.3f, delay: life * 0.45f, rise: 6f, detail: true);
             for (int i = 0; i < 6; i++)
             {
                 float a = i * 2.39996f;
@@ -512,11 +460,11 @@ public static class DogfightScene
         return e;
     }
 
-    private static void Blast(SceneObject e, string name, Material m, float size, float life, float delay = 0f, float rise = 0f)
+    private static void Blast(SceneObject e, string name, Material m, float size, float life, float delay = 0f, float rise = 0f, bool detail = false)
     {
         var o = new SceneObject(name, e);
         o.Add(new MeshRenderer { Mesh = Meshes.UnitSphere, Material = m, CastsShadow = false });
-        o.Add(new BlastGrow { Size = size, Life = life, Delay = delay, Rise = rise });
+        o.Add(new BlastGrow { Size = size, Life = life, Delay = delay, Rise = rise, Detail = detail });
     }
 }
 
