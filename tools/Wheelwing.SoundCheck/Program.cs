@@ -23,11 +23,24 @@ if (command == "render")
     if (args.Length >= 3 && !Enum.TryParse<MusicMood>(args[1], true, out _) && SoundBank.Get(args[1]) is { } sound)
     {
         // A loop goes round as the mixer plays it, so where it meets itself can be measured.
-        double secs = args.Length > 3 ? double.Parse(args[3], inv) : sound.Length;
+        double secs = sound.Length;
+        if (args.Length > 3 && !(double.TryParse(args[3], NumberStyles.Float, inv, out secs) && secs > 0 && secs <= 3600))
+        {
+            Console.Error.WriteLine($"render {args[1]}: SECONDS needs a number of seconds up to an hour, not '{args[3]}'");
+            return 2;
+        }
         int frames = (int)(secs * sound.SampleRate), have = sound.Frames;
         var round = new float[frames];
         for (int i = 0; i < frames; i++) round[i] = sound.Samples[(i % have) * sound.Channels];
-        Recording.Save(args[2], round, sound.SampleRate);
+        try
+        {
+            Recording.Save(args[2], round, sound.SampleRate);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"{args[2]} cannot be written: {e.Message}");
+            return 2;
+        }
         Console.WriteLine($"{args[2]}: {sound.Name}, {sound.Length.ToString("0.00", inv)} s, written for {secs.ToString("0.0", inv)} s");
         return 0;
     }
