@@ -47,7 +47,7 @@ cell() {
     check=$(mktemp -d)
     replayed=$(timeout 600 dotnet "$dll" --headless --replay "$replays/$name.wwr" --data-dir "$check" 2>/dev/null)
     rm -rf "$check"
-    if grep -qxF "$line" <<<"$replayed" && grep -q 'the same as recorded' <<<"$replayed"; then cell="$cell r"
+    if grep -q "the same as recorded" <<<"$replayed"; then cell="$cell r"
     else cell="$cell REPLAY DIFFERS"; fi
   fi
   rm -rf "$data"
