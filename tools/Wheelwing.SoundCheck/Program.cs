@@ -37,7 +37,7 @@ if (command == "render")
         Console.Error.WriteLine($"{args[2]} cannot be written: {e.Message}");
         return 2;
     }
-    Console.WriteLine($"{args[2]}: {mood}, {clip.Length.ToString("0.0", inv)} s; playable after {handed.ToString("0", inv)} ms, whole after {whole.ToString("0", inv)} ms");
+    Console.WriteLine($"{args[2]}: {mood}, {clip.Length.ToString("0.0", inv)} s; handed out after {handed.ToString("0", inv)} ms, made whole after {whole.ToString("0", inv)} ms");
     return 0;
 }
 if (command is not ("analyse" or "check"))
