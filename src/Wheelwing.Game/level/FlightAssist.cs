@@ -13,7 +13,8 @@ namespace Wheelwing.Game.Level;
 /// The flying keys as a person needs them, through the same virtual axes the keys write (so the flight model is
 /// untouched): a key eases in instead of being a full, sudden stick; a key held since riding counts only once let go
 /// and pressed again; and, with the assists on, letting go of the turn keys levels the wings and stops the turn,
-/// letting go of the pitch keys holds the height. It sits on the flying bike before the player's controller.
+/// letting go of the pitch keys levels the climb off and holds that height. The take-off carries the ramp's climb up
+/// to the height of a ring lined up ahead. It sits on the flying bike before the player's controller.
 /// </summary>
 public sealed class FlightAssist : Behaviour, IFrame, IPhysicsStep
 {
@@ -22,11 +23,11 @@ public sealed class FlightAssist : Behaviour, IFrame, IPhysicsStep
     public float EaseOut = 0.08f;
 
     /// <summary>With the assists on, a turn key asks for this turn rate (degrees a second) and a pitch key for this climb (degrees).</summary>
-    public float TurnRate = 70f;
+    public float TurnRate = 50f;
     public float KeyClimb = 35f;
 
     /// <summary>Stick per degree-per-step of turn (yaw) off the asked rate, and per degree-per-step of roll left.</summary>
-    public float YawGain = 3.5f;
+    public float YawGain = 10f;
     public float RollGain = 0.6f;
 
     /// <summary>Stick per degree of climb off the asked climb, and per share of the full pitch rate still applied.</summary>
@@ -39,14 +40,32 @@ public sealed class FlightAssist : Behaviour, IFrame, IPhysicsStep
     public float HeightGain = 0.8f;
     public float MaxClimb = 8f;
 
+    /// <summary>The take-off climbs to a ring lined up within this angle (degrees) and distance ahead, at most this high above the lip.</summary>
+    public float LineUpAngle = 30f;
+    public float LineUpDistance = 450f;
+    /// <summary>Once lined up, the take-off keeps climbing to the ring while it stays within this angle (degrees) of the nose.</summary>
+    public float KeepAngle = 75f;
+    public float MaxTakeOffRise = 40f;
+    /// <summary>The steepest climb the take-off keeps (degrees), and the most it asks of the stick.</summary>
+    public float MaxTakeOffClimb = 16f;
+    public float TakeOffHold = 0.7f;
+    /// <summary>Degrees of climb asked per metre still to rise to the ring.</summary>
+    public float TakeOffGain = 1.5f;
+
     private FlightSystem? _flight;
     private DemoPilot? _demo;
     private bool _latchLeft, _latchRight, _latchClimb, _latchDive;
     private float _h, _v;
     private float _heldHeight;
-    private bool _holding;
+    private bool _holding, _captured;
     private bool _wrote;
-    private float _climb;
+    private float _climb, _lastClimb;
+    // The take-off: the height of the ring lined up ahead, kept as a floor until that ring is flown or left.
+    private bool _takeOffPending;
+    private SceneObject? _takeOffRing;
+    private float _takeOffHeight, _takeOffClimb, _flown;
+    private bool _pitched;
+    private const float LateRing = 3f;
 
     /// <summary>The stick the keys give this frame after easing (−1..1), before any assist.</summary>
     public Vector2 Keys => new(_h, _v);
@@ -65,7 +84,11 @@ public sealed class FlightAssist : Behaviour, IFrame, IPhysicsStep
         _latchClimb = Bindings.IsDown(InputAction.FlyClimb);
         _latchDive = Bindings.IsDown(InputAction.FlyDive);
         _h = _v = 0f;
-        _holding = false;
+        _holding = _captured = false;
+        _takeOffPending = true;
+        _takeOffRing = null;
+        _flown = 0f;
+        _pitched = false;
     }
 
     protected override void OnDisabled()
@@ -104,30 +127,59 @@ public sealed class FlightAssist : Behaviour, IFrame, IPhysicsStep
 
         float pitchSign = GameSettings.InvertPitch ? -1f : 1f;
         float stickH = _h, stickV = _v;
+        // A ring may come up just after the lip (a lesson finished in the air): the take-off still lines up on it.
+        if (_takeOffPending || (_takeOffRing is null && !_captured && !_pitched && _flown < LateRing)) BeginTakeOff();
+        _pitched |= climb || dive;
+        _flown += dt;
+        if (_takeOffRing is not null && (dive || !TakeOffRingAhead(KeepAngle))) _takeOffRing = null;
         if (GameSettings.Assists && _flight is { } f)
         {
             // The keys ask for a turn rate and a climb; the stick is whatever gets the flight model there. Let go, the
-            // asked rate is 0 (wings level, the turn stops) and the climb holds the height.
+            // asked rate is 0 (wings level, the turn stops) and the climb holds the height. The turn key asks at once:
+            // the flight model's own lag is the ease, and a tap then gives a turn in proportion to it.
             float step = MathF.Max(Clock.PhysicsStep, 1e-4f);
-            float wantYaw = TurnRate * step * _h / MathF.Max(f.SpeedYaw, 1e-3f);
-            stickH = Mathx.Clamp(YawGain * (wantYaw - f.yaw) - RollGain * f.roll * (1f - MathF.Abs(_h)), -1f, 1f);
+            float wantYaw = TurnRate * step * wantH / MathF.Max(f.SpeedYaw, 1e-3f);
+            stickH = Mathx.Clamp(YawGain * (wantYaw - f.yaw) - RollGain * f.roll * (1f - MathF.Abs(wantH)), -1f, 1f);
             float wantClimb;
             float most = 1f;
+            float y = Transform.Position.Y;
             if (wantV == 0f && MathF.Abs(_v) < 1e-3f)
             {
                 if (!_holding)
                 {
-                    _heldHeight = Transform.Position.Y;
                     _holding = true;
+                    _captured = false;
                 }
-                wantClimb = Mathx.Clamp((_heldHeight - Transform.Position.Y) * HeightGain, -MaxClimb, MaxClimb);
-                most = MaxHold;
+                if (_takeOffRing is not null && y < _takeOffHeight - 0.5f)
+                {
+                    // Still below the ring ahead: keep the ramp's climb, easing off as the height comes.
+                    wantClimb = Mathx.Clamp((_takeOffHeight - y) * TakeOffGain, 0f, _takeOffClimb);
+                    most = TakeOffHold;
+                }
+                else
+                {
+                    if (_takeOffRing is not null)
+                    {
+                        _heldHeight = _takeOffHeight;
+                        _captured = true;
+                        _takeOffRing = null;
+                    }
+                    // Let go in a climb or a dive, the bike levels off first and holds the height where it did.
+                    if (!_captured && (MathF.Abs(_climb) < 1f || _climb * _lastClimb < 0f))
+                    {
+                        _heldHeight = y;
+                        _captured = true;
+                    }
+                    wantClimb = _captured ? Mathx.Clamp((_heldHeight - y) * HeightGain, -MaxClimb, MaxClimb) : 0f;
+                    most = MaxHold;
+                }
             }
             else
             {
                 _holding = false;
                 wantClimb = -_v * pitchSign * KeyClimb;
             }
+            _lastClimb = _climb;
             // Positive lowers the nose: too steep a climb, or a nose still coming up, asks for it.
             float hold = (_climb - wantClimb) * ClimbGain - PitchGain * f.pitch / MathF.Max(f.SpeedPitch, 1e-3f);
             stickV = Mathx.Clamp(hold, -most, most);
@@ -139,6 +191,39 @@ public sealed class FlightAssist : Behaviour, IFrame, IPhysicsStep
         // The keys' part of the axis is turned by the pitch setting downstream; the assist's is in the flight's sense.
         TouchInput.SetScripted(VirtualAxis.Vertical, GameSettings.Assists ? stickV * pitchSign - rawV : _v - rawV);
         _wrote = true;
+    }
+
+    // The climb to keep after the lip: to the height of the ring shown now, where it lies ahead in line with the ramp.
+    private void BeginTakeOff()
+    {
+        if (_takeOffPending)
+        {
+            var f = Transform.Forward;
+            _takeOffClimb = Mathx.Clamp(MathF.Asin(Mathx.Clamp(f.Y, -1f, 1f)) * Mathx.Rad2Deg, MaxClimb, MaxTakeOffClimb);
+            _takeOffPending = false;
+        }
+        _takeOffRing = null;
+        if (SceneObject.FindWithTag(SwitchPlayers.CheckPointTag) is not { } ring) return;
+        _takeOffRing = ring;
+        if (!TakeOffRingAhead(LineUpAngle))
+        {
+            _takeOffRing = null;
+            return;
+        }
+        float y = Transform.Position.Y;
+        _takeOffHeight = Mathx.Clamp(ring.Transform.Position.Y, y, y + MaxTakeOffRise);
+    }
+
+    private bool TakeOffRingAhead(float angle)
+    {
+        if (_takeOffRing is not { } ring || !ring.ActiveInHierarchy || ring.IsDestroyed) return false;
+        var to = ring.Transform.Position - Transform.Position;
+        var f = Transform.Forward;
+        var flat = new Vector2(to.X, to.Z);
+        var ahead = new Vector2(f.X, f.Z);
+        float d = flat.Length();
+        if (d > LineUpDistance || d < 1f || ahead.LengthSquared() < 1e-4f) return false;
+        return Vector2.Dot(flat / d, Vector2.Normalize(ahead)) >= MathF.Cos(angle * Mathx.Deg2Rad);
     }
 
     private float Ease(float now, float want, float dt)
