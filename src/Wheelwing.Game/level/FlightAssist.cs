@@ -64,8 +64,10 @@ public sealed class FlightAssist : Behaviour, IFrame, IPhysicsStep
     private bool _takeOffPending;
     private SceneObject? _takeOffRing;
     private float _takeOffHeight, _takeOffClimb, _flown;
-    private bool _pitched;
-    private const float LateRing = 3f;
+    private bool _pitched, _takeOffDone;
+    // Seconds after the lip in which a ring that comes up (a lesson read to its end in the air) still sets the climb.
+    private const float LateRing = 8f;
+    private float _launchClimb;
 
     /// <summary>The stick the keys give this frame after easing (−1..1), before any assist.</summary>
     public Vector2 Keys => new(_h, _v);
@@ -88,7 +90,7 @@ public sealed class FlightAssist : Behaviour, IFrame, IPhysicsStep
         _takeOffPending = true;
         _takeOffRing = null;
         _flown = 0f;
-        _pitched = false;
+        _pitched = _takeOffDone = false;
     }
 
     protected override void OnDisabled()
@@ -127,11 +129,15 @@ public sealed class FlightAssist : Behaviour, IFrame, IPhysicsStep
 
         float pitchSign = GameSettings.InvertPitch ? -1f : 1f;
         float stickH = _h, stickV = _v;
-        // A ring may come up just after the lip (a lesson finished in the air): the take-off still lines up on it.
-        if (_takeOffPending || (_takeOffRing is null && !_captured && !_pitched && _flown < LateRing)) BeginTakeOff();
+        // A ring may come up after the lip (a lesson finished in the air): until a pitch key is pressed, the take-off lines up on it.
+        if (_takeOffPending || (_takeOffRing is null && !_takeOffDone && !_pitched && _flown < LateRing)) BeginTakeOff();
         _pitched |= climb || dive;
         _flown += dt;
-        if (_takeOffRing is not null && (dive || !TakeOffRingAhead(KeepAngle))) _takeOffRing = null;
+        if (_takeOffRing is not null && (dive || !TakeOffRingAhead(KeepAngle)))
+        {
+            _takeOffRing = null;
+            _takeOffDone = true;
+        }
         if (GameSettings.Assists && _flight is { } f)
         {
             // The keys ask for a turn rate and a climb; the stick is whatever gets the flight model there. Let go, the
@@ -163,6 +169,7 @@ public sealed class FlightAssist : Behaviour, IFrame, IPhysicsStep
                         _heldHeight = _takeOffHeight;
                         _captured = true;
                         _takeOffRing = null;
+                        _takeOffDone = true;
                     }
                     // Let go in a climb or a dive, the bike levels off first and holds the height where it did.
                     if (!_captured && (MathF.Abs(_climb) < 1f || _climb * _lastClimb < 0f))
@@ -199,7 +206,7 @@ public sealed class FlightAssist : Behaviour, IFrame, IPhysicsStep
         if (_takeOffPending)
         {
             var f = Transform.Forward;
-            _takeOffClimb = Mathx.Clamp(MathF.Asin(Mathx.Clamp(f.Y, -1f, 1f)) * Mathx.Rad2Deg, MaxClimb, MaxTakeOffClimb);
+            _launchClimb = MathF.Asin(Mathx.Clamp(f.Y, -1f, 1f)) * Mathx.Rad2Deg;
             _takeOffPending = false;
         }
         _takeOffRing = null;
@@ -211,7 +218,12 @@ public sealed class FlightAssist : Behaviour, IFrame, IPhysicsStep
             return;
         }
         float y = Transform.Position.Y;
-        _takeOffHeight = Mathx.Clamp(ring.Transform.Position.Y, y, y + MaxTakeOffRise);
+        var at = ring.Transform.Position;
+        _takeOffHeight = Mathx.Clamp(at.Y, y, y + MaxTakeOffRise);
+        // The ramp's climb, or steeper where the ring came up late and close: enough to be level with it well before.
+        float flat = new Vector2(at.X - Transform.Position.X, at.Z - Transform.Position.Z).Length();
+        float needed = 1.5f * MathF.Atan2(_takeOffHeight - y, MathF.Max(flat, 1f)) * Mathx.Rad2Deg;
+        _takeOffClimb = Mathx.Clamp(MathF.Max(_launchClimb, needed), MaxClimb, MaxTakeOffClimb);
     }
 
     private bool TakeOffRingAhead(float angle)
