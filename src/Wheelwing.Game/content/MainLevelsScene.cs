@@ -38,6 +38,7 @@ public static class MainLevelsScene
     /// <summary>Builds the scene for a set of levels, the last of which is <paramref name="playableLevels"/>.</summary>
     public static void Build(LevelCatalogue catalogue, int playableLevels)
     {
+        SoundBank.MakeEffects();
         // A replay flies the level and bike it was flown with, by the inputs it holds: no demo pilot of its own.
         var gm = Vrn_GameManager.Instance;
         var tape = gm.PendingReplay;
