@@ -142,6 +142,7 @@ public static class MainLevelsScene
         }
         if (autoplay) rig.Root.Add(new DemoRider { Switch = rig.Switch, HandOverKeys = NewcomerSeed(autoplay) is not null });
         BuildWayBack(hud, rig);
+        crashView.Pointer = rig.Pointer;
         ReplayPlayback? playback = tape is null ? null : ReplayPlayback.Start(tape);
         controller.Replaying = playback is not null;
         if (GhostSetting.On && current >= 1 && current <= levels.Count && ReplayStore.Best(current) is { } best)

@@ -567,6 +567,16 @@ public sealed class LevelPlayTests
             Assert.Null(Bindings.TryRebind(InputAction.RideReset, BindingSlot.Primary, Key.Digit0));
             g.Frames(2);
             Assert.Contains("0  back to the run-up", Text(hint), StringComparison.Ordinal);
+            // The way back after a missed ring names it too: on the lesson's second card and on the pause panel.
+            var second = SceneObject.FindFirst<GameTutorial>()!.Instruction[1];
+            second.SetActive(true);
+            var pause = SceneObject.FindWithTag("GameController")!.Get<VRN_GameController>()!.Game_Elements.PauseMenu!;
+            var pauseLine = pause.FindChild("Card")!.FindChild("WayBack")!.Get<UiText>()!;
+            pause.SetActive(true);
+            g.Frames(1);
+            Assert.Contains("land and press 0 to return to the run-up", Text(second), StringComparison.Ordinal);
+            Assert.Equal("Missed a ring? Turn back to it, or land and press 0 to return to the run-up and take off again.", pauseLine.Text);
+            pause.SetActive(false);
             // The restart is in the table too: rebound, the strip names its new key.
             Assert.Null(Bindings.TryRebind(InputAction.Restart, BindingSlot.Primary, Key.F5));
             g.Frames(2);

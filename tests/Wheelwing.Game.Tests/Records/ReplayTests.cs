@@ -37,8 +37,8 @@ public sealed class ReplayTests
     }
 
     [Theory]
-    [InlineData(60, "1B35425F0DED1569")]
-    [InlineData(300, "FC0DE2E5C3EB93A4")]
+    [InlineData(60, "23EE631763CC7B59")]
+    [InlineData(300, "CAF533F356A24C2A")]
     public void A_run_of_the_demo_pilot_replays_to_the_same_outcome_and_final_state(int fps, string pinned)
     {
         var tape = Fly(3, fps, out string line);

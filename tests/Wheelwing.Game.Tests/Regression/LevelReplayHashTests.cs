@@ -16,7 +16,7 @@ public sealed class LevelReplayHashTests
 {
     private const int Frames = 600;
 
-    private const string Pinned = "8EEDBE52B88EFFC9";
+    private const string Pinned = "45A0ECF85499B596";
 
     [Fact]
     public void The_demo_pilots_run_of_level_3_hashes_to_the_pinned_value()

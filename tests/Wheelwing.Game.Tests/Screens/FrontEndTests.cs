@@ -369,6 +369,43 @@ public sealed class FrontEndTests
     }
 
     [Fact]
+    public void A_purchase_on_a_disk_with_room_for_one_file_more_hands_out_nothing_and_takes_nothing()
+    {
+        string dir = Directory.CreateTempSubdirectory("ww-store-").FullName;
+        using (var g = new GameFixture(dir))
+        {
+            GameLoader.InitializeGame();
+            SaveData.Instance.Coins = 1000;
+            VRN_SaveLoad.SaveProgress();
+            Open(g, "MainMenu");
+            Click(g, ButtonNamed("Store"));
+            var store = SceneObject.FindFirst<VRN_StoreManager>()!;
+            // One file more fits; every write after it finds the disk full, an undo's write too.
+            int writes = 0;
+            AtomicFile.Disk = (_, s) => ++writes > 1 ? new Engine.Tests.Platform.FullDisk(s, room: 0) : s;
+            try
+            {
+                Click(g, store.VirtualItems[0].ItemButton!);
+            }
+            finally
+            {
+                AtomicFile.Disk = null;
+            }
+            Assert.Equal(1000, SaveData.Instance.Coins);
+            Assert.Equal(0, Inventory.Current.Count(store.VirtualItems[0].ItemKey));
+            Assert.Equal(VRN_StoreManager.NotSaved, store.Message!.Text);
+            Assert.Empty(Directory.GetFiles(dir, ".*.tmp"));
+        }
+        // The next start has the coins and not the item.
+        using (new GameFixture(dir))
+        {
+            GameLoader.InitializeGame();
+            Assert.Equal(1000, SaveData.Instance.Coins);
+            Assert.Equal(0, Inventory.Current.Count(Inventory.Missiles));
+        }
+    }
+
+    [Fact]
     public void A_bike_whose_payment_cannot_be_saved_is_not_bought()
     {
         using var g = new GameFixture();
