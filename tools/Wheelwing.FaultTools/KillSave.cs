@@ -2,13 +2,15 @@ using System.Diagnostics;
 using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Game.Core;
+using Wheelwing.Packages.GamesService;
 
 namespace Wheelwing.FaultTools;
 
 /// <summary>
 /// SIGKILLs the real executable at random moments around the saves of a won level, then loads: the save
 /// file always verifies and holds either the previous progress or the new (unlock and pay together),
-/// and a temporary file a killed save left is cleaned at the next start.
+/// and a temporary file a killed save left is cleaned at the next start. A save that holds the win has the win's
+/// record beside it in the games store (the record is written first).
 /// </summary>
 public static class KillSave
 {
@@ -44,7 +46,7 @@ public static class KillSave
         double save = saves[saves.Count / 2];
 
         var c = new Counts();
-        int previous = 0, updated = 0, staleCleaned = 0, finished = 0;
+        int previous = 0, updated = 0, staleCleaned = 0, finished = 0, records = 0;
         for (int i = 0; i < kills; i++)
         {
             string dir = Fresh(root, template, "kill-" + i);
@@ -80,13 +82,19 @@ public static class KillSave
             GameLoader.InitializeGame();
             Log.ClearSinks();
             if (log.Contains(Reset)) c.Loss($"kill {i}: the next start reset the progress");
+            if (key == newKey)
+            {
+                if (GamesServices.Records.BestOf(3) is not null) records++;
+                else c.Loss($"kill {i} at {at:0.000} s: the save holds the win but the games store has no record of it");
+            }
+            GamesServices.Records.Dispose();
             if (File.Exists(AtomicFile.TempPathOf(path))) c.Loss($"kill {i}: the next start left the temporary file");
             else if (stale) staleCleaned++;
             Directory.Delete(dir, recursive: true);
         }
         c.Print();
         Console.WriteLine($"killsave: {kills} cases (save at {save:0.000} s of {end:0.000} s), {kills - finished} killed, {previous} kept the previous save, "
-                          + $"{updated} the new one, {staleCleaned} stale temporary files cleaned, {c.Crashes} crashes, {c.Hangs} hangs, {c.Losses} losses");
+                          + $"{updated} the new one ({records} with the win's record), {staleCleaned} stale temporary files cleaned, {c.Crashes} crashes, {c.Hangs} hangs, {c.Losses} losses");
         Directory.Delete(root, recursive: true);
         return c.Faults == 0 ? 0 : 1;
     }
