@@ -51,6 +51,9 @@ public static class MainLevelsScene
             gm.CurrentPlayer = tape.Bike;
         }
         bool autoplay = Autoplay && tape is null;
+        // The run goes from its first frame: the panel that stopped the clock in the scene before (a retry, a replay
+        // watched) must not hold this one's first frame back, or the run and its replay start a frame apart.
+        Engine.Timing.Clock.Scale = 1f;
         // A best time of an earlier version is the best to beat until this run.
         if (tape is null) BestTimes.CarryOver(catalogue);
         var sun = new SceneObject("Sun");
