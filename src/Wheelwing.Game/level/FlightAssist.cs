@@ -60,8 +60,6 @@ public sealed class FlightAssist : Behaviour, IFrame, IPhysicsStep
     private bool _holding, _captured;
     private bool _wrote;
     private float _climb, _lastClimb;
-    // At the release of the pitch keys: 1 in a climb (level off), −1 in a dive (back to the height let go).
-    private float _levelling;
     // The take-off: the height of the ring lined up ahead, kept as a floor until that ring is flown or left.
     private bool _takeOffPending;
     private SceneObject? _takeOffRing;
@@ -157,7 +155,6 @@ public sealed class FlightAssist : Behaviour, IFrame, IPhysicsStep
                 {
                     _holding = true;
                     _captured = false;
-                    _levelling = _climb < -1f ? -1f : 1f;
                 }
                 if (_takeOffRing is not null && y < _takeOffHeight - 0.5f)
                 {
@@ -174,21 +171,14 @@ public sealed class FlightAssist : Behaviour, IFrame, IPhysicsStep
                         _takeOffRing = null;
                         _takeOffDone = true;
                     }
-                    // Let go in a climb, the bike levels off first and holds the height where it did; let go in a dive, it
-                    // comes back up to the height where the key was let go (kinder near the ground).
-                    if (!_captured && _levelling < 0f)
-                    {
-                        _heldHeight = y;
-                        _captured = true;
-                    }
+                    // Let go in a climb or a dive, the bike levels off first and holds the height where it did.
                     if (!_captured && (MathF.Abs(_climb) < 1f || _climb * _lastClimb < 0f))
                     {
                         _heldHeight = y;
                         _captured = true;
                     }
                     wantClimb = _captured ? Mathx.Clamp((_heldHeight - y) * HeightGain, -MaxClimb, MaxClimb) : 0f;
-                    // Levelling off takes the whole stick, so the climb or dive stops soon after the key; the hold is gentle.
-                    most = _captured ? MaxHold : 1f;
+                    most = MaxHold;
                 }
             }
             else
