@@ -39,6 +39,8 @@ public static class MainLevelsScene
     public static void Build(LevelCatalogue catalogue, int playableLevels)
     {
         SoundBank.MakeEffects();
+        Meshes.MakeUnitShapes();
+        PilotReadout.MakeTexts();
         // A replay flies the level and bike it was flown with, by the inputs it holds: no demo pilot of its own.
         var gm = Vrn_GameManager.Instance;
         var tape = gm.PendingReplay;
