@@ -18,10 +18,10 @@ public sealed class GameFixture : IDisposable
     public GameFixture(string? folder = null, float frameTime = 1f / 60f, string? content = null)
     {
         Folder = folder ?? Directory.CreateTempSubdirectory("wheelwing-game-").FullName;
+        Runtime = new Runtime(new RuntimeOptions { Paths = DataPaths.InFolder(Folder, content), Input = Input });
         NewProcess.Forget();
         AdMediation.Instance = Ads;
         GamesServices.Instance = Games;
-        Runtime = new Runtime(new RuntimeOptions { Paths = DataPaths.InFolder(Folder, content), Input = Input });
         Log.AddSink(Captured);
         GameScenes.RegisterAll(Runtime);
         Host = new HeadlessHost(Runtime, frameTime);

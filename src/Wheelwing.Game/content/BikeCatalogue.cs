@@ -38,7 +38,8 @@ public sealed class BikeCatalogue
     public const float MinHandling = 80f, MaxHandling = 125f;
 
 
-    private static BikeCatalogue? _cached;
+    private static readonly PerRuntime<BikeCatalogue?> s_cached = new(() => null);
+    private static BikeCatalogue? _cached { get => s_cached.Value; set => s_cached.Value = value; }
 
     [JsonPropertyName("bikes")]
     public List<BikeDesign> Bikes { get; set; } = [];

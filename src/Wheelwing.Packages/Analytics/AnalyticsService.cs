@@ -10,9 +10,12 @@ public static class AnalyticsService
     public const string DatabaseName = "analytics.db";
 
     private static readonly object Gate = new();
-    private static IAnalyticsClient? client;
-    private static Runtime? madeFor;
-    private static bool setInCode;
+    private static readonly PerRuntime<IAnalyticsClient?> s_client = new(() => null);
+    private static IAnalyticsClient? client { get => s_client.Value; set => s_client.Value = value; }
+    private static readonly PerRuntime<Runtime?> s_madeFor = new(() => null);
+    private static Runtime? madeFor { get => s_madeFor.Value; set => s_madeFor.Value = value; }
+    private static readonly PerRuntime<bool> s_setInCode = new(() => default!);
+    private static bool setInCode { get => s_setInCode.Value; set => s_setInCode.Value = value; }
 
     /// <summary>The client. The local one is made for the running engine's data folder, and made anew when a new engine runs.</summary>
     public static IAnalyticsClient Client

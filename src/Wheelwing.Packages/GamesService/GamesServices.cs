@@ -9,9 +9,12 @@ public static class GamesServices
 {
     public const string DatabaseName = "games.db";
 
-    private static IGamesService? instance;
-    private static Runtime? madeFor;
-    private static bool setInCode;
+    private static readonly PerRuntime<IGamesService?> s_instance = new(() => null);
+    private static IGamesService? instance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly PerRuntime<Runtime?> s_madeFor = new(() => null);
+    private static Runtime? madeFor { get => s_madeFor.Value; set => s_madeFor.Value = value; }
+    private static readonly PerRuntime<bool> s_setInCode = new(() => default!);
+    private static bool setInCode { get => s_setInCode.Value; set => s_setInCode.Value = value; }
 
     /// <summary>What the service holds for the game; set by the game before its first use.</summary>
     public static GamesCatalogue Catalogue
@@ -24,7 +27,8 @@ public static class GamesServices
         }
     }
 
-    private static GamesCatalogue catalogue = GamesCatalogue.Empty;
+    private static readonly PerRuntime<GamesCatalogue> s_catalogue = new(() => GamesCatalogue.Empty);
+    private static GamesCatalogue catalogue { get => s_catalogue.Value; set => s_catalogue.Value = value; }
 
     /// <summary>The service. The local one is made for the running engine's data folder, and made anew when a new engine runs.</summary>
     public static IGamesService Instance

@@ -40,22 +40,28 @@ public static class TouchInput
     public const string MouseY = "Mouse Y";
 
     /// <summary>Sticks' dead zone and the mouse gain (axis units per pixel of movement).</summary>
-    public static float PadDeadZone = 0.15f;
-    public static float MouseSensitivity = 0.04f;
+    private static readonly PerRuntime<float> s_PadDeadZone = new(() => 0.15f);
+    public static float PadDeadZone { get => s_PadDeadZone.Value; set => s_PadDeadZone.Value = value; }
+    private static readonly PerRuntime<float> s_MouseSensitivity = new(() => 0.04f);
+    public static float MouseSensitivity { get => s_MouseSensitivity.Value; set => s_MouseSensitivity.Value = value; }
 
     /// <summary>Finger ids of placed touches start here, clear of the device's own.</summary>
     public const int PlacedFingerBase = 100;
 
-    private static Runtime? _runtime;
-    private static long _frame = -1;
+    private static readonly PerRuntime<Runtime?> s_runtime = new(() => null);
+    private static Runtime? _runtime { get => s_runtime.Value; set => s_runtime.Value = value; }
+    private static readonly PerRuntime<long> s_frame = new(() => -1);
+    private static long _frame { get => s_frame.Value; set => s_frame.Value = value; }
     private static readonly float[] Axes = new float[(int)VirtualAxis.Count];
     private static readonly float[] Scripted = new float[(int)VirtualAxis.Count];
     private static readonly Touch[] Touches = new Touch[16];
-    private static int _touchCount;
+    private static readonly PerRuntime<int> s_touchCount = new(() => default!);
+    private static int _touchCount { get => s_touchCount.Value; set => s_touchCount.Value = value; }
     private static readonly Vector2[] PlacedAt = new Vector2[8];
     private static readonly bool[] PlacedLastFrame = new bool[8];
     private static readonly bool[] PlacedThisFrame = new bool[8];
-    private static float _lastTrigger;
+    private static readonly PerRuntime<float> s_lastTrigger = new(() => default!);
+    private static float _lastTrigger { get => s_lastTrigger.Value; set => s_lastTrigger.Value = value; }
 
     /// <summary>The strip that throttle keys and the gamepad trigger touch, in touch pixels (origin bottom-left); empty: none.</summary>
     public static ThrottleArea Throttle
@@ -72,7 +78,8 @@ public static class TouchInput
         }
     }
 
-    private static ThrottleArea _throttle;
+    private static readonly PerRuntime<ThrottleArea> s_throttle = new(() => default!);
+    private static ThrottleArea _throttle { get => s_throttle.Value; set => s_throttle.Value = value; }
 
     /// <summary>The active on-screen sticks, if a flying controls rig is on.</summary>
     public static VirtualSticks? Sticks
@@ -89,7 +96,8 @@ public static class TouchInput
         }
     }
 
-    private static VirtualSticks? _sticks;
+    private static readonly PerRuntime<VirtualSticks?> s_sticks = new(() => null);
+    private static VirtualSticks? _sticks { get => s_sticks.Value; set => s_sticks.Value = value; }
 
     /// <summary>An axis by its name ("Horizontal", "Vertical", "Mouse X", "Mouse Y"); 0 for any other name.</summary>
     public static float GetAxis(string name) => name switch
@@ -237,7 +245,8 @@ public static class TouchInput
         Axes[(int)VirtualAxis.MouseY] = Mathx.Clamp(my + Scripted[(int)VirtualAxis.MouseY], -1f, 1f);
     }
 
-    private static long _lastBuiltFrame = -1;
+    private static readonly PerRuntime<long> s_lastBuiltFrame = new(() => -1);
+    private static long _lastBuiltFrame { get => s_lastBuiltFrame.Value; set => s_lastBuiltFrame.Value = value; }
 
     private static float Dead(float v) => MathF.Abs(v) < PadDeadZone ? 0f : v;
 

@@ -19,8 +19,8 @@ public sealed class ServicesFixture : IDisposable
     public ServicesFixture(string? folder = null, string? content = null, float frameTime = 1f / 60f)
     {
         Folder = folder ?? Directory.CreateTempSubdirectory("wheelwing-services-").FullName;
-        NewProcess.Forget();
         Runtime = new Runtime(new RuntimeOptions { Paths = DataPaths.InFolder(Folder, content), Input = Input });
+        NewProcess.Forget();
         Log.AddSink(Captured);
         Host = new HeadlessHost(Runtime, frameTime);
     }
