@@ -9,6 +9,8 @@ public sealed class CommandLine
     public const string Usage = """
         Usage: wheelwing [options]
           --headless            no window; run the loop at a fixed 1/60 s a frame, as fast as it goes
+          --frame-time T        the fixed frame time of --headless and --fixed-step, in seconds, as a
+                                fraction (1/300) or plain (0.0033); 1/1000 to 1/10 (default 1/60)
           --frames N            stop after N frames (without it: until the game quits)
           --data-dir DIR        persistent data folder (save file, preferences, logs, service stores)
           --scene NAME          start in this scene instead of the consent scene (Dogfight: the combat mode;
@@ -21,6 +23,10 @@ public sealed class CommandLine
                                 "Level N: won with MM:SS left", "Level N: won (no time limit)" or
                                 "Level N: lost (reason)"; in Dogfight it flies and fights the player's
                                 aircraft (a headless fight ends with "Dogfight: K kills, score S, player HP H")
+          --pilot P             who flies for --autoplay: demo (default) or newcomer, a scripted
+                                newcomer at the keys (late reactions, keys on or off, a little off
+                                its aim, one overshoot and one missed ring a course)
+          --seed N              the newcomer's seed, 0 or more (default 1): its errors differ by seed
           --aircraft N          Dogfight: AI fighters at the start, 0 to 2000 (default 6); waves follow
           --armor N             Dogfight: the player's armour, 1 or more (default 1000; bought plates add)
           --cockpit             flights start in the cockpit view (C switches views)
@@ -31,9 +37,9 @@ public sealed class CommandLine
           --msaa                4x multisampling (windowed; also a setting)
           --no-vsync            do not wait for the display's refresh (windowed; also a setting)
           --uncapped            draw as fast as possible, ignoring vsync and every frame-rate cap (measuring)
-          --fixed-step          every frame moves the game on by 1/60 s, however long it took, so each
-                                run shows the same frames (measuring); with --autoplay and --scene a
-                                level's outcome ends the run, as with --headless
+          --fixed-step          every frame moves the game on by 1/60 s (or --frame-time), however long
+                                it took, so each run shows the same frames (measuring); with --autoplay
+                                and --scene a level's outcome ends the run, as with --headless
           --quality Q           drawing quality: low, medium or high (default: the setting, high)
           --help, -h            this text
         """;
@@ -52,6 +58,9 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public int? Aircraft { get; private set; }
     public int? Armor { get; private set; }
+    /// <summary>--pilot newcomer: the scripted newcomer flies for --autoplay instead of the demo pilot.</summary>
+    public bool Newcomer { get; private set; }
+    public int Seed { get; private set; } = 1;
     // The X protocol and GL's largest surfaces stop here; a larger window crashes the display server.
     private const int MaxWindowSide = 16384;
 
@@ -64,6 +73,8 @@ public sealed class CommandLine
     public bool NoVsync { get; private set; }
     public bool Uncapped { get; private set; }
     public bool FixedStep { get; private set; }
+    /// <summary>The fixed frame time of headless and fixed-step runs, seconds.</summary>
+    public float FrameTime { get; private set; } = 1f / 60f;
     /// <summary>The drawing quality asked for on the command line (null: the player's setting).</summary>
     public GraphicsQuality? Quality { get; private set; }
     public bool Help { get; private set; }
@@ -125,6 +136,22 @@ public sealed class CommandLine
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int armor) || armor < 1) { error = "--armor needs the player's armour (1 or more)."; return null; }
                     c.Armor = armor;
                     break;
+                case "--frame-time":
+                    if (ParseSeconds(Next()) is not { } ft) { error = "--frame-time needs a frame time in seconds, as 1/300 or 0.0033 (1/1000 to 1/10)."; return null; }
+                    c.FrameTime = ft;
+                    break;
+                case "--pilot":
+                    switch (Next())
+                    {
+                        case "demo": c.Newcomer = false; break;
+                        case "newcomer": c.Newcomer = true; break;
+                        default: error = "--pilot needs demo or newcomer."; return null;
+                    }
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int seed)) { error = "--seed needs a whole number (0 or more)."; return null; }
+                    c.Seed = seed;
+                    break;
                 case "--screenshot":
                     c.Screenshot = Next();
                     if (string.IsNullOrWhiteSpace(c.Screenshot)) { error = "--screenshot needs a file name."; return null; }
@@ -154,5 +181,24 @@ public sealed class CommandLine
             }
         }
         return c;
+    }
+
+    // "1/300" or "0.0033": a frame time within what a frame can be (a thousandth of a second to a tenth).
+    private static float? ParseSeconds(string? text)
+    {
+        if (text is null) return null;
+        double value;
+        int slash = text.IndexOf('/');
+        if (slash >= 0)
+        {
+            if (!double.TryParse(text.AsSpan(0, slash), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double num) ||
+                !double.TryParse(text.AsSpan(slash + 1), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double den) || den <= 0)
+                return null;
+            value = num / den;
+        }
+        else if (!double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value)) return null;
+        // A little slack so that 1/1000 and 1/10 themselves pass after rounding.
+        if (!(value >= 0.001 * (1 - 1e-6) && value <= 0.1 * (1 + 1e-6))) return null;
+        return (float)value;
     }
 }

@@ -61,6 +61,7 @@ DesktopScenes.RegisterAll(runtime);
 if (cli.Level is { } level) Vrn_GameManager.Instance.CurrentLevel = level;
 if (cli.Bike is { } bike) Vrn_GameManager.Instance.CurrentPlayer = bike;
 MainLevelsScene.Autoplay = cli.Autoplay;
+if (cli.Autoplay && cli.Newcomer) PilotSeat.TakeNewcomer(cli.Seed);
 // Without a scene to start in, --autoplay plays the whole game as a player would (the attract mode).
 // A windowed demo run: the demo pilot's keys and clicks go in front of the real ones.
 if (cli.Autoplay && !cli.Headless) runtime.Input = new Wheelwing.Engine.Input.KeyOverlay(runtime.Input);
@@ -84,7 +85,7 @@ runtime.LoadSceneNow(start);
 if (cli.Headless)
 {
     if (cli.Screenshot is not null) Log.Warning("--screenshot needs a window; ignored with --headless.");
-    new HeadlessHost(runtime).Run(cli.Frames);
+    new HeadlessHost(runtime, cli.FrameTime).Run(cli.Frames);
     if (LevelOutcomeLine.Last is { } outcome) Console.Out.WriteLine(outcome);
     if (DogfightScene.Summary() is { } fight) Console.WriteLine(fight);
     PlatformServices.Shutdown();

@@ -33,6 +33,9 @@ public sealed class WindowOptions
     /// <summary>Each frame advances the game by a fixed 1/60 s (measuring: every run shows the same frames).</summary>
     public bool FixedStep { get; set; }
 
+    /// <summary>The game time each fixed-step frame moves on.</summary>
+    public float FrameTime { get; set; } = 1f / 60f;
+
     /// <summary>The drawing quality to start with (the settings may change it while the game runs).</summary>
     public GraphicsQuality Quality { get; set; } = GraphicsQuality.High;
 
@@ -49,6 +52,7 @@ public sealed class WindowOptions
         Msaa = cli.Msaa || GameSettings.Msaa,
         Uncapped = cli.Uncapped,
         FixedStep = cli.FixedStep,
+        FrameTime = cli.FrameTime,
         Quality = cli.Quality ?? GameSettings.Quality,
     };
 

@@ -75,7 +75,7 @@ public static unsafe partial class WindowedHost
         private void Step()
         {
             double now = Now;
-            float dt = Frames == 0 || _options.FixedStep ? 1f / 60f : (float)System.Math.Min(now - _last, 0.25);
+            float dt = _options.FixedStep ? _options.FrameTime : Frames == 0 ? 1f / 60f : (float)System.Math.Min(now - _last, 0.25);
             _last = now;
             if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
                 (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))

@@ -59,7 +59,39 @@ public sealed class ProgramStartTests
         { ["--scene", "--autoplay"], "--scene needs a scene name." },
         { ["--screenshot", "--autoplay"], "--screenshot needs a file name." },
         { ["--frobnicate"], "Unknown option '--frobnicate'." },
+        { ["--pilot", "ace"], "--pilot needs demo or newcomer." },
+        { ["--pilot"], "--pilot needs demo or newcomer." },
+        { ["--seed", "-3"], "--seed needs a whole number (0 or more)." },
+        { ["--seed", "x"], "--seed needs a whole number (0 or more)." },
+        { ["--frame-time"], FrameTimeRefusal },
+        { ["--frame-time", "0"], FrameTimeRefusal },
+        { ["--frame-time", "1/0"], FrameTimeRefusal },
+        { ["--frame-time", "1/2000"], FrameTimeRefusal },
+        { ["--frame-time", "0.5"], FrameTimeRefusal },
+        { ["--frame-time", "-0.01"], FrameTimeRefusal },
+        { ["--frame-time", "1/"], FrameTimeRefusal },
+        { ["--frame-time", "fast"], FrameTimeRefusal },
     };
+
+    private const string FrameTimeRefusal = "--frame-time needs a frame time in seconds, as 1/300 or 0.0033 (1/1000 to 1/10).";
+
+    [Theory]
+    [InlineData("1/300", 1f / 300f)]
+    [InlineData("1/30", 1f / 30f)]
+    [InlineData("0.004", 0.004f)]
+    [InlineData("1/1000", 0.001f)]
+    [InlineData("0.1", 0.1f)]
+    [InlineData("2/60", 1f / 30f)]
+    public void A_frame_time_is_taken_as_a_fraction_or_plain_seconds(string value, float seconds)
+    {
+        var c = CommandLine.Parse(["--frame-time", value], out string? error)!;
+        Assert.Null(error);
+        Assert.Equal(seconds, c.FrameTime, 6);
+    }
+
+    [Fact]
+    public void Without_a_frame_time_a_frame_is_a_sixtieth_of_a_second() =>
+        Assert.Equal(1f / 60f, CommandLine.Parse([], out _)!.FrameTime);
 
     [Theory]
     [MemberData(nameof(WrongOptions))]

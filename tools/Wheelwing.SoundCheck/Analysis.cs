@@ -229,7 +229,8 @@ public sealed class Analysis
             for (int k = f - back; k < f - 1; k++) floor = Math.Min(floor, peakDb[k]);
             if (peakDb[f] - floor < 12) continue;
             double t = f * hop / (double)r.Rate;
-            if (t - last < 0.2) continue;
+            // One event's partials (a chime's two notes) start within a few tenths of a second of each other.
+            if (t - last < 0.4) continue;
             a.Tones.Add((t, peakHz[f]));
             last = t;
         }

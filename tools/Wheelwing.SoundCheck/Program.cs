@@ -6,7 +6,8 @@ using Wheelwing.SoundCheck;
 // Measures a recording of the game (or any WAV): loudness, how soon it repeats, gaps, clicks, tonal events.
 //   analyse FILE.wav [--band LO-HI]                    the figures
 //   check FILE.wav [--band LO-HI] [--no-repeat-within S] [--min-loudness DB] [--tones-at-least N] [--max-clicks N]
-//                                                      the figures, then exit 1 when one is out of bounds
+//                  [--steady-from S]                   the figures, then exit 1 when one is out of bounds; gaps and
+//                                                      clicks count from S seconds on (after the game has loaded)
 //   render MOOD OUT.wav                                writes one of the game's pieces (Menu, Morning, Canyon, ...)
 var inv = CultureInfo.InvariantCulture;
 if (args.Length < 2)
@@ -22,10 +23,13 @@ if (command == "render")
         Console.Error.WriteLine("usage: render " + string.Join("|", Enum.GetNames<MusicMood>()) + " OUT.wav");
         return 2;
     }
+    var watch = System.Diagnostics.Stopwatch.StartNew();
     var clip = GameMusic.For(mood);
+    double handed = watch.Elapsed.TotalMilliseconds;
     clip.WaitComplete();
+    double whole = watch.Elapsed.TotalMilliseconds;
     Recording.Save(args[2], clip.Samples, clip.SampleRate);
-    Console.WriteLine($"{args[2]}: {mood}, {clip.Length.ToString("0.0", inv)} s");
+    Console.WriteLine($"{args[2]}: {mood}, {clip.Length.ToString("0.0", inv)} s; playable after {handed.ToString("0", inv)} ms, whole after {whole.ToString("0", inv)} ms");
     return 0;
 }
 if (command is not ("analyse" or "check"))
@@ -33,7 +37,7 @@ if (command is not ("analyse" or "check"))
     Console.Error.WriteLine($"unknown command {command}");
     return 2;
 }
-double lo = 0, hi = 0, noRepeat = 0, minLoud = double.NegativeInfinity;
+double lo = 0, hi = 0, noRepeat = 0, minLoud = double.NegativeInfinity, steady = 0;
 int tonesAtLeast = 0, maxClicks = int.MaxValue;
 for (int i = 2; i < args.Length; i++)
 {
@@ -49,6 +53,7 @@ for (int i = 2; i < args.Length; i++)
         case "--min-loudness": minLoud = double.Parse(Next(), inv); break;
         case "--tones-at-least": tonesAtLeast = int.Parse(Next(), inv); break;
         case "--max-clicks": maxClicks = int.Parse(Next(), inv); break;
+        case "--steady-from": steady = double.Parse(Next(), inv); break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
@@ -69,8 +74,9 @@ if (a.ActiveRmsDb < minLoud || a.SilentShare > 0.5) failures.Add($"silent: {F(a.
 // An exact repeat correlates at 1.000; music that varies stays well under.
 if (noRepeat > 0 && a.RepeatLag <= noRepeat && a.RepeatCorrelation > 0.9)
     failures.Add($"repeats itself after {F(a.RepeatLag)} s (correlation {a.RepeatCorrelation.ToString("0.000", inv)})");
-if (a.Gaps.Count > 0) failures.Add($"{a.Gaps.Count} gaps in the stream");
-if (a.Clicks.Count > maxClicks) failures.Add($"{a.Clicks.Count} clicks (at most {maxClicks})");
+int gaps = a.Gaps.Count(t => t >= steady), clicks = a.Clicks.Count(t => t >= steady);
+if (gaps > 0) failures.Add($"{gaps} gaps in the stream after {F(steady)} s");
+if (clicks > maxClicks) failures.Add($"{clicks} clicks after {F(steady)} s (at most {maxClicks})");
 if (a.Tones.Count < tonesAtLeast) failures.Add($"{a.Tones.Count} tones in {F(lo)}-{F(hi)} Hz (at least {tonesAtLeast})");
 if (a.ClippedSamples > rec.Rate / 100) failures.Add($"{a.ClippedSamples} clipped samples");
 foreach (var f in failures) Console.WriteLine("  FAILED: " + f);

@@ -14,7 +14,9 @@ namespace Wheelwing.Desktop.Audio;
 internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
     private const int Rate = 44100;
-    private const int BufferFrames = 1024;
+    // Frames the device is given at a time (46 ms): with 1,024 the stream ran dry about once a minute on a machine
+    // busy with twice as much work as it has cores, when the sound thread was not woken in time.
+    private const int BufferFrames = 2048;
 
     // The callback is a plain function pointer: it reaches the mixer through this field.
     private static StreamMixer? _active;

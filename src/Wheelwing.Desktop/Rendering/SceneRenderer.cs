@@ -72,7 +72,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
             }
             Emission = Raylib.GetShaderLocation(Shader, "emission");
-            UvScale = (flags & Shaders.Lit.Textured) != 0 ? Raylib.GetShaderLocation(Shader, "uvScale") : -1;
+            WaterMove = Raylib.GetShaderLocation(Shader, "waterMove");
+            SkyTop = Raylib.GetShaderLocation(Shader, "skyTop");
+            SkyHorizon = Raylib.GetShaderLocation(Shader, "skyHorizon");
+            UvScale = (flags & (Shaders.Lit.Textured | Shaders.Lit.Water)) != 0 ? Raylib.GetShaderLocation(Shader, "uvScale") : -1;
             Unlit = Raylib.GetShaderLocation(Shader, "unlit");
             CamPos = Raylib.GetShaderLocation(Shader, "camPos");
             SunDir = Raylib.GetShaderLocation(Shader, "sunDir");
@@ -90,7 +93,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         public Shader Shader;
-        public readonly int Emission, UvScale, Unlit, CamPos, SunDir, SunColor, Ambient, FogColor, FogParams, PointCount, PointPos, PointColor;
+        public readonly int Emission, WaterMove, SkyTop, SkyHorizon, UvScale, Unlit, CamPos, SunDir, SunColor, Ambient, FogColor, FogParams, PointCount, PointPos, PointColor;
 
         /// <summary>The camera pass whose frame values were last uploaded.</summary>
         public long Pass = -1;
@@ -144,7 +147,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private readonly ViewProgram _sky;
+    private readonly ViewProgram _cloudySky;
+    private readonly int _cloudDrift, _cloudColor, _stars;
     private readonly ViewProgram _sun;
+    private readonly PatternTextures _patterns = new();
+    private static readonly Pattern Clouds = new(PatternKind.Clouds);
+    private Tuning _tuning;
+    private bool _plain; // the draw being bound leaves its pattern out (far away)
+    private float _time;
+    private Vector3 _skyTopRgb, _skyHorizonRgb;
     private const int SkyColumns = 16;
     private const int SkyRows = 24;
     private readonly bool[] _skyOpen = new bool[(SkyColumns + 1) * (SkyRows + 1)];
@@ -154,14 +165,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float _groundLow;
     private float _farPlane;
     private Raylib_cs.Material _material;
-    private readonly int _skyTop, _skyHorizon, _skyGround;
+    private readonly int _skyTop, _skyHorizon, _skyGround, _cloudTop, _cloudHorizon, _cloudGround;
     private Vector3 _sunDir;
     private Vector3 _sunColor;
     private EMaterial? _lastMaterial;
+    private bool _lastPatterned;
 
     public SceneRenderer()
     {
-        _sky = new ViewProgram(Shaders.SkyVertex, Shaders.SkyFragment);
+        _sky = new ViewProgram(Shaders.SkyVertex(false), Shaders.SkyFragment(false));
+        _cloudySky = new ViewProgram(Shaders.SkyVertex(true), Shaders.SkyFragment(true));
+        _cloudTop = Raylib.GetShaderLocation(_cloudySky.Shader, "skyTop");
+        _cloudHorizon = Raylib.GetShaderLocation(_cloudySky.Shader, "skyHorizon");
+        _cloudGround = Raylib.GetShaderLocation(_cloudySky.Shader, "skyGround");
+        _cloudDrift = Raylib.GetShaderLocation(_cloudySky.Shader, "cloudDrift");
+        _cloudColor = Raylib.GetShaderLocation(_cloudySky.Shader, "cloudColor");
+        _stars = Raylib.GetShaderLocation(_cloudySky.Shader, "stars");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = Program(Shaders.Lit.None).Shader;
         _skyTop = Raylib.GetShaderLocation(_sky.Shader, "skyTop");
@@ -202,7 +221,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Triangles = 0;
         _gpu.BeginFrame();
         var g = runtime.Graphics;
-        _static.Refresh(g);
+        _static.Refresh(g, Tuning.For(g.Quality).Detail);
         g.SortedCameras(_cameras);
         PickSun(g);
         bool first = true;
@@ -265,6 +284,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (cam.Clear == CameraClear.SolidColor) Raylib.DrawRectangle(vx, topY, vw, vh, ToRl(cam.Background));
 
         var tuning = Tuning.For(g.Quality);
+        var no = Environment.GetEnvironmentVariable("WW_NO") ?? "";
+        tuning = tuning with { Detail = tuning.Detail && !no.Contains('d'), Water = tuning.Water && !no.Contains('w'), Clouds = tuning.Clouds && !no.Contains('c'), Macro = tuning.Macro && !no.Contains('m') };
+        _tuning = tuning;
         float far = BeginFrame(g, t.Position, cam.FarClip, tuning);
         _farPlane = far;
         _pixelsPerUnit = vh / (2f * tan);
@@ -289,13 +311,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// A moving shape also takes its stand-in when it looks smaller than <c>CoarseBelowPixels</c> (its radius on
     /// screen): a wheel 30 pixels across shows no more of 32 segments than of 16.
     /// </remarks>
-    private readonly record struct Tuning(float ViewScale, float CoarseFrom, float PixelLitUpTo, bool MovingPixelLit, float PropsUpTo, float CoarseBelowPixels)
+    /// <remarks>
+    /// <c>Detail</c> draws materials' patterns (off: their colours alone, as plain surfaces), <c>Macro</c> a second broad
+    /// look-up of ground patterns, <c>Water</c> moving water and <c>Clouds</c> a cloud layer and stars in the sky.
+    /// </remarks>
+    private readonly record struct Tuning(float ViewScale, float CoarseFrom, float PixelLitUpTo, bool MovingPixelLit, float PropsUpTo, float CoarseBelowPixels,
+        bool Detail, bool Macro, bool Water, bool Clouds)
     {
         public static Tuning For(GraphicsQuality q) => q switch
         {
-            GraphicsQuality.Low => new Tuning(0.65f, 50f, 0f, false, 0.6f, 140f),
-            GraphicsQuality.Medium => new Tuning(1f, 110f, 0f, true, 0.75f, 70f),
-            _ => new Tuning(1f, 180f, 0f, true, 0.9f, 40f),
+            GraphicsQuality.Low => new Tuning(0.65f, 50f, 0f, false, 0.6f, 140f, false, false, false, false),
+            GraphicsQuality.Medium => new Tuning(1f, 110f, 0f, true, 0.75f, 70f, true, false, true, true),
+            _ => new Tuning(1f, 180f, 0f, true, 0.9f, 40f, true, true, true, true),
         };
     }
 
@@ -313,7 +340,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _fogParams = new Vector3(fogStart, 1f / span, fog ? 1f : 0f);
         _ambient = Rgb(s.Ambient);
         _fogColor = Rgb(s.FogColor);
+        _skyTopRgb = Rgb(s.SkyTop);
+        _skyHorizonRgb = Rgb(s.SkyHorizon);
         _clear = ToRl(s.FogColor);
+        // Real time, not game time: water and clouds drift on in a paused level too.
+        _time = (float)(Raylib.GetTime() % 10000.0);
         return fog ? MathF.Min(farClip, fogEnd * 1.01f) : farClip;
     }
 
@@ -415,13 +446,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _order[count++] = new DrawItem { Distance = distance2, Index = index };
     }
 
+    // Past this distance a batch's pattern has faded out entirely (the shaders' detail and broad look-ups), so
+    // drawing it plain looks the same and spares a look-up per pixel.
+    private const float PatternReach = 420f;
+
     private void DrawItemAt(DrawItem item, Tuning tuning)
     {
         bool vertexLit = item.Distance >= tuning.PixelLitUpTo * tuning.PixelLitUpTo;
         if (item.Index >= 0)
         {
             var b = _static.Batches[item.Index];
+            _plain = item.Distance > PatternReach * PatternReach && b.Material.Pattern is { Kind: not PatternKind.Water };
             Bind(b.Material, Shaders.Lit.World | (vertexLit ? Shaders.Lit.VertexLit : 0), b.Min, b.Max);
+            _plain = false;
             foreach (var part in b.Parts)
             {
                 Raylib.DrawMesh(part, _material, Matrix4x4.Identity);
@@ -454,10 +491,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawSky(RenderSettings s, Wheelwing.Engine.Objects.Transform t, float tan, float aspect)
     {
         var tanHalf = new Vector2(tan * aspect, tan);
-        _sky.SetView(t, tanHalf, _sunDir, _sunColor);
-        Raylib.SetShaderValue(_sky.Shader, _skyTop, Rgb(s.SkyTop), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky.Shader, _skyHorizon, Rgb(s.SkyHorizon), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky.Shader, _skyGround, Rgb(s.SkyGround), ShaderUniformDataType.Vec3);
+        var sky = _tuning.Clouds ? _cloudySky : _sky;
+        sky.SetView(t, tanHalf, _sunDir, _sunColor);
+        Raylib.SetShaderValue(sky.Shader, _tuning.Clouds ? _cloudTop : _skyTop, Rgb(s.SkyTop), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky.Shader, _tuning.Clouds ? _cloudHorizon : _skyHorizon, Rgb(s.SkyHorizon), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky.Shader, _tuning.Clouds ? _cloudGround : _skyGround, Rgb(s.SkyGround), ShaderUniformDataType.Vec3);
+        _skyMaterial.Shader = sky.Shader;
+        if (_tuning.Clouds)
+        {
+            var top = Rgb(s.SkyTop);
+            // Clouds take the sun's tint and the horizon's light; a dark sky shows stars through its gaps.
+            var cloud = Vector3.Clamp(_sunColor * 0.55f + Rgb(s.SkyHorizon) * 0.45f + _ambient * 0.3f, Vector3.Zero, Vector3.One);
+            float night = System.Math.Clamp(1f - (top.X + top.Y + top.Z) / 0.6f, 0f, 1f);
+            Raylib.SetShaderValue(sky.Shader, _cloudDrift, new Vector2(_time * 0.0021f % 1f, _time * 0.0013f % 1f), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(sky.Shader, _cloudColor, cloud, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sky.Shader, _stars, night, ShaderUniformDataType.Float);
+            _skyMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _patterns.Get(Clouds);
+        }
         // Where a view ray still runs on at the far plane: above the lowest ground seen from here at that distance.
         // Below it every ray has met the ground first, so those squares are left out (when the ground is known to
         // reach that far all round).
@@ -614,8 +664,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Bind(EMaterial m, Shaders.Lit flags, Vector3 min, Vector3 max)
     {
         LightsFor(min, max);
+        var pattern = m.Texture is null && _tuning.Detail && !_plain ? m.Pattern : null;
         if (m.Texture is not null) flags |= Shaders.Lit.Textured;
-        if (_lightCount > 0) flags |= Shaders.Lit.Points;
+        else if (pattern is not null)
+        {
+            if (pattern.Kind == PatternKind.Water && _tuning.Water) flags = (flags & Shaders.Lit.World) | Shaders.Lit.Water;
+            else if (pattern.Kind == PatternKind.Water) pattern = null;
+            else flags |= Shaders.Lit.Textured | Shaders.Lit.Detail | (_tuning.Macro && pattern.Kind is PatternKind.Ground or PatternKind.Rock ? Shaders.Lit.Macro : 0);
+        }
+        if (_lightCount > 0 && (flags & Shaders.Lit.Water) == 0) flags |= Shaders.Lit.Points;
         var p = Program(flags);
         var sh = p.Shader;
         if (p.Pass != _pass)
@@ -629,6 +686,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(sh, p.Ambient, _ambient, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(sh, p.FogColor, _fogColor, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(sh, p.FogParams, _fogParams, ShaderUniformDataType.Vec3);
+            if (p.SkyTop >= 0)
+            {
+                Raylib.SetShaderValue(sh, p.SkyTop, _skyTopRgb, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(sh, p.SkyHorizon, _skyHorizonRgb, ShaderUniformDataType.Vec3);
+            }
         }
         if (!ReferenceEquals(p.Material, m))
         {
@@ -636,6 +698,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(sh, p.Emission, Rgb(m.Emission), ShaderUniformDataType.Vec3);
             if (p.UvScale >= 0) Raylib.SetShaderValue(sh, p.UvScale, m.TextureScale, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(sh, p.Unlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+            if (p.WaterMove >= 0)
+            {
+                var drift = m.Scroll * _time;
+                Raylib.SetShaderValue(sh, p.WaterMove, new Vector4(drift.X % 1f, drift.Y % 1f, -drift.Y * 0.8f % 1f, drift.X * 0.6f % 1f), ShaderUniformDataType.Vec4);
+            }
         }
         if (_lightCount > 0 && p.LightMask != _lightMask)
         {
@@ -645,9 +712,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValueV(sh, p.PointColor, _drawColor, ShaderUniformDataType.Vec3, _lightCount);
         }
         _material.Shader = sh;
-        if (ReferenceEquals(m, _lastMaterial)) return;
+        if (ReferenceEquals(m, _lastMaterial) && pattern is not null == _lastPatterned) return;
         _lastMaterial = m;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Get(m.Texture);
+        _lastPatterned = pattern is not null;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = pattern is not null ? _patterns.Get(pattern) : _gpu.Get(m.Texture);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
     }
 
@@ -711,7 +779,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 float pull = MathF.Min(0.25f + size * 0.2f, toEye * 0.5f);
                 world *= Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateScale(1f - pull / toEye) * Matrix4x4.CreateTranslation(eye);
             }
-            _blobMaterial.Color = new EColor(1f, 1f, 1f, 0.6f * fade);
+            // Darker over patterned ground, whose detail would otherwise break the blob up.
+            _blobMaterial.Color = new EColor(1f, 1f, 1f, (_tuning.Detail ? 0.75f : 0.6f) * fade);
             _lastMaterial = null;
             DrawOne(_blobMesh, _blobMaterial, world, hit.Point - new Vector3(size), hit.Point + new Vector3(size), true);
         }
@@ -739,10 +808,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _static.Dispose();
         _gpu.Dispose();
+        _patterns.Dispose();
         foreach (var p in _programs)
             if (p is not null) Raylib.UnloadShader(p.Shader);
         Raylib.UnloadMesh(_skyGrid);
         Raylib.UnloadShader(_sky.Shader);
+        Raylib.UnloadShader(_cloudySky.Shader);
         Raylib.UnloadShader(_sun.Shader);
     }
 

@@ -18,18 +18,28 @@ internal static class Shaders
         Points = 4,
         /// <summary>The sun and fog worked out per vertex, not per pixel (distant scenery, low quality).</summary>
         VertexLit = 8,
-        All = 15,
+        /// <summary>The texture is a pattern's detail: red and green are two surfaces' detail picked by the vertex
+        /// alpha (0 red, 1 green), centred on 0.5, so the vertex colour holds on average.</summary>
+        Detail = 16,
+        /// <summary>With <see cref="Detail"/>: a second, broad look-up of blue breaks up the tiling (high quality).</summary>
+        Macro = 32,
+        /// <summary>Moving water: two drifting ripple look-ups, the sky's reflection, the sun's glint and foam where the
+        /// vertex alpha nears 1 (the shore). Lit per pixel.</summary>
+        Water = 64,
+        All = 127,
     }
 
-    public static string LitVertex(Lit flags) => Header(flags) + LitVertexBody;
+    public static string LitVertex(Lit flags) => Header(flags) + ((flags & Lit.Water) != 0 ? WaterVertexBody : LitVertexBody);
 
-    public static string LitFragment(Lit flags) => Header(flags) + LitFragmentBody;
+    public static string LitFragment(Lit flags) => Header(flags) + ((flags & Lit.Water) != 0 ? WaterFragmentBody : LitFragmentBody);
 
     private static string Header(Lit f) => "#version 330\n" +
         ((f & Lit.Textured) != 0 ? "#define TEXTURED\n" : "") +
         ((f & Lit.World) != 0 ? "#define WORLD\n" : "") +
         ((f & Lit.Points) != 0 ? "#define POINTS\n" : "") +
-        ((f & Lit.VertexLit) != 0 ? "#define VERTEXLIT\n" : "");
+        ((f & Lit.VertexLit) != 0 ? "#define VERTEXLIT\n" : "") +
+        ((f & Lit.Detail) != 0 ? "#define DETAIL\n" : "") +
+        ((f & Lit.Macro) != 0 ? "#define MACRO\n" : "");
 
     // Point lights and the fog distance are worked out per vertex; the sun per pixel, or per vertex with VERTEXLIT
     // (diffuse light only, so on our low-polygon shapes the two look alike).
@@ -73,6 +83,9 @@ internal static class Shaders
         #ifdef TEXTURED
         out vec2 fragUv;
         #endif
+        #ifdef DETAIL
+        out vec2 fragFade;
+        #endif
         void main()
         {
         #ifdef WORLD
@@ -114,6 +127,11 @@ internal static class Shaders
         #ifdef TEXTURED
             fragUv = vertexTexCoord;
         #endif
+        #ifdef DETAIL
+            // x: the fine detail, gone by 112 m; y: the broad look-up, gone by 400 m (the renderer draws farther
+            // ground without its pattern).
+            fragFade = vec2(clamp(1.6 - distance / 70.0, 0.0, 1.0), clamp(1.6 - distance / 250.0, 0.0, 1.0));
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -127,12 +145,34 @@ internal static class Shaders
         out vec4 finalColor;
         #ifdef VERTEXLIT
         in vec4 fragMul;
+        #define DETAIL_WEIGHT fragMul.a
+        #else
+        in vec4 fragColor;
+        #define DETAIL_WEIGHT fragColor.a
+        #endif
+        #ifdef DETAIL
+        in vec2 fragFade;
+        // Two surfaces' detail in one look-up, picked by the vertex's weight; doubled, so 0.5 leaves the colour as it is.
+        // It fades out with distance, where its texels would be smaller than a pixel and shimmer.
+        float Detail()
+        {
+            vec4 t = texture(texture0, fragUv * uvScale);
+            float d = mix(1.0, mix(t.r, t.g, DETAIL_WEIGHT) * 2.0, fragFade.x);
+        #ifdef MACRO
+            d *= 1.0 + (texture(texture0, fragUv * uvScale * 0.093).b - 0.5) * 0.6 * fragFade.y;
+        #endif
+            return d;
+        }
+        #endif
+        #ifdef VERTEXLIT
         #ifdef TEXTURED
         in vec3 fragAdd;
         #endif
         void main()
         {
-        #ifdef TEXTURED
+        #ifdef DETAIL
+            finalColor = vec4(fragMul.rgb * Detail() + fragAdd, 1.0);
+        #elif defined(TEXTURED)
             vec4 t = texture(texture0, fragUv * uvScale);
             finalColor = vec4(t.rgb * fragMul.rgb + fragAdd, t.a * fragMul.a);
         #else
@@ -143,7 +183,6 @@ internal static class Shaders
         in vec3 fragNormal;
         in vec3 fragPoint;
         in float fragDistance;
-        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform float unlit;
@@ -155,7 +194,9 @@ internal static class Shaders
         void main()
         {
             vec4 base = colDiffuse * fragColor;
-        #ifdef TEXTURED
+        #ifdef DETAIL
+            base = vec4(base.rgb * Detail(), 1.0);
+        #elif defined(TEXTURED)
             base *= texture(texture0, fragUv * uvScale);
         #endif
             vec3 n = normalize(fragNormal);
@@ -167,11 +208,86 @@ internal static class Shaders
         #endif
         """;
 
+    private const string WaterVertexBody = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        #ifndef WORLD
+        uniform mat4 matModel;
+        #endif
+        uniform vec3 camPos;
+        out vec3 fragView;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        void main()
+        {
+        #ifdef WORLD
+            vec3 p = vertexPosition;
+        #else
+            vec3 p = (matModel * vec4(vertexPosition, 1.0)).xyz;
+        #endif
+            fragView = camPos - p;
+            fragUv = p.xz;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string WaterFragmentBody = """
+        in vec3 fragView;
+        in vec2 fragUv;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 uvScale;
+        uniform vec4 waterMove;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 uv = fragUv * uvScale.x;
+            vec4 a = texture(texture0, uv + waterMove.xy);
+            vec4 b = texture(texture0, uv * 1.7 + waterMove.zw);
+            float dist = length(fragView);
+            // Ripples calm with distance, where they would shimmer.
+            float k = clamp(1.2 - dist / 250.0, 0.08, 1.0) * 0.4;
+            vec3 n = normalize(vec3((a.r + b.r - 1.0) * k, 0.9, (a.g + b.g - 1.0) * k));
+            vec3 v = fragView / dist;
+            vec3 base = colDiffuse.rgb * fragColor.rgb;
+            vec3 lit = base * (ambient + sunColor * max(-sunDir.y, 0.0)) + emission;
+            vec3 r = reflect(-v, n);
+            vec3 sky = mix(skyHorizon, skyTop, sqrt(max(r.y, 0.0)));
+            float f = 1.0 - max(dot(v, n), 0.0);
+            float f2 = f * f;
+            vec3 rgb = mix(lit, sky, 0.15 + 0.6 * f2 * f);
+            // The sun's glint, s^128 by squaring.
+            float s = max(dot(r, -sunDir), 0.0);
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8, s32 = s16 * s16, s64 = s32 * s32;
+            rgb += sunColor * (s64 * s64 * 2.5 + s16 * 0.12);
+            // Foam toward the shore, broken by the ripples.
+            float foam = clamp((fragColor.a + (a.b + b.b - 1.0) * 0.8 - 0.55) * 3.0, 0.0, 1.0);
+            rgb = mix(rgb, vec3(0.92, 0.95, 0.96) * (ambient + sunColor * 0.8), foam * 0.85);
+            float fog = clamp((dist - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
+            finalColor = vec4(mix(rgb, fogColor, fog), 1.0);
+        }
+        """;
+
     // The sky is a grid over the screen coloured per vertex: the gradient changes slowly, and the software rasteriser
     // then only interpolates a colour for each sky pixel. Given in clip space at the far plane: drawn after the solid
     // scene, it only fills pixels nothing covered.
-    public const string SkyVertex = """
-        #version 330
+    public static string SkyVertex(bool clouds) => "#version 330\n" + (clouds ? "#define CLOUDS\n" : "") + SkyVertexBody;
+
+    public static string SkyFragment(bool clouds) => "#version 330\n" + (clouds ? "#define CLOUDS\n" : "") + SkyFragmentBody;
+
+    private const string SkyVertexBody = """
         in vec3 vertexPosition;
         uniform vec3 camRight;
         uniform vec3 camUp;
@@ -183,9 +299,19 @@ internal static class Shaders
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         out vec3 skyColor;
+        #ifdef CLOUDS
+        uniform vec2 cloudDrift;
+        out vec3 cloudUv;
+        #endif
         void main()
         {
             vec3 d = normalize(camForward + camRight * vertexPosition.x * tanHalf.x + camUp * vertexPosition.y * tanHalf.y);
+        #ifdef CLOUDS
+            // Where the ray meets a flat layer of cloud high above; the layer thins out toward the horizon. The grid is
+            // fine enough that interpolating between its corners hides the projection's curve.
+            float high = max(d.y, 0.0);
+            cloudUv = vec3(d.xz / (high + 0.08) * 0.35 + cloudDrift, clamp(high * 5.0, 0.0, 1.0));
+        #endif
             // Above the horizon toward the top colour by the root of the height, below it toward the ground colour.
             bool up = d.y >= 0.0;
             vec3 c = mix(skyHorizon, up ? skyTop : skyGround, up ? sqrt(d.y) : min(1.0, -d.y * 6.0));
@@ -197,13 +323,26 @@ internal static class Shaders
         }
         """;
 
-    public const string SkyFragment = """
-        #version 330
+    private const string SkyFragmentBody = """
         in vec3 skyColor;
         out vec4 finalColor;
+        #ifdef CLOUDS
+        in vec3 cloudUv;
+        uniform sampler2D texture0;
+        uniform vec3 cloudColor;
+        uniform float stars;
+        #endif
         void main()
         {
+        #ifdef CLOUDS
+            // Cover in red, a thinner second layer's shade in green, stars in blue.
+            vec4 t = texture(texture0, cloudUv.xy);
+            float cover = clamp((t.r - 0.45) * 2.6, 0.0, 1.0) * cloudUv.z;
+            vec3 c = skyColor + vec3(t.b * stars * cloudUv.z);
+            finalColor = vec4(mix(c, cloudColor * (0.75 + 0.35 * t.g), cover * 0.9), 1.0);
+        #else
             finalColor = vec4(skyColor, 1.0);
+        #endif
         }
         """;
 

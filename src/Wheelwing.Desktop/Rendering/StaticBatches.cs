@@ -66,6 +66,7 @@ internal sealed class StaticBatches : IDisposable
     private readonly HashSet<MeshRenderer> _members = new(ReferenceEqualityComparer.Instance);
     private int _version = -1;
     private SceneGraphics? _source;
+    private bool _patterns;
 
     public IReadOnlyList<Batch> Batches => _batches;
 
@@ -73,12 +74,15 @@ internal sealed class StaticBatches : IDisposable
 
     public bool Contains(MeshRenderer r) => _members.Contains(r);
 
-    /// <summary>Rebuilds when static renderers came or went since the last build.</summary>
-    public void Refresh(SceneGraphics g)
+    /// <summary>Rebuilds when static renderers came or went since the last build, or patterns were switched.</summary>
+    /// <param name="g">The scene's graphics.</param>
+    /// <param name="patterns">Whether materials' patterns are drawn; without them patterned materials bake like plain ones.</param>
+    public void Refresh(SceneGraphics g, bool patterns)
     {
-        if (ReferenceEquals(g, _source) && g.StaticVersion == _version && !BakedColourChanged()) return;
+        if (ReferenceEquals(g, _source) && g.StaticVersion == _version && patterns == _patterns && !BakedColourChanged()) return;
         _source = g;
         _version = g.StaticVersion;
+        _patterns = patterns;
         Clear();
         var groups = new Dictionary<(int, int, int, Lod), Group>();
         var keys = new List<(int, int, int, Lod)>();
@@ -87,7 +91,7 @@ internal sealed class StaticBatches : IDisposable
             if (!r.IsStatic || r.Mesh is not EMesh mesh || r.Material is not EMaterial mat || mat.Transparent) continue;
             var world = r.Transform.LocalToWorld;
             EColor? tint = null;
-            if (mat.Texture is null && !mat.Unlit && mat.Emission.R <= 0f && mat.Emission.G <= 0f && mat.Emission.B <= 0f && mat.Color.A >= 1f)
+            if (mat.Texture is null && (mat.Pattern is null || !patterns) && !mat.Unlit && mat.Emission.R <= 0f && mat.Emission.G <= 0f && mat.Emission.B <= 0f && mat.Color.A >= 1f)
             {
                 tint = mat.Color;
                 if (!_baked.Contains((mat, mat.Color))) _baked.Add((mat, mat.Color));

@@ -91,7 +91,7 @@ public sealed class Score
 public static class Sequencer
 {
     /// <summary>Seconds of the piece made before the clip is handed out.</summary>
-    public const float MadeAtOnce = 3f;
+    public const float MadeAtOnce = 1f;
 
     public static AudioClip Play(string name, Score score, int sampleRate = 22050, bool onWorker = true)
     {

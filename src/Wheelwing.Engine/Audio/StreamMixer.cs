@@ -3,8 +3,9 @@ namespace Wheelwing.Engine.Audio;
 /// <summary>
 /// Mixes the voices into interleaved 16-bit stereo on the sound device's own thread. The game thread publishes
 /// each frame's settings of every voice (clip, gain, pan, pitch, loop); the sound thread renders from the latest
-/// settings whenever the device asks, so a frame longer than the device's buffer never leaves a gap. Gains ramp
-/// over each rendered block so changes do not click; a paused mix is silent and holds its place.
+/// settings whenever the device asks, so a frame longer than the device's buffer never leaves a gap, and neither
+/// thread ever waits for the other. Gains and pitch glide over each rendered block, voices ramp in and out, and a
+/// paused mix fades to silence and holds its place.
 /// Nothing is allocated per block once the voice tables have grown to the busiest moment.
 /// </summary>
 public sealed class StreamMixer
@@ -35,13 +36,25 @@ public sealed class StreamMixer
         public Setting Last;
     }
 
-    private readonly object _gate = new();
-    private Setting[] _published = new Setting[32];
-    private int _publishedCount;
-    private bool _publishedPaused;
+    // One frame's settings. Three of them pass between the threads without a lock: the game fills its own and swaps
+    // it for the latest, the sound thread swaps its own for the latest when there is a newer one. Neither ever
+    // waits for the other, so a game thread put to sleep mid-publish cannot hold up the device.
+    private sealed class Frame
+    {
+        public Setting[] Settings = new Setting[32];
+        public int Count;
+        public bool Paused;
+    }
 
-    // Owned by the sound thread.
-    private Setting[] _live = new Setting[32];
+    private const int Fresh = 4;
+    private readonly Frame[] _frames = [new(), new(), new()];
+    // Index of the latest frame, plus Fresh while the sound thread has not taken it.
+    private int _latest = 1;
+    private int _back;  // the game thread's
+    private int _front = 2; // the sound thread's
+
+    // Owned by the sound thread; the settings of its frame.
+    private Setting[] _live = [];
     private Cursor[] _cursors = new Cursor[32];
     private int _cursorCount;
     private float[] _mix = new float[4096];
@@ -66,34 +79,29 @@ public sealed class StreamMixer
     /// <summary>Game thread, once a frame: the voices as they are now.</summary>
     public void Publish(IReadOnlyList<Voice> voices, bool paused)
     {
-        lock (_gate)
+        var f = _frames[_back];
+        if (f.Settings.Length < voices.Count) f.Settings = new Setting[voices.Count * 2];
+        for (int i = 0; i < voices.Count; i++)
         {
-            if (_published.Length < voices.Count) _published = new Setting[voices.Count * 2];
-            for (int i = 0; i < voices.Count; i++)
-            {
-                var v = voices[i];
-                _published[i] = new Setting { Voice = v, Clip = v.Clip, Gain = v.Gain, Pan = v.Pan, Pitch = v.Pitch, Loop = v.Loop, StartTime = v.Time, Generation = v.Generation };
-            }
-            // Voices gone since the last frame drop their references, so they can be collected.
-            for (int i = voices.Count; i < _publishedCount; i++) _published[i] = default;
-            _publishedCount = voices.Count;
-            _publishedPaused = paused;
+            var v = voices[i];
+            f.Settings[i] = new Setting { Voice = v, Clip = v.Clip, Gain = v.Gain, Pan = v.Pan, Pitch = v.Pitch, Loop = v.Loop, StartTime = v.Time, Generation = v.Generation };
         }
+        // Voices gone since this frame was last filled drop their references, so they can be collected.
+        for (int i = voices.Count; i < f.Count; i++) f.Settings[i] = default;
+        f.Count = voices.Count;
+        f.Paused = paused;
+        _back = Interlocked.Exchange(ref _latest, _back | Fresh) & 3;
     }
 
     /// <summary>Sound thread: fills the block (left, right, left, right...) from the latest settings.</summary>
     public void Render(Span<short> interleaved)
     {
         int frames = interleaved.Length / 2;
-        int count;
-        bool paused;
-        lock (_gate)
-        {
-            count = _publishedCount;
-            paused = _publishedPaused;
-            if (_live.Length < count) _live = new Setting[_published.Length];
-            Array.Copy(_published, _live, count);
-        }
+        if ((Volatile.Read(ref _latest) & Fresh) != 0) _front = Interlocked.Exchange(ref _latest, _front) & 3;
+        var frame = _frames[_front];
+        _live = frame.Settings;
+        int count = frame.Count;
+        bool paused = frame.Paused;
         if (_mix.Length < frames * 2) _mix = new float[frames * 2];
         var mix = _mix.AsSpan(0, frames * 2);
         mix.Clear();
@@ -119,8 +127,6 @@ public sealed class StreamMixer
             s = s > 1f || s < -1f ? MathF.Tanh(s) : s;
             interleaved[i] = (short)(s * 32000f);
         }
-        // Published settings stay referenced by the game side; the copy here need not hold them.
-        Array.Clear(_live, 0, count);
     }
 
     // Keeps one cursor per published voice: new voices start where the game says they are, gone ones fade out.

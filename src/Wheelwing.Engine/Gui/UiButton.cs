@@ -19,6 +19,7 @@ public sealed class UiButton : UiSelectable
     public void Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return;
+        Runtime.Ui.CountClick();
         Raise(OnClick);
     }
 

@@ -46,6 +46,11 @@ public sealed class UiSystem
     /// <summary>Presses on interactable elements so far (a counter to watch, for sounds).</summary>
     public int Presses { get; private set; }
 
+    /// <summary>Buttons clicked so far, by the pointer or from code (a key on a focused button).</summary>
+    public int Clicks { get; private set; }
+
+    internal void CountClick() => Clicks++;
+
     /// <summary>Presses on elements that are not interactable (a locked level, a greyed button).</summary>
     public int RefusedPresses { get; private set; }
 
@@ -66,6 +71,18 @@ public sealed class UiSystem
             var c = h.Control;
             if (c is null) return null;
             return c.Interactable && c.IsActiveAndEnabled ? c : null;
+        }
+        return null;
+    }
+
+    // The element drawn on top at a point, interactable or not (a press on a locked one is still a press).
+    private UiSelectable? ShownAt(Vector2 screenPoint)
+    {
+        for (int i = _hitCount - 1; i >= 0; i--)
+        {
+            ref var h = ref _hits[i];
+            if (!h.Rect.Contains(screenPoint)) continue;
+            return h.Control is { IsActiveAndEnabled: true } c ? c : null;
         }
         return null;
     }
@@ -154,10 +171,13 @@ public sealed class UiSystem
         }
         if (over is not null) over.IsHovered = _pressed is null || _pressed == over;
 
+        if (input.WasPressed(MouseButton.Left))
+        {
+            if (over is not null) Presses++;
+            else if (ShownAt(p) is not null) RefusedPresses++;
+        }
         if (input.WasPressed(MouseButton.Left) && over is not null)
         {
-            if (over.Interactable) Presses++;
-            else RefusedPresses++;
             _pressed = over;
             over.IsPressed = true;
             over.PointerDown(p, over.ScreenRect);

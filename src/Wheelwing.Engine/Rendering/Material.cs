@@ -24,6 +24,12 @@ public sealed class Material
 
     public Texture? Texture { get; set; }
 
+    /// <summary>Detail the host paints in code, over the colour (and under <see cref="Texture"/>, which wins when both are set).</summary>
+    public Pattern? Pattern { get; set; }
+
+    /// <summary>How far the texture coordinates drift per second (moving water).</summary>
+    public Vector2 Scroll { get; set; }
+
     /// <summary>Texture repeats per texture coordinate unit.</summary>
     public Vector2 TextureScale { get; set; } = Vector2.One;
 

@@ -57,7 +57,15 @@ public static class BikeModel
             still.Add(s + "Fin", Meshes.UnitCube, body, new Vector3(side * 2.8f, 0.35f, -0.35f), new Vector3(0.05f, 0.5f, 0.5f), new Vector3(-15, 0, 0));
             still.Add(s + "Jet", jet, metal, new Vector3(side * 0.75f, -0.05f, -0.4f), new Vector3(0.36f, 1.3f, 0.36f), new Vector3(90, 0, 0));
             still.Add(s + "JetIntake", jet, dark, new Vector3(side * 0.75f, -0.05f, 0.28f), new Vector3(0.3f, 0.06f, 0.3f), new Vector3(90, 0, 0));
-            still.Add(s + "JetFlame", Meshes.UnitCone, glow, new Vector3(side * 0.75f, -0.05f, -1.3f), new Vector3(0.28f, 0.6f, 0.28f), new Vector3(-90, 0, 0), castsShadow: false);
+            // The flame is its own part: it stretches with the throttle.
+            var flame = new SceneObject(s + "JetFlame", model);
+            flame.Transform.LocalPosition = new Vector3(side * 0.75f, -0.05f, -1.05f);
+            flame.Add(new JetFlame { Phase = side });
+            var cone = new SceneObject("Cone", flame);
+            // The cone's base sits on the nozzle, its tip trails behind.
+            cone.Transform.LocalPosition = new Vector3(0f, 0f, -0.5f);
+            cone.Transform.LocalRotation = Wheelwing.Engine.Math.Mathx.Euler(-90f, 0f, 0f);
+            cone.Add(new MeshRenderer { Mesh = Meshes.UnitCone, Material = glow, CastsShadow = false });
         }
 
         // The rider, leaning into the wind.

@@ -159,6 +159,27 @@ public sealed class SmokeTrail : Behaviour, IFrame
     }
 }
 
+/// <summary>A jet's flame, longer as the throttle asks for more speed, with a flicker; short and faint at idle.</summary>
+public sealed class JetFlame : Behaviour, IFrame
+{
+    /// <summary>Offsets the flicker, so two jets do not pulse together.</summary>
+    public float Phase;
+
+    private FlightSystem? _flight;
+
+    protected override void OnFirstFrame() => _flight = Owner.GetInParents<FlightSystem>();
+
+    public void OnFrame()
+    {
+        if (_flight is null) return;
+        float push = Mathx.Clamp01(_flight.Speed / MathF.Max(1f, _flight.SpeedMax));
+        float flicker = 1f + 0.08f * MathF.Sin(Clock.Time * 47f + Phase * 2.1f) + 0.05f * MathF.Sin(Clock.Time * 83f + Phase);
+        float length = (0.35f + 1.25f * push * push) * flicker;
+        float width = 0.22f + 0.08f * push;
+        Transform.LocalScale = new Vector3(width, width, length);
+    }
+}
+
 /// <summary>The engine's note rises with the aircraft's speed.</summary>
 public sealed class EngineSound : Behaviour, IFrame
 {

@@ -19,7 +19,7 @@ public static class FlightViews
     public const float ChaseFollow = 1.5f;
 
     /// <summary>Flights start in the cockpit view instead of the chase view (--cockpit).</summary>
-    private static readonly PerRuntime<bool> s_StartInCockpit = new(() => default!);
+    private static readonly PerRuntime<bool> s_StartInCockpit = new(() => default);
     public static bool StartInCockpit { get => s_StartInCockpit.Value; set => s_StartInCockpit.Value = value; }
 
     /// <summary>Where the rider's eyes are on the bike: at the top front of the helmet, clear of its surface.</summary>

@@ -32,7 +32,8 @@ public static class FlyingBike
         LooseReason = CrashReason,
     };
 
-    public static SceneObject Build(string name, Color paint, bool demoPilot)
+    /// <param name="newcomerSeed">The newcomer pilot flies at the keys with this seed (autoplay only).</param>
+    public static SceneObject Build(string name, Color paint, bool demoPilot, int? newcomerSeed = null)
     {
         var bike = new SceneObject(name) { Tag = RidingRig.PlayerTag };
         bike.Add(new RigidBody { Mass = 180f, UseGravity = true, LinearDrag = 0f, AngularDrag = 20f });
@@ -43,7 +44,10 @@ public static class FlyingBike
         flight.Effect = Explosion();
         bike.Add(flight);
         bike.Add(new FlightOnHit { SoundOnHit = [SoundBank.Explosion] });
-        if (demoPilot) bike.Add(new DemoPilot());
+        if (newcomerSeed is { } seed) bike.Add(new NewcomerPilot { Seed = seed });
+        else if (demoPilot) bike.Add(new DemoPilot());
+        // The demo pilot holds the sticks itself; a person's keys (and the newcomer pilot's) go through the assist.
+        if (!demoPilot || newcomerSeed is not null) bike.Add(new FlightAssist());
         bike.Add(new PlayerController { SimpleControl = true });
         bike.Add(new Plane_Player());
         bike.Add(new ThrottleStripView());

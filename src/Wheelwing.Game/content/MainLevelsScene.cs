@@ -31,11 +31,11 @@ public static class MainLevelsScene
         runtime.Scenes.Register(nameof(Scenes.MainLevels), () => Build(LevelCatalogue.Load(), PlayableLevels));
 
     /// <summary>The demo pilot flies the levels by itself (--autoplay).</summary>
-    private static readonly PerRuntime<bool> s_Autoplay = new(() => default!);
+    private static readonly PerRuntime<bool> s_Autoplay = new(() => default);
     public static bool Autoplay { get => s_Autoplay.Value; set => s_Autoplay.Value = value; }
 
     /// <summary>The run ends once a level's outcome has closed (headless demo runs).</summary>
-    private static readonly PerRuntime<bool> s_QuitAfterOutcome = new(() => default!);
+    private static readonly PerRuntime<bool> s_QuitAfterOutcome = new(() => default);
     public static bool QuitAfterOutcome { get => s_QuitAfterOutcome.Value; set => s_QuitAfterOutcome.Value = value; }
 
     /// <summary>Builds the scene for a set of levels, the last of which is <paramref name="playableLevels"/>.</summary>
@@ -129,7 +129,7 @@ public static class MainLevelsScene
             }
             if (parts.Tutorial is { } lesson) rig.HoldDuring(lesson);
         }
-        if (Autoplay) rig.Root.Add(new DemoRider { Switch = rig.Switch });
+        if (Autoplay) rig.Root.Add(new DemoRider { Switch = rig.Switch, HandOverKeys = NewcomerSeed() is not null });
         BuildWayBack(hud, rig);
 
         controllerObj.Add(controller);
@@ -163,8 +163,11 @@ public static class MainLevelsScene
 
     private static SceneObject BuildPlayer()
     {
-        return FlyingBike.Build("FlyingBike", BikePaint.ColorOf(Vrn_GameManager.Instance.CurrentPlayer), Autoplay);
+        return FlyingBike.Build("FlyingBike", BikePaint.ColorOf(Vrn_GameManager.Instance.CurrentPlayer), Autoplay, NewcomerSeed());
     }
+
+    // The newcomer pilot's seed for the current level, when it is the one at the keys of an autoplay run.
+    private static int? NewcomerSeed() => Autoplay ? PilotSeat.NewcomerSeed(Vrn_GameManager.Instance.CurrentLevel) : null;
 
     private sealed record LevelParts(Level_Data Data, SceneObject Start, List<SceneObject> Rings, List<SceneObject> Ramps, SceneObject? Pad, GameTutorial? Tutorial, CoursePlan Plan);
 

@@ -51,6 +51,7 @@ public static class SettingsScreen
             d => GameSettings.Quality = (GraphicsQuality)(((int)GameSettings.Quality + d + QualityNames.Length) % QualityNames.Length));
         AddRow(s, general, "Show frame rate", () => SettingsPanel.OnOff(GameSettings.ShowFps), _ => GameSettings.ShowFps = !GameSettings.ShowFps);
         AddRow(s, general, "Invert pitch", () => SettingsPanel.OnOff(GameSettings.InvertPitch), _ => GameSettings.InvertPitch = !GameSettings.InvertPitch);
+        AddRow(s, general, "Flight assists", () => SettingsPanel.OnOff(GameSettings.Assists), _ => GameSettings.Assists = !GameSettings.Assists);
         AddRow(s, general, "Mouse sensitivity", () => GameSettings.MouseSensitivity.ToString("0.0", inv), d => GameSettings.MouseSensitivity = Step(GameSettings.MouseSensitivity, d, 0.1f, 0.1f, 3f));
         AddRow(s, general, "Gamepad dead zone", () => SettingsPanel.Percent(GameSettings.DeadZone), d => GameSettings.DeadZone = Step(GameSettings.DeadZone, d, 0.05f, 0f, 0.5f));
         AddRow(s, general, "Gold paint", () => !Inventory.Current.Owns(Inventory.GoldPaint) ? "IN THE STORE" : SettingsPanel.OnOff(GameSettings.GoldPaint),
@@ -63,7 +64,7 @@ public static class SettingsScreen
         {
             var action = (InputAction)i;
             float x = i < perColumn ? -285 : 285;
-            float y = 120 + (i % perColumn) * 37;
+            float y = 124 + (i % perColumn) * 36.5f;
             var row = new SceneObject("Bind_" + action, controls);
             row.Add(UiRect.At(new Vector2(0.5f, 0f), new Vector2(x, y), new Vector2(550, 34)));
             FrontEnd.Text(row, "Name", SettingsPanel.ActionName(action), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(200, 34), 18, UiKit.Text, TextAnchor.MiddleLeft);

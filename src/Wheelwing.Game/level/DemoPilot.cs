@@ -11,7 +11,7 @@ namespace Wheelwing.Game.Level;
 /// virtual sticks and a finger on the throttle strip; it never touches the body. It sits on the bike before the
 /// player's controller, so what it writes is read in the same frame.
 /// </summary>
-public sealed class DemoPilot : Behaviour, IFrame
+public sealed class DemoPilot : Behaviour, IFrame, IPhysicsStep
 {
     /// <summary>Heading error (degrees) that asks for the full stick.</summary>
     public float TurnGain = 1f / 25f;
@@ -27,13 +27,18 @@ public sealed class DemoPilot : Behaviour, IFrame
     /// <summary>Seconds ahead at which the pilot judges the heading.</summary>
     public float Lead = 0.8f;
 
-    private float _lastYaw;
-    private bool _hasLast;
+    private StepRate _turn;
 
     /// <summary>The bike's tightest turn at full stick, metres.</summary>
     public float TurnRadius = 26f;
 
     private readonly List<SceneObject> _rings = [];
+    public void OnPhysicsStep() => _turn.Sample(Heading(Transform.Forward), Clock.Delta);
+
+    private static float Heading(Vector3 fwd) => MathF.Atan2(fwd.X, fwd.Z) * Mathx.Rad2Deg;
+
+    protected override void OnEnabled() => _turn.Reset();
+
     protected override void OnDisabled()
     {
         TouchInput.SetScripted(VirtualAxis.Horizontal, 0f);
@@ -53,13 +58,9 @@ public sealed class DemoPilot : Behaviour, IFrame
             Vector3 to = _rings[0].Transform.Position - pos;
             // Steer by the heading and climb angles in the world, so a bank does not confuse the two.
             float wantYaw = MathF.Atan2(to.X, to.Z) * Mathx.Rad2Deg;
-            float yaw = MathF.Atan2(fwd.X, fwd.Z) * Mathx.Rad2Deg;
+            float yaw = Heading(fwd);
             // The turn goes on after the stick is centred: steer by where the heading will be, not where it is.
-            float dt = MathF.Max(Clock.Delta, 1e-4f);
-            float rate = _hasLast ? Mathx.DeltaAngle(_lastYaw, yaw) / dt : 0f;
-            _lastYaw = yaw;
-            _hasLast = true;
-            float err = Mathx.DeltaAngle(yaw + rate * Lead, wantYaw);
+            float err = Mathx.DeltaAngle(yaw + _turn.Rate * Lead, wantYaw);
             h = Mathx.Clamp(err * TurnGain, -1f, 1f);
             // A ring inside the turning circle cannot be reached by turning: fly on until it is outside.
             var right = Vector3.Normalize(new Vector3(fwd.Z, 0f, -fwd.X));

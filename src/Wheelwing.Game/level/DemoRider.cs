@@ -14,7 +14,7 @@ namespace Wheelwing.Game.Level;
 /// lands where it must, all by pressing the player's own keys on the scripted input and the flight's virtual
 /// sticks and throttle strip (never moving a body). The flying bike's own demo pilot flies the checkpoints.
 /// </summary>
-public sealed class DemoRider : Behaviour, IFrame
+public sealed class DemoRider : Behaviour, IFrame, IPhysicsStep
 {
     public SwitchPlayers? Switch;
     /// <summary>Seconds a lesson card stays up before the pilot clicks it, as if read.</summary>
@@ -27,17 +27,35 @@ public sealed class DemoRider : Behaviour, IFrame
     /// <summary>Within this many metres of the next ring the pilot does not pull up.</summary>
     public float RingNear = 40f;
 
+    /// <summary>
+    /// The flight is another pilot's at the keys (the newcomer): the keys held over the lip stay down for it, the
+    /// rider does not fly, and after a landing with rings still to fly it presses R to go back on the track.
+    /// </summary>
+    public bool HandOverKeys;
+
     private readonly List<SceneObject> _ramps = [];
+    private bool _resetDown;
+    private bool _flew;
     private readonly List<GameTutorial> _lessons = [];
     private float _reading;
     private bool _riding;
-    private float _lastYaw;
-    private bool _hasYaw;
+    private StepRate _turn;
 
     // The scripted device of a headless run, or the overlay in front of the real one in a window.
     private IKeyScript? Keys => Runtime.Input as IKeyScript;
 
     protected override void OnDisabled() => ReleaseAll();
+
+    // The flying bike's turn rate, for the landing approach: taken per physics step, as the body moves.
+    public void OnPhysicsStep()
+    {
+        if (Switch?.flyingBike is { ActiveInHierarchy: true } flyer)
+        {
+            var f = flyer.Transform.Forward;
+            _turn.Sample(MathF.Atan2(f.X, f.Z) * Mathx.Rad2Deg, Engine.Timing.Clock.Delta);
+        }
+        else _turn.Reset();
+    }
 
     public void OnFrame()
     {
@@ -48,12 +66,15 @@ public sealed class DemoRider : Behaviour, IFrame
         var bike = Switch?.bike;
         if (bike is null || !bike.ActiveInHierarchy)
         {
-            if (_riding) ReleaseAll();
+            if (_riding && !HandOverKeys) ReleaseAll();
             _riding = false;
-            if (Switch?.flyingBike is { ActiveInHierarchy: true } flyer) Fly(flyer);
+            _flew = true;
+            if (!HandOverKeys && Switch?.flyingBike is { ActiveInHierarchy: true } flyer) Fly(flyer);
             return;
         }
+        if (!_riding && HandOverKeys) ReleaseAll();
         _riding = true;
+        if (HandOverKeys && BackOnTrack(keys)) return;
         var motor = bike.Get<Packages.Motorbike.MotorbikeController>();
         var ramp = NearestRamp(bike.Transform.Position);
         Set(keys, InputAction.RideBrake, false);
@@ -83,6 +104,23 @@ public sealed class DemoRider : Behaviour, IFrame
         Set(keys, InputAction.RideThrottle, MathF.Abs(off) < 70f || d.LengthSquared() > 400f);
     }
 
+    // Down on the grass after a flight with rings still to fly: R, once, puts the bike back on the track.
+    private bool BackOnTrack(IKeyScript keys)
+    {
+        if (_resetDown)
+        {
+            Set(keys, InputAction.RideReset, false);
+            _resetDown = false;
+            return true;
+        }
+        if (!_flew || SceneObject.FindWithTag(SwitchPlayers.CheckPointTag) is null) return false;
+        _flew = false;
+        ReleaseAll();
+        Set(keys, InputAction.RideReset, true);
+        _resetDown = true;
+        return true;
+    }
+
     // With no ring left to fly and a landing to make, take the stick from the flying pilot and come down on the pad.
     private void Fly(SceneObject flyer)
     {
@@ -98,10 +136,9 @@ public sealed class DemoRider : Behaviour, IFrame
             TouchInput.PlaceThrottle(1f);
             TouchInput.SetScripted(VirtualAxis.Horizontal, 0f);
             TouchInput.SetScripted(VirtualAxis.Vertical, -1f);
-            _hasYaw = false;
             return;
         }
-        if (!landing || pad is null) { _hasYaw = false; return; }
+        if (!landing || pad is null) return;
 
         var pos = flyer.Transform.Position;
         var fwd = flyer.Transform.Forward;
@@ -110,11 +147,7 @@ public sealed class DemoRider : Behaviour, IFrame
         float flat = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
         float wantYaw = MathF.Atan2(to.X, to.Z) * Mathx.Rad2Deg;
         float yaw = MathF.Atan2(fwd.X, fwd.Z) * Mathx.Rad2Deg;
-        float dt = MathF.Max(Engine.Timing.Clock.Delta, 1e-4f);
-        float rate = _hasYaw ? Mathx.DeltaAngle(_lastYaw, yaw) / dt : 0f;
-        _lastYaw = yaw;
-        _hasYaw = true;
-        float err = Mathx.DeltaAngle(yaw + rate * 0.8f, wantYaw);
+        float err = Mathx.DeltaAngle(yaw + _turn.Rate * 0.8f, wantYaw);
         float h = Mathx.Clamp(err / 25f, -1f, 1f);
         // Keep height while turning toward the pad; once lined up, glide down to it (steeper when close).
         float wantClimb = MathF.Abs(err) > 25f ? 0f : MathF.Atan2(to.Y, MathF.Max(flat, 1f)) * Mathx.Rad2Deg;

@@ -71,9 +71,14 @@ public sealed class PilotReadout : Behaviour, IPhysicsStep, IGuiPass
     {
         SpeedKmh = (_body?.Velocity.Length() ?? 0f) * 3.6f;
         var p = Transform.Position;
-        // The ray starts inside the bike's own box, which a ray cast does not hit from within.
-        Height = Runtime.Physics.Raycast(p, -Vector3.UnitY, MaxHeight + BellyDrop, out var hit)
-            ? MathF.Max(0f, hit.Distance - BellyDrop) : -1f;
+        // The ray starts inside the bike's own box, which a ray cast does not hit from within. Over a lake the height
+        // counts to its water (a "Ground" zone, which loses a flight that dips in), not to the bed far below.
+        var physics = Runtime.Physics;
+        float reach = MaxHeight + BellyDrop;
+        bool found = physics.Raycast(p, -Vector3.UnitY, reach, out var hit, ignoreTriggers: false)
+            && (!hit.Collider.IsTrigger || hit.Object.Tag == SwitchPlayers.GroundTag);
+        if (!found) found = physics.Raycast(p, -Vector3.UnitY, reach, out hit);
+        Height = found ? MathF.Max(0f, hit.Distance - BellyDrop) : -1f;
     }
 
     public void OnGui()

@@ -7,7 +7,7 @@ using Wheelwing.Engine.Timing;
 namespace Wheelwing.Game.Level;
 
 /// <summary>Wind that rises with the player's speed, riding or flying, so speed is heard as well as seen.</summary>
-public sealed class SpeedWind : Behaviour, IFrame
+public sealed class SpeedWind : Behaviour, IFrame, IPhysicsStep
 {
     /// <summary>The player's forms; the first active one sets the speed.</summary>
     public List<Engine.Objects.Transform> Players = [];
@@ -23,25 +23,38 @@ public sealed class SpeedWind : Behaviour, IFrame
 
     private Vector3 _last;
     private bool _has;
+    private float _raw;
     private float _speed;
 
     /// <summary>The smoothed speed the wind follows, m/s.</summary>
     public float Speed => _speed;
 
-    public void OnFrame()
+    private Engine.Objects.Transform? Player()
     {
-        Engine.Objects.Transform? player = null;
         foreach (var p in Players)
-            if (p.Owner.ActiveInHierarchy) { player = p; break; }
-        float dt = Clock.Delta;
-        if (player is null || dt <= 0f) return;
+            if (p.Owner.ActiveInHierarchy) return p;
+        return null;
+    }
+
+    // The speed is measured per physics step, as the bodies move: per frame it read 0 for several frames at a high
+    // frame rate and then a jump.
+    public void OnPhysicsStep()
+    {
+        float s = Clock.Delta;
+        if (Player() is not { } player || s <= 0f) return;
         var at = player.Position;
-        // A jump between frames (a take-off swap, a reset) is no speed.
-        float raw = _has ? Vector3.Distance(at, _last) / dt : 0f;
-        if (raw > 200f) raw = _speed;
+        float raw = _has ? Vector3.Distance(at, _last) / s : 0f;
+        // A jump between steps (a take-off swap, a reset) is no speed.
+        if (raw <= 200f) _raw = raw;
         _last = at;
         _has = true;
-        _speed = Mathx.Lerp(_speed, raw, dt * 3f);
+    }
+
+    public void OnFrame()
+    {
+        float dt = Clock.Delta;
+        if (Player() is null || dt <= 0f) return;
+        _speed = Mathx.Lerp(_speed, _raw, dt * 3f);
         float k = Mathx.Clamp01((_speed - Quiet) / (Loud - Quiet));
         if (FlightCamera is { IsActiveAndEnabled: true } cam)
             cam.FieldOfView = Mathx.Lerp(cam.FieldOfView, Engine.Rendering.Camera.KeepSideView(BaseFieldOfView + Widening * k, cam.Aspect(Runtime.ScreenWidth, Runtime.ScreenHeight)), dt * 3f);

@@ -48,6 +48,11 @@ public sealed class WayBack : Behaviour, IPhysicsStep
     private float _closest = float.MaxValue;
     private bool _wasFlying;
     private int _writtenFor = -1;
+    // The side of the ring's plane the bike was on at the last look, and whether it has changed side near the ring.
+    private float _side;
+    private bool _crossed;
+    // The riding bike's put-backs counted at the landing: one more is the way back taken.
+    private int _resets;
     private readonly List<SceneObject> _ramps = [];
 
     protected override void OnFirstFrame() => Hint?.SetActive(false);
@@ -55,7 +60,8 @@ public sealed class WayBack : Behaviour, IPhysicsStep
     public void OnPhysicsStep()
     {
         var sw = Switch;
-        if (sw?.flyingBike is null || sw.bike is null)
+        // A lost level has its panel to show; nothing is left to come back to.
+        if (sw?.flyingBike is null || sw.bike is null || Core.Vrn_GameManager.Instance.GameStatus == "Loose")
         {
             Show(State.None);
             return;
@@ -83,7 +89,7 @@ public sealed class WayBack : Behaviour, IPhysicsStep
             var at = sw.flyingBike.Transform.Position;
             float d = Vector3.Distance(at, ring.Transform.Position);
             _closest = MathF.Min(_closest, d);
-            // Which side of the ring's plane the bike is on; a change of side near it, and the ring still to fly, is a pass beside it.
+            // A change of side near the ring, with the ring still to fly, is a pass beside it.
             float side = Vector3.Dot(at - ring.Transform.Position, ring.Transform.Forward);
             if (_side != 0f && MathF.Sign(side) != MathF.Sign(_side) && d < NearMetres) _crossed = true;
             _side = side;
@@ -103,10 +109,6 @@ public sealed class WayBack : Behaviour, IPhysicsStep
         if (resets != _resets || NearRamp(sw.bike.Transform.Position)) Show(State.None);
         else if (Showing == State.Missed) Show(State.Landed);
     }
-
-    private int _resets;
-    private float _side;
-    private bool _crossed;
 
     private bool NearRamp(Vector3 at)
     {

@@ -34,7 +34,7 @@ public static class GameSettings
     public static float MusicVolume { get => s_MusicVolume.Value; set => s_MusicVolume.Value = value; }
     private static readonly PerRuntime<float> s_EffectsVolume = new(() => 1f);
     public static float EffectsVolume { get => s_EffectsVolume.Value; set => s_EffectsVolume.Value = value; }
-    private static readonly PerRuntime<bool> s_Fullscreen = new(() => default!);
+    private static readonly PerRuntime<bool> s_Fullscreen = new(() => default);
     public static bool Fullscreen { get => s_Fullscreen.Value; set => s_Fullscreen.Value = value; }
     private static readonly PerRuntime<int> s_WindowWidth = new(() => 1280);
     public static int WindowWidth { get => s_WindowWidth.Value; set => s_WindowWidth.Value = value; }
@@ -43,16 +43,19 @@ public static class GameSettings
     private static readonly PerRuntime<bool> s_Vsync = new(() => true);
     public static bool Vsync { get => s_Vsync.Value; set => s_Vsync.Value = value; }
     // 0: no cap of the player's own; levels keep their target and vsync the display's rate.
-    private static readonly PerRuntime<int> s_FpsCap = new(() => default!);
+    private static readonly PerRuntime<int> s_FpsCap = new(() => default);
     public static int FpsCap { get => s_FpsCap.Value; set => s_FpsCap.Value = value; }
-    private static readonly PerRuntime<bool> s_Msaa = new(() => default!);
+    private static readonly PerRuntime<bool> s_Msaa = new(() => default);
     public static bool Msaa { get => s_Msaa.Value; set => s_Msaa.Value = value; }
     private static readonly PerRuntime<GraphicsQuality> s_Quality = new(() => GraphicsQuality.High);
     public static GraphicsQuality Quality { get => s_Quality.Value; set => s_Quality.Value = value; }
-    private static readonly PerRuntime<bool> s_ShowFps = new(() => default!);
+    private static readonly PerRuntime<bool> s_ShowFps = new(() => default);
     public static bool ShowFps { get => s_ShowFps.Value; set => s_ShowFps.Value = value; }
-    private static readonly PerRuntime<bool> s_InvertPitch = new(() => default!);
+    private static readonly PerRuntime<bool> s_InvertPitch = new(() => default);
     public static bool InvertPitch { get => s_InvertPitch.Value; set => s_InvertPitch.Value = value; }
+    private static readonly PerRuntime<bool> s_Assists = new(() => true);
+    /// <summary>Flight assists: on letting go of the keys the bike levels its wings, stops turning and holds its height.</summary>
+    public static bool Assists { get => s_Assists.Value; set => s_Assists.Value = value; }
     private static readonly PerRuntime<float> s_MouseSensitivity = new(() => 1f);
     public static float MouseSensitivity { get => s_MouseSensitivity.Value; set => s_MouseSensitivity.Value = value; }
     private static readonly PerRuntime<float> s_DeadZone = new(() => 0.15f);
@@ -88,6 +91,7 @@ public static class GameSettings
         Quality = GraphicsQuality.High;
         ShowFps = false;
         InvertPitch = false;
+        Assists = true;
         MouseSensitivity = 1f;
         DeadZone = 0.15f;
         GoldPaint = true;
@@ -119,6 +123,7 @@ public static class GameSettings
         Quality = (GraphicsQuality)Int(prefs, "quality", (int)Quality, (int)GraphicsQuality.Low, (int)GraphicsQuality.High, broken);
         ShowFps = Flag(prefs, "showFps", ShowFps, broken);
         InvertPitch = Flag(prefs, "invertPitch", InvertPitch, broken);
+        Assists = Flag(prefs, "assists", Assists, broken);
         MouseSensitivity = Float(prefs, "mouseSensitivity", MouseSensitivity, 0.1f, 5f, broken);
         DeadZone = Float(prefs, "deadZone", DeadZone, 0f, 0.9f, broken);
         GoldPaint = Flag(prefs, "goldPaint", GoldPaint, broken);
@@ -141,6 +146,7 @@ public static class GameSettings
         prefs.SetInt(Prefix + "quality", (int)Quality);
         prefs.SetInt(Prefix + "showFps", ShowFps ? 1 : 0);
         prefs.SetInt(Prefix + "invertPitch", InvertPitch ? 1 : 0);
+        prefs.SetInt(Prefix + "assists", Assists ? 1 : 0);
         prefs.SetFloat(Prefix + "mouseSensitivity", MouseSensitivity);
         prefs.SetFloat(Prefix + "deadZone", DeadZone);
         prefs.SetInt(Prefix + "goldPaint", GoldPaint ? 1 : 0);

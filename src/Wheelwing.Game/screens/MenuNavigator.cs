@@ -29,7 +29,7 @@ public sealed class MenuNavigator : Behaviour, IFrame, IGuiPass
     }
 
     /// <summary>Set while a screen reads raw keys (rebinding): the navigator then ignores them.</summary>
-    private static readonly PerRuntime<bool> s_Suspended = new(() => default!);
+    private static readonly PerRuntime<bool> s_Suspended = new(() => default);
     public static bool Suspended { get => s_Suspended.Value; set => s_Suspended.Value = value; }
 
     private readonly List<UiSelectable> _all = [];

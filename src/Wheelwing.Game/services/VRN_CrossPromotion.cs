@@ -40,7 +40,7 @@ public sealed class VRN_CrossPromotion : Behaviour
     public static List<Games> PromoGames { get => s_PromoGames.Value; set => s_PromoGames.Value = value; }
 
     /// <summary>The list has been read completely.</summary>
-    private static readonly PerRuntime<bool> s_Initialized = new(() => default!);
+    private static readonly PerRuntime<bool> s_Initialized = new(() => default);
     public static bool Initialized { get => s_Initialized.Value; set => s_Initialized.Value = value; }
 
     protected override void OnFirstFrame()

@@ -66,7 +66,7 @@ public static class AdMediation
 
     private static readonly PerRuntime<IAdMediationService?> s_instance = new(() => null);
     private static IAdMediationService? instance { get => s_instance.Value; set => s_instance.Value = value; }
-    private static readonly PerRuntime<bool> s_chosen = new(() => default!);
+    private static readonly PerRuntime<bool> s_chosen = new(() => default);
     private static bool chosen { get => s_chosen.Value; set => s_chosen.Value = value; }
 
     /// <summary>The service; chosen from the settings on first use unless set in code.</summary>

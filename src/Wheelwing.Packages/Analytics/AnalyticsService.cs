@@ -14,7 +14,7 @@ public static class AnalyticsService
     private static IAnalyticsClient? client { get => s_client.Value; set => s_client.Value = value; }
     private static readonly PerRuntime<Runtime?> s_madeFor = new(() => null);
     private static Runtime? madeFor { get => s_madeFor.Value; set => s_madeFor.Value = value; }
-    private static readonly PerRuntime<bool> s_setInCode = new(() => default!);
+    private static readonly PerRuntime<bool> s_setInCode = new(() => default);
     private static bool setInCode { get => s_setInCode.Value; set => s_setInCode.Value = value; }
 
     /// <summary>The client. The local one is made for the running engine's data folder, and made anew when a new engine runs.</summary>

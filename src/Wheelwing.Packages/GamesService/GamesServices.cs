@@ -13,7 +13,7 @@ public static class GamesServices
     private static IGamesService? instance { get => s_instance.Value; set => s_instance.Value = value; }
     private static readonly PerRuntime<Runtime?> s_madeFor = new(() => null);
     private static Runtime? madeFor { get => s_madeFor.Value; set => s_madeFor.Value = value; }
-    private static readonly PerRuntime<bool> s_setInCode = new(() => default!);
+    private static readonly PerRuntime<bool> s_setInCode = new(() => default);
     private static bool setInCode { get => s_setInCode.Value; set => s_setInCode.Value = value; }
 
     /// <summary>What the service holds for the game; set by the game before its first use.</summary>

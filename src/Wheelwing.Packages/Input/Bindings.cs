@@ -108,7 +108,7 @@ public static class Bindings
     public static Binding Get(InputAction action) => Table[(int)action];
 
     /// <summary>Counts changes to the table, so texts that name keys know when to be written again.</summary>
-    private static readonly PerRuntime<int> s_Version = new(() => default!);
+    private static readonly PerRuntime<int> s_Version = new(() => default);
     public static int Version { get => s_Version.Value; private set => s_Version.Value = value; }
 
     public static bool IsDown(InputAction action)

@@ -10,7 +10,7 @@ namespace Wheelwing.Packages.Motorbike;
 /// The riding camera: follows its target from behind and above, looks past the rider down the road,
 /// keeps above the ground, and widens its view with speed.
 /// </summary>
-public sealed class BikeChaseCamera : Behaviour, ILateFrame
+public sealed class BikeChaseCamera : Behaviour, ILateFrame, IPhysicsStep
 {
     /// <summary>The follow target: the riding bike.</summary>
     public Transform? Target;
@@ -29,11 +29,31 @@ public sealed class BikeChaseCamera : Behaviour, ILateFrame
     private Camera? _camera;
     private Vector3 _lastTarget;
     private bool _placed;
+    private Vector3 _lastStep;
+    private bool _stepped;
+    private float _speed;
 
     protected override void OnEnabled()
     {
         _camera = Get<Camera>();
         _placed = false;
+        _stepped = false;
+        _speed = 0f;
+    }
+
+    // The target's speed, per physics step as the body moves (per frame it read 0, then a jump, at high frame rates).
+    public void OnPhysicsStep()
+    {
+        if (Target is null) return;
+        float s = Clock.Delta;
+        var at = Target.Position;
+        if (_stepped && s > 0f)
+        {
+            float raw = Vector3.Distance(at, _lastStep) / s;
+            _speed = raw > JumpDistance / s ? 0f : raw;
+        }
+        _lastStep = at;
+        _stepped = true;
     }
 
     public void OnLateFrame()
@@ -54,7 +74,7 @@ public sealed class BikeChaseCamera : Behaviour, ILateFrame
         Transform.Position = Vector3.Lerp(Transform.Position, want, t);
         Transform.LookAt(look + flat * 4f);
 
-        float speed = _placed && dt > 0f ? Vector3.Distance(Target.Position, _lastTarget) / dt : 0f;
+        float speed = _placed ? _speed : 0f;
         _lastTarget = Target.Position;
         _placed = true;
         if (_camera is not null)

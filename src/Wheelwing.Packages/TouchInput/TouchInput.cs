@@ -55,12 +55,12 @@ public static class TouchInput
     private static readonly float[] Axes = new float[(int)VirtualAxis.Count];
     private static readonly float[] Scripted = new float[(int)VirtualAxis.Count];
     private static readonly Touch[] Touches = new Touch[16];
-    private static readonly PerRuntime<int> s_touchCount = new(() => default!);
+    private static readonly PerRuntime<int> s_touchCount = new(() => default);
     private static int _touchCount { get => s_touchCount.Value; set => s_touchCount.Value = value; }
     private static readonly Vector2[] PlacedAt = new Vector2[8];
     private static readonly bool[] PlacedLastFrame = new bool[8];
     private static readonly bool[] PlacedThisFrame = new bool[8];
-    private static readonly PerRuntime<float> s_lastTrigger = new(() => default!);
+    private static readonly PerRuntime<float> s_lastTrigger = new(() => default);
     private static float _lastTrigger { get => s_lastTrigger.Value; set => s_lastTrigger.Value = value; }
 
     /// <summary>The strip that throttle keys and the gamepad trigger touch, in touch pixels (origin bottom-left); empty: none.</summary>
@@ -78,7 +78,7 @@ public static class TouchInput
         }
     }
 
-    private static readonly PerRuntime<ThrottleArea> s_throttle = new(() => default!);
+    private static readonly PerRuntime<ThrottleArea> s_throttle = new(() => default);
     private static ThrottleArea _throttle { get => s_throttle.Value; set => s_throttle.Value = value; }
 
     /// <summary>The active on-screen sticks, if a flying controls rig is on.</summary>
@@ -115,11 +115,14 @@ public static class TouchInput
         return Axes[(int)axis];
     }
 
-    /// <summary>A hand on the sticks from code (the demo pilot): added to the axis until changed.</summary>
+    /// <summary>
+    /// A hand on the sticks from code (the demo pilot, the flight assist): added to the axis until changed. It reaches
+    /// −2..2, so it can take a held key's full stick the other way; the axis itself stays in −1..1.
+    /// </summary>
     public static void SetScripted(VirtualAxis axis, float value)
     {
         Sync();
-        Scripted[(int)axis] = Mathx.Clamp(value, -1f, 1f);
+        Scripted[(int)axis] = Mathx.Clamp(value, -2f, 2f);
         _frame = -1;
     }
 

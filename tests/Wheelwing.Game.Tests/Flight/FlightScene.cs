@@ -5,15 +5,15 @@ using Wheelwing.Engine.Physics;
 
 namespace Wheelwing.Game.Tests.Flight;
 
-/// <summary>An aircraft alone in the sky (no ground), stepped one physics step per frame.</summary>
+/// <summary>An aircraft alone in the sky (no ground), stepped one physics step per frame unless another frame time is given.</summary>
 internal sealed class FlightScene : IDisposable
 {
     public const string Name = "FlightProbe";
     public const float Step = 0.02f;
 
-    public FlightScene(Action<SceneObject>? build = null, bool gravity = true, Func<FlightSystem>? make = null)
+    public FlightScene(Action<SceneObject>? build = null, bool gravity = true, Func<FlightSystem>? make = null, float frameTime = Step)
     {
-        Game = new GameFixture(frameTime: Step);
+        Game = new GameFixture(frameTime: frameTime);
         Game.Runtime.Scenes.Register(Name, () =>
         {
             var o = new SceneObject("Aircraft");

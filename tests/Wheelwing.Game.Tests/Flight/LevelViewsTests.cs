@@ -73,6 +73,45 @@ public sealed class LevelViewsTests
         Assert.Equal(0, Count(g, IndicatorArt.Horizon));
     }
 
+    [Theory]
+    [InlineData(60)]
+    [InlineData(300)]
+    public void The_pilot_s_read_out_shows_speed_and_height_in_both_views_clear_of_the_other_hud_pieces(int fps)
+    {
+        using var g = new GameFixture(frameTime: 1f / fps);
+        Vrn_GameManager.Instance.CurrentLevel = 2;
+        g.Start("MainLevels");
+        Airborne(g);
+        g.Host.RunSeconds(1f);
+        var bike = SceneObject.Find("FlyingBike")!;
+        var readout = bike.Get<Wheelwing.Game.Level.PilotReadout>()!;
+        var body = bike.Get<RigidBody>()!;
+        Assert.Equal(((int)(body.Velocity.Length() * 3.6f + 0.5f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " km/h", readout.ShownSpeed);
+        Assert.True(g.Runtime.Physics.Raycast(bike.Transform.Position - new Vector3(0f, 0.45f, 0f), -Vector3.UnitY, 5000f, out var ground));
+        Assert.InRange(readout.Height, ground.Distance - 1f, ground.Distance + 1f);
+        Assert.EndsWith(" m", readout.ShownHeight, StringComparison.Ordinal);
+        var box = readout.ShownAt;
+        float w = g.Runtime.ScreenWidth, h = g.Runtime.ScreenHeight;
+        Assert.True(box.X >= 0f && box.XMax <= w && box.Y >= 0f && box.YMax <= h, $"the read-out at {box} leaves the screen");
+        // Clear of the throttle strip (the left half of the bottom) and of the HUD's texts and the corner map.
+        var strip = bike.Get<PlayerController>()!.Throttle!.AreaTouch;
+        Assert.True(box.X >= strip.X + strip.Width, $"the read-out at {box} lies on the throttle strip");
+        var texts = new List<UiText>();
+        SceneObject.FindAll(texts);
+        foreach (var t in texts)
+        {
+            if (!t.IsActiveAndEnabled || t.ScreenRect.Width <= 0f) continue;
+            var r = t.ScreenRect;
+            bool apart = r.XMax <= box.X || box.XMax <= r.X || r.YMax <= box.Y || box.YMax <= r.Y;
+            Assert.True(apart, $"the read-out at {box} lies on {t.Owner.Name} at {r}");
+        }
+        // The cockpit view shows it too.
+        Press(g, Key.C);
+        g.Frames(2);
+        Assert.NotEqual("", readout.ShownSpeed);
+        Assert.Equal(box, readout.ShownAt);
+    }
+
     [Fact]
     public void A_crash_seen_from_the_cockpit_hands_the_view_back_to_the_chase_camera_which_shows_the_explosion()
     {

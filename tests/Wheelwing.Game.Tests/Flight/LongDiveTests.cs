@@ -24,12 +24,18 @@ public sealed class LongDiveTests
         g.Runtime.Scenes.Register("UntimedCourse", () => MainLevelsScene.Build(levels, levels.Levels.Count));
         Vrn_GameManager.Instance.CurrentLevel = 8;
         g.Start("UntimedCourse");
+        // The raw flight model's steepest climb and dive, without the assists' gentler ones.
+        Wheelwing.Game.Screens.GameSettings.Assists = false;
         g.Frames(2);
-        // Ride up the ramp and climb at full throttle.
+        // Ride up the ramp, then W again in the air and climb at full throttle.
         g.Input.Hold(Key.W);
         g.Input.Hold(Key.LeftShift);
+        var flying = SceneObject.FindFirst<SwitchPlayers>()!.flyingBike!;
+        Assert.True(g.Host.RunUntil(() => flying.ActiveInHierarchy, 60 * 30), "no take-off");
+        g.Input.Release(Key.W);
+        g.Frames(1);
+        g.Input.Hold(Key.W);
         g.Host.RunSeconds(climbSeconds);
-        var flying = SceneObject.Find("FlyingBike")!;
         Assert.True(flying.ActiveInHierarchy);
         float top = flying.Transform.Position.Y;
         Assert.True(top > 4000f, $"the climb reached only {top:F0} m");
@@ -64,6 +70,9 @@ public sealed class LongDiveTests
             g.Frames(40);
         }
         Assert.True(flying.ActiveInHierarchy, "no take-off");
+        // W held over the lip climbs only once pressed again.
+        g.Input.Release(Key.W);
+        g.Frames(1);
         // Straight on at about 150 m until well past the ground's edge, 9 km out.
         while (new Vector2(flying.Transform.Position.X, flying.Transform.Position.Z).Length() < CourseTerrain.Reach + 1500f)
         {

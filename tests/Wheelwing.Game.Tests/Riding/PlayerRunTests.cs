@@ -103,6 +103,10 @@ public sealed class PlayerRunTests
         Assert.True(Shown(hint));
         Assert.Equal("Missed the ring: turn back to it, or land and press R to return to the run-up.", way.Text!.Text);
         Assert.True(ring.Owner.ActiveInHierarchy);
+        // The pointer leads back to the ring behind.
+        var pointer = SceneObject.FindFirst<CheckpointPointer>()!;
+        Assert.True(pointer.Showing && pointer.OffScreen);
+        Assert.Equal(Metres(Vector3.Distance(ring.Position, sw.flyingBike!.Transform.Position)), pointer.ShownDistance);
         // Down on the grass: the key that returns to the run-up.
         g.Input.Hold(Key.S);
         Assert.True(g.Host.RunUntil(() => Shown(sw.bike), fps * 30), "the dive never reached the ground");
@@ -369,6 +373,22 @@ public sealed class PlayerRunTests
         g.Frames(3);
         Assert.True("Loose" == Vrn_GameManager.Instance.GameStatus, $"at {water} now {body.Position} flying {Shown(sw.flyingBike)} bike {Shown(sw.bike)}");
     }
+
+    [Fact]
+    public void Over_a_lake_the_pilot_s_height_counts_to_the_water_not_to_its_bed()
+    {
+        using var g = new GameFixture();
+        var sw = Start(g, 2);
+        var (deep, _, heading, lake) = Shore(2);
+        TakeOff(g, sw);
+        var readout = sw.flyingBike!.Get<PilotReadout>()!;
+        Aim(sw, deep with { Y = lake.Level + 20f }, Mathx.Euler(0f, heading, 0f));
+        g.Frames(2);
+        Assert.InRange(readout.Height, 17.5f, 20.5f);
+        Assert.Equal(Metres1(readout.Height), readout.ShownHeight);
+    }
+
+    private static string Metres1(float m) => ((int)(m + 0.5f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
 
     [Theory]
     [InlineData(1)]

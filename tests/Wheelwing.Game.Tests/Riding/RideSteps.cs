@@ -16,6 +16,8 @@ internal static class RideSteps
     {
         g.Input.Hold(Key.W);
         Assert.True(g.Host.RunUntil(() => Shown(sw.flyingBike), 60 * 20), "the bike never reached the take-off trigger");
+        // Let go for a frame: a key held over the lip counts in the air only once pressed again.
         g.Input.Release(Key.W);
+        g.Frames(1);
     }
 }

@@ -37,6 +37,42 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
     private static Mesh Trunk => _trunk ??= Meshes.Cylinder(0.5f, 1f, 4);
     private static Mesh Crown => _crown ??= Meshes.Cone(0.5f, 1f, 6);
 
+    // Crowns of three kinds (a fir, a two-tier pine, a round broadleaf) in three shades, picked by where the tree
+    // stands, so a wood is mixed without the course's plan knowing: the colour multiplies the course's leaves.
+    private static readonly Mesh?[] _crowns = new Mesh?[9];
+
+    private static Mesh CrownFor(Vector3 at)
+    {
+        int h = (int)((uint)((int)MathF.Floor(at.X * 1.7f) * 73856093 ^ (int)MathF.Floor(at.Z * 1.3f) * 19349663) % 9u);
+        return _crowns[h] ??= BuildCrown(h % 3, h / 3);
+    }
+
+    private static Mesh BuildCrown(int kind, int shade)
+    {
+        var tint = shade switch
+        {
+            0 => new Color(0.78f, 0.82f, 0.78f),
+            1 => Color.White,
+            _ => new Color(1.12f, 1.1f, 0.82f),
+        };
+        if (kind == 0) return WithTint(Crown, tint);
+        var b = new MeshBuilder();
+        if (kind == 1)
+        {
+            b.Append(Meshes.Cone(0.5f, 1f, 5), Matrix4x4.CreateScale(1f, 0.62f, 1f) * Matrix4x4.CreateTranslation(0f, -0.19f, 0f), tint);
+            b.Append(Meshes.Cone(0.5f, 1f, 5), Matrix4x4.CreateScale(0.72f, 0.58f, 0.72f) * Matrix4x4.CreateTranslation(0f, 0.21f, 0f), tint * 1.06f);
+        }
+        else b.Append(Meshes.Sphere(0.5f, 5, 3), Matrix4x4.CreateScale(1.15f, 0.8f, 1.15f) * Matrix4x4.CreateTranslation(0f, 0.05f, 0f), tint * 1.1f);
+        return b.Build("Crown");
+    }
+
+    private static Mesh WithTint(Mesh mesh, Color tint)
+    {
+        var b = new MeshBuilder();
+        b.Append(mesh, Matrix4x4.Identity, tint);
+        return b.Build("Crown");
+    }
+
     protected override void OnCreated()
     {
         if (Plan is null) return;
@@ -77,7 +113,7 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
         var mats = new Materials(look);
         BuildGround(level, plan, mats);
         BuildTrack(level, plan, mats);
-        foreach (var (c, rx, rz) in plan.Water) BuildWater(level, c, rx, rz, mats);
+        foreach (var (c, rx, rz) in plan.Water) BuildWater(level, plan.Terrain, c, rx, rz, mats);
         int z = 0;
         foreach (var zone in plan.GroundZones)
         {
@@ -122,13 +158,21 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
 
     private sealed class Materials(CourseLook l)
     {
-        public readonly Material Ground = new("Ground", Color.White);
-        public readonly Material Track = new("Track", Color.White);
-        public readonly Material Water = new("Water", CourseLook.Hex(l.Water)) { Emission = CourseLook.Hex(l.Water) * 0.25f };
+        // Ground and track take their detail from patterns the host paints; the water's ripples drift.
+        public readonly Material Ground = new("Ground", Color.White) { Pattern = new Pattern(PatternKind.Ground), TextureScale = new Vector2(0.8f) };
+        public readonly Material FarGround = new("FarGround", Color.White);
+        public readonly Material Track = new("Track", Color.White) { Pattern = new Pattern(PatternKind.Track) };
+        public readonly Material Water = new("Water", CourseLook.Hex(l.Water))
+        {
+            Emission = CourseLook.Hex(l.Water) * 0.25f,
+            Pattern = new Pattern(PatternKind.Water),
+            TextureScale = new Vector2(1f / 40f),
+            Scroll = new Vector2(0.011f, 0.007f),
+        };
         public readonly Material Runway = new("Runway", Color.FromHex(0x3B3F45));
         private readonly Material[] _paints =
         [
-            new("Rock", CourseLook.Hex(l.Rock)),
+            new("Rock", CourseLook.Hex(l.Rock)) { Pattern = new Pattern(PatternKind.Rock), TextureScale = new Vector2(2f, 3f) },
             new("Wall", CourseLook.Hex(l.Wall)) { Emission = l.Lit ? Color.FromHex(0x6A5530) : Color.Black },
             new("Roof", CourseLook.Hex(l.Roof)),
             new("Trunk", Color.FromHex(0x6B4423)),
@@ -141,6 +185,13 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
         ];
 
         public Material Of(Paint p) => _paints[(int)p];
+
+        /// <summary>The walls' colour with windows and a door (houses and towers; not the rock that shares the colour).</summary>
+        public readonly Material Facade = new("Facade", CourseLook.Hex(l.Wall))
+        {
+            Emission = l.Lit ? Color.FromHex(0x6A5530) : Color.Black,
+            Pattern = new Pattern(PatternKind.Facade),
+        };
 
         public readonly Color Low = CourseLook.Hex(l.Low), High = CourseLook.Hex(l.High), Steep = CourseLook.Hex(l.Steep), Peak = CourseLook.Hex(l.Peak);
         public readonly float PeakHeight = l.PeakHeight;
@@ -195,7 +246,8 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
         var farMesh = Grid(m, farCount + 1, farCount + 1, (i, j) => new Vector3(c.X + farStart + i * FarCell, far[j * (farCount + 1) + i], c.Y + farStart + j * FarCell),
             (i, j) => i >= inner0 && i < inner1 && j >= inner0 && j < inner1, out var farCol);
         // One draw for the whole ring: batching it by ground squares would make hundreds of draws of a few triangles.
-        ring.Add(new MeshRenderer { Mesh = farMesh, Material = m.Ground, CastsShadow = false });
+        // Plain: the ring lies beyond where the ground's pattern shows.
+        ring.Add(new MeshRenderer { Mesh = farMesh, Material = m.FarGround, CastsShadow = false });
         ring.Add(new MeshCollider { Vertices = farMesh.Vertices, Indices = farCol });
     }
 
@@ -207,6 +259,7 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
             for (int i = 0; i < nx; i++)
                 pos[j * nx + i] = at(i, j);
         var b = new MeshBuilder();
+        float cell = nx > 1 ? MathF.Abs(pos[1].X - pos[0].X) : 1f;
         for (int j = 0; j < nz; j++)
         {
             for (int i = 0; i < nx; i++)
@@ -215,7 +268,23 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
                 Vector3 l = pos[j * nx + Math.Max(0, i - 1)], r = pos[j * nx + Math.Min(nx - 1, i + 1)];
                 Vector3 d = pos[Math.Max(0, j - 1) * nx + i], u = pos[Math.Min(nz - 1, j + 1) * nx + i];
                 var normal = Vector3.Normalize(Vector3.Cross(u - d, r - l));
-                b.Vertex(p, normal, new Vector2(p.X / 8f, p.Z / 8f), GroundColour(m, p.Y, 1f - normal.Y));
+                // Hollows darker than the ground around them (light from the open sky reaches less of them), crests a
+                // little lighter: the hills' shape shows even where the sun lights them alike.
+                float around = 0f;
+                int k = Math.Max(1, (int)MathF.Round(60f / cell)), count = 0;
+                for (int dj = -k; dj <= k; dj += k)
+                {
+                    for (int di = -k; di <= k; di += k)
+                    {
+                        if (di == 0 && dj == 0) continue;
+                        around += pos[Math.Clamp(j + dj, 0, nz - 1) * nx + Math.Clamp(i + di, 0, nx - 1)].Y;
+                        count++;
+                    }
+                }
+                float hollow = Math.Clamp((around / count - p.Y) / (12f + 0.02f * cell), -0.4f, 1f);
+                float shade = 1f - 0.38f * MathF.Max(hollow, 0f) + 0.1f * MathF.Max(-hollow, 0f);
+                var colour = GroundColour(m, p.Y, 1f - normal.Y);
+                b.Vertex(p, normal, new Vector2(p.X / 8f, p.Z / 8f), new Color(colour.R * shade, colour.G * shade, colour.B * shade, colour.A));
             }
         }
         var idx = new List<int>();
@@ -294,11 +363,15 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
         return list;
     }
 
+    // The alpha is how much of the surface is rock: the ground pattern's detail follows it (0 soil, 1 rock).
     private static Color GroundColour(Materials m, float h, float slope)
     {
         var c = Color.Lerp(m.Low, m.High, Mathx.Clamp01((h + 4f) / 14f));
-        c = Color.Lerp(c, m.Steep, Mathx.Clamp01((slope - 0.08f) * 5f));
-        return Color.Lerp(c, m.Peak, Mathx.Clamp01((h - m.PeakHeight) / 40f));
+        float rock = Mathx.Clamp01((slope - 0.08f) * 5f);
+        c = Color.Lerp(c, m.Steep, rock);
+        float peak = Mathx.Clamp01((h - m.PeakHeight) / 40f);
+        c = Color.Lerp(c, m.Peak, peak);
+        return c with { A = rock * (1f - peak) };
     }
 
     // A strip along the track's centre line: dirt in the middle, pale edges, banks down to the ground.
@@ -324,7 +397,9 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
             for (int k = 0; k < across.Length; k++)
             {
                 var p = line[i] + side * across[k];
-                b.Vertex(new Vector3(p.X, y + drop[k], p.Y), Vector3.UnitY, new Vector2(across[k] / 4f, i * 1.5f), cols[k]);
+                // Across: 0..1 edge to edge (the pattern's ruts sit at fixed fractions); along: a repeat every 8 m.
+                float u = (across[k] - across[0]) / (across[^1] - across[0]);
+                b.Vertex(new Vector3(p.X, y + drop[k], p.Y), Vector3.UnitY, new Vector2(u, line.Along(i) / 8f), cols[k] with { A = 0f });
             }
             var l = line[i] - side * hw;
             var r = line[i] + side * hw;
@@ -426,17 +501,41 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
         return trigger;
     }
 
-    private static void BuildWater(SceneObject level, Vector3 c, float rx, float rz, Materials m)
+    // Rings of vertices out to the rim, coloured by the depth of the bed below them: dark in the middle, clearer
+    // toward the shore; the alpha rises to 1 where the bed comes up to the surface (foam, where the host draws it).
+    private static void BuildWater(SceneObject level, CourseTerrain terrain, Vector3 c, float rx, float rz, Materials m)
     {
         var b = new MeshBuilder();
-        int centre = b.Vertex(Vector3.Zero, Vector3.UnitY, Vector2.Zero);
-        const int n = 24;
-        for (int i = 0; i < n; i++)
+        var deep = m.Water.Color * 0.55f;
+        var shallow = Color.Lerp(m.Water.Color, m.Low, 0.35f) * 1.15f;
+        Color At(float x, float z)
         {
-            float a = i * MathF.Tau / n;
-            b.Vertex(new Vector3(MathF.Sin(a) * rx, 0f, MathF.Cos(a) * rz), Vector3.UnitY, Vector2.Zero);
+            float depth = c.Y - terrain.Height(c.X + x, c.Z + z);
+            var col = Color.Lerp(shallow, deep, Mathx.Clamp01(depth / 8f));
+            return col with { A = 1f - Mathx.Clamp01(depth / 2.5f) };
+        }
+        int centre = b.Vertex(Vector3.Zero, Vector3.UnitY, Vector2.Zero, At(0f, 0f));
+        const int n = 24, rings = 4;
+        for (int r = 1; r <= rings; r++)
+        {
+            // Rings closer together toward the rim, where the shore is.
+            float f = MathF.Sqrt(r / (float)rings);
+            for (int i = 0; i < n; i++)
+            {
+                float a = i * MathF.Tau / n, x = MathF.Sin(a) * rx * f, z = MathF.Cos(a) * rz * f;
+                b.Vertex(new Vector3(x, 0f, z), Vector3.UnitY, Vector2.Zero, At(x, z));
+            }
         }
         for (int i = 0; i < n; i++) b.Triangle(centre, 1 + i, 1 + (i + 1) % n);
+        for (int r = 1; r < rings; r++)
+        {
+            int inner = 1 + (r - 1) * n, outer = 1 + r * n;
+            for (int i = 0; i < n; i++)
+            {
+                int i1 = (i + 1) % n;
+                b.Quad(inner + i, outer + i, outer + i1, inner + i1);
+            }
+        }
         var o = new SceneObject("Water", level);
         o.Transform.Position = c;
         o.Add(new MeshRenderer { Mesh = b.Build("Water"), Material = m.Water, IsStatic = true, CastsShadow = false });
@@ -476,7 +575,7 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
         var mesh = p.Name switch
         {
             "Trunk" => Trunk,
-            "Crown" => Crown,
+            "Crown" => CrownFor(p.Position),
             _ => null,
         } ?? p.Shape switch
         {
@@ -486,7 +585,8 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
             Shape.Rock or Shape.Sphere => Rock,
             _ => Meshes.UnitCube,
         };
-        o.Add(new MeshRenderer { Mesh = mesh, Material = m.Of(p.Paint), IsStatic = true });
+        var material = p.Paint == Paint.Wall && p.Name is "House" or "ControlTower" or "Tower" ? m.Facade : m.Of(p.Paint);
+        o.Add(new MeshRenderer { Mesh = mesh, Material = material, IsStatic = true });
         if (p.Solid) o.Add(new BoxCollider { Size = p.Shape is Shape.Cone or Shape.Pyramid or Shape.Rock ? new Vector3(0.75f, 1f, 0.75f) : Vector3.One });
     }
 }

@@ -7,7 +7,7 @@ namespace Wheelwing.Game.Content;
 /// <summary>The combat scene's look, made once in code: the HUD skin and logo, weapon icons and materials.</summary>
 public static class CombatArt
 {
-    public static readonly Material Rock = new("TowerRock", Color.FromHex(0x9A6B4B));
+    public static readonly Material Rock = new("TowerRock", Color.FromHex(0x9A6B4B)) { Pattern = new Pattern(PatternKind.Rock), TextureScale = new Vector2(1f, 3f) };
     public static readonly Material RockCap = new("TowerCap", Color.FromHex(0xB8875E));
     public static readonly Material Cloud = new("Cloud", new Color(1f, 1f, 1f, 0.78f)) { Transparent = true, Emission = new Color(0.35f, 0.35f, 0.38f, 1f) };
     public static readonly Material Smoke = new("Smoke", new Color(0.15f, 0.15f, 0.15f, 0.7f)) { Transparent = true };

@@ -16,11 +16,11 @@ namespace Wheelwing.Game.Content;
 public static class CombatLoadout
 {
     /// <summary>Extra homing missiles per magazine (the store's "Missiles").</summary>
-    private static readonly PerRuntime<int> s_ExtraMissiles = new(() => default!);
+    private static readonly PerRuntime<int> s_ExtraMissiles = new(() => default);
     public static int ExtraMissiles { get => s_ExtraMissiles.Value; set => s_ExtraMissiles.Value = value; }
 
     /// <summary>Extra armour points (the store's "Armor").</summary>
-    private static readonly PerRuntime<int> s_ExtraArmor = new(() => default!);
+    private static readonly PerRuntime<int> s_ExtraArmor = new(() => default);
     public static int ExtraArmor { get => s_ExtraArmor.Value; set => s_ExtraArmor.Value = value; }
 }
 
@@ -48,7 +48,7 @@ public static class DogfightScene
     private const float StartLaneLength = 900f;
 
     /// <summary>The demo pilot flies the player's aircraft (--autoplay).</summary>
-    private static readonly PerRuntime<bool> s_Autoplay = new(() => default!);
+    private static readonly PerRuntime<bool> s_Autoplay = new(() => default);
     public static bool Autoplay { get => s_Autoplay.Value; set => s_Autoplay.Value = value; }
 
     /// <summary>How the registered scene is built (the command line may change it before the scene loads).</summary>
@@ -188,7 +188,7 @@ public static class DogfightScene
         ground.Add(new MeshRenderer
         {
             Mesh = Meshes.Terrain((x, z) => Height(x + origin.X, z + origin.Z), TerrainSize, TerrainSize, 80, GroundColor),
-            Material = new Material("DesertFloor", Color.White),
+            Material = new Material("DesertFloor", Color.White) { Pattern = new Pattern(PatternKind.Ground, 3), TextureScale = new Vector2(0.6f) },
             IsStatic = true,
             CastsShadow = false,
         });
@@ -206,7 +206,9 @@ public static class DogfightScene
         var sand = Color.FromHex(0xC9A66B);
         var scrub = Color.FromHex(0x8E9A55);
         var rock = Color.FromHex(0x8A6A4E);
-        return Color.Lerp(Color.Lerp(scrub, sand, Mathx.Clamp01((height + 10f) / 30f)), rock, Mathx.Clamp01(slope * 2.5f));
+        // The alpha picks the floor pattern's rock detail over its scrub and sand.
+        float stone = Mathx.Clamp01(slope * 2.5f);
+        return Color.Lerp(Color.Lerp(scrub, sand, Mathx.Clamp01((height + 10f) / 30f)), rock, stone) with { A = stone };
     }
 
     // Rock towers to fly between; each is scenery, so hitting one costs armour.
