@@ -19,7 +19,6 @@ public sealed class GameFixture : IDisposable
     {
         Folder = folder ?? Directory.CreateTempSubdirectory("wheelwing-game-").FullName;
         Runtime = new Runtime(new RuntimeOptions { Paths = DataPaths.InFolder(Folder, content), Input = Input });
-        NewProcess.Forget();
         AdMediation.Instance = Ads;
         GamesServices.Instance = Games;
         Log.AddSink(Captured);
@@ -48,14 +47,10 @@ public sealed class GameFixture : IDisposable
 
     public void Frames(int n) => Host.Run(n);
 
-    /// <summary>Ends this process; the folder stays for the next one.</summary>
-    public void Stop() => Log.ClearSinks();
+    /// <summary>Ends this process as the game's exit does; the folder stays for the next one.</summary>
+    public void Stop() => Exit.End(Runtime);
 
-    public void Dispose()
-    {
-        NewProcess.End();
-        Log.ClearSinks();
-    }
+    public void Dispose() => Exit.End(Runtime);
 }
 
 /// <summary>A games service that signs in at once and remembers every report.</summary>

@@ -42,8 +42,6 @@ public sealed class Inventory
         }
     }
 
-    /// <summary>Forgets the loaded inventory (a new process in tests).</summary>
-    internal static void ResetForNewProcess() => _current = null;
 
     /// <summary>Raised after every change, with the item's key.</summary>
     private static readonly PerRuntime<Action<string>?> s_changed = new(() => null);

@@ -42,6 +42,4 @@ public sealed partial class Vrn_GameManager
     {
     }
 
-    /// <summary>Forgets the process-wide state (a new process in tests).</summary>
-    internal static void ResetForNewProcess() => instance = null;
 }

@@ -8,15 +8,6 @@ public static class Korvane
     private static readonly PerRuntime<AIFinderPool?> s_AIPool = new(() => null);
     public static AIFinderPool? AIPool { get => s_AIPool.Value; set => s_AIPool.Value = value; }
 
-    /// <summary>Forgets the kit's process-wide state: the registries and the random sequence.</summary>
-    public static void ResetForNewProcess()
-    {
-        AIPool = null;
-        KorvaneGame.gameManager = null;
-        KorvaneGame.gameUI = null;
-        KorvaneGame.playerController = null;
-        KorvaneRandom.Reseed();
-    }
 
     internal static AIFinderPool? LivePool => AIPool is { IsDestroyed: false } p ? p : null;
 

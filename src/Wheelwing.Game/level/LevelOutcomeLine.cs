@@ -50,6 +50,4 @@ public sealed class LevelOutcomeLine : Behaviour, IFrame
             + (left % 60).ToString("00", CultureInfo.InvariantCulture) + " left";
     }
 
-    /// <summary>Forgets the last line (a new process in tests).</summary>
-    public static void Forget() => Last = null;
 }

@@ -95,6 +95,4 @@ public sealed class GPG_Manager : Behaviour
     {
     }
 
-    /// <summary>Forgets the instance (a new process in tests).</summary>
-    internal static void ResetForNewProcess() => Instance = null;
 }

@@ -72,6 +72,4 @@ public static class VRN_AdsManager
 
     private static string Id(int id) => id.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Forgets the banner view (a new process in tests).</summary>
-    internal static void ResetForNewProcess() => bannerView = null;
 }

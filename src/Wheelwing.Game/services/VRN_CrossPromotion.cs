@@ -124,10 +124,4 @@ public sealed class VRN_CrossPromotion : Behaviour
         App.OpenUrl(promoLink);
     }
 
-    /// <summary>Forgets the list (a new process in tests).</summary>
-    internal static void ResetForNewProcess()
-    {
-        PromoGames = [];
-        Initialized = false;
-    }
 }

@@ -109,12 +109,4 @@ public static class AdMediation
         AdServiceKind.Off => null,
         _ => new HouseAdService(),
     };
-
-    /// <summary>Forgets the choice; the next use chooses again from the settings (a new process in tests).</summary>
-    public static void Reset()
-    {
-        (instance as IDisposable)?.Dispose();
-        instance = null;
-        chosen = false;
-    }
 }

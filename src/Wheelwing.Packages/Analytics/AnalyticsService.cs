@@ -12,33 +12,17 @@ public static class AnalyticsService
     private static readonly object Gate = new();
     private static readonly PerRuntime<IAnalyticsClient?> s_client = new(() => null);
     private static IAnalyticsClient? client { get => s_client.Value; set => s_client.Value = value; }
-    private static readonly PerRuntime<Runtime?> s_madeFor = new(() => null);
-    private static Runtime? madeFor { get => s_madeFor.Value; set => s_madeFor.Value = value; }
-    private static readonly PerRuntime<bool> s_setInCode = new(() => default);
-    private static bool setInCode { get => s_setInCode.Value; set => s_setInCode.Value = value; }
 
-    /// <summary>The client. The local one is made for the running engine's data folder, and made anew when a new engine runs.</summary>
+    /// <summary>The running engine's client; the local one, writing to the engine's data folder, unless one is set in code.</summary>
     public static IAnalyticsClient Client
     {
         get
         {
-            lock (Gate)
-            {
-                if (client is not null && (setInCode || !Runtime.HasCurrent || madeFor == Runtime.Current)) return client;
-                (client as LocalAnalyticsClient)?.Shutdown();
-                madeFor = Runtime.Current;
-                client = new LocalAnalyticsClient(Path.Combine(App.DataFolder, DatabaseName), StatusFromSettings());
-                return client;
-            }
+            lock (Gate) return client ??= new LocalAnalyticsClient(Path.Combine(App.DataFolder, DatabaseName), StatusFromSettings());
         }
         set
         {
-            lock (Gate)
-            {
-                client = value;
-                setInCode = true;
-                madeFor = Runtime.HasCurrent ? Runtime.Current : null;
-            }
+            lock (Gate) client = value;
         }
     }
 
@@ -55,17 +39,5 @@ public static class AnalyticsService
     public static void Shutdown()
     {
         lock (Gate) (client as LocalAnalyticsClient)?.Shutdown();
-    }
-
-    /// <summary>Stops the client and forgets it; the next use makes a new one (a new process in tests).</summary>
-    public static void Reset()
-    {
-        lock (Gate)
-        {
-            (client as LocalAnalyticsClient)?.Shutdown();
-            client = null;
-            madeFor = null;
-            setInCode = false;
-        }
     }
 }

@@ -55,14 +55,6 @@ public static class DogfightScene
     private static readonly PerRuntime<DogfightOptions> s_Start = new(() => new DogfightOptions());
     public static DogfightOptions Start { get => s_Start.Value; set => s_Start.Value = value; }
 
-    /// <summary>Forgets the command line's choices, as a new launch would.</summary>
-    public static void ResetForNewProcess()
-    {
-        Start = new DogfightOptions();
-        Autoplay = false;
-        CombatLoadout.ExtraMissiles = 0;
-        CombatLoadout.ExtraArmor = 0;
-    }
 
     /// <summary>Armour points one bought armour plate adds.</summary>
     public const int ArmorPerPlate = 250;
