@@ -9,7 +9,9 @@ public static class AnalyticsService
 {
     public const string DatabaseName = "analytics.db";
 
-    private static readonly object Gate = new();
+    // Each runtime's own: one runtime's client starting or shutting down keeps no other waiting.
+    private static readonly PerRuntime<object> s_gate = new(() => new object());
+    private static object Gate => s_gate.Value;
     private static readonly PerRuntime<IAnalyticsClient?> s_client = new(() => null);
     private static IAnalyticsClient? client { get => s_client.Value; set => s_client.Value = value; }
 

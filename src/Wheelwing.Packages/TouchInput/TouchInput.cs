@@ -52,14 +52,26 @@ public static class TouchInput
     private static Runtime? _runtime { get => s_runtime.Value; set => s_runtime.Value = value; }
     private static readonly PerRuntime<long> s_frame = new(() => -1);
     private static long _frame { get => s_frame.Value; set => s_frame.Value = value; }
-    private static readonly float[] Axes = new float[(int)VirtualAxis.Count];
-    private static readonly float[] Scripted = new float[(int)VirtualAxis.Count];
-    private static readonly Touch[] Touches = new Touch[16];
+    // Each runtime's axes and touches of the frame: runtimes side by side read their own.
+    private sealed class FrameState
+    {
+        public readonly float[] Axes = new float[(int)VirtualAxis.Count];
+        public readonly float[] Scripted = new float[(int)VirtualAxis.Count];
+        public readonly Touch[] Touches = new Touch[16];
+        public readonly Vector2[] PlacedAt = new Vector2[8];
+        public readonly bool[] PlacedLastFrame = new bool[8];
+        public readonly bool[] PlacedThisFrame = new bool[8];
+    }
+
+    private static readonly PerRuntime<FrameState> s_state = new(() => new FrameState());
+    private static float[] Axes => s_state.Value.Axes;
+    private static float[] Scripted => s_state.Value.Scripted;
+    private static Touch[] Touches => s_state.Value.Touches;
+    private static Vector2[] PlacedAt => s_state.Value.PlacedAt;
+    private static bool[] PlacedLastFrame => s_state.Value.PlacedLastFrame;
+    private static bool[] PlacedThisFrame => s_state.Value.PlacedThisFrame;
     private static readonly PerRuntime<int> s_touchCount = new(() => default);
     private static int _touchCount { get => s_touchCount.Value; set => s_touchCount.Value = value; }
-    private static readonly Vector2[] PlacedAt = new Vector2[8];
-    private static readonly bool[] PlacedLastFrame = new bool[8];
-    private static readonly bool[] PlacedThisFrame = new bool[8];
     private static readonly PerRuntime<float> s_lastTrigger = new(() => default);
     private static float _lastTrigger { get => s_lastTrigger.Value; set => s_lastTrigger.Value = value; }
 

@@ -8,6 +8,7 @@ using Wheelwing.Packages.Weapons;
 
 namespace Wheelwing.Game.Tests.Flight;
 
+[Collection(Regression.AllocationCollection.Name)]
 public sealed class DogfightFrameTests
 {
     // Not timed: the runtime's allocation counter over steady frames of a fight in full swing (hits, kills,

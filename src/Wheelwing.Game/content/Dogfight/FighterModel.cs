@@ -18,10 +18,15 @@ public static class FighterModel
     public static void Build(SceneObject parent, Color body, Color trim)
     {
         int key = body.GetHashCode() ^ (trim.GetHashCode() * 31);
-        if (!Paints.TryGetValue(key, out var parts))
+        StillParts? parts;
+        // Runtimes on other threads build their fighters at the same time.
+        lock (Paints)
         {
-            parts = Parts(new Material("FighterBody", body), new Material("FighterTrim", trim));
-            Paints[key] = parts;
+            if (!Paints.TryGetValue(key, out parts))
+            {
+                parts = Parts(new Material("FighterBody", body), new Material("FighterTrim", trim));
+                Paints[key] = parts;
+            }
         }
         parts.Build(new SceneObject("Model", parent));
     }
