@@ -46,11 +46,11 @@ public sealed partial class Runtime
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
         BackgroundLoadFrames = options.BackgroundLoadFrames;
-        // The runtime made before this one on the thread is done with: its log files close (tools and tests make
-        // thousands in turn). This runtime's own log starts clean.
+        // The log files of the runtime made before this one on the thread close (tools make thousands in turn); its
+        // other sinks stay, as it may run on beside this one. This runtime's own log starts clean.
         var before = _active;
         Activate(this);
-        before?.CloseLog();
+        before?.CloseLog(filesOnly: true);
         if (options.LogToConsole) Log.AddSink(new ConsoleSink());
         if (options.LogToFile) Log.AddSink(new FileSink(Path.Combine(Paths.DataFolder, "Player.log")));
         Prefs = new Preferences(Path.Combine(Paths.ConfigFolder, "prefs.json"));
@@ -170,13 +170,13 @@ public sealed partial class Runtime
     /// <summary>This runtime's log sinks (its file, the console, a test's capture).</summary>
     public LogSinks LogSinks { get; } = new();
 
-    /// <summary>Closes this runtime's log sinks (its log file); later lines reach no sink of it.</summary>
-    public void CloseLog()
+    /// <summary>Closes this runtime's log sinks (its log file); later lines reach no sink of it (with <paramref name="filesOnly"/>, none that holds a file).</summary>
+    public void CloseLog(bool filesOnly = false)
     {
         lock (LogSinks.List)
         {
             foreach (var s in LogSinks.List) (s as IDisposable)?.Dispose();
-            LogSinks.List.Clear();
+            LogSinks.List.RemoveAll(s => !filesOnly || s is IDisposable);
         }
     }
 
