@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
+using Wheelwing.Engine.Hosting;
+using Wheelwing.Engine.Platform;
 using Wheelwing.Game.Core;
 
 namespace Wheelwing.FaultTools;
@@ -39,6 +41,9 @@ public static class DataDirCheck
     {
         _ = o;
         string root = Directory.CreateTempSubdirectory("ww-datadir-").FullName;
+        // The save oracle judges the files left behind through a runtime of the tool's own.
+        var oracle = new Runtime(new RuntimeOptions { Paths = DataPaths.InFolder(Path.Combine(root, "oracle")) });
+        using var scope = oracle.Enter();
         string[] level = ["--headless", "--scene", "MainLevels", "--level", "1", "--autoplay", "--frames", "2400"];
         string[] splash = ["--headless", "--scene", "SplashScreen", "--frames", "60"];
         string[] level3 = ["--headless", "--scene", "MainLevels", "--level", "3", "--frames", "120"];

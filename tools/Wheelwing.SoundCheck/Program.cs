@@ -28,8 +28,16 @@ if (command == "render")
     double handed = watch.Elapsed.TotalMilliseconds;
     clip.WaitComplete();
     double whole = watch.Elapsed.TotalMilliseconds;
-    Recording.Save(args[2], clip.Samples, clip.SampleRate);
-    Console.WriteLine($"{args[2]}: {mood}, {clip.Length.ToString("0.0", inv)} s; playable after {handed.ToString("0", inv)} ms, whole after {whole.ToString("0", inv)} ms");
+    try
+    {
+        Recording.Save(args[2], clip.Samples, clip.SampleRate);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"{args[2]} cannot be written: {e.Message}");
+        return 2;
+    }
+    Console.WriteLine($"{args[2]}: {mood}, {clip.Length.ToString("0.0", inv)} s; handed out after {handed.ToString("0", inv)} ms, made whole after {whole.ToString("0", inv)} ms");
     return 0;
 }
 if (command is not ("analyse" or "check"))
@@ -39,25 +47,46 @@ if (command is not ("analyse" or "check"))
 }
 double lo = 0, hi = 0, noRepeat = 0, minLoud = double.NegativeInfinity, steady = 0;
 int tonesAtLeast = 0, maxClicks = int.MaxValue;
-for (int i = 2; i < args.Length; i++)
+// A wrong option or a file that is no readable WAV is one line and exit 2 (a failed check is exit 1).
+try
 {
-    string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
-    switch (args[i])
+    for (int i = 2; i < args.Length; i++)
     {
-        case "--band":
-            var parts = Next().Split('-');
-            lo = double.Parse(parts[0], inv);
-            hi = double.Parse(parts[1], inv);
-            break;
-        case "--no-repeat-within": noRepeat = double.Parse(Next(), inv); break;
-        case "--min-loudness": minLoud = double.Parse(Next(), inv); break;
-        case "--tones-at-least": tonesAtLeast = int.Parse(Next(), inv); break;
-        case "--max-clicks": maxClicks = int.Parse(Next(), inv); break;
-        case "--steady-from": steady = double.Parse(Next(), inv); break;
-        default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
+        string option = args[i];
+        string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(option + " needs a value");
+        double Number() => double.TryParse(Next(), NumberStyles.Float, inv, out double v) && double.IsFinite(v) ? v : throw new ArgumentException($"{option} needs a number, not '{args[i]}'");
+        int Count() => int.TryParse(Next(), NumberStyles.Integer, inv, out int v) && v >= 0 ? v : throw new ArgumentException($"{option} needs a count (0 or more), not '{args[i]}'");
+        switch (option)
+        {
+            case "--band":
+                var parts = Next().Split('-');
+                if (parts.Length != 2 || !double.TryParse(parts[0], NumberStyles.Float, inv, out lo) || !double.TryParse(parts[1], NumberStyles.Float, inv, out hi) || !(lo >= 0 && hi > lo))
+                    throw new ArgumentException($"--band needs LO-HI in Hz, as 1900-5100, not '{args[i]}'");
+                break;
+            case "--no-repeat-within": noRepeat = Number(); break;
+            case "--min-loudness": minLoud = Number(); break;
+            case "--tones-at-least": tonesAtLeast = Count(); break;
+            case "--max-clicks": maxClicks = Count(); break;
+            case "--steady-from": steady = Number(); break;
+            default: throw new ArgumentException($"unknown option {option}");
+        }
     }
 }
-var rec = Recording.Load(args[1]);
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+Recording rec;
+try
+{
+    rec = Recording.Load(args[1]);
+}
+catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
 var a = Analysis.Of(rec, lo, hi, Math.Max(60, noRepeat));
 string F(double v) => v.ToString("0.0", inv);
 string Times(IEnumerable<double> ts) => string.Join(" ", ts.Take(12).Select(t => F(t)));

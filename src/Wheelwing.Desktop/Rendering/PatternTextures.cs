@@ -24,7 +24,10 @@ internal sealed unsafe class PatternTextures : IDisposable
             t = Raylib.LoadTextureFromImage(img);
         }
         Raylib.SetTextureWrap(t, Raylib_cs.TextureWrap.Repeat);
-        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        // Detail is sampled point by point: the software rasteriser's bilinear filter costs about as much as the rest of
+        // the ground's shading, and texels a few centimetres across hardly show their edges. Ripples and clouds are
+        // broad and smooth, and filtered.
+        Raylib.SetTextureFilter(t, p.Kind is PatternKind.Clouds or PatternKind.Water ? TextureFilter.Bilinear : TextureFilter.Point);
         _made[p] = t;
         return t;
     }
@@ -139,8 +142,7 @@ internal sealed unsafe class PatternTextures : IDisposable
         float cover = n.Fbm(u, v, 4, 5);
         // Lighter toward one side of each cloud: the cover a little way off, taken from this point's.
         float shade = 0.5f + (cover - n.Fbm(u + 0.02f, v + 0.015f, 4, 5)) * 12f;
-        float star = n.Value(u, v, 128, 128);
-        return (cover, shade, star > 0.93f ? (star - 0.93f) * 14f : 0f);
+        return (cover, shade, 0f);
     }
 
     private static float Foliage(TileNoise n, float u, float v)

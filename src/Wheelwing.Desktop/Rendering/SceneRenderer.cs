@@ -148,7 +148,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly ViewProgram _sky;
     private readonly ViewProgram _cloudySky;
-    private readonly int _cloudDrift, _cloudColor, _stars;
+    private readonly int _cloudDrift, _cloudColor;
     private readonly ViewProgram _sun;
     private readonly PatternTextures _patterns = new();
     private static readonly Pattern Clouds = new(PatternKind.Clouds);
@@ -156,8 +156,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool _plain; // the draw being bound leaves its pattern out (far away)
     private float _time;
     private Vector3 _skyTopRgb, _skyHorizonRgb;
-    private const int SkyColumns = 16;
-    private const int SkyRows = 24;
+    // Fine enough for the clouds, which are looked up per corner (see the sky's shader).
+    private const int SkyColumns = 40;
+    private const int SkyRows = 30;
     private readonly bool[] _skyOpen = new bool[(SkyColumns + 1) * (SkyRows + 1)];
     private Raylib_cs.Mesh _skyGrid;
     private Raylib_cs.Material _skyMaterial;
@@ -180,7 +181,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _cloudGround = Raylib.GetShaderLocation(_cloudySky.Shader, "skyGround");
         _cloudDrift = Raylib.GetShaderLocation(_cloudySky.Shader, "cloudDrift");
         _cloudColor = Raylib.GetShaderLocation(_cloudySky.Shader, "cloudColor");
-        _stars = Raylib.GetShaderLocation(_cloudySky.Shader, "stars");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = Program(Shaders.Lit.None).Shader;
         _skyTop = Raylib.GetShaderLocation(_sky.Shader, "skyTop");
@@ -284,8 +284,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (cam.Clear == CameraClear.SolidColor) Raylib.DrawRectangle(vx, topY, vw, vh, ToRl(cam.Background));
 
         var tuning = Tuning.For(g.Quality);
-        var no = Environment.GetEnvironmentVariable("WW_NO") ?? "";
-        tuning = tuning with { Detail = tuning.Detail && !no.Contains('d'), Water = tuning.Water && !no.Contains('w'), Clouds = tuning.Clouds && !no.Contains('c'), Macro = tuning.Macro && !no.Contains('m') };
         _tuning = tuning;
         float far = BeginFrame(g, t.Position, cam.FarClip, tuning);
         _farPlane = far;
@@ -312,17 +310,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// screen): a wheel 30 pixels across shows no more of 32 segments than of 16.
     /// </remarks>
     /// <remarks>
-    /// <c>Detail</c> draws materials' patterns (off: their colours alone, as plain surfaces), <c>Macro</c> a second broad
-    /// look-up of ground patterns, <c>Water</c> moving water and <c>Clouds</c> a cloud layer and stars in the sky.
+    /// <c>Detail</c> draws materials' patterns (off: their colours alone, as plain surfaces), <c>Water</c> moving water
+    /// and <c>Clouds</c> a cloud layer and stars in the sky.
     /// </remarks>
     private readonly record struct Tuning(float ViewScale, float CoarseFrom, float PixelLitUpTo, bool MovingPixelLit, float PropsUpTo, float CoarseBelowPixels,
-        bool Detail, bool Macro, bool Water, bool Clouds)
+        bool Detail, bool Water, bool Clouds)
     {
         public static Tuning For(GraphicsQuality q) => q switch
         {
-            GraphicsQuality.Low => new Tuning(0.65f, 50f, 0f, false, 0.6f, 140f, false, false, false, false),
-            GraphicsQuality.Medium => new Tuning(1f, 110f, 0f, true, 0.75f, 70f, true, false, true, true),
-            _ => new Tuning(1f, 180f, 0f, true, 0.9f, 40f, true, true, true, true),
+            GraphicsQuality.Low => new Tuning(0.65f, 50f, 0f, false, 0.6f, 140f, false, false, false),
+            GraphicsQuality.Medium => new Tuning(1f, 110f, 0f, true, 0.75f, 70f, true, false, true),
+            _ => new Tuning(1f, 180f, 0f, true, 0.9f, 40f, true, true, true),
         };
     }
 
@@ -446,9 +444,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _order[count++] = new DrawItem { Distance = distance2, Index = index };
     }
 
-    // Past this distance a batch's pattern has faded out entirely (the shaders' detail and broad look-ups), so
-    // drawing it plain looks the same and spares a look-up per pixel.
-    private const float PatternReach = 420f;
+    // Past this distance a batch's pattern has faded out entirely, so drawing it plain looks the same and spares a
+    // look-up per pixel.
+    private const float PatternReach = 150f;
 
     private void DrawItemAt(DrawItem item, Tuning tuning)
     {
@@ -499,13 +497,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _skyMaterial.Shader = sky.Shader;
         if (_tuning.Clouds)
         {
-            var top = Rgb(s.SkyTop);
-            // Clouds take the sun's tint and the horizon's light; a dark sky shows stars through its gaps.
+            // Clouds take the sun's tint and the horizon's light.
             var cloud = Vector3.Clamp(_sunColor * 0.55f + Rgb(s.SkyHorizon) * 0.45f + _ambient * 0.3f, Vector3.Zero, Vector3.One);
-            float night = System.Math.Clamp(1f - (top.X + top.Y + top.Z) / 0.6f, 0f, 1f);
             Raylib.SetShaderValue(sky.Shader, _cloudDrift, new Vector2(_time * 0.0021f % 1f, _time * 0.0013f % 1f), ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(sky.Shader, _cloudColor, cloud, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(sky.Shader, _stars, night, ShaderUniformDataType.Float);
             _skyMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _patterns.Get(Clouds);
         }
         // Where a view ray still runs on at the far plane: above the lowest ground seen from here at that distance.
@@ -670,7 +665,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (pattern.Kind == PatternKind.Water && _tuning.Water) flags = (flags & Shaders.Lit.World) | Shaders.Lit.Water;
             else if (pattern.Kind == PatternKind.Water) pattern = null;
-            else flags |= Shaders.Lit.Textured | Shaders.Lit.Detail | (_tuning.Macro && pattern.Kind is PatternKind.Ground or PatternKind.Rock ? Shaders.Lit.Macro : 0);
+            else flags |= Shaders.Lit.Textured | Shaders.Lit.Detail;
         }
         if (_lightCount > 0 && (flags & Shaders.Lit.Water) == 0) flags |= Shaders.Lit.Points;
         var p = Program(flags);

@@ -21,12 +21,10 @@ internal static class Shaders
         /// <summary>The texture is a pattern's detail: red and green are two surfaces' detail picked by the vertex
         /// alpha (0 red, 1 green), centred on 0.5, so the vertex colour holds on average.</summary>
         Detail = 16,
-        /// <summary>With <see cref="Detail"/>: a second, broad look-up of blue breaks up the tiling (high quality).</summary>
-        Macro = 32,
         /// <summary>Moving water: two drifting ripple look-ups, the sky's reflection, the sun's glint and foam where the
         /// vertex alpha nears 1 (the shore). Lit per pixel.</summary>
-        Water = 64,
-        All = 127,
+        Water = 32,
+        All = 63,
     }
 
     public static string LitVertex(Lit flags) => Header(flags) + ((flags & Lit.Water) != 0 ? WaterVertexBody : LitVertexBody);
@@ -38,8 +36,7 @@ internal static class Shaders
         ((f & Lit.World) != 0 ? "#define WORLD\n" : "") +
         ((f & Lit.Points) != 0 ? "#define POINTS\n" : "") +
         ((f & Lit.VertexLit) != 0 ? "#define VERTEXLIT\n" : "") +
-        ((f & Lit.Detail) != 0 ? "#define DETAIL\n" : "") +
-        ((f & Lit.Macro) != 0 ? "#define MACRO\n" : "");
+        ((f & Lit.Detail) != 0 ? "#define DETAIL\n" : "");
 
     // Point lights and the fog distance are worked out per vertex; the sun per pixel, or per vertex with VERTEXLIT
     // (diffuse light only, so on our low-polygon shapes the two look alike).
@@ -84,7 +81,7 @@ internal static class Shaders
         out vec2 fragUv;
         #endif
         #ifdef DETAIL
-        out vec2 fragFade;
+        out float fragFade;
         #endif
         void main()
         {
@@ -128,9 +125,8 @@ internal static class Shaders
             fragUv = vertexTexCoord;
         #endif
         #ifdef DETAIL
-            // x: the fine detail, gone by 112 m; y: the broad look-up, gone by 400 m (the renderer draws farther
-            // ground without its pattern).
-            fragFade = vec2(clamp(1.6 - distance / 70.0, 0.0, 1.0), clamp(1.6 - distance / 250.0, 0.0, 1.0));
+            // Gone by 112 m, where its texels would be smaller than a pixel (the renderer draws farther batches plain).
+            fragFade = clamp(1.6 - distance / 70.0, 0.0, 1.0);
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -151,17 +147,13 @@ internal static class Shaders
         #define DETAIL_WEIGHT fragColor.a
         #endif
         #ifdef DETAIL
-        in vec2 fragFade;
+        in float fragFade;
         // Two surfaces' detail in one look-up, picked by the vertex's weight; doubled, so 0.5 leaves the colour as it is.
         // It fades out with distance, where its texels would be smaller than a pixel and shimmer.
         float Detail()
         {
             vec4 t = texture(texture0, fragUv * uvScale);
-            float d = mix(1.0, mix(t.r, t.g, DETAIL_WEIGHT) * 2.0, fragFade.x);
-        #ifdef MACRO
-            d *= 1.0 + (texture(texture0, fragUv * uvScale * 0.093).b - 0.5) * 0.6 * fragFade.y;
-        #endif
-            return d;
+            return mix(1.0, mix(t.r, t.g, DETAIL_WEIGHT) * 2.0, fragFade);
         }
         #endif
         #ifdef VERTEXLIT
@@ -301,16 +293,20 @@ internal static class Shaders
         out vec3 skyColor;
         #ifdef CLOUDS
         uniform vec2 cloudDrift;
-        out vec3 cloudUv;
+        uniform sampler2D texture0;
+        uniform vec3 cloudColor;
         #endif
         void main()
         {
             vec3 d = normalize(camForward + camRight * vertexPosition.x * tanHalf.x + camUp * vertexPosition.y * tanHalf.y);
         #ifdef CLOUDS
-            // Where the ray meets a flat layer of cloud high above; the layer thins out toward the horizon. The grid is
-            // fine enough that interpolating between its corners hides the projection's curve.
+            // Where the ray meets a flat layer of cloud high above, looked up at the grid's corners only: the pixels
+            // between interpolate a colour, as for the gradient (a look-up per pixel would cost as much as the ground's).
+            // Cover in red, its shade in green; the layer thins out toward the horizon.
             float high = max(d.y, 0.0);
-            cloudUv = vec3(d.xz / (high + 0.08) * 0.35 + cloudDrift, clamp(high * 5.0, 0.0, 1.0));
+            vec4 t = textureLod(texture0, d.xz / (high + 0.08) * 0.35 + cloudDrift, 0.0);
+            float fade = clamp(high * 5.0, 0.0, 1.0);
+            float cover = clamp((t.r - 0.45) * 2.6, 0.0, 1.0) * fade;
         #endif
             // Above the horizon toward the top colour by the root of the height, below it toward the ground colour.
             bool up = d.y >= 0.0;
@@ -319,6 +315,9 @@ internal static class Shaders
             float s = max(dot(d, -sunDir), 0.0);
             float s2 = s * s, s4 = s2 * s2;
             skyColor = c + sunColor * (s4 * s4 * s4 * 0.12);
+        #ifdef CLOUDS
+            skyColor = mix(skyColor, cloudColor * (0.75 + 0.35 * t.g), cover * 0.9);
+        #endif
             gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
         }
         """;
@@ -326,23 +325,9 @@ internal static class Shaders
     private const string SkyFragmentBody = """
         in vec3 skyColor;
         out vec4 finalColor;
-        #ifdef CLOUDS
-        in vec3 cloudUv;
-        uniform sampler2D texture0;
-        uniform vec3 cloudColor;
-        uniform float stars;
-        #endif
         void main()
         {
-        #ifdef CLOUDS
-            // Cover in red, a thinner second layer's shade in green, stars in blue.
-            vec4 t = texture(texture0, cloudUv.xy);
-            float cover = clamp((t.r - 0.45) * 2.6, 0.0, 1.0) * cloudUv.z;
-            vec3 c = skyColor + vec3(t.b * stars * cloudUv.z);
-            finalColor = vec4(mix(c, cloudColor * (0.75 + 0.35 * t.g), cover * 0.9), 1.0);
-        #else
             finalColor = vec4(skyColor, 1.0);
-        #endif
         }
         """;
 

@@ -3,7 +3,7 @@ namespace Wheelwing.Engine.Rendering;
 /// <summary>The kinds of surface detail a host paints in code for <see cref="Pattern"/>.</summary>
 public enum PatternKind
 {
-    /// <summary>Open ground: grass detail in red, rock cracks and strata in green, broad blotches in blue.</summary>
+    /// <summary>Open ground: grass detail in red, rock cracks and strata in green.</summary>
     Ground,
 
     /// <summary>A dirt track across u (0..1 edge to edge): two wheel ruts, loose gravel, worn edges.</summary>
@@ -21,7 +21,7 @@ public enum PatternKind
     /// <summary>Leaves: clumps of light and shade.</summary>
     Foliage,
 
-    /// <summary>Sky: cloud cover in red, its shading in green, stars in blue.</summary>
+    /// <summary>Sky: cloud cover in red, its shading in green.</summary>
     Clouds,
 }
 

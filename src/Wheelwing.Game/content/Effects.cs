@@ -98,7 +98,21 @@ public sealed class SmokeTrail : Behaviour, IFrame
     public float Interval = 0.07f;
     public float Life = 1f;
 
+    /// <summary>A puff's size when let out, and how much it grows over its life.</summary>
+    public float From = 0.6f;
+    public float Grow = 2.4f;
+
+    /// <summary>Metres a second a puff drifts up.</summary>
+    public float Rise = 1.5f;
+
+    /// <summary>Lets out puffs only while this holds (none: always); those out already live on.</summary>
+    public Func<bool>? While;
+
+    /// <summary>Lets out none at low quality (dust, contrails: looks the low setting leaves out).</summary>
+    public bool Detail;
+
     private static readonly Material Smoke = new("Smoke", Color.FromHex(0x505050)) { Transparent = true };
+    public Material Material = Smoke;
     private SceneObject[] _puffs = [];
     private float[] _age = [];
     private int _next;
@@ -112,7 +126,7 @@ public sealed class SmokeTrail : Behaviour, IFrame
         {
             // Puffs live in the world, not on the aircraft, so they stay where they were let out.
             var p = new SceneObject("SmokePuff");
-            p.Add(new MeshRenderer { Mesh = Meshes.UnitSphere, Material = Smoke, CastsShadow = false });
+            p.Add(new MeshRenderer { Mesh = Meshes.UnitSphere, Material = Material, CastsShadow = false });
             p.SetActive(false);
             _puffs[i] = p;
             _age[i] = Life;
@@ -133,7 +147,8 @@ public sealed class SmokeTrail : Behaviour, IFrame
     {
         float dt = Clock.Delta;
         _wait -= dt;
-        if (_wait <= 0f && _puffs.Length > 0)
+        bool emit = (While is null || While()) && !(Detail && Runtime.Graphics.Quality == GraphicsQuality.Low);
+        if (_wait <= 0f && _puffs.Length > 0 && emit)
         {
             _wait = Interval;
             var p = _puffs[_next];
@@ -153,8 +168,8 @@ public sealed class SmokeTrail : Behaviour, IFrame
                 continue;
             }
             float t = _age[i] / Life;
-            p.Transform.LocalScale = new Vector3(0.6f + 2.4f * t);
-            p.Transform.Position += new Vector3(0f, 1.5f * dt, 0f);
+            p.Transform.LocalScale = new Vector3(From + Grow * t);
+            p.Transform.Position += new Vector3(0f, Rise * dt, 0f);
         }
     }
 }
@@ -231,5 +246,109 @@ public sealed class ThrottleStripView : Behaviour, IGuiPass
         for (int i = 1; i < 10; i++)
             Wheelwing.Engine.Gui.Gui.FillRect(new Wheelwing.Engine.Math.Rect(r.X + r.Width * i / 10f - 1f, top + r.Height * 0.2f, 2f, r.Height * 0.6f), Tick);
         Wheelwing.Engine.Gui.Gui.FillRect(new Wheelwing.Engine.Math.Rect(r.X, top + r.Height * 0.38f, r.Width * f, r.Height * 0.24f), Fill);
+    }
+}
+
+/// <summary>
+/// A thin pale streak trailing a wing tip once the aircraft flies fast, longer the faster it goes; none when slow or
+/// at low quality.
+/// </summary>
+public sealed class Contrail : Behaviour, IFrame
+{
+    /// <summary>Metres a second where the streak starts, and where it reaches its full <see cref="Length"/>.</summary>
+    public float From = 28f;
+    public float Full = 38f;
+    public float Length = 9f;
+    public float Width = 0.28f;
+
+    private static readonly Material Haze = new("Contrail", new Color(0.92f, 0.95f, 1f, 0.22f)) { Transparent = true, Unlit = true };
+    private RigidBody? _body;
+    private SceneObject? _streak;
+    private MeshRenderer? _renderer;
+
+    protected override void OnCreated()
+    {
+        // A cone with its point at the wing tip, widening behind it.
+        _streak = new SceneObject("Streak", Owner);
+        _streak.Transform.LocalRotation = Mathx.Euler(90f, 0f, 0f);
+        _renderer = _streak.Add(new MeshRenderer { Mesh = Meshes.UnitCone, Material = Haze, CastsShadow = false, Enabled = false });
+    }
+
+    protected override void OnFirstFrame() => _body = Owner.GetInParents<RigidBody>();
+
+    public void OnFrame()
+    {
+        if (_renderer is null || _streak is null) return;
+        float speed = _body?.Velocity.Length() ?? 0f;
+        float k = Mathx.Clamp01((speed - From) / MathF.Max(1f, Full - From));
+        bool show = k > 0f && Runtime.Graphics.Quality != GraphicsQuality.Low;
+        _renderer.Enabled = show;
+        if (!show) return;
+        float length = Length * k;
+        _streak.Transform.LocalScale = new Vector3(Width, length, Width);
+        _streak.Transform.LocalPosition = new Vector3(0f, 0f, -length * 0.5f);
+    }
+}
+
+/// <summary>A flash and a ring of air thrown out where the flying bike leaves the ramp, each time it takes off.</summary>
+public sealed class TakeOffBurst : Behaviour, IFrame
+{
+    public float FlashTime = 0.3f;
+    public float RingTime = 0.7f;
+    public float RingSize = 22f;
+
+    private SceneObject? _flash, _ring;
+    private Material? _flashPaint, _ringPaint;
+    private float _age = float.MaxValue;
+
+    protected override void OnCreated()
+    {
+        // In the world, not on the bike: the burst stays where the bike took off.
+        _flashPaint = new Material("TakeOffFlash", new Color(1f, 0.93f, 0.75f, 0.8f)) { Transparent = true, Unlit = true };
+        _ringPaint = new Material("ShockRing", new Color(1f, 1f, 1f, 0.7f)) { Transparent = true, Unlit = true };
+        _flash = new SceneObject("TakeOffFlash");
+        _flash.Add(new MeshRenderer { Mesh = Meshes.UnitSphere, Material = _flashPaint, CastsShadow = false });
+        _flash.SetActive(false);
+        _ring = new SceneObject("ShockRing");
+        _ring.Add(new MeshRenderer { Mesh = Meshes.UnitRing, Material = _ringPaint, CastsShadow = false });
+        _ring.SetActive(false);
+    }
+
+    protected override void OnEnabled()
+    {
+        if (_flash is null || _ring is null) return;
+        _age = 0f;
+        _flash.Transform.Position = Transform.Position;
+        _ring.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+        _flash.SetActive(true);
+        _ring.SetActive(true);
+        OnFrame();
+    }
+
+    protected override void OnDisabled()
+    {
+        _flash?.SetActive(false);
+        _ring?.SetActive(false);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_flash is not null) SceneObject.Destroy(_flash);
+        if (_ring is not null) SceneObject.Destroy(_ring);
+    }
+
+    public void OnFrame()
+    {
+        if (_flash is null || _ring is null || _flashPaint is null || _ringPaint is null || _age > RingTime) return;
+        _age += Clock.Delta;
+        float f = Mathx.Clamp01(_age / FlashTime), r = Mathx.Clamp01(_age / RingTime);
+        _flash.Transform.LocalScale = new Vector3(1.5f + 7f * f);
+        _flashPaint.Color = _flashPaint.Color.WithAlpha(0.8f * (1f - f));
+        if (f >= 1f) _flash.SetActive(false);
+        // Out fast at first, slowing as it spreads; fading as it goes.
+        float spread = 1f - (1f - r) * (1f - r);
+        _ring.Transform.LocalScale = new Vector3(2f + RingSize * spread);
+        _ringPaint.Color = _ringPaint.Color.WithAlpha(0.7f * (1f - r) * (1f - r));
+        if (r >= 1f) _ring.SetActive(false);
     }
 }

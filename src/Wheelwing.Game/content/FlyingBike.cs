@@ -58,6 +58,13 @@ public static class FlyingBike
         smoke.Add(new SmokeTrail());
         smoke.SetActive(false);
         bike.Add(new DamageDecay { DamageLowerThan = [SmokeBelow], DecayObject = [smoke] });
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var tip = new SceneObject("Contrail", bike);
+            tip.Transform.LocalPosition = new Vector3(side * 2.8f, 0.1f, -0.6f);
+            tip.Add(new Contrail());
+        }
+        bike.Add(new TakeOffBurst());
 
         var engine = new SceneObject("EngineHum", bike);
         engine.Add(new AudioSource { Clip = SoundBank.JetHum, Loop = true, Volume = 0.3f, PlayOnEnable = true });

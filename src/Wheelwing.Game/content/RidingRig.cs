@@ -74,11 +74,12 @@ public sealed class RidingRig
         var bikeControls = ControlsHint(hud, "BikeControls", () =>
             KeyNames.One(InputAction.RideThrottle) + " / " + KeyNames.One(InputAction.RideBrake) + "  throttle, brake    "
             + KeyNames.One(InputAction.RideLeft) + " / " + KeyNames.One(InputAction.RideRight) + "  steer    "
-            + KeyNames.One(InputAction.RideReset) + "  back to the run-up");
+            + KeyNames.One(InputAction.RideReset) + "  back to the run-up    " + KeyNames.One(InputAction.Restart) + "  restart");
         var fly = flyControls ?? ControlsHint(hud, "FlyControls", () =>
             KeyNames.One(InputAction.FlyLeft) + " / " + KeyNames.One(InputAction.FlyRight) + "  turn    "
             + KeyNames.One(InputAction.FlyClimb) + " / " + KeyNames.One(InputAction.FlyDive) + "  climb, dive    "
-            + KeyNames.One(InputAction.ThrottleFull) + " / " + KeyNames.One(InputAction.ThrottleIdle) + "  throttle");
+            + KeyNames.One(InputAction.ThrottleFull) + " / " + KeyNames.One(InputAction.ThrottleIdle) + "  throttle    "
+            + KeyNames.One(InputAction.Restart) + "  restart");
         fly.SetActive(false);
 
         var chime = new SceneObject("CheckpointSound", root);
@@ -204,6 +205,8 @@ public sealed class RidingRig
     /// <summary>The bike currently ridden (after the first frame), else null.</summary>
     public SceneObject? Ridden => Spawner.Player;
 
+    private static readonly Material Dust = new("Dust", new Color(0.72f, 0.62f, 0.48f, 0.26f)) { Transparent = true };
+
     private static SceneObject BuildBike(BikeDesign d, int index)
     {
         var bike = new SceneObject("Bike_" + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + d.Name) { Tag = PlayerTag };
@@ -217,7 +220,7 @@ public sealed class RidingRig
         var tyres = new SceneObject("Tyres", bike);
         tyres.Add(new AudioSource { Clip = SoundBank.Gravel, Loop = true, Volume = 0f, PlayOnEnable = true, Priority = 110, Spatial = true, MinDistance = 8f, MaxDistance = 150f });
         tyres.Add(new TyreSound());
-        bike.Add(new MotorbikeController
+        var controller = bike.Add(new MotorbikeController
         {
             TopSpeed = d.TopSpeed,
             Acceleration = d.Acceleration,
@@ -227,6 +230,21 @@ public sealed class RidingRig
             FrontWheel = model.Transform.Find(RidingBikeModel.FrontWheelName),
             BackWheel = model.Transform.Find(RidingBikeModel.BackWheelName),
             EngineSound = hum,
+        });
+        // Dust thrown up behind the back wheel while it rolls on the ground at speed.
+        var dust = new SceneObject("Dust", bike);
+        dust.Transform.LocalPosition = new Vector3(0f, 0.15f, -half - 0.2f);
+        dust.Add(new SmokeTrail
+        {
+            Puffs = 8,
+            Interval = 0.06f,
+            Life = 0.5f,
+            From = 0.2f,
+            Grow = 1.1f,
+            Rise = 0.6f,
+            Material = Dust,
+            Detail = true,
+            While = () => controller.Grounded && MathF.Abs(controller.ForwardSpeed) > 5f,
         });
         bike.SetActive(false);
         return bike;

@@ -32,10 +32,33 @@ public static class GamesServices
         set => instance = value;
     }
 
+    private static readonly PerRuntime<RunRecordStore?> s_records = new(() => null);
+
+    /// <summary>The player's run records, in the same store as the leaderboard, for the running engine's data folder.</summary>
+    public static RunRecordStore Records =>
+        s_records.Value ??= new RunRecordStore(Path.Combine(App.DataFolder, DatabaseName), PlayerName());
+
+    private static string PlayerName()
+    {
+        try
+        {
+            return string.IsNullOrWhiteSpace(Environment.UserName) ? "player" : Environment.UserName;
+        }
+        catch (InvalidOperationException)
+        {
+            return "player";
+        }
+    }
+
     /// <summary>"fail" in "WHEELWING_GAMES_SIGNIN" or the "services.games.signin" preference makes the sign-in fail.</summary>
     public static bool SignInFailsFromSettings() =>
         ServiceSettings.Read(ServiceSettings.GamesSignInVariable, ServiceSettings.GamesSignInPreference, "ok") == "fail";
 
     /// <summary>Closes the local service's database (the host calls this at exit).</summary>
-    public static void Shutdown() => (instance as IDisposable)?.Dispose();
+    public static void Shutdown()
+    {
+        (instance as IDisposable)?.Dispose();
+        s_records.Value?.Dispose();
+    }
+
 }

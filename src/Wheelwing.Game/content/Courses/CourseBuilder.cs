@@ -66,6 +66,37 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
         return b.Build("Crown");
     }
 
+    private static Mesh? _archLeg, _archTop, _pier;
+
+    // Dressed stone in the pieces' unit boxes: a plinth and a capital on each leg, a cornice and a keystone on the
+    // lintel, a footing and a cap on each pier; the colliders keep the plain boxes.
+    private static Mesh ArchLeg => _archLeg ??= Blocks("ArchLeg",
+        (new(0.84f, 1f, 0.84f), Vector3.Zero, 1f),
+        (new(1f, 0.16f, 1f), new(0f, -0.42f, 0f), 0.86f),
+        (new(0.92f, 0.03f, 0.92f), new(0f, 0.43f, 0f), 1.08f),
+        (new(1f, 0.05f, 1f), new(0f, 0.475f, 0f), 1.12f));
+
+    private static Mesh ArchTop => _archTop ??= Blocks("ArchTop",
+        (new(0.88f, 0.72f, 1f), new(0f, -0.14f, 0f), 1f),
+        (new(1f, 0.2f, 1f), new(0f, 0.4f, 0f), 1.1f),
+        (new(0.96f, 1f, 0.08f), Vector3.Zero, 1.2f));
+
+    private static Mesh Pier => _pier ??= Blocks("Pier",
+        (new(0.78f, 1f, 0.78f), Vector3.Zero, 1f),
+        (new(1f, 0.14f, 1f), new(0f, -0.43f, 0f), 0.85f),
+        (new(0.92f, 0.05f, 1f), new(0f, 0.475f, 0f), 1.12f));
+
+    private static Mesh Blocks(string name, params ReadOnlySpan<(Vector3 Size, Vector3 At, float Shade)> blocks)
+    {
+        var b = new MeshBuilder();
+        foreach (var (size, at, shade) in blocks)
+            b.Append(Meshes.UnitCube, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(at), new Color(shade, shade, shade));
+        return b.Build(name);
+    }
+
+    // Rock needles take the weathered spire shapes, picked by where they stand.
+    private static Mesh PillarFor(Vector3 at) => RockSpire.Side((int)MathF.Floor(at.X * 0.37f) ^ (int)MathF.Floor(at.Z * 0.53f));
+
     private static Mesh WithTint(Mesh mesh, Color tint)
     {
         var b = new MeshBuilder();
@@ -282,7 +313,7 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
                     }
                 }
                 float hollow = Math.Clamp((around / count - p.Y) / (12f + 0.02f * cell), -0.4f, 1f);
-                float shade = 1f - 0.38f * MathF.Max(hollow, 0f) + 0.1f * MathF.Max(-hollow, 0f);
+                float shade = (1f - 0.38f * MathF.Max(hollow, 0f) + 0.1f * MathF.Max(-hollow, 0f)) * Patches(p.X, p.Z);
                 var colour = GroundColour(m, p.Y, 1f - normal.Y);
                 b.Vertex(p, normal, new Vector2(p.X / 8f, p.Z / 8f), new Color(colour.R * shade, colour.G * shade, colour.B * shade, colour.A));
             }
@@ -361,6 +392,27 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
             list.Add(line[i]);
         }
         return list;
+    }
+
+    // Broad patches of lighter and darker ground (about 100 m across), so wide slopes do not look painted in one coat.
+    private static float Patches(float x, float z)
+    {
+        const float cell = 110f;
+        float fx = x / cell, fz = z / cell;
+        int ix = (int)MathF.Floor(fx), iz = (int)MathF.Floor(fz);
+        float u = fx - ix, v = fz - iz;
+        u = u * u * (3f - 2f * u);
+        v = v * v * (3f - 2f * v);
+        static float At(int i, int j)
+        {
+            uint h = (uint)(i * 73856093) ^ (uint)(j * 19349663);
+            h ^= h >> 13;
+            h *= 0x5bd1e995;
+            h ^= h >> 15;
+            return (h & 1023) / 1023f;
+        }
+        float a = Mathx.Lerp(At(ix, iz), At(ix + 1, iz), u), b = Mathx.Lerp(At(ix, iz + 1), At(ix + 1, iz + 1), u);
+        return 0.88f + 0.24f * Mathx.Lerp(a, b, v);
     }
 
     // The alpha is how much of the surface is rock: the ground pattern's detail follows it (0 soil, 1 rock).
@@ -576,6 +628,10 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
         {
             "Trunk" => Trunk,
             "Crown" => CrownFor(p.Position),
+            "ArchLeg" => ArchLeg,
+            "ArchTop" => ArchTop,
+            "BridgePier" => Pier,
+            "Pillar" => PillarFor(p.Position),
             _ => null,
         } ?? p.Shape switch
         {

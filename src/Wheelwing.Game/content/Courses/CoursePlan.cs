@@ -248,6 +248,11 @@ public sealed class CoursePlan
                     }
                     Pieces.Add(new Piece("TowerTop", Shape.Cylinder, Paint.Glow, new Vector3(p.X, g + p.Height + 1f, p.Z), 0f, new Vector3(p.Width * 0.7f, 4f, p.Width * 0.7f)));
                     Pieces.Add(new Piece("TowerRoof", Shape.Cone, striped ? Paint.Accent : Paint.Roof, new Vector3(p.X, g + p.Height + 5f, p.Z), 0f, new Vector3(p.Width * 0.9f, 4f, p.Width * 0.9f)));
+                    // A gallery round the lantern and a finial on the roof: looks only, nothing to hit.
+                    float top = p.Width * (1f - 0.12f * (bands - 1) / bands);
+                    Pieces.Add(new Piece("Gallery", Shape.Cylinder, Paint.Dark, new Vector3(p.X, g + p.Height - 0.6f, p.Z), 0f, new Vector3(top * 1.35f, 0.8f, top * 1.35f), Solid: false));
+                    Pieces.Add(new Piece("GalleryRail", Shape.Cylinder, Paint.Metal, new Vector3(p.X, g + p.Height + 0.3f, p.Z), 0f, new Vector3(top * 1.3f, 0.25f, top * 1.3f), Solid: false));
+                    Pieces.Add(new Piece("Finial", Shape.Sphere, Paint.Dark, new Vector3(p.X, g + p.Height + 7.2f, p.Z), 0f, new Vector3(1.2f, 1.2f, 1.2f), Solid: false));
                     break;
                 }
             case "arch":

@@ -77,19 +77,26 @@ public static class DogfightScene
         return string.Create(CultureInfo.InvariantCulture, $"Dogfight: {gm.Killed} kills, score {gm.Score}, player HP {hp}");
     }
 
-    /// <summary>The valley: a broad floor, rolling hills, mountains all around at the edge.</summary>
+    /// <summary>
+    /// The valley: a broad floor with rolling hills and ridges, rising to higher hills toward the edge. The rise stays
+    /// low and uneven, so the skyline lies flat under the fog instead of a ring of walls around the arena.
+    /// </summary>
     public static float Height(float x, float z)
     {
         float r = MathF.Sqrt(x * x + z * z);
-        float rim = MathF.Max(0f, r - 2600f) * 0.35f;
-        return 6f * MathF.Sin(x * 0.004f) * MathF.Cos(z * 0.005f) + 14f * MathF.Sin((x - z) * 0.0017f) + rim;
+        float swell = 0.5f + 0.5f * MathF.Sin(x * 0.0023f + 1.3f) * MathF.Cos(z * 0.0019f - 0.7f);
+        float ridge = 1f - MathF.Abs(MathF.Sin(x * 0.0031f + MathF.Sin(z * 0.0021f) * 1.8f));
+        float hills = 42f * swell * swell + 18f * ridge * ridge * swell;
+        float rim = MathF.Min(MathF.Max(0f, r - 2300f) * 0.12f, 140f) * (0.75f + 0.25f * MathF.Sin(x * 0.0041f - z * 0.0033f));
+        return 6f * MathF.Sin(x * 0.004f) * MathF.Cos(z * 0.005f) + 14f * MathF.Sin((x - z) * 0.0017f) + hills + rim;
     }
 
     public static void Build(DogfightOptions o)
     {
         KorvaneRandom.Reseed(o.Seed);
         RenderSettings.Current.SkyTop = Color.FromHex(0x3A6EA5);
-        RenderSettings.Current.SkyHorizon = Color.FromHex(0xE8C9A0);
+        // The sky meets the ground in the fog's own colour: no seam where the last hills stand against it.
+        RenderSettings.Current.SkyHorizon = Color.FromHex(0xD9C7A8);
         RenderSettings.Current.FogColor = Color.FromHex(0xD9C7A8);
         RenderSettings.Current.FogStart = 600f;
         RenderSettings.Current.FogEnd = 3200f;
@@ -113,8 +120,8 @@ public static class DogfightScene
 
         var explosion = Explosion("Explosion", 6f, 1.6f, SoundBank.Explosion);
         var spark = Explosion("Spark", 1.6f, 0.35f, SoundBank.Hit, light: false);
-        var bullet = Shot("Bullet", new Vector3(0.25f, 0.25f, 3.2f), Color.FromHex(0xFFE27A), 6, 520f, 1.3f, homing: false, spark);
-        var enemyBullet = Shot("EnemyBullet", new Vector3(0.3f, 0.3f, 3f), Color.FromHex(0xFF6A4A), 5, 600f, 1.1f, homing: false, spark);
+        var bullet = Shot("Bullet", new Vector3(0.2f, 0.2f, 7f), Color.FromHex(0xFFE27A), 6, 520f, 1.3f, homing: false, spark);
+        var enemyBullet = Shot("EnemyBullet", new Vector3(0.24f, 0.24f, 6f), Color.FromHex(0xFF6A4A), 5, 600f, 1.1f, homing: false, spark);
         var missile = Shot("Missile", new Vector3(0.5f, 0.5f, 2.4f), Color.FromHex(0xF4F1E8), 60, 170f, 5f, homing: true, explosion);
         var flak = Shot("Flak", new Vector3(0.5f, 0.5f, 0.5f), Color.FromHex(0xFFB040), 3, 300f, 2.2f, homing: false, spark);
         pool.Prewarm(bullet, 120);
@@ -219,12 +226,27 @@ public static class DogfightScene
             var tower = new SceneObject("Tower", root) { Tag = SceneryTag };
             tower.Transform.Position = new Vector3(x, Height(x, z) + h * 0.5f - 4f, z);
             tower.Transform.Rotation = Mathx.Euler(0f, (float)rnd.NextDouble() * 90f, 0f);
-            tower.Add(new MeshRenderer { Mesh = Meshes.Box(new Vector3(w, h, w * 0.8f)), Material = CombatArt.Rock, IsStatic = true });
             tower.Add(new BoxCollider { Size = new Vector3(w, h, w * 0.8f) });
-            var cap = new SceneObject("Cap", tower);
-            cap.Transform.LocalPosition = new Vector3(0f, h * 0.5f + 3f, 0f);
-            cap.Add(new MeshRenderer { Mesh = Meshes.Box(new Vector3(w * 1.15f, 6f, w * 0.95f)), Material = CombatArt.RockCap, IsStatic = true, CastsShadow = false });
+            Spire(tower, w, h, i);
         }
+    }
+
+    // A rock spire filling its collider's box (w by h by 0.8 w): one of four weathered shapes, a scree skirt at its foot.
+    private static void Spire(SceneObject tower, float w, float h, int n)
+    {
+        var size = new Vector3(w, h, w * 0.8f);
+        Piece(tower, "Spire", RockSpire.Side(n), CombatArt.Rock, Vector3.Zero, size, 0f);
+        Piece(tower, "Crown", RockSpire.Top(n), CombatArt.RockCap, Vector3.Zero, size, 0f, shadow: false);
+        Piece(tower, "Scree", Meshes.UnitCone, CombatArt.Rock, new Vector3(0f, -h * 0.5f + h * 0.09f, 0f), new Vector3(w * 1.5f, h * 0.18f, w * 1.25f), n * 37f, shadow: false);
+    }
+
+    private static void Piece(SceneObject tower, string name, Mesh mesh, Material m, Vector3 at, Vector3 scale, float yaw, bool shadow = true)
+    {
+        var o = new SceneObject(name, tower);
+        o.Transform.LocalPosition = at;
+        o.Transform.LocalRotation = Mathx.Euler(0f, yaw, 0f);
+        o.Transform.LocalScale = scale;
+        o.Add(new MeshRenderer { Mesh = mesh, Material = m, IsStatic = true, CastsShadow = shadow });
     }
 
     private static SceneObject BuildPlayer(DogfightOptions o, SceneObject bullet, SceneObject missile, SceneObject explosion)
@@ -301,7 +323,8 @@ public static class DogfightScene
         var e = new SceneObject("EnemyFighter", template: true) { Tag = EnemyTag };
         e.Add(new RigidBody { Mass = 120f, UseGravity = true, LinearDrag = 0f });
         e.Add(new SphereCollider { Radius = 3f });
-        FighterModel.Build(e, Color.FromHex(0xB8332B), Color.FromHex(0x2A2A2A));
+        // Drawn a third larger than it is hit: a fighter at gun range is still a shape, not a speck.
+        FighterModel.Build(e, Color.FromHex(0xB8332B), Color.FromHex(0x2A2A2A), scale: 1.35f);
         var smoke = new SceneObject("Smoke", e);
         smoke.Transform.LocalPosition = new Vector3(0f, 0.5f, -4.5f);
         smoke.Add(new MeshRenderer { Mesh = Meshes.UnitSphere, Material = CombatArt.Smoke, CastsShadow = false });
@@ -383,6 +406,9 @@ public static class DogfightScene
         ring.Add(new Wheel { Axis = new Vector3(0f, 40f, 0f) });
     }
 
+    private static readonly Material MissileSmoke = new("MissileSmoke", new Color(0.92f, 0.9f, 0.86f, 0.45f)) { Transparent = true };
+
+    // Gun rounds are long thin streaks of light (tracers), so a burst reads as lines toward where it flies.
     private static SceneObject Shot(string name, Vector3 size, Color color, int damage, float speed, float life, bool homing, SceneObject impact)
     {
         var s = new SceneObject(name, template: true);
@@ -395,25 +421,47 @@ public static class DogfightScene
             flame.Transform.LocalPosition = new Vector3(0f, 0f, -1.6f);
             flame.Add(new MeshRenderer { Mesh = Meshes.UnitSphere, Material = CombatArt.Flame, CastsShadow = false });
             flame.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1.4f);
+            // A pale smoke trail marks the missile's path across the sky.
+            var trail = new SceneObject("Trail", s);
+            trail.Transform.LocalPosition = new Vector3(0f, 0f, -2f);
+            trail.Add(new SmokeTrail { Puffs = 18, Interval = 0.045f, Life = 0.8f, Material = MissileSmoke, From = 0.5f, Grow = 2.2f, Detail = true });
         }
         return s;
     }
 
+    private static readonly Material BlastSmoke = new("BlastSmoke", new Color(0.3f, 0.28f, 0.26f, 0.55f)) { Transparent = true };
+    private static readonly Material Wreck = new("Wreck", Color.FromHex(0x2B2B2B));
+
+    // A fireball with a hot core; a full explosion also leaves smoke that rises and throws wreckage.
     private static SceneObject Explosion(string name, float size, float life, AudioClip? sound, bool light = true)
     {
         var e = new SceneObject(name, template: true);
-        e.Transform.LocalScale = new Vector3(size, size, size);
-        e.Add(new MeshRenderer { Mesh = Meshes.UnitSphere, Material = CombatArt.Fire, CastsShadow = false });
-        e.Add(new PooledObject { LifeTime = life });
-        e.Add(new BlastGrow { Size = size, Life = life });
+        e.Add(new PooledObject { LifeTime = light ? life * 1.9f : life });
+        Blast(e, "Fireball", CombatArt.Fire, size, life);
+        Blast(e, "Core", CombatArt.Flame, size * 0.55f, life * 0.55f);
         // A spark lives a third of a second and lights a few metres: its light would only add point-light work to every draw near it.
         if (light)
         {
+            Blast(e, "Smoke", BlastSmoke, size * 1.5f, life * 1.3f, delay: life * 0.45f, rise: 6f, detail: true);
+            for (int i = 0; i < 6; i++)
+            {
+                float a = i * 2.39996f;
+                var dir = new Vector3(MathF.Cos(a), 0.5f + 0.15f * (i % 3), MathF.Sin(a));
+                var piece = Model.Part(e, "Wreck", Meshes.UnitCube, Wreck, Vector3.Zero, new Vector3(0.9f, 0.35f, 1.3f) * (size / 6f), castsShadow: false);
+                piece.Add(new Shrapnel { Velocity = dir * (14f + i % 3 * 5f), Spin = new Vector3(320f + i * 50f, 210f, 80f), Ground = Height });
+            }
             e.Add(new Light { Kind = LightKind.Point, Color = Color.FromHex(0xFFA040), Intensity = 2f, Range = size * 8f });
             e.Add(new FlashLight { LightMult = 2f / life });
         }
         if (sound is not null) e.Add(new AudioSource { Clip = sound, Volume = 0.8f, PlayOnEnable = true, Spatial = true });
         return e;
+    }
+
+    private static void Blast(SceneObject e, string name, Material m, float size, float life, float delay = 0f, float rise = 0f, bool detail = false)
+    {
+        var o = new SceneObject(name, e);
+        o.Add(new MeshRenderer { Mesh = Meshes.UnitSphere, Material = m, CastsShadow = false });
+        o.Add(new BlastGrow { Size = size, Life = life, Delay = delay, Rise = rise, Detail = detail });
     }
 }
 

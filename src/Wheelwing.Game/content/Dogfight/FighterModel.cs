@@ -15,7 +15,8 @@ public static class FighterModel
     // One set of parts per paint: every fighter in the same paint shares its merged meshes.
     private static readonly Dictionary<int, StillParts> Paints = [];
 
-    public static void Build(SceneObject parent, Color body, Color trim)
+    /// <param name="scale">How much larger than its collider the model is drawn (the enemies, so they read at range).</param>
+    public static void Build(SceneObject parent, Color body, Color trim, float scale = 1f)
     {
         int key = body.GetHashCode() ^ (trim.GetHashCode() * 31);
         StillParts? parts;
@@ -28,7 +29,9 @@ public static class FighterModel
                 Paints[key] = parts;
             }
         }
-        parts.Build(new SceneObject("Model", parent));
+        var model = new SceneObject("Model", parent);
+        model.Transform.LocalScale = new Vector3(scale);
+        parts.Build(model);
     }
 
     private static StillParts Parts(Material body, Material trim)

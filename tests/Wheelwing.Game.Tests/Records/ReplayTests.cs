@@ -1,0 +1,100 @@
+using Wheelwing.Engine.Objects;
+using Wheelwing.Game.Content;
+using Wheelwing.Game.Core;
+using Wheelwing.Game.Level;
+
+namespace Wheelwing.Game.Tests.Records;
+
+/// <summary>
+/// Every run is a replay that plays back exactly: the demo pilot flies level 3 at one frame rate, a new process plays
+/// the kept file at another host rate, and the outcome line and the final state's hash come out as recorded (and as
+/// pinned, so a change to the game's rules, physics or levels shows here on purpose).
+/// </summary>
+public sealed class ReplayTests
+{
+    private static RunTape Fly(int level, int fps, out string line)
+    {
+        using var g = new GameFixture(frameTime: 1f / fps);
+        MainLevelsScene.Autoplay = true;
+        try
+        {
+            Vrn_GameManager.Instance.CurrentLevel = level;
+            g.Start("MainLevels");
+            Assert.True(g.Host.RunUntil(() => SceneObject.FindFirst<RunDeck>()?.Recorded is not null, 200 * fps));
+        }
+        finally
+        {
+            MainLevelsScene.Autoplay = false;
+        }
+        var deck = SceneObject.FindFirst<RunDeck>()!;
+        line = LevelOutcomeLine.Last!;
+        Assert.Equal(deck.Recorded!.Outcome, line);
+        // What was kept on disk is what is played: the file read back whole.
+        var kept = ReplayFile.Read(deck.KeptAt!, out string? problem);
+        Assert.True(kept is not null, problem);
+        Assert.True(File.Exists(ReplayStore.BestPath(level)));
+        return kept!;
+    }
+
+    [Theory]
+    [InlineData(60, "23EE631763CC7B59")]
+    [InlineData(300, "CAF533F356A24C2A")]
+    public void A_run_of_the_demo_pilot_replays_to_the_same_outcome_and_final_state(int fps, string pinned)
+    {
+        var tape = Fly(3, fps, out string line);
+        Assert.StartsWith("Level 3: won with ", line);
+        Assert.Equal(3, tape.Level);
+        Assert.True(tape.TimeMs > 0);
+        Assert.Equal(tape.Splits[^1], tape.TimeMs);
+        using var g = new GameFixture(frameTime: 1f / 144f); // the host's own rate: the replay's frames set the pace
+        Vrn_GameManager.Instance.PendingReplay = tape;
+        g.Start("MainLevels");
+        g.Frames(tape.FrameCount);
+        var deck = SceneObject.FindFirst<RunDeck>()!;
+        Assert.True(deck.ReplayChecked);
+        Assert.Equal(line, LevelOutcomeLine.Last);
+        Assert.Equal(tape.FinalHash, deck.ReplayHash);
+        Assert.True(deck.ReplayMatches);
+        Assert.True(pinned == deck.ReplayHash,
+            $"Level 3 at {fps} fps now ends in the state {deck.ReplayHash} (pinned: {pinned}). If the change to the game was meant, pin the new value.");
+        // A replay pays nothing and keeps no record of its own.
+        Assert.Equal(0, SaveData.Instance.Coins);
+        Assert.Empty(Wheelwing.Packages.GamesService.GamesServices.Records.Best(3));
+        Assert.False(Directory.Exists(ReplayStore.Folder) && ReplayStore.Runs().Count > 0);
+        Assert.Null(deck.Recorded);
+    }
+
+    [Fact]
+    public void The_viewer_pauses_rewinds_and_gives_the_keys_back_when_left()
+    {
+        var tape = Fly(3, 60, out _);
+        using var g = new GameFixture();
+        var gm = Vrn_GameManager.Instance;
+        gm.PendingReplay = tape;
+        gm.PendingViewer = true;
+        g.Start("MainLevels");
+        g.Frames(120);
+        var playback = (ReplayPlayback)g.Runtime.Input;
+        Assert.Equal(120, playback.Position);
+        // Space pauses: frames go on, the run does not.
+        g.Input.Tap(Engine.Input.Key.Space);
+        g.Frames(30);
+        Assert.True(playback.Paused);
+        int held = playback.Position;
+        g.Frames(30);
+        Assert.Equal(held, playback.Position);
+        Assert.Contains("PAUSED", SceneObject.Find("ReplayBar")!.FindChild("State")!.Get<Engine.Gui.UiText>()!.Text, StringComparison.Ordinal);
+        // Home starts it again from its first frame.
+        g.Input.Tap(Engine.Input.Key.Home);
+        g.Frames(3);
+        var again = (ReplayPlayback)g.Runtime.Input;
+        Assert.NotSame(playback, again);
+        Assert.True(again.Position < 5);
+        // Escape leaves for the level selection with the player's own device back.
+        g.Input.Tap(Engine.Input.Key.Escape);
+        g.Frames(3);
+        Assert.Equal("LevelSelection", g.Runtime.SceneName);
+        Assert.Same(g.Input, g.Runtime.Input);
+        Assert.Null(g.Runtime.FrameClock);
+    }
+}
