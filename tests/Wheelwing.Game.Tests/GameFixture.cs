@@ -15,14 +15,15 @@ namespace Wheelwing.Game.Tests;
 public sealed class GameFixture : IDisposable
 {
     /// <param name="content">A content folder in place of the game's own (to try broken data files).</param>
-    public GameFixture(string? folder = null, float frameTime = 1f / 60f, string? content = null)
+    /// <param name="start">How the run starts, as the command line gives it.</param>
+    public GameFixture(string? folder = null, float frameTime = 1f / 60f, string? content = null, StartOptions? start = null)
     {
         Folder = folder ?? Directory.CreateTempSubdirectory("wheelwing-game-").FullName;
         Runtime = new Runtime(new RuntimeOptions { Paths = DataPaths.InFolder(Folder, content), Input = Input });
         AdMediation.Instance = Ads;
         GamesServices.Instance = Games;
         Log.AddSink(Captured);
-        GameScenes.RegisterAll(Runtime);
+        GameScenes.RegisterAll(Runtime, start);
         Host = new HeadlessHost(Runtime, frameTime);
     }
 

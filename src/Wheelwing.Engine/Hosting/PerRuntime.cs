@@ -35,6 +35,7 @@ public sealed class PerRuntime<T>
 
 public sealed partial class Runtime
 {
-    // Service threads (the analytics writer) may read a value while the game thread sets another.
-    internal ConcurrentDictionary<object, object> Locals { get; } = new();
+    // Service threads (the analytics writer) may read a value while the game thread sets another. Room for every
+    // value from the start: a value first used mid-level grows no table in a frame.
+    internal ConcurrentDictionary<object, object> Locals { get; } = new(Environment.ProcessorCount, 512);
 }
