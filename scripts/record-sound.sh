@@ -42,7 +42,7 @@ fi
 pactl set-default-sink rec
 
 # The host runs in its own process group, so stopping it also stops its virtual screen.
-setsid timeout $((seconds + 120)) xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$dll" --width 1280 --height 720 --data-dir "$data" "$@" >"$data/host.out" 2>&1 &
+setsid timeout $((seconds + 180)) xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$dll" --width 1280 --height 720 --data-dir "$data" "$@" >"$data/host.out" 2>&1 &
 host=$!
 # Recording starts once the game's stream plays into the sink: before that there is nothing of the game to hear.
 for _ in $(seq 1200); do

@@ -7,6 +7,8 @@ using Wheelwing.Engine.Platform;
 using Wheelwing.Game.Content;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Screens;
+using Wheelwing.Packages.GamesService;
+using Wheelwing.Packages.Lifetime;
 
 namespace Wheelwing.FaultTools;
 
@@ -70,7 +72,8 @@ public static class DiskCheck
         }
         finally
         {
-            Sh("umount", mount);
+            // A file still open on the disk would hold it: it is let go of once that file closes.
+            if (Sh("umount", mount) != 0) Sh("umount", "-l", mount);
             Directory.Delete(root, recursive: true);
         }
         c.Print();
@@ -112,6 +115,9 @@ public static class DiskCheck
             return;
         }
         host.Run(3);
+        // The services' stores close, so nothing of the game holds the disk when it is unmounted.
+        PlatformServices.Shutdown();
+        GamesServices.Records.Dispose();
         Log.ClearSinks();
         // What the next start reads: the save's coins and the inventory file's count (both files as the game wrote them).
         string save = File.ReadAllText(Path.Combine(folder, VRN_SaveLoad.FileName));

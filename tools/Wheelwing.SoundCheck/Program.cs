@@ -9,6 +9,8 @@ using Wheelwing.SoundCheck;
 //                  [--steady-from S]                   the figures, then exit 1 when one is out of bounds; gaps and
 //                                                      clicks count from S seconds on (after the game has loaded)
 //   render MOOD OUT.wav                                writes one of the game's pieces (Menu, Morning, Canyon, ...)
+//   render SOUND OUT.wav [SECONDS]                     writes a sound of the bank (CheckpointChime, Wind, ...), a loop
+//                                                      played round for SECONDS
 var inv = CultureInfo.InvariantCulture;
 if (args.Length < 2)
 {
@@ -18,9 +20,33 @@ if (args.Length < 2)
 string command = args[0];
 if (command == "render")
 {
+    if (args.Length >= 3 && !Enum.TryParse<MusicMood>(args[1], true, out _) && SoundBank.Get(args[1]) is { } sound)
+    {
+        // A loop goes round as the mixer plays it, so where it meets itself can be measured.
+        double secs = sound.Length;
+        if (args.Length > 3 && !(double.TryParse(args[3], NumberStyles.Float, inv, out secs) && secs > 0 && secs <= 3600))
+        {
+            Console.Error.WriteLine($"render {args[1]}: SECONDS needs a number of seconds up to an hour, not '{args[3]}'");
+            return 2;
+        }
+        int frames = (int)(secs * sound.SampleRate), have = sound.Frames;
+        var round = new float[frames];
+        for (int i = 0; i < frames; i++) round[i] = sound.Samples[(i % have) * sound.Channels];
+        try
+        {
+            Recording.Save(args[2], round, sound.SampleRate);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"{args[2]} cannot be written: {e.Message}");
+            return 2;
+        }
+        Console.WriteLine($"{args[2]}: {sound.Name}, {sound.Length.ToString("0.00", inv)} s, written for {secs.ToString("0.0", inv)} s");
+        return 0;
+    }
     if (!Enum.TryParse<MusicMood>(args[1], true, out var mood) || args.Length < 3)
     {
-        Console.Error.WriteLine("usage: render " + string.Join("|", Enum.GetNames<MusicMood>()) + " OUT.wav");
+        Console.Error.WriteLine("usage: render " + string.Join("|", Enum.GetNames<MusicMood>()) + " OUT.wav | render SOUND OUT.wav [SECONDS]");
         return 2;
     }
     var watch = System.Diagnostics.Stopwatch.StartNew();

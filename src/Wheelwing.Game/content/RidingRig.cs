@@ -126,7 +126,7 @@ public sealed class RidingRig
         root.Add(new SpeedWind { Players = [.. map.Players], Wind = wind, FlightCamera = flightLens });
 
         var pointerObj = new SceneObject("CheckpointPointer");
-        var pointer = pointerObj.Add(new CheckpointPointer { Players = [.. map.Players], FlyingBike = flyingBike.Transform });
+        var pointer = pointerObj.Add(new CheckpointPointer { Players = [.. map.Players], FlyingBike = flyingBike.Transform, Map = map });
 
         return new RidingRig
         {

@@ -19,6 +19,8 @@ public sealed class CheckpointPointer : Behaviour, IGuiPass
     public List<Engine.Objects.Transform> Players = [];
     /// <summary>The player's flying form; in any other form the pointer leads to a take-off ramp first.</summary>
     public Engine.Objects.Transform? FlyingBike;
+    /// <summary>The corner map: an edge arrow keeps off it while it shows.</summary>
+    public Packages.Minimap.Minimap? Map;
     public Color Colour = Color.FromHex(0xFFB627);
     public bool Hidden;
 
@@ -98,8 +100,18 @@ public sealed class CheckpointPointer : Behaviour, IGuiPass
             d = Vector2.Normalize(d);
             float sx = d.X != 0f ? (w * 0.5f - margin) / MathF.Abs(d.X) : float.MaxValue;
             float sy = d.Y != 0f ? (bottom - top) * 0.5f / MathF.Abs(d.Y) : float.MaxValue;
-            at = c + d * MathF.Min(sx, sy);
+            float reachEdge = MathF.Min(sx, sy);
             float s = 40f * k;
+            // The corner map fills the top right below the counter: a way up and to the right stops short of it,
+            // beside it or under it, where the ray from the centre meets the map grown by the arrow's half.
+            if (Map is { Hidden: false, Owner.ActiveInHierarchy: true } map && d.X > 0f && d.Y < 0f)
+            {
+                var m = map.ScreenRect;
+                float pad = s * 0.5f + 8f * k;
+                float enter = MathF.Max((m.X - pad - c.X) / d.X, (m.Y + m.Height + pad - c.Y) / d.Y);
+                if (enter > 0f && enter < reachEdge) reachEdge = enter;
+            }
+            at = c + d * reachEdge;
             Gui.RotateAbout(at, MathF.Atan2(d.Y, d.X) * Mathx.Rad2Deg);
             Gui.DrawTexture(new Rect(at.X - s * 0.5f, at.Y - s * 0.5f, s, s), Arrow());
             Gui.Matrix = Matrix3x2.Identity;

@@ -29,12 +29,21 @@ public static class ReplayStore
             ReplayFile.Write(path, tape);
             // The oldest go once twenty newer ones are kept.
             for (int i = 0; i <= runs.Count - LastRuns; i++) DeleteOwn(runs[i].Path);
-            if (best) ReplayFile.Write(BestPath(tape.Level), tape);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The replay of this run could not be kept in {Folder}: {e.Message}");
             return null;
+        }
+        if (!best) return path;
+        try
+        {
+            ReplayFile.Write(BestPath(tape.Level), tape);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The run itself is kept: only its copy as the level's best is not.
+            Log.Warning($"The replay of this run is kept as {path}, but not as the best of level {tape.Level.ToString(CultureInfo.InvariantCulture)}: {e.Message}");
         }
         return path;
     }

@@ -36,6 +36,31 @@ public sealed class ReplayTests
         return kept!;
     }
 
+    [Fact]
+    public void A_run_whose_best_copy_cannot_be_written_is_still_kept_and_said_so()
+    {
+        using var g = new GameFixture();
+        // What sits at the best run's name is no file of the game's: the new best is not written over it.
+        Directory.CreateDirectory(ReplayStore.BestPath(3));
+        MainLevelsScene.Autoplay = true;
+        try
+        {
+            Vrn_GameManager.Instance.CurrentLevel = 3;
+            g.Start("MainLevels");
+            Assert.True(g.Host.RunUntil(() => SceneObject.FindFirst<RunDeck>()?.Recorded is not null, 200 * 60));
+        }
+        finally
+        {
+            MainLevelsScene.Autoplay = false;
+        }
+        var deck = SceneObject.FindFirst<RunDeck>()!;
+        Assert.NotNull(deck.KeptAt);
+        Assert.NotNull(ReplayFile.Read(deck.KeptAt!, out _));
+        Assert.True(Directory.Exists(ReplayStore.BestPath(3)));
+        Assert.True(g.Captured.Contains($"The replay of this run is kept as {deck.KeptAt}, but not as the best of level 3:", Engine.Platform.LogLevel.Warning));
+        Assert.False(g.Captured.Contains("could not be kept", Engine.Platform.LogLevel.Warning));
+    }
+
     [Theory]
     [InlineData(60, "23EE631763CC7B59")]
     [InlineData(300, "CAF533F356A24C2A")]

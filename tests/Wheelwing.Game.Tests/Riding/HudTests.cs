@@ -86,6 +86,29 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void An_edge_arrow_up_and_to_the_right_keeps_off_the_corner_map()
+    {
+        using var g = new GameFixture();
+        var (_, pointer, ring) = Field(g, new Vector3(0f, 20f, 200f));
+        var map = SceneObject.FindFirst<Minimap>()!.ScreenRect;
+        int nearMap = 0;
+        // Rings out of view above and to the right, from nearly straight up to nearly level.
+        for (float up = 20f; up <= 400f; up *= 1.25f)
+            for (float right = 20f; right <= 400f; right *= 1.25f)
+            {
+                ring.Transform.Position = new Vector3(right, up, 30f);
+                g.Frames(2);
+                if (!pointer.Showing || !pointer.OffScreen) continue;
+                var at = pointer.ShownAt;
+                // The arrow is 40 pixels across at 1280x720; the map's frame is 3 more round its picture.
+                bool apart = at.X + 20f <= map.X - 3f || at.Y - 20f >= map.Y + map.Height + 3f;
+                Assert.True(apart, $"the arrow at {at} lies on the map {map} (ring at {ring.Transform.Position})");
+                if (at.X > map.X - 60f && at.Y < map.Y + map.Height + 60f) nearMap++;
+            }
+        Assert.True(nearMap > 0, "no arrow came near the map");
+    }
+
+    [Fact]
     public void The_map_draws_shown_icons_and_the_players_arrow_and_hides_an_icon_on_request()
     {
         using var g = new GameFixture();
