@@ -1,3 +1,4 @@
+using Wheelwing.Game.Level;
 using System.Numerics;
 using KorvaneKit;
 using Wheelwing.Engine.Audio;

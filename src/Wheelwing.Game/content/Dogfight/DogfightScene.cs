@@ -1,3 +1,4 @@
+using Wheelwing.Game.Level;
 using System.Globalization;
 using System.Numerics;
 using KorvaneKit;
