@@ -1,3 +1,4 @@
+using Wheelwing.Game.Art;
 using Wheelwing.Game.Screens;
 using System.Globalization;
 using System.Numerics;

@@ -1,3 +1,4 @@
+using Wheelwing.Game.Art;
 using KorvaneKit;
 using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Input;

@@ -1,3 +1,4 @@
+using Wheelwing.Game.Art;
 using Wheelwing.Game.Level;
 using System.Globalization;
 using System.Numerics;

@@ -3,7 +3,7 @@ using System.Numerics;
 using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Rendering;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Art;
 
 /// <summary>The combat scene's look, made once in code: the HUD skin and logo, weapon icons and materials.</summary>
 public static class CombatArt

@@ -2,7 +2,7 @@ using System.Numerics;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Art;
 
 /// <summary>
 /// A small fighter drawn from six shapes in four draws (a fight has a hundred of them): the fuselage and wings are one

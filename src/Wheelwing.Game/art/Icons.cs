@@ -1,6 +1,6 @@
 using Wheelwing.Engine.Rendering;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Art;
 
 /// <summary>
 /// The interface's icons drawn as shapes (white on transparent, tinted by the image colour), so they never depend on

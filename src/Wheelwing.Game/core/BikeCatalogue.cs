@@ -5,7 +5,7 @@ using Wheelwing.Engine.Platform;
 using Wheelwing.Engine.Rendering;
 using Wheelwing.Engine.Hosting;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Core;
 
 /// <summary>One riding bike: its name, price, riding values and look.</summary>
 public sealed class BikeDesign
