@@ -13,7 +13,8 @@ public static class ReplayCheck
         if (SceneObject.FindFirst<RunDeck>() is not { Recorded: { } run, KeptAt: { } path }) return null;
         var splits = new System.Text.StringBuilder();
         foreach (int ms in run.Splits) splits.Append(splits.Length == 0 ? "" : " ").Append(MedalTimes.Clock(ms));
-        return "Run: " + MedalTimes.Clock(run.TimeMs) + " (splits " + splits + "), replay kept in " + path;
+        string at = splits.Length == 0 ? "" : " (splits " + splits + ")";
+        return "Run: " + MedalTimes.Clock(run.TimeMs) + at + ", replay kept in " + path;
     }
 
     /// <summary>Writes the two lines; 0 when the replay came out as recorded, 1 when it went another way.</summary>

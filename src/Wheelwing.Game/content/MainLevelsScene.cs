@@ -43,6 +43,7 @@ public static class MainLevelsScene
     /// <summary>Builds the scene for a set of levels, the last of which is <paramref name="playableLevels"/>.</summary>
     public static void Build(LevelCatalogue catalogue, int playableLevels)
     {
+        SoundBank.MakeEffects();
         // A replay flies the level and bike it was flown with, by the inputs it holds: no demo pilot of its own.
         var gm = Vrn_GameManager.Instance;
         var tape = gm.PendingReplay;
@@ -55,6 +56,9 @@ public static class MainLevelsScene
             gm.CurrentPlayer = tape.Bike;
         }
         bool autoplay = Autoplay && tape is null;
+        // The run goes from its first frame: the panel that stopped the clock in the scene before (a retry, a replay
+        // watched) must not hold this one's first frame back, or the run and its replay start a frame apart.
+        Engine.Timing.Clock.Scale = 1f;
         // A best time of an earlier version is the best to beat until this run.
         if (tape is null) BestTimes.CarryOver(catalogue);
         var sun = new SceneObject("Sun");

@@ -52,5 +52,14 @@ public static class BestTimes
         return carried;
     }
 
+    // Earlier versions had these levels, and kept no best time for any other.
+    private const int EarlierLevels = 10;
+
+    /// <summary>Drops every old best time (the reset of all progress).</summary>
+    public static void Forget()
+    {
+        for (int n = 1; n <= EarlierLevels; n++) App.Prefs.DeleteKey(Key(n));
+    }
+
     private static string Key(int level) => Prefix + level.ToString(CultureInfo.InvariantCulture);
 }

@@ -46,5 +46,6 @@ public static class RunRecords
     {
         GamesServices.Records.Clear();
         ReplayStore.Clear();
+        BestTimes.Forget();
     }
 }

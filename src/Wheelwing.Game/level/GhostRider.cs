@@ -6,18 +6,17 @@ using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Engine.Rendering;
 using Wheelwing.Game.Content;
+using Wheelwing.Game.Screens;
 
 namespace Wheelwing.Game.Level;
 
-/// <summary>Whether the ghost of the best run flies beside the player: on unless the player turns it off (kept in the preferences).</summary>
+/// <summary>Whether the ghost of the best run flies beside the player: a setting, on unless the player turns it off.</summary>
 public static class GhostSetting
 {
-    public const string Key = "settings.ghost";
-
     public static bool On
     {
-        get => App.Prefs.GetInt(Key, 1) != 0;
-        set => App.Prefs.SetInt(Key, value ? 1 : 0);
+        get => GameSettings.Ghost;
+        set => GameSettings.Ghost = value;
     }
 }
 

@@ -41,9 +41,9 @@ public sealed class ReplayViewer : Behaviour, ILateFrame
 
     public static ReplayViewer Build(SceneObject hud, VRN_GameController controller, ReplayPlayback playback, RidingRig rig)
     {
-        var camObj = new SceneObject("ReplayCamera") { Tag = Camera.MainCameraTag };
+        var camObj = new SceneObject(StateHash.ViewerCameraName) { Tag = Camera.MainCameraTag };
         var lens = camObj.Add(new Camera { FieldOfView = 60f, NearClip = 0.3f, FarClip = 1500f, Depth = 10f });
-        var bar = new SceneObject("ReplayBar", hud);
+        var bar = new SceneObject(StateHash.ViewerBarName, hud);
         bar.Add(UiRect.At(new Vector2(0.5f, 1f), new Vector2(0, -118), new Vector2(980, 72)));
         bar.Add(new UiImage { Color = UiKit.Night.WithAlpha(0.78f), CatchesClicks = false });
         var state = UiKit.Label(bar, "State", "REPLAY", new Vector2(0, -14), new Vector2(940, 30), 24, UiKit.Accent, bold: true);

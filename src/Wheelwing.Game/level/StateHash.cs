@@ -7,11 +7,14 @@ namespace Wheelwing.Game.Level;
 
 /// <summary>
 /// A stable hash of the scene: SHA-256 over every active object's name length, position, rotation and scale, depth
-/// first, as 16 hexadecimal digits. Objects kept across scene loads and the ghost are left out: they are not the run.
+/// first, as 16 hexadecimal digits. Objects kept across scene loads, the ghost and the replay viewer's camera and bar
+/// are left out: they are not the run.
 /// </summary>
 public static class StateHash
 {
     public const string GhostName = "Ghost";
+    public const string ViewerCameraName = "ReplayCamera";
+    public const string ViewerBarName = "ReplayBar";
 
     public static string Of(IReadOnlyList<SceneObject> roots)
     {
@@ -30,7 +33,7 @@ public static class StateHash
         }
         void Walk(SceneObject o)
         {
-            if (!o.ActiveInHierarchy) return;
+            if (!o.ActiveInHierarchy || o.Name == ViewerBarName) return;
             var t = o.Transform;
             Float(o.Name.Length);
             Vector(t.Position);
@@ -45,7 +48,7 @@ public static class StateHash
         for (int i = 0; i < roots.Count; i++)
         {
             var r = roots[i];
-            if (r.KeepAcrossLoads || r.Name == GhostName) continue;
+            if (r.KeepAcrossLoads || r.Name is GhostName or ViewerCameraName) continue;
             Walk(r);
         }
         return Convert.ToHexString(SHA256.HashData(bytes.ToArray()), 0, 8);

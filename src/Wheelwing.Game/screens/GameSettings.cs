@@ -56,6 +56,9 @@ public static class GameSettings
     private static readonly PerRuntime<bool> s_Assists = new(() => true);
     /// <summary>Flight assists: on letting go of the keys the bike levels its wings, stops turning and holds its height.</summary>
     public static bool Assists { get => s_Assists.Value; set => s_Assists.Value = value; }
+    private static readonly PerRuntime<bool> s_Ghost = new(() => true);
+    /// <summary>The best run of a level flies beside the player as a ghost.</summary>
+    public static bool Ghost { get => s_Ghost.Value; set => s_Ghost.Value = value; }
     private static readonly PerRuntime<float> s_MouseSensitivity = new(() => 1f);
     public static float MouseSensitivity { get => s_MouseSensitivity.Value; set => s_MouseSensitivity.Value = value; }
     private static readonly PerRuntime<float> s_DeadZone = new(() => 0.15f);
@@ -92,6 +95,7 @@ public static class GameSettings
         ShowFps = false;
         InvertPitch = false;
         Assists = true;
+        Ghost = true;
         MouseSensitivity = 1f;
         DeadZone = 0.15f;
         GoldPaint = true;
@@ -124,6 +128,7 @@ public static class GameSettings
         ShowFps = Flag(prefs, "showFps", ShowFps, broken);
         InvertPitch = Flag(prefs, "invertPitch", InvertPitch, broken);
         Assists = Flag(prefs, "assists", Assists, broken);
+        Ghost = Flag(prefs, "ghost", Ghost, broken);
         MouseSensitivity = Float(prefs, "mouseSensitivity", MouseSensitivity, 0.1f, 5f, broken);
         DeadZone = Float(prefs, "deadZone", DeadZone, 0f, 0.9f, broken);
         GoldPaint = Flag(prefs, "goldPaint", GoldPaint, broken);
@@ -147,6 +152,7 @@ public static class GameSettings
         prefs.SetInt(Prefix + "showFps", ShowFps ? 1 : 0);
         prefs.SetInt(Prefix + "invertPitch", InvertPitch ? 1 : 0);
         prefs.SetInt(Prefix + "assists", Assists ? 1 : 0);
+        prefs.SetInt(Prefix + "ghost", Ghost ? 1 : 0);
         prefs.SetFloat(Prefix + "mouseSensitivity", MouseSensitivity);
         prefs.SetFloat(Prefix + "deadZone", DeadZone);
         prefs.SetInt(Prefix + "goldPaint", GoldPaint ? 1 : 0);

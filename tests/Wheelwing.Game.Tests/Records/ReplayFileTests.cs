@@ -138,3 +138,32 @@ public sealed class ReplayFileTests : IDisposable
         return b;
     }
 }
+
+/// <summary>The replays folder: the last twenty runs and each level's best, and nothing but the game's own files removed.</summary>
+public sealed class ReplayStoreTests
+{
+    [Fact]
+    public void The_last_twenty_runs_are_kept_with_each_level_s_best_and_what_is_no_file_of_the_game_s_stays()
+    {
+        using var g = new GameFixture();
+        Directory.CreateDirectory(ReplayStore.Folder);
+        // Someone's pipe at the name of the oldest run: it is never removed, whatever is pruned.
+        string pipe = Path.Combine(ReplayStore.Folder, "run-000000" + ReplayFile.Extension);
+        HostileSaveFileTests.Mkfifo(pipe);
+        var kept = new List<string>();
+        for (int i = 1; i <= 23; i++)
+        {
+            var t = new RunTape { Level = 2, Bike = 0, PhysicsStep = 1f / 60f, TimeMs = 40_000 - i, Won = true };
+            kept.Add(ReplayStore.Keep(t, best: i == 5)!);
+        }
+        Assert.Equal(Path.Combine(ReplayStore.Folder, "run-000023" + ReplayFile.Extension), kept[^1]);
+        var runs = ReplayStore.Runs();
+        Assert.Equal(ReplayStore.LastRuns + 1, runs.Count); // the twenty newest and the pipe
+        Assert.Equal(pipe, runs[0].Path);
+        Assert.Equal(Enumerable.Range(4, 20), runs.Skip(1).Select(r => r.Number));
+        Assert.True(File.Exists(pipe));
+        // The best is the run that was one when it was flown, not the last one.
+        Assert.Equal(40_000 - 5, ReplayStore.Best(2)!.TimeMs);
+        Assert.Null(ReplayStore.Best(3));
+    }
+}

@@ -89,6 +89,74 @@ public sealed class ReplayTests
         Assert.Null(deck.Recorded);
     }
 
+    [Theory]
+    [InlineData("after the menus")] // the game's clock has run for a while when the level starts
+    [InlineData("a retry")] // the run before left the clock stopped under its panel
+    public void A_run_that_is_not_the_first_scene_of_the_game_replays_the_same_in_a_new_game(string how)
+    {
+        RunTape tape;
+        using (var g = new GameFixture())
+        {
+            MainLevelsScene.Autoplay = true;
+            try
+            {
+                Vrn_GameManager.Instance.CurrentLevel = 3;
+                g.Start(how == "after the menus" ? "MainMenu" : "MainLevels");
+                if (how == "after the menus") g.Frames(137);
+                else
+                {
+                    Assert.True(g.Host.RunUntil(() => SceneObject.FindFirst<VRN_GameController>()!.Decided && Engine.Timing.Clock.Scale == 0f, 12_000));
+                }
+                g.Runtime.LoadScene("MainLevels");
+                g.Frames(1);
+                Assert.True(g.Host.RunUntil(() => SceneObject.FindFirst<RunDeck>()?.Recorded is not null, 12_000));
+                tape = SceneObject.FindFirst<RunDeck>()!.Recorded!;
+            }
+            finally
+            {
+                MainLevelsScene.Autoplay = false;
+            }
+        }
+        using var again = new GameFixture();
+        Vrn_GameManager.Instance.PendingReplay = tape;
+        again.Start("MainLevels");
+        again.Frames(tape.FrameCount);
+        var deck = SceneObject.FindFirst<RunDeck>()!;
+        Assert.Equal(tape.FinalHash, deck.ReplayHash);
+        Assert.Equal(tape.Outcome, LevelOutcomeLine.Last);
+    }
+
+    [Fact]
+    public void Watch_replay_on_the_outcome_panel_plays_the_run_just_flown_in_the_viewer_and_pays_nothing_again()
+    {
+        using var g = new GameFixture();
+        MainLevelsScene.Autoplay = true;
+        try
+        {
+            Vrn_GameManager.Instance.CurrentLevel = 3;
+            g.Start("MainLevels");
+            Assert.True(g.Host.RunUntil(() => SceneObject.FindFirst<RunDeck>()?.Recorded is not null, 12_000));
+            var flown = SceneObject.FindFirst<RunDeck>()!.Recorded!;
+            var panel = SceneObject.FindFirst<VRN_GameController>()!.Game_Elements.LevelComplete!;
+            Assert.True(g.Host.RunUntil(() => panel.ActiveInHierarchy, 600));
+            g.Frames(60);
+            int coins = SaveData.Instance.Coins;
+            g.Input.Click(panel.FindChild("Card/WatchReplay")!.Get<Engine.Gui.UiButton>()!.ScreenRect.Center);
+            Assert.True(g.Host.RunUntil(() => SceneObject.FindFirst<ReplayViewer>() is not null, 600));
+            Assert.IsType<ReplayPlayback>(g.Runtime.Input);
+            var deck = SceneObject.FindFirst<RunDeck>()!;
+            Assert.True(g.Host.RunUntil(() => deck.ReplayChecked, flown.FrameCount + 60));
+            Assert.Equal(flown.FinalHash, deck.ReplayHash);
+            Assert.True(deck.ReplayMatches);
+            Assert.Equal(coins, SaveData.Instance.Coins);
+            Assert.Single(Wheelwing.Packages.GamesService.GamesServices.Records.Best(3));
+        }
+        finally
+        {
+            MainLevelsScene.Autoplay = false;
+        }
+    }
+
     [Fact]
     public void The_viewer_pauses_rewinds_and_gives_the_keys_back_when_left()
     {

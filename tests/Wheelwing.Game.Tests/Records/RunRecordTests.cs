@@ -1,4 +1,5 @@
 using Wheelwing.Engine.Gui;
+using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Platform;
@@ -159,7 +160,10 @@ public sealed class RunRecordTests
         Assert.NotNull(GamesServices.Records.BestOf(3));
         g.Start("MainMenu");
         g.Frames(3);
+        // A best time of an earlier version the records could not take yet goes too.
+        App.Prefs.SetFloat(BestTimes.Prefix + "4", 20f);
         SceneObject.FindFirst<VRN_MainMenu>()!.ResetSaveData();
+        Assert.False(App.Prefs.HasKey(BestTimes.Prefix + "4"));
         Assert.Null(GamesServices.Records.BestOf(3));
         Assert.Empty(Directory.GetFiles(ReplayStore.Folder, "*" + ReplayFile.Extension));
         Assert.True(File.Exists(mine));
