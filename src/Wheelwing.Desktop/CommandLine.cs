@@ -41,6 +41,10 @@ public sealed class CommandLine
                                 it took, so each run shows the same frames (measuring); with --autoplay
                                 and --scene a level's outcome ends the run, as with --headless
           --quality Q           drawing quality: low, medium or high (default: the setting, high)
+          --replay FILE         play a replay (a .wwr file from the data folder's replays folder): headless,
+                                it ends with the run's outcome line and "Replay: final state H, the same as
+                                recorded" (exit 0) or "... went another way" (exit 1); windowed, it plays in
+                                the replay viewer and quits at its end; a broken file is refused with one line
           --help, -h            this text
         """;
 
@@ -78,6 +82,7 @@ public sealed class CommandLine
     /// <summary>The drawing quality asked for on the command line (null: the player's setting).</summary>
     public GraphicsQuality? Quality { get; private set; }
     public bool Help { get; private set; }
+    public string? Replay { get; private set; }
 
     /// <summary>Parses the arguments; returns null and an error text when they are wrong.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -156,6 +161,10 @@ public sealed class CommandLine
                     c.Screenshot = Next();
                     if (string.IsNullOrWhiteSpace(c.Screenshot)) { error = "--screenshot needs a file name."; return null; }
                     break;
+                case "--replay":
+                    c.Replay = Next();
+                    if (string.IsNullOrWhiteSpace(c.Replay)) { error = "--replay needs a replay file."; return null; }
+                    break;
                 case "--quality":
                     switch (Next())
                     {
@@ -179,6 +188,11 @@ public sealed class CommandLine
                     error = $"Unknown option '{a}'.";
                     return null;
             }
+        }
+        if (c.Replay is not null && (c.Autoplay || c.Level is not null || c.Bike is not null || (c.Scene is not null && c.Scene != "MainLevels")))
+        {
+            error = "--replay plays the level and bike its run was flown with: it takes no --autoplay, --scene, --level or --bike.";
+            return null;
         }
         return c;
     }

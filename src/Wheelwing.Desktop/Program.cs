@@ -22,6 +22,18 @@ if (cli.Help)
     return 0;
 }
 
+// A replay that cannot be played is refused before anything of the game is touched.
+Wheelwing.Game.Level.RunTape? replay = null;
+if (cli.Replay is { } replayPath)
+{
+    replay = Wheelwing.Game.Level.ReplayFile.Read(replayPath, out string? replayProblem);
+    if (replay is null)
+    {
+        Console.Error.WriteLine(replayProblem);
+        return 1;
+    }
+}
+
 if (!cli.Headless && DisplayCheck.Problem() is { } noDisplay)
 {
     Console.Error.WriteLine(noDisplay);
@@ -74,7 +86,14 @@ if (cli.Aircraft is { } aircraft) DogfightScene.Start.Enemies = aircraft;
 if (cli.Armor is { } armor) DogfightScene.Start.PlayerArmor = armor;
 FlightViews.StartInCockpit = cli.Cockpit;
 
-string start = cli.Scene ?? GameScenes.Consent;
+if (replay is not null)
+{
+    var gm = Vrn_GameManager.Instance;
+    gm.PendingReplay = replay;
+    gm.PendingViewer = !cli.Headless;
+    gm.ReplayQuitsAtEnd = !cli.Headless;
+}
+string start = replay is not null ? "MainLevels" : cli.Scene ?? GameScenes.Consent;
 if (!runtime.Scenes.Contains(start))
 {
     Console.Error.WriteLine($"There is no scene named '{start}'. Scenes: {string.Join(", ", runtime.Scenes.Names)}");
@@ -85,8 +104,19 @@ runtime.LoadSceneNow(start);
 if (cli.Headless)
 {
     if (cli.Screenshot is not null) Log.Warning("--screenshot needs a window; ignored with --headless.");
-    new HeadlessHost(runtime, cli.FrameTime).Run(cli.Frames);
+    var host = new HeadlessHost(runtime, cli.FrameTime);
+    if (replay is not null)
+    {
+        // The replay's own frame times drive the game, whatever the host's.
+        host.Run(cli.Frames is { } limit ? Math.Min(limit, replay.FrameCount) : replay.FrameCount);
+        int replayCode = ReplayCheck.Report(replay, LevelOutcomeLine.Last);
+        PlatformServices.Shutdown();
+        Log.ClearSinks();
+        return replayCode;
+    }
+    host.Run(cli.Frames);
     if (LevelOutcomeLine.Last is { } outcome) Console.Out.WriteLine(outcome);
+    if (ReplayCheck.Kept() is { } kept) Console.Out.WriteLine(kept);
     if (DogfightScene.Summary() is { } fight) Console.WriteLine(fight);
     PlatformServices.Shutdown();
     Log.ClearSinks();

@@ -45,7 +45,7 @@ public static unsafe partial class WindowedHost
 
         var input = new RaylibInput { DeadZone = GameSettings.DeadZone };
         // A demo pilot's or the attract mode's key overlay stays in front of the real device.
-        if (runtime.Input is KeyOverlay overlay) overlay.Inner = input;
+        if (runtime.Input is IInputOverlay overlay) overlay.Inner = input;
         else runtime.Input = input;
         var settings = new SettingsApplier(input, options);
         GameSettings.Applied += settings.Apply;

@@ -46,7 +46,7 @@ public sealed class DataFolderRunTests
         Assert.False(File.Exists(Path.Combine(dir, "analytics.db.pending")));
     }
 
-    private static (int Exit, string Stdout, string Stderr) Run(string[] args)
+    internal static (int Exit, string Stdout, string Stderr) Run(string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Wheelwing.dll"));

@@ -210,6 +210,11 @@ public sealed class ProgramStartTests
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Wheelwing.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
+        // A start that wrongly went on would make its folders in the machine's home: it gets a home of its own.
+        string home = Directory.CreateTempSubdirectory("ww-home-").FullName;
+        start.Environment["HOME"] = home;
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         foreach (var (k, v) in env)
         {
             if (v is null) start.Environment.Remove(k);

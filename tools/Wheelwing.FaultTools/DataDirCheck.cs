@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
+using Wheelwing.Engine.Hosting;
+using Wheelwing.Engine.Platform;
 using Wheelwing.Game.Core;
 
 namespace Wheelwing.FaultTools;
@@ -39,6 +41,9 @@ public static class DataDirCheck
     {
         _ = o;
         string root = Directory.CreateTempSubdirectory("ww-datadir-").FullName;
+        // The save oracle judges the files left behind through a runtime of the tool's own.
+        var oracle = new Runtime(new RuntimeOptions { Paths = DataPaths.InFolder(Path.Combine(root, "oracle")) });
+        using var scope = oracle.Enter();
         string[] level = ["--headless", "--scene", "MainLevels", "--level", "1", "--autoplay", "--frames", "2400"];
         string[] splash = ["--headless", "--scene", "SplashScreen", "--frames", "60"];
         string[] level3 = ["--headless", "--scene", "MainLevels", "--level", "3", "--frames", "120"];
@@ -71,6 +76,12 @@ public static class DataDirCheck
                 // One story in the log: not "could not be moved aside", then a reset and a successful load.
                 Forbidden = "Game Load Successful",
                 After = d => Directory.Exists(Path.Combine(d, VRN_SaveLoad.FileName)) ? null : "the folder at the save is gone",
+            },
+            // Replays: the best run's name a pipe (the ghost's read and the new best's write leave it), the oldest run a
+            // link to a file elsewhere (only the link goes when twenty newer ones are kept), and a new run kept beside them.
+            new("the replays a pipe, a link elsewhere and twenty runs", (d, v) => Replays(d, v), level, 0, "best-level-01.wwr cannot be played: it is a named pipe, not a regular file")
+            {
+                After = d => ReplaysAfter(d),
             },
             // A player's synced copies: the links stay links, the won level lands in the copy.
             new("the save, inventory and preferences links to copies elsewhere", (d, v) => Synced(d, v), level, 0)
@@ -145,7 +156,7 @@ public static class DataDirCheck
         }
         Directory.Delete(root, recursive: true);
         c.Print();
-        Console.WriteLine($"datadir: {runs} cases (links, folders, pipes and devices, synced copies, broken stores, kept events, unreadable courses, a second game): {c.Crashes} crashes, {c.Hangs} hangs, {c.Losses} losses");
+        Console.WriteLine($"datadir: {runs} cases (links, folders, pipes and devices, synced copies, replays, broken stores, kept events, unreadable courses, a second game): {c.Crashes} crashes, {c.Hangs} hangs, {c.Losses} losses");
         return c.Faults == 0 ? 0 : 1;
     }
 
@@ -168,6 +179,23 @@ public static class DataDirCheck
             string? now = Wheelwing.Engine.Platform.BoundedFile.KindOf(Path.Combine(dir, f), followLinks: false);
             if (now != kind) return $"{f} was {kind} and is now {now ?? "gone"}";
         }
+        return null;
+    }
+
+    private static void Replays(string dir, string victim)
+    {
+        string replays = Path.Combine(dir, "replays");
+        Directory.CreateDirectory(replays);
+        Sh("mkfifo", Path.Combine(replays, "best-level-01.wwr"));
+        File.CreateSymbolicLink(Path.Combine(replays, "run-000001.wwr"), victim);
+        for (int i = 2; i <= 21; i++) File.WriteAllText(Path.Combine(replays, $"run-{i:000000}.wwr"), "an old run");
+    }
+
+    private static string? ReplaysAfter(string dir)
+    {
+        string replays = Path.Combine(dir, "replays");
+        if (Wheelwing.Engine.Platform.BoundedFile.KindOf(Path.Combine(replays, "best-level-01.wwr"), followLinks: false) != "a named pipe") return "the pipe at the best run's name is gone";
+        if (Wheelwing.Engine.Platform.BoundedFile.KindOf(Path.Combine(replays, "run-000022.wwr"), followLinks: false) != "a regular file") return "the run flown was not kept as run-000022.wwr";
         return null;
     }
 

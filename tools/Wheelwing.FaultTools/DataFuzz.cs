@@ -40,6 +40,8 @@ public static class DataFuzz
                 try
                 {
                     var runtime = new Runtime(new RuntimeOptions { Paths = DataPaths.InFolder(dir) });
+                    // The loaders reach their state through the runtime running on this thread.
+                    using var scope = runtime.Enter();
                     Log.AddSink(log);
                     GameSettings.Load(runtime.Prefs);
                     _ = Inventory.Current.Count(Inventory.Missiles);

@@ -1,11 +1,21 @@
 using System.Diagnostics;
+using System.Text.Json;
+using Wheelwing.Engine.Gui;
+using Wheelwing.Engine.Hosting;
+using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Platform;
+using Wheelwing.Game.Content;
 using Wheelwing.Game.Core;
+using Wheelwing.Game.Screens;
+using Wheelwing.Packages.GamesService;
+using Wheelwing.Packages.Lifetime;
 
 namespace Wheelwing.FaultTools;
 
 /// <summary>
 /// The executable on a full disk and on a read-only disk (tiny tmpfs mounts): it never crashes, exits
-/// with its documented code, and the save file it had stays valid.
+/// with its documented code, and the save file it had stays valid. A purchase in the store on a disk with room for
+/// one file more: the item and its payment are saved together or not at all.
 /// </summary>
 public static class DiskCheck
 {
@@ -42,9 +52,13 @@ public static class DiskCheck
             Expect(c, "splash on a full disk", ["--headless", "--scene", "SplashScreen", "--frames", "120", "--data-dir", level], null, 0);
             Keeps(c, "splash on a full disk", level, old, won);
 
-            // Read-only: a bad --data-dir (exit 2), a read-only XDG folder (exit 1), the save untouched.
             File.Delete(Path.Combine(mount, "filler-a"));
             File.Delete(Path.Combine(mount, "filler-b"));
+            runs++;
+            Purchase(c, Path.Combine(mount, "shop"), Path.Combine(mount, "filler-c"));
+            File.Delete(Path.Combine(mount, "filler-c"));
+
+            // Read-only: a bad --data-dir (exit 2), a read-only XDG folder (exit 1), the save untouched.
             string ro = Path.Combine(mount, "ro");
             Directory.CreateDirectory(ro);
             string roKey = SaveOracle.VerifiedKey(SaveOracle.Write(ro, r => { r.Level = 5; r.Coins = 70; }))!;
@@ -58,12 +72,62 @@ public static class DiskCheck
         }
         finally
         {
-            Sh("umount", mount);
+            // A file still open on the disk would hold it: it is let go of once that file closes.
+            if (Sh("umount", mount) != 0) Sh("umount", "-l", mount);
             Directory.Delete(root, recursive: true);
         }
         c.Print();
-        Console.WriteLine($"disk: {runs} cases (full disk, read-only disk): {c.Crashes} crashes, {c.Hangs} hangs, {c.Losses} losses");
+        Console.WriteLine($"disk: {runs} cases (full disk, read-only disk, a purchase on a nearly full disk): {c.Crashes} crashes, {c.Hangs} hangs, {c.Losses} losses");
         return c.Faults == 0 ? 0 : 1;
+    }
+
+    // The store's first item bought with 1000 coins, in-process, once the disk has room for one page more; then what
+    // the next start reads: either the item and the coins paid, or neither.
+    private static void Purchase(Counts c, string folder, string filler)
+    {
+        const string what = "a purchase on a disk with room for one file more";
+        Directory.CreateDirectory(folder);
+        SaveOracle.Write(folder, r => r.Coins = 1000);
+        // No log file: the one page left is the store's to use.
+        var runtime = new Runtime(new RuntimeOptions { Paths = DataPaths.InFolder(folder), LogToFile = false });
+        using var scope = runtime.Enter();
+        GameScenes.RegisterAll(runtime);
+        GameLoader.InitializeGame();
+        runtime.LoadSceneNow("MainMenu");
+        var host = new HeadlessHost(runtime);
+        host.Run(3);
+        SceneObject.Find("Store")?.Get<UiButton>()?.Click();
+        host.Run(3);
+        if (SceneObject.FindFirst<VRN_StoreManager>() is not { VirtualItems.Count: > 0 } store)
+        {
+            c.Loss($"{what}: the store did not open");
+            return;
+        }
+        var item = store.VirtualItems[0];
+        Fill(filler, leave: 4096);
+        try
+        {
+            store.PurchaseVirtualItem(0);
+        }
+        catch (Exception e)
+        {
+            c.Crash($"{what}: {e.GetType().Name}: {e.Message}");
+            return;
+        }
+        host.Run(3);
+        // The services' stores close, so nothing of the game holds the disk when it is unmounted.
+        PlatformServices.Shutdown();
+        GamesServices.Records.Dispose();
+        Log.ClearSinks();
+        // What the next start reads: the save's coins and the inventory file's count (both files as the game wrote them).
+        string save = File.ReadAllText(Path.Combine(folder, VRN_SaveLoad.FileName));
+        if (SaveOracle.VerifiedKey(save) is null) c.Loss($"{what}: the save file does not verify");
+        int coins = JsonDocument.Parse(save).RootElement.GetProperty("Coins").GetInt32(), held = 0;
+        string inventory = Path.Combine(folder, Inventory.FileName);
+        if (File.Exists(inventory) && JsonDocument.Parse(File.ReadAllText(inventory)).RootElement.GetProperty("items").TryGetProperty(item.ItemKey, out var n))
+            held = n.GetInt32();
+        bool bought = coins == 1000 - item.Price && held == item.AmountToGive, refused = coins == 1000 && held == 0;
+        if (!bought && !refused) c.Loss($"{what}: the next start has {coins} coins and {held} of {item.ItemKey}");
     }
 
     private static void Expect(Counts c, string what, string[] args, Dictionary<string, string?>? env, int code)

@@ -2,13 +2,14 @@ using System.Diagnostics;
 using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Game.Core;
+using Wheelwing.Packages.GamesService;
 
 namespace Wheelwing.FaultTools;
 
 /// <summary>
 /// SIGKILLs the real executable at random moments around the saves of a won level, then loads: the save
-/// file always verifies and holds either the previous progress or the new (unlock and pay together),
-/// and a temporary file a killed save left is cleaned at the next start.
+/// file always verifies and holds either the previous progress or the new (unlock and pay together, the run's
+/// record already kept), and a temporary file a killed save left is cleaned at the next start.
 /// </summary>
 public static class KillSave
 {
@@ -78,6 +79,8 @@ public static class KillSave
             Log.AddSink(log);
             Vrn_GameManager.Instance.Initialized = false;
             GameLoader.InitializeGame();
+            // The win's record is written before its coins: a save that holds the win has the record beside it.
+            if (key == newKey && GamesServices.Records.BestOf(3) is null) c.Loss($"kill {i} at {at:0.000} s: the save holds the win but no record of its time was kept");
             Log.ClearSinks();
             if (log.Contains(Reset)) c.Loss($"kill {i}: the next start reset the progress");
             if (File.Exists(AtomicFile.TempPathOf(path))) c.Loss($"kill {i}: the next start left the temporary file");
@@ -86,7 +89,7 @@ public static class KillSave
         }
         c.Print();
         Console.WriteLine($"killsave: {kills} cases (save at {save:0.000} s of {end:0.000} s), {kills - finished} killed, {previous} kept the previous save, "
-                          + $"{updated} the new one, {staleCleaned} stale temporary files cleaned, {c.Crashes} crashes, {c.Hangs} hangs, {c.Losses} losses");
+                          + $"{updated} the new one (with the run's record), {staleCleaned} stale temporary files cleaned, {c.Crashes} crashes, {c.Hangs} hangs, {c.Losses} losses");
         Directory.Delete(root, recursive: true);
         return c.Faults == 0 ? 0 : 1;
     }

@@ -89,6 +89,8 @@ public static class SaveFuzz
         {
             var t = new Thread(() =>
             {
+                // The save oracle takes its digests through the live record of the runtime on this thread.
+                using var scope = runtime.Enter();
                 while (true)
                 {
                     (int i, byte[] file, string seedKey) item;

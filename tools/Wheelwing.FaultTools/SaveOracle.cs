@@ -14,6 +14,9 @@ public static class SaveOracle
     /// <summary>The covered values and the stored digest, when the text is a record whose digest matches them.</summary>
     public static string? VerifiedKey(string? text)
     {
+        // The digest is taken through the live record of the runtime on this thread: without one, say so rather
+        // than judge the file unverified.
+        _ = Runtime.Current;
         if (text is null) return null;
         try
         {

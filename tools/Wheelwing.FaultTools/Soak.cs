@@ -83,11 +83,13 @@ public static class Soak
         int exceptions = log.Exceptions;
         foreach (var e in log.First) Console.WriteLine("  error: " + e.Split('\n')[0]);
         double change = (lastHeap - firstHeap) * 100.0 / firstHeap;
+        // Shown to a tenth; a change that rounds to nothing is "+0.0", not "-+0.0".
+        double shown = Math.Round(change, 1) + 0.0;
         bool ok = exceptions == 0 && log.Errors == 0 && change <= GrowthLimitPercent;
         string what = o.Scene == "MainLevels" ? $"{o.Scene} (level {o.Level})" : o.Scene;
         Console.WriteLine($"soak: {what} {gameTime / 60:0.0} min of game time in {wall.Elapsed.TotalSeconds:0} s ({frames} frames, {runs} runs), "
                           + $"{exceptions} exceptions, {log.Errors} error lines, heap after a full collection {Mb(firstHeap)} MB after the first minute, "
-                          + $"{Mb(lastHeap)} MB at the end ({change:+0.0;-0.0} %), peak {Mb(peak)} MB: {(ok ? "ok" : "FAULT")}");
+                          + $"{Mb(lastHeap)} MB at the end ({shown:+0.0;-0.0;+0.0} %), peak {Mb(peak)} MB: {(ok ? "ok" : "FAULT")}");
         try
         {
             Directory.Delete(folder, recursive: true);

@@ -9,6 +9,8 @@ using Wheelwing.SoundCheck;
 //                  [--steady-from S]                   the figures, then exit 1 when one is out of bounds; gaps and
 //                                                      clicks count from S seconds on (after the game has loaded)
 //   render MOOD OUT.wav                                writes one of the game's pieces (Menu, Morning, Canyon, ...)
+//   render SOUND OUT.wav [SECONDS]                     writes a sound of the bank (CheckpointChime, Wind, ...), a loop
+//                                                      played round for SECONDS
 var inv = CultureInfo.InvariantCulture;
 if (args.Length < 2)
 {
@@ -18,9 +20,33 @@ if (args.Length < 2)
 string command = args[0];
 if (command == "render")
 {
+    if (args.Length >= 3 && !Enum.TryParse<MusicMood>(args[1], true, out _) && SoundBank.Get(args[1]) is { } sound)
+    {
+        // A loop goes round as the mixer plays it, so where it meets itself can be measured.
+        double secs = sound.Length;
+        if (args.Length > 3 && !(double.TryParse(args[3], NumberStyles.Float, inv, out secs) && secs > 0 && secs <= 3600))
+        {
+            Console.Error.WriteLine($"render {args[1]}: SECONDS needs a number of seconds up to an hour, not '{args[3]}'");
+            return 2;
+        }
+        int frames = (int)(secs * sound.SampleRate), have = sound.Frames;
+        var round = new float[frames];
+        for (int i = 0; i < frames; i++) round[i] = sound.Samples[(i % have) * sound.Channels];
+        try
+        {
+            Recording.Save(args[2], round, sound.SampleRate);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"{args[2]} cannot be written: {e.Message}");
+            return 2;
+        }
+        Console.WriteLine($"{args[2]}: {sound.Name}, {sound.Length.ToString("0.00", inv)} s, written for {secs.ToString("0.0", inv)} s");
+        return 0;
+    }
     if (!Enum.TryParse<MusicMood>(args[1], true, out var mood) || args.Length < 3)
     {
-        Console.Error.WriteLine("usage: render " + string.Join("|", Enum.GetNames<MusicMood>()) + " OUT.wav");
+        Console.Error.WriteLine("usage: render " + string.Join("|", Enum.GetNames<MusicMood>()) + " OUT.wav | render SOUND OUT.wav [SECONDS]");
         return 2;
     }
     var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -28,8 +54,16 @@ if (command == "render")
     double handed = watch.Elapsed.TotalMilliseconds;
     clip.WaitComplete();
     double whole = watch.Elapsed.TotalMilliseconds;
-    Recording.Save(args[2], clip.Samples, clip.SampleRate);
-    Console.WriteLine($"{args[2]}: {mood}, {clip.Length.ToString("0.0", inv)} s; playable after {handed.ToString("0", inv)} ms, whole after {whole.ToString("0", inv)} ms");
+    try
+    {
+        Recording.Save(args[2], clip.Samples, clip.SampleRate);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"{args[2]} cannot be written: {e.Message}");
+        return 2;
+    }
+    Console.WriteLine($"{args[2]}: {mood}, {clip.Length.ToString("0.0", inv)} s; handed out after {handed.ToString("0", inv)} ms, made whole after {whole.ToString("0", inv)} ms");
     return 0;
 }
 if (command is not ("analyse" or "check"))
@@ -39,25 +73,46 @@ if (command is not ("analyse" or "check"))
 }
 double lo = 0, hi = 0, noRepeat = 0, minLoud = double.NegativeInfinity, steady = 0;
 int tonesAtLeast = 0, maxClicks = int.MaxValue;
-for (int i = 2; i < args.Length; i++)
+// A wrong option or a file that is no readable WAV is one line and exit 2 (a failed check is exit 1).
+try
 {
-    string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
-    switch (args[i])
+    for (int i = 2; i < args.Length; i++)
     {
-        case "--band":
-            var parts = Next().Split('-');
-            lo = double.Parse(parts[0], inv);
-            hi = double.Parse(parts[1], inv);
-            break;
-        case "--no-repeat-within": noRepeat = double.Parse(Next(), inv); break;
-        case "--min-loudness": minLoud = double.Parse(Next(), inv); break;
-        case "--tones-at-least": tonesAtLeast = int.Parse(Next(), inv); break;
-        case "--max-clicks": maxClicks = int.Parse(Next(), inv); break;
-        case "--steady-from": steady = double.Parse(Next(), inv); break;
-        default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
+        string option = args[i];
+        string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(option + " needs a value");
+        double Number() => double.TryParse(Next(), NumberStyles.Float, inv, out double v) && double.IsFinite(v) ? v : throw new ArgumentException($"{option} needs a number, not '{args[i]}'");
+        int Count() => int.TryParse(Next(), NumberStyles.Integer, inv, out int v) && v >= 0 ? v : throw new ArgumentException($"{option} needs a count (0 or more), not '{args[i]}'");
+        switch (option)
+        {
+            case "--band":
+                var parts = Next().Split('-');
+                if (parts.Length != 2 || !double.TryParse(parts[0], NumberStyles.Float, inv, out lo) || !double.TryParse(parts[1], NumberStyles.Float, inv, out hi) || !(lo >= 0 && hi > lo))
+                    throw new ArgumentException($"--band needs LO-HI in Hz, as 1900-5100, not '{args[i]}'");
+                break;
+            case "--no-repeat-within": noRepeat = Number(); break;
+            case "--min-loudness": minLoud = Number(); break;
+            case "--tones-at-least": tonesAtLeast = Count(); break;
+            case "--max-clicks": maxClicks = Count(); break;
+            case "--steady-from": steady = Number(); break;
+            default: throw new ArgumentException($"unknown option {option}");
+        }
     }
 }
-var rec = Recording.Load(args[1]);
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+Recording rec;
+try
+{
+    rec = Recording.Load(args[1]);
+}
+catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
 var a = Analysis.Of(rec, lo, hi, Math.Max(60, noRepeat));
 string F(double v) => v.ToString("0.0", inv);
 string Times(IEnumerable<double> ts) => string.Join(" ", ts.Take(12).Select(t => F(t)));

@@ -11,9 +11,15 @@ namespace Wheelwing.Desktop.Audio;
 /// audio thread, whenever the device wants more: the game thread only publishes the voices' settings once a frame,
 /// so a slow frame never leaves the device without sound.
 /// </summary>
-internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
+internal sealed unsafe partial class RaylibAudio : IAudioBackend, IDisposable
 {
     private const int Rate = 44100;
+
+    // What a PulseAudio server is asked to hold ahead of the device. Left to the sound library it holds some 19 ms,
+    // and a sound thread woken late on a busy machine left the stream dry (gaps of 6-19 ms in a minute of the menu);
+    // asked for 60 ms it holds about 45 ms, too little for a player to hear as lag. A value the player set is kept.
+    private const string LatencyVariable = "PULSE_LATENCY_MSEC";
+    private const string LatencyMs = "60";
     // Frames the device is given at a time (46 ms): with 1,024 the stream ran dry about once a minute on a machine
     // busy with twice as much work as it has cores, when the sound thread was not woken in time.
     private const int BufferFrames = 2048;
@@ -37,6 +43,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             AudioMixer.ReportSilent("no sound server or sound card found");
             return null;
         }
+        AskForLatency();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -73,6 +80,24 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             return false;
         }
     }
+
+    // Set in the process's own environment, where the sound library reads it (the runtime's copy is not seen there),
+    // before any sound thread starts.
+    private static void AskForLatency()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(LatencyVariable))) return;
+        try
+        {
+            if (SetEnv(LatencyVariable, LatencyMs, 0) != 0) Log.Info("The sound server keeps its own buffer size (setenv refused).");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Info("The sound server keeps its own buffer size (no C library to ask through).");
+        }
+    }
+
+    [LibraryImport("libc.so.6", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill(void* buffer, uint frames)

@@ -29,14 +29,33 @@ public sealed class AudioClip
 
     private Task? _rendering;
 
-    /// <summary>A clip whose samples are still being made on a worker (long music): it plays at once, and the worker
-    /// stays ahead of any listener, since it makes sound many times faster than it is heard.</summary>
-    internal static AudioClip Rendering(string name, float[] samples, int sampleRate, Func<AudioClip, Task> render)
+    // Frames from the start that are final; -1 for a clip made whole.
+    private int _ready = -1;
+
+    /// <summary>A clip whose samples are made on a worker (long music): it can be handed out and played at once; the
+    /// mixer waits at any frame not yet made, and the worker makes sound many times faster than it is heard.</summary>
+    internal static AudioClip Rendering(string name, float[] samples, int sampleRate, Action<AudioClip> render)
     {
-        var clip = new AudioClip(name, samples, sampleRate, 1);
-        clip._rendering = render(clip);
+        var clip = new AudioClip(name, samples, sampleRate, 1) { _ready = 0 };
+        clip._rendering = Task.Run(() =>
+        {
+            render(clip);
+            clip.MarkReady(clip.Frames);
+        });
         return clip;
     }
+
+    /// <summary>Frames from the start that are made and will not change (all of them for a clip made whole).</summary>
+    public int ReadyFrames
+    {
+        get
+        {
+            int r = Volatile.Read(ref _ready);
+            return r < 0 ? Frames : r;
+        }
+    }
+
+    internal void MarkReady(int frames) => Volatile.Write(ref _ready, System.Math.Min(frames, Frames));
 
     /// <summary>Every sample is made (always, for a clip not made on a worker).</summary>
     public bool IsComplete => _rendering is null || _rendering.IsCompleted;

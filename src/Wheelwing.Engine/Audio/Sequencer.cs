@@ -84,43 +84,52 @@ public sealed class Score
 }
 
 /// <summary>
-/// Plays a score into a looping clip. The first seconds are made at once and the rest on a worker, so asking for a
-/// minute of music costs a scene a few milliseconds. Notes that ring on past the end are folded onto the start, so
-/// the loop meets itself without a jump.
+/// Plays a score into a looping clip, on a worker: asking for a minute of music costs a scene nothing, and the mixer
+/// waits for the first frames to be made (a few milliseconds). Notes that ring on past the end are folded onto the
+/// start, so the loop meets itself without a jump.
 /// </summary>
 public static class Sequencer
 {
-    /// <summary>Seconds of the piece made before the clip is handed out.</summary>
-    public const float MadeAtOnce = 1f;
+    /// <summary>Plays a score into a clip: on a worker by default, so the clip is handed out at once.</summary>
+    public static AudioClip Play(string name, Score score, int sampleRate = 22050, bool onWorker = true) =>
+        Play(name, () => score, score.Seconds, sampleRate, onWorker);
 
-    public static AudioClip Play(string name, Score score, int sampleRate = 22050, bool onWorker = true)
+    /// <summary>Plays a score that is written on the worker too (<paramref name="compose"/>), for a piece of
+    /// <paramref name="seconds"/>: the scene that asks for it spends nothing on it.</summary>
+    public static AudioClip Play(string name, Func<Score> compose, double seconds, int sampleRate = 22050, bool onWorker = true)
     {
-        int frames = System.Math.Max(1, (int)System.Math.Round(score.Seconds * sampleRate));
+        int frames = System.Math.Max(1, (int)System.Math.Round(seconds * sampleRate));
         var samples = new float[frames];
+        if (!onWorker)
+        {
+            Render(samples, compose(), sampleRate, null);
+            return new AudioClip(name, samples, sampleRate, 1);
+        }
+        return AudioClip.Rendering(name, samples, sampleRate, clip => Render(samples, compose(), sampleRate, clip));
+    }
+
+    private static void Render(float[] samples, Score score, int sampleRate, AudioClip? progress)
+    {
+        int frames = samples.Length;
+        if (System.Math.Abs(score.Seconds * sampleRate - frames) > 1.0)
+            throw new InvalidOperationException($"The score lasts {score.Seconds:0.00} s, not the {frames / (double)sampleRate:0.00} s asked for.");
         var notes = score.Notes.OrderBy(n => n.Beat).ToArray();
         double spb = score.SecondsPerBeat;
         // Level of the whole piece: an estimate, set before any sample is made so every part agrees.
         float gain = Headroom(score);
-        int madeAtOnce = (int)(MadeAtOnce * sampleRate);
-        int first = 0;
         // The tails that fold onto the start are needed from the first sample on.
         foreach (var n in notes)
         {
             int start = (int)System.Math.Round(n.Beat * spb * sampleRate);
             if (start + Length(score, n, sampleRate) > frames) RenderNote(samples, score, n, start - frames, sampleRate, gain);
         }
-        while (first < notes.Length && notes[first].Beat * spb * sampleRate < madeAtOnce)
-            RenderNote(samples, score, notes[first], (int)System.Math.Round(notes[first].Beat * spb * sampleRate), sampleRate, gain, first++);
-        if (!onWorker || first == notes.Length)
+        for (int i = 0; i < notes.Length; i++)
         {
-            for (int i = first; i < notes.Length; i++) RenderNote(samples, score, notes[i], (int)System.Math.Round(notes[i].Beat * spb * sampleRate), sampleRate, gain, i);
-            return new AudioClip(name, samples, sampleRate, 1);
+            int start = (int)System.Math.Round(notes[i].Beat * spb * sampleRate);
+            // Every note that starts earlier is made: the frames before this one are final.
+            progress?.MarkReady(start);
+            RenderNote(samples, score, notes[i], start, sampleRate, gain, i);
         }
-        int rest = first;
-        return AudioClip.Rendering(name, samples, sampleRate, _ => Task.Run(() =>
-        {
-            for (int i = rest; i < notes.Length; i++) RenderNote(samples, score, notes[i], (int)System.Math.Round(notes[i].Beat * spb * sampleRate), sampleRate, gain, i);
-        }));
     }
 
     private static int Length(Score score, in ScoreNote n, int rate) =>

@@ -6,6 +6,21 @@ public static class SoundBank
     private static AudioClip? _engineHum, _chime, _tick, _complete, _failed, _explosion, _gunShot, _click, _menuMusic, _levelMusic, _wind;
     private static AudioClip? _jet, _gravel, _takeOff, _landing, _lastRing, _finalSecond, _coins, _purchase, _locked, _menuMove, _missile, _hit, _warning;
 
+    /// <summary>
+    /// Makes every effect that is not made yet. A scene calls it while it loads, so no frame of play pays for a
+    /// sound's first use (some are a few hundred kilobytes of samples).
+    /// </summary>
+    public static void MakeEffects()
+    {
+        AudioClip[] all =
+        [
+            EngineHum, Wind, CheckpointChime, CountdownTick, ButtonClick, LevelComplete, LevelFailed, Explosion, GunShot,
+            JetHum, Gravel, TakeOff, Landing, LastRing, FinalSecond, CoinsPaid, Purchase, Locked, MenuMove, MissileLaunch,
+            Hit, Warning,
+        ];
+        GC.KeepAlive(all);
+    }
+
     /// <summary>A one-second loop of a motor's low drone.</summary>
     public static AudioClip EngineHum => _engineHum ??= new ClipSynth(1f)
         .LoopTone(55f, 0.30f, Wave.Saw, 8f, 0.3f)

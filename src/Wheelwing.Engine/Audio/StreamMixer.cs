@@ -193,6 +193,15 @@ public sealed class StreamMixer
         double baseStep = clip.SampleRate / (double)SampleRate;
         double step0 = baseStep * c.Pitch, step1 = baseStep * pitch;
         double pos = c.Position;
+        // A clip still being made: wait (silent, in place) until this block's frames are.
+        int ready = clip.ReadyFrames;
+        if (ready < frames && pos + System.Math.Max(step0, step1) * blockFrames + 2 > ready)
+        {
+            c.Left = targetL;
+            c.Right = targetR;
+            c.Pitch = pitch;
+            return;
+        }
         float fade = c.Fade;
         float fadeStep = fadeTo > fade ? _startStep : -_stopStep;
         int ch = clip.Channels;

@@ -80,6 +80,9 @@ public sealed partial class Runtime
 
     public IInputDevice Input { get; set; }
 
+    /// <summary>Sets the length of each frame instead of the host (a replay plays its frames as they were recorded).</summary>
+    public IFrameClock? FrameClock { get; set; }
+
     public IUrlOpener UrlOpener { get; set; }
 
     /// <summary>The addresses the game may open beyond the scheme check (its own pages); null lets every http(s) address through.</summary>
@@ -245,8 +248,12 @@ public sealed partial class Runtime
             }
         }
         _pendingStarts.RemoveAll(static b => b.IsDestroyed);
+        Physics.StartAfresh();
         SceneName = name;
         Clock.SceneTime = 0;
+        // Every scene starts its physics on a step boundary, whatever the frames before it left over: a replayed
+        // level steps exactly as it did when it was flown.
+        _accumulator = 0;
         TargetFrameRate = DefaultFrameRate;
         _building = true;
         try
@@ -284,6 +291,7 @@ public sealed partial class Runtime
     public void Tick(float frameTime)
     {
         using var scope = Enter();
+        if (FrameClock is { } feed) frameTime = feed.NextFrameTime(frameTime);
         if (frameTime < 0f || float.IsNaN(frameTime)) frameTime = 0f;
         Input.BeginFrame();
         var c = Clock;

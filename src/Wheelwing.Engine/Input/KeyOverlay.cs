@@ -12,11 +12,17 @@ public interface IKeyScript
     void Click(Vector2 position);
 }
 
+/// <summary>A device that sits in front of the real one; the windowed host puts its own device behind it when it opens the window.</summary>
+public interface IInputOverlay
+{
+    IInputDevice Inner { get; set; }
+}
+
 /// <summary>
 /// A device in front of the real one that adds keys held and clicks made by code, so a demo pilot plays a windowed
 /// run through the same keys as the player, who can still use the real ones.
 /// </summary>
-public sealed class KeyOverlay(IInputDevice inner) : IInputDevice, IKeyScript
+public sealed class KeyOverlay(IInputDevice inner) : IInputDevice, IKeyScript, IInputOverlay
 {
     private readonly ScriptedInput _script = new();
     private int _clickFrames;

@@ -95,6 +95,13 @@ public sealed partial class PhysicsWorld
     internal int PairsCreated { get; private set; }
 
     /// <summary>Called by the contact filter while the world steps: a trigger overlaps another collider.</summary>
+    private void ClearPairs()
+    {
+        _collisionPairs.Clear();
+        _triggerPairs.Clear();
+        _livePairs.Clear();
+    }
+
     internal void NoteTrigger(Collider a, Collider b) => Touch(_triggerPairs, a, b, trigger: true);
 
     /// <summary>

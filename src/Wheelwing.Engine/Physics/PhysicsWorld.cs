@@ -76,6 +76,9 @@ public sealed partial class PhysicsWorld
         };
         w.PreSubStep += _applyGravity;
         w.NarrowPhaseFilter = new ContactFilter(this, w.NarrowPhaseFilter);
+        // The same inputs step the same way in every process: without it the library orders its contacts by a hash
+        // that .NET seeds afresh in each process, and a replay drifts from its run in the last bits.
+        w.SolveMode = SolveMode.Deterministic;
         return w;
     }
 
@@ -85,6 +88,21 @@ public sealed partial class PhysicsWorld
     }
 
     internal int NewColliderId() => _nextColliderId++;
+
+    /// <summary>
+    /// A scene that leaves no body or collider behind hands the next one a new library world: what the last scene
+    /// left in the library (its pooled bodies, the broad phase's tree, its random numbers) must not change how the
+    /// next one steps, or a level replayed after others would not come out as it was flown.
+    /// </summary>
+    internal void StartAfresh()
+    {
+        if (_world is null || _bodies.Count > 0 || _staticColliders.Count > 0 || _dirty.Count > 0) return;
+        _spareBodies.Clear();
+        _shapeOwners.Clear();
+        ClearPairs();
+        _world.Dispose();
+        _world = null;
+    }
 
     // ---- bodies ----
 

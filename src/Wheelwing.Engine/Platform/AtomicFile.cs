@@ -17,6 +17,12 @@ public static class AtomicFile
     /// <summary>Runs just before the rename; tests use it to simulate a crash mid-save.</summary>
     internal static Action<string>? BeforeRename;
 
+    /// <summary>
+    /// Stands between each temporary file and its bytes, given the file being replaced (tests: a disk that fills up
+    /// at a chosen write).
+    /// </summary>
+    internal static Func<string, Stream, Stream>? Disk;
+
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, Utf8.GetBytes(text));
 
     public static void WriteAllBytes(string path, byte[] bytes) => WriteAllBytes(path, bytes, null);
@@ -27,6 +33,19 @@ public static class AtomicFile
     /// </summary>
     internal static void WriteAllBytes(string path, byte[] bytes, Func<Stream, Stream>? wrap)
     {
+        using var write = Prepare(path, bytes, wrap);
+        write.Commit();
+    }
+
+    /// <summary>
+    /// Makes a write ready without putting it in place: the bytes whole and flushed in the temporary file beside the
+    /// file they replace. Files that must change together (a purchase's item and its payment) are all made ready
+    /// before any is put in place, so a disk that cannot take one of them changes none.
+    /// </summary>
+    public static PreparedWrite Prepare(string path, byte[] bytes) => Prepare(path, bytes, null);
+
+    private static PreparedWrite Prepare(string path, byte[] bytes, Func<Stream, Stream>? wrap)
+    {
         string target = Destination(Path.GetFullPath(path));
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         string temp = TempPathOf(target);
@@ -36,21 +55,63 @@ public static class AtomicFile
         try
         {
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            using (var s = wrap?.Invoke(fs) ?? fs)
+            using (var s = wrap?.Invoke(fs) ?? Disk?.Invoke(target, fs) ?? fs)
             {
                 s.Write(bytes);
                 s.Flush();
                 fs.Flush(flushToDisk: true);
             }
-            BeforeRename?.Invoke(temp);
-            // Looked at again just before the rename: what appeared at the name meanwhile is not replaced either.
-            if (NotARegularFile(target) is { } problem) throw new IOException(problem);
-            File.Move(temp, target, overwrite: true);
         }
         catch
         {
             TryDelete(temp);
             throw;
+        }
+        return new PreparedWrite(target, temp);
+    }
+
+    /// <summary>
+    /// A write made ready by <see cref="Prepare(string, byte[])"/>. <see cref="Commit"/> renames it into place;
+    /// disposed without a commit, its temporary file goes and the file it would have replaced is as it was.
+    /// </summary>
+    public sealed class PreparedWrite : IDisposable
+    {
+        private readonly string _temp;
+        private bool _open = true;
+
+        internal PreparedWrite(string target, string temp)
+        {
+            Target = target;
+            _temp = temp;
+        }
+
+        /// <summary>The file the write replaces (through a link, the file the link leads to).</summary>
+        public string Target { get; }
+
+        /// <summary>Puts the new bytes in place; throws (and the file is as it was) when that cannot be done.</summary>
+        public void Commit()
+        {
+            if (!_open) throw new InvalidOperationException($"The write of {Target} was already put in place or dropped.");
+            _open = false;
+            try
+            {
+                BeforeRename?.Invoke(_temp);
+                // Looked at again just before the rename: what appeared at the name meanwhile is not replaced either.
+                if (NotARegularFile(Target) is { } problem) throw new IOException(problem);
+                File.Move(_temp, Target, overwrite: true);
+            }
+            catch
+            {
+                TryDelete(_temp);
+                throw;
+            }
+        }
+
+        public void Dispose()
+        {
+            if (!_open) return;
+            _open = false;
+            TryDelete(_temp);
         }
     }
 

@@ -21,6 +21,26 @@ public static class BoundedFile
     /// </summary>
     public static string? TryReadAllText(string path, out string? problem, int maxBytes = DefaultMaxBytes)
     {
+        if (TryReadAllBytes(path, out problem, maxBytes) is not { } bytes) return null;
+        try
+        {
+            // A byte order mark is allowed, as File.ReadAllText allows it.
+            int start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+            return StrictUtf8.GetString(bytes, start, bytes.Length - start);
+        }
+        catch (DecoderFallbackException)
+        {
+            problem = "is not UTF-8 text";
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The whole content of a regular file of at most <paramref name="maxBytes"/> bytes, or null with
+    /// <paramref name="problem"/> saying why it was not read (its words follow "The file ...").
+    /// </summary>
+    public static byte[]? TryReadAllBytes(string path, out string? problem, int maxBytes = DefaultMaxBytes)
+    {
         problem = null;
         try
         {
@@ -48,13 +68,8 @@ public static class BoundedFile
                 problem = $"is larger than {maxBytes / 1024} KiB";
                 return null;
             }
-            // A byte order mark is allowed, as File.ReadAllText allows it.
-            int start = total >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
-            return StrictUtf8.GetString(buffer, start, total - start);
-        }
-        catch (DecoderFallbackException)
-        {
-            problem = "is not UTF-8 text";
+            Array.Resize(ref buffer, total);
+            return buffer;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

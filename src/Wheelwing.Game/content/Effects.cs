@@ -188,7 +188,7 @@ public sealed class JetFlame : Behaviour, IFrame
     {
         if (_flight is null) return;
         float push = Mathx.Clamp01(_flight.Speed / MathF.Max(1f, _flight.SpeedMax));
-        float flicker = 1f + 0.08f * MathF.Sin(Clock.Time * 47f + Phase * 2.1f) + 0.05f * MathF.Sin(Clock.Time * 83f + Phase);
+        float flicker = 1f + 0.08f * MathF.Sin(Clock.SceneTime * 47f + Phase * 2.1f) + 0.05f * MathF.Sin(Clock.SceneTime * 83f + Phase);
         float length = (0.35f + 1.25f * push * push) * flicker;
         float width = 0.22f + 0.08f * push;
         Transform.LocalScale = new Vector3(width, width, length);

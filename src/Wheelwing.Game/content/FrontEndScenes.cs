@@ -7,6 +7,7 @@ using Wheelwing.Engine.Math;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
 using Wheelwing.Game.Core;
+using Wheelwing.Game.Level;
 using Wheelwing.Game.Screens;
 using Wheelwing.Game.Services;
 using Wheelwing.Packages.Input;
@@ -50,6 +51,10 @@ public static class FrontEndScenes
         var canvas = FrontEnd.Screen("MainMenu");
         FrontEnd.Title(canvas, "RIDE IT. LAUNCH IT. FLY IT.");
         FrontEnd.CoinBadge(canvas);
+        // The medals won in all, under the main column (best times of earlier versions counted in).
+        var catalogue = LevelCatalogue.Load();
+        BestTimes.CarryOver(catalogue);
+        FrontEnd.Text(canvas, "Medals", RunRecords.MedalLine(catalogue), new Vector2(0f, 0.5f), new Vector2(60, 196), new Vector2(620, 26), 17, UiKit.Muted, TextAnchor.MiddleLeft, true);
         var panels = FrontEnd.Layer("MenuPanels", 10);
 
         var menu = new VRN_MainMenu { NextScene = Scenes.LevelSelection, SequenceID = MenuSequenceId };
@@ -226,7 +231,7 @@ public static class FrontEndScenes
     private static SceneObject BuildReset(SceneObject panels, VRN_MainMenu menu)
     {
         var card = UiKit.Dialog(panels, "ResetDialog", new Vector2(600, 320), out var dialog, "RESET ALL PROGRESS?", UiKit.Danger);
-        UiKit.Label(card, "Text", "Coins, bikes, store items and open levels are lost for good.", new Vector2(0, -10), new Vector2(540, 60), 22, UiKit.Text);
+        UiKit.Label(card, "Text", "Coins, bikes, store items, open levels, best times and replays are lost for good.", new Vector2(0, -10), new Vector2(540, 60), 22, UiKit.Text);
         UiKit.Button(card, "Yes", "YES, RESET", new Vector2(-110, 90), new Vector2(200, 54), false, menu.ResetSaveData, () => dialog.SetActive(false),
             () => Notice.Show("All progress was reset."));
         UiKit.Button(card, "No", "NO", new Vector2(110, 90), new Vector2(200, 54), true, () => dialog.SetActive(false));
@@ -261,6 +266,9 @@ public static class FrontEndScenes
             LoadingSequence = false,
             LoadingSequenceID = LevelSelectionSequenceId,
         };
+        var catalogue = LevelCatalogue.Load();
+        BestTimes.CarryOver(catalogue);
+        var records = RunRecords.BestOfEach(MainLevelsScene.PlayableLevels);
         var levels = new SceneObject("LevelsPanel", canvas);
         // High enough that BACK, lifted over an ad banner, stays clear of the bottom row.
         levels.Add(UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(1100, 440)));
@@ -287,10 +295,13 @@ public static class FrontEndScenes
             coin.Add(UiRect.At(new Vector2(0.5f, 1f), new Vector2(-64, 0), new Vector2(24, 24)));
             coin.Add(new UiImage { Sprite = Icons.Coin, Color = UiKit.Accent, CatchesClicks = false });
             FrontEnd.Text(details, "Coins", reward.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 1f), new Vector2(22, 0), new Vector2(120, 28), 22, UiKit.Accent, TextAnchor.MiddleLeft, true);
-            float best = BestTimes.Get(level);
-            // A level without a clock keeps no time; opening the next level is what says it was won.
-            string record = best >= 0f ? "BEST " + BestTimes.Format(best) + " LEFT" : level < SaveData.Instance.Level ? "COMPLETED" : "NOT FLOWN YET";
+            var best = level <= records.Count ? records[level - 1] : null;
+            string record = best is { } r ? "BEST " + MedalTimes.Clock(r.TimeMs) : level < SaveData.Instance.Level ? "COMPLETED" : "NOT FLOWN YET";
             FrontEnd.Text(details, "Best", record, new Vector2(0.5f, 1f), new Vector2(0, -32), new Vector2(180, 24), 16, UiKit.Muted, bold: true);
+            var medals = level <= catalogue.Levels.Count ? catalogue.Levels[level - 1].MedalTimes() : null;
+            var medal = best is { } won && medals is not null ? medals.For(won.TimeMs) : Medal.None;
+            if (medal != Medal.None)
+                FrontEnd.Text(details, "Medal", MedalTimes.Name(medal), new Vector2(0.5f, 1f), new Vector2(0, -56), new Vector2(180, 24), 18, MedalTimes.ColorOf(medal), bold: true);
         }
         screen.LoadingScreen = FrontEnd.Loading(FrontEnd.Layer("Loading", 20), false, out var img, out _);
         screen.FillBar = img;

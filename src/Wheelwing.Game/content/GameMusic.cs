@@ -17,7 +17,7 @@ public enum MusicMood
 /// <summary>
 /// The game's music, written in code: a piece per mood of sections (intro, verse, chorus, bridge) over chord
 /// progressions, with a melody, bass and drums that vary from section to section, each over a minute before it
-/// goes round. A piece is made the first time a scene asks for it, mostly on a worker.
+/// goes round. A piece is written and made on a worker the first time a scene asks for it.
 /// </summary>
 public static class GameMusic
 {
@@ -42,7 +42,7 @@ public static class GameMusic
     {
         var all = new Lazy<AudioClip>[Enum.GetValues<MusicMood>().Length];
         foreach (var mood in Enum.GetValues<MusicMood>())
-            all[(int)mood] = new Lazy<AudioClip>(() => Sequencer.Play("Music" + mood, Compose(mood)), LazyThreadSafetyMode.ExecutionAndPublication);
+            all[(int)mood] = new Lazy<AudioClip>(() => Sequencer.Play("Music" + mood, () => Compose(mood), Seconds(mood)), LazyThreadSafetyMode.ExecutionAndPublication);
         return all;
     }
 
@@ -66,17 +66,30 @@ public static class GameMusic
     // Section kinds in play order; each is eight bars.
     private enum Part { Intro, Verse, Chorus, Bridge, Outro }
 
-    private static Score Compose(MusicMood mood)
+    // As many eight-bar sections as make a minute at the style's tempo.
+    private static Part[] PlanOf(Style st)
     {
-        var st = StyleOf(mood);
         float barSeconds = 4f * 60f / st.Tempo;
         int sections = (int)MathF.Ceiling(MinimumLength / (barSeconds * 8f));
-        Part[] plan = sections switch
+        return sections switch
         {
             <= 4 => [Part.Intro, Part.Verse, Part.Chorus, Part.Verse],
             5 => [Part.Intro, Part.Verse, Part.Chorus, Part.Bridge, Part.Chorus],
             _ => [Part.Intro, Part.Verse, Part.Chorus, Part.Verse, Part.Bridge, Part.Chorus],
         };
+    }
+
+    // Known before a note is written, so the clip can be handed out while the worker writes and plays it.
+    private static double Seconds(MusicMood mood)
+    {
+        var st = StyleOf(mood);
+        return PlanOf(st).Length * 8 * 4 * 60.0 / st.Tempo;
+    }
+
+    private static Score Compose(MusicMood mood)
+    {
+        var st = StyleOf(mood);
+        var plan = PlanOf(st);
         // The parts' levels leave room for the loudest moment; this brings the piece up to about -1 dBFS there.
         var score = new Score(st.Tempo, plan.Length * 8) { Gain = 1.6f };
         var rng = new Random(st.Seed);

@@ -4,7 +4,7 @@ using Wheelwing.Packages.Input;
 
 namespace Wheelwing.Game.Content;
 
-/// <summary>The game-play screen's own controls: the pause binding (Escape, P, start) pauses, the back binding also closes help and the exit question.</summary>
+/// <summary>The game-play screen's own controls: the pause binding (Escape, P, start) pauses, the back binding also closes help and the exit question, the restart binding (Backspace, the pad's back button) starts the level again.</summary>
 public sealed class GamePlayKeys : Behaviour, IFrame
 {
     public VRN_GameController? Controller;
@@ -23,6 +23,8 @@ public sealed class GamePlayKeys : Behaviour, IFrame
         if (back && e.HelpScreen is { ActiveSelf: true }) ShowHelp(false);
         else if (back && e.GameExit is { ActiveSelf: true }) AskExit(false);
         else if (Bindings.WasPressed(InputAction.Pause)) TogglePause();
+        // Back to the start at once, in play or on the outcome panel; not from under the pause panel's buttons.
+        else if (Bindings.WasPressed(InputAction.Restart) && !IsPaused) Controller.RestartLevel();
     }
 
     /// <summary>The pause panel, or the help or exit question opened from it, is up.</summary>

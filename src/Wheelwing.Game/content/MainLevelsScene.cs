@@ -38,11 +38,31 @@ public static class MainLevelsScene
     /// <summary>Builds the scene for a set of levels, the last of which is <paramref name="playableLevels"/>.</summary>
     public static void Build(LevelCatalogue catalogue, int playableLevels)
     {
+        SoundBank.MakeEffects();
+        Meshes.MakeUnitShapes();
+        PilotReadout.MakeTexts();
+        // A replay flies the level and bike it was flown with, by the inputs it holds: no demo pilot of its own.
+        var gm = Vrn_GameManager.Instance;
+        var tape = gm.PendingReplay;
+        bool viewer = gm.PendingViewer;
+        gm.PendingReplay = null;
+        gm.PendingViewer = false;
+        if (tape is not null)
+        {
+            gm.CurrentLevel = tape.Level;
+            gm.CurrentPlayer = tape.Bike;
+        }
+        bool autoplay = Autoplay && tape is null;
+        // The run goes from its first frame: the panel that stopped the clock in the scene before (a retry, a replay
+        // watched) must not hold this one's first frame back, or the run and its replay start a frame apart.
+        Engine.Timing.Clock.Scale = 1f;
+        // A best time of an earlier version is the best to beat until this run.
+        if (tape is null) BestTimes.CarryOver(catalogue);
         var sun = new SceneObject("Sun");
         sun.Add(new Light { Kind = LightKind.Directional, Intensity = 1.1f, Color = Color.FromHex(0xFFF4E0) });
 
         // The flying bike and its camera; the rig below puts the riding bikes in front of them.
-        var player = BuildPlayer();
+        var player = BuildPlayer(autoplay);
         // The chase and cockpit views (C switches), with the next ring marked; the chase camera is the flight camera.
         var flightView = FlightViews.Attach(player, ["CheckPoint"], [IndicatorArt.RingMark], 1500f);
         var cameraObj = flightView.Owner;
@@ -126,13 +146,20 @@ public static class MainLevelsScene
             }
             if (parts.Tutorial is { } lesson) rig.HoldDuring(lesson);
         }
-        if (Autoplay) rig.Root.Add(new DemoRider { Switch = rig.Switch, HandOverKeys = NewcomerSeed() is not null });
+        if (autoplay) rig.Root.Add(new DemoRider { Switch = rig.Switch, HandOverKeys = NewcomerSeed(autoplay) is not null });
         BuildWayBack(hud, rig);
+        crashView.Pointer = rig.Pointer;
+        ReplayPlayback? playback = tape is null ? null : ReplayPlayback.Start(tape);
+        controller.Replaying = playback is not null;
+        if (GhostSetting.On && current >= 1 && current <= levels.Count && ReplayStore.Best(current) is { } best)
+            GhostRider.Build(best, controller);
 
         controllerObj.Add(controller);
         controllerObj.Add(new LevelOutcomeLine { Controller = controller, QuitWhenClosed = QuitAfterOutcome });
         controllerObj.Add(new VRNDemo());
         controllerObj.Add(new GamePlayKeys { Controller = controller, Settings = settings });
+        controllerObj.Add(new RunDeck { Controller = controller, Switch = rig.Switch, Playback = playback });
+        if (playback is not null && viewer) ReplayViewer.Build(hud, controller, playback, rig);
         controllerObj.Add(new OutcomeCover { Controller = controller, Map = rig.Map, Pointer = rig.Pointer, Sticks = sticksView, Strip = player.Get<ThrottleStripView>(), Readout = rig.Readout });
 
         // Analytics and the games service start with the first scene that has them; the games service stays.
@@ -158,13 +185,13 @@ public static class MainLevelsScene
         });
     }
 
-    private static SceneObject BuildPlayer()
+    private static SceneObject BuildPlayer(bool autoplay)
     {
-        return FlyingBike.Build("FlyingBike", BikePaint.ColorOf(Vrn_GameManager.Instance.CurrentPlayer), Autoplay, NewcomerSeed());
+        return FlyingBike.Build("FlyingBike", BikePaint.ColorOf(Vrn_GameManager.Instance.CurrentPlayer), autoplay, NewcomerSeed(autoplay));
     }
 
     // The newcomer pilot's seed for the current level, when it is the one at the keys of an autoplay run.
-    private static int? NewcomerSeed() => Autoplay ? PilotSeat.NewcomerSeed(Vrn_GameManager.Instance.CurrentLevel) : null;
+    private static int? NewcomerSeed(bool autoplay) => autoplay ? PilotSeat.NewcomerSeed(Vrn_GameManager.Instance.CurrentLevel) : null;
 
     private sealed record LevelParts(Level_Data Data, SceneObject Start, List<SceneObject> Rings, List<SceneObject> Ramps, SceneObject? Pad, GameTutorial? Tutorial, CoursePlan Plan);
 
@@ -187,6 +214,7 @@ public static class MainLevelsScene
             Minutes = d.Minutes,
             Seconds = d.Seconds,
             GiveReward = d.GiveReward,
+            Medals = d.MedalTimes(),
         };
         var ringMaterial = new Material("CheckpointRing", UiKit.Accent) { Emission = UiKit.Accent * 0.6f };
         int k = 0;
@@ -326,6 +354,17 @@ public static class MainLevelsScene
         pauseIcon.Add(UiRect.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34, 34)));
         pauseIcon.Add(new UiImage { Sprite = Icons.Pause, Color = UiKit.Text, CatchesClicks = false });
 
+        // The time taken so far, under the countdown, and the split line below the level's name.
+        var runClock = new SceneObject("RunClock", hud);
+        runClock.Add(UiRect.At(new Vector2(0f, 0f), new Vector2(24, 92), new Vector2(170, 40)));
+        runClock.Add(new UiImage { Color = UiKit.Night.WithAlpha(0.6f), CatchesClicks = false });
+        var runText = UiKit.Label(runClock, "RunClockText", "0:00.0", Vector2.Zero, new Vector2(170, 40), 26, UiKit.Text, bold: true);
+        var split = new SceneObject("SplitLine", hud);
+        split.Add(UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 104), new Vector2(380, 44)));
+        split.Add(new UiImage { Color = UiKit.Night.WithAlpha(0.7f), CatchesClicks = false });
+        var splitText = UiKit.Label(split, "SplitText", "", Vector2.Zero, new Vector2(380, 44), 28, UiKit.Text, bold: true);
+        c.RunHud = hud.Add(new RunClockHud { Controller = c, ClockText = runText, SplitLine = split, SplitText = splitText });
+
         c.Game_Elements.Timer = timer;
         c.Game_Elements.Timer_txt = timerText;
         c.Game_Elements.InstructionText = instruction;
@@ -335,26 +374,30 @@ public static class MainLevelsScene
     private static SceneObject BuildPanels(SceneObject canvas, VRN_GameController c)
     {
         var e = c.Game_Elements;
-        var size = new Vector2(560, 420);
+        var won = new Vector2(580, 580);
 
         // Leaving a won level by any of its buttons pays the level's achievement step once.
-        var card = UiKit.Dialog(canvas, "LevelComplete", size, out var levelComplete, "LEVEL COMPLETE!", UiKit.Good);
-        UiKit.Label(card, "Earned", "COINS EARNED", new Vector2(0, -70), new Vector2(400, 30), 20, UiKit.Muted, bold: true);
-        c.LevelText = UiKit.Label(card, "LevelText", "0", new Vector2(0, -25), new Vector2(400, 64), 56, UiKit.Accent, bold: true);
-        UiKit.Button(card, "Next", "NEXT LEVEL", new Vector2(0, 60), new Vector2(300, 56), true, c.UnlockAchievements, c.NextLevel);
-        UiKit.Button(card, "Retry", "RETRY", new Vector2(-80, 140), new Vector2(150, 50), false, c.UnlockAchievements, c.RetryLevel);
-        UiKit.Button(card, "Menu", "MENU", new Vector2(80, 140), new Vector2(150, 50), false, c.UnlockAchievements, c.MainMenu);
+        var card = UiKit.Dialog(canvas, "LevelComplete", won, out var levelComplete, "LEVEL COMPLETE!", UiKit.Good);
+        c.Summaries.Add(RunBlock(card));
+        UiKit.Label(card, "Earned", "COINS EARNED", new Vector2(0, -30), new Vector2(400, 30), 20, UiKit.Muted, bold: true);
+        c.LevelText = UiKit.Label(card, "LevelText", "0", new Vector2(0, 10), new Vector2(400, 56), 50, UiKit.Accent, bold: true);
+        UiKit.Button(card, "Next", "NEXT LEVEL", new Vector2(0, 84), new Vector2(300, 56), true, c.UnlockAchievements, c.NextLevel);
+        UiKit.Button(card, "Retry", "RETRY", new Vector2(-80, 156), new Vector2(150, 50), false, c.UnlockAchievements, c.RetryLevel);
+        UiKit.Button(card, "Menu", "MENU", new Vector2(80, 156), new Vector2(150, 50), false, c.UnlockAchievements, c.MainMenu);
+        UiKit.Button(card, "WatchReplay", "WATCH REPLAY", new Vector2(0, 222), new Vector2(310, 50), false, c.UnlockAchievements, c.WatchReplay);
         e.LevelComplete = levelComplete;
 
-        card = UiKit.Dialog(canvas, "FinalComplete", size, out var finalComplete, "ALL LEVELS FLOWN!", UiKit.Accent);
-        UiKit.Label(card, "Earned", "COINS EARNED", new Vector2(0, -70), new Vector2(400, 30), 20, UiKit.Muted, bold: true);
-        c.GameText = UiKit.Label(card, "GameText", "0", new Vector2(0, -25), new Vector2(400, 64), 56, UiKit.Accent, bold: true);
-        UiKit.Label(card, "Praise", "You are the best pilot in the valley.", new Vector2(0, 40), new Vector2(480, 30), 22, UiKit.Text);
-        UiKit.Button(card, "Retry", "FLY AGAIN", new Vector2(-90, 140), new Vector2(170, 50), false, c.UnlockAchievements, c.RetryLevel);
-        UiKit.Button(card, "Menu", "MENU", new Vector2(90, 140), new Vector2(170, 50), true, c.UnlockAchievements, c.MainMenu);
+        card = UiKit.Dialog(canvas, "FinalComplete", won, out var finalComplete, "ALL LEVELS FLOWN!", UiKit.Accent);
+        c.Summaries.Add(RunBlock(card));
+        UiKit.Label(card, "Earned", "COINS EARNED", new Vector2(0, -30), new Vector2(400, 30), 20, UiKit.Muted, bold: true);
+        c.GameText = UiKit.Label(card, "GameText", "0", new Vector2(0, 10), new Vector2(400, 56), 50, UiKit.Accent, bold: true);
+        UiKit.Label(card, "Praise", "You are the best pilot in the valley.", new Vector2(0, 66), new Vector2(480, 30), 22, UiKit.Text);
+        UiKit.Button(card, "Retry", "FLY AGAIN", new Vector2(-90, 150), new Vector2(170, 50), false, c.UnlockAchievements, c.RetryLevel);
+        UiKit.Button(card, "Menu", "MENU", new Vector2(90, 150), new Vector2(170, 50), true, c.UnlockAchievements, c.MainMenu);
+        UiKit.Button(card, "WatchReplay", "WATCH REPLAY", new Vector2(0, 220), new Vector2(310, 50), false, c.UnlockAchievements, c.WatchReplay);
         e.FinalComplete = finalComplete;
 
-        card = UiKit.Dialog(canvas, "LevelFailed", size, out var failed, "LEVEL FAILED", UiKit.Danger);
+        card = UiKit.Dialog(canvas, "LevelFailed", new Vector2(560, 480), out var failed, "LEVEL FAILED", UiKit.Danger);
         var reason = new SceneObject("ReasonObject", card);
         reason.Add(UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(480, 140)));
         reason.SetActive(false);
@@ -362,8 +405,9 @@ public static class MainLevelsScene
         logo.Add(UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0, -24), new Vector2(88, 88)));
         e.GameOverLogo = logo.Add(new UiImage { PreserveAspect = true, CatchesClicks = false });
         e.GameOverText = UiKit.Label(reason, "GameOverText", "", new Vector2(0, 48), new Vector2(480, 40), 30, UiKit.Text, bold: true);
-        UiKit.Button(card, "Retry", "RETRY", new Vector2(-90, 140), new Vector2(170, 50), true, c.RetryLevel);
-        UiKit.Button(card, "Menu", "MENU", new Vector2(90, 140), new Vector2(170, 50), false, c.MainMenu);
+        UiKit.Button(card, "Retry", "RETRY", new Vector2(-90, 130), new Vector2(170, 50), true, c.RetryLevel);
+        UiKit.Button(card, "Menu", "MENU", new Vector2(90, 130), new Vector2(170, 50), false, c.MainMenu);
+        UiKit.Button(card, "WatchReplay", "WATCH REPLAY", new Vector2(0, 192), new Vector2(310, 50), false, c.WatchReplay);
         e.LevelFailed = failed;
         e.ReasonObject = reason;
 
@@ -400,6 +444,23 @@ public static class MainLevelsScene
         loading.Add(new LoadingBar { Fill = fillImage });
         e.LoadingScreen = loading;
         return settings;
+    }
+
+    // The run's time, the best before it with the gap, the medal and "New record!" at the top of a won level's panel.
+    private static RunSummary RunBlock(SceneObject card)
+    {
+        var record = new SceneObject("NewRecord", card);
+        record.Add(UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0, -198), new Vector2(300, 34)));
+        record.Add(new UiImage { Color = UiKit.Accent, CatchesClicks = false });
+        UiKit.Label(record, "Text", "New record!", Vector2.Zero, new Vector2(300, 34), 24, UiKit.Night, bold: true);
+        record.SetActive(false);
+        return new RunSummary
+        {
+            Record = record,
+            Time = UiKit.Label(card, "RunTime", "", new Vector2(0, -156), new Vector2(520, 40), 34, UiKit.Text, bold: true),
+            Best = UiKit.Label(card, "BestTime", "", new Vector2(0, -120), new Vector2(520, 28), 20, UiKit.Muted, bold: true),
+            Medal = UiKit.Label(card, "Medal", "", new Vector2(0, -86), new Vector2(520, 32), 26, UiKit.Muted, bold: true),
+        };
     }
 
     // The settings panel over the pause panel; the back key closes it and leaves the game paused.

@@ -74,11 +74,12 @@ public sealed class RidingRig
         var bikeControls = ControlsHint(hud, "BikeControls", () =>
             KeyNames.One(InputAction.RideThrottle) + " / " + KeyNames.One(InputAction.RideBrake) + "  throttle, brake    "
             + KeyNames.One(InputAction.RideLeft) + " / " + KeyNames.One(InputAction.RideRight) + "  steer    "
-            + KeyNames.One(InputAction.RideReset) + "  back to the run-up");
+            + KeyNames.One(InputAction.RideReset) + "  back to the run-up    " + KeyNames.One(InputAction.Restart) + "  restart");
         var fly = flyControls ?? ControlsHint(hud, "FlyControls", () =>
             KeyNames.One(InputAction.FlyLeft) + " / " + KeyNames.One(InputAction.FlyRight) + "  turn    "
             + KeyNames.One(InputAction.FlyClimb) + " / " + KeyNames.One(InputAction.FlyDive) + "  climb, dive    "
-            + KeyNames.One(InputAction.ThrottleFull) + " / " + KeyNames.One(InputAction.ThrottleIdle) + "  throttle");
+            + KeyNames.One(InputAction.ThrottleFull) + " / " + KeyNames.One(InputAction.ThrottleIdle) + "  throttle    "
+            + KeyNames.One(InputAction.Restart) + "  restart");
         fly.SetActive(false);
 
         var chime = new SceneObject("CheckpointSound", root);
@@ -125,7 +126,7 @@ public sealed class RidingRig
         root.Add(new SpeedWind { Players = [.. map.Players], Wind = wind, FlightCamera = flightLens });
 
         var pointerObj = new SceneObject("CheckpointPointer");
-        var pointer = pointerObj.Add(new CheckpointPointer { Players = [.. map.Players], FlyingBike = flyingBike.Transform });
+        var pointer = pointerObj.Add(new CheckpointPointer { Players = [.. map.Players], FlyingBike = flyingBike.Transform, Map = map });
 
         return new RidingRig
         {

@@ -51,6 +51,7 @@ public static class SettingsScreen
             d => GameSettings.Quality = (GraphicsQuality)(((int)GameSettings.Quality + d + QualityNames.Length) % QualityNames.Length));
         AddRow(s, general, "Show frame rate", () => SettingsPanel.OnOff(GameSettings.ShowFps), _ => GameSettings.ShowFps = !GameSettings.ShowFps);
         AddRow(s, general, "Invert pitch", () => SettingsPanel.OnOff(GameSettings.InvertPitch), _ => GameSettings.InvertPitch = !GameSettings.InvertPitch);
+        AddRow(s, general, "Ghost of the best run", () => SettingsPanel.OnOff(GameSettings.Ghost), _ => GameSettings.Ghost = !GameSettings.Ghost);
         AddRow(s, general, "Flight assists", () => SettingsPanel.OnOff(GameSettings.Assists), _ => GameSettings.Assists = !GameSettings.Assists);
         AddRow(s, general, "Mouse sensitivity", () => GameSettings.MouseSensitivity.ToString("0.0", inv), d => GameSettings.MouseSensitivity = Step(GameSettings.MouseSensitivity, d, 0.1f, 0.1f, 3f));
         AddRow(s, general, "Gamepad dead zone", () => SettingsPanel.Percent(GameSettings.DeadZone), d => GameSettings.DeadZone = Step(GameSettings.DeadZone, d, 0.05f, 0f, 0.5f));
@@ -90,14 +91,14 @@ public static class SettingsScreen
     private static float Step(float v, int d, float step, float lo, float hi) => MathF.Round(Math.Clamp(v + d * step, lo, hi) / step) * step;
 
     // Eight rows a column: room for a row more than the fourteen of today in the left column.
-    private const int RowsPerColumn = 8;
+    private const int RowsPerColumn = 9;
 
     private static void AddRow(SettingsPanel s, SceneObject page, string name, Func<string> show, Action<int> step)
     {
         int index = s.Rows.Count;
         int column = index < RowsPerColumn ? 0 : 1;
         float x = column == 0 ? -285 : 285;
-        float y = 128 + (index % RowsPerColumn) * 48;
+        float y = 128 + (index % RowsPerColumn) * 46;
         var row = new SceneObject("Row_" + index.ToString(CultureInfo.InvariantCulture), page);
         row.Add(UiRect.At(new Vector2(0.5f, 0f), new Vector2(x, y), new Vector2(550, 44)));
         row.Add(new UiImage { Color = UiKit.Night.WithAlpha(0.5f), CatchesClicks = false });

@@ -70,6 +70,59 @@ public sealed class Inventory
     }
 
     /// <summary>
+    /// Makes an addition ready to be put in place together with its payment: the file is written whole beside its
+    /// place, and the player holds nothing more until <see cref="Pending.Commit"/>; disposed without a commit, nothing
+    /// changes. Null (logged) when the file cannot be written.
+    /// </summary>
+    public Pending? Prepare(string key, int amount)
+    {
+        if (amount <= 0) return null;
+        int before = Count(key);
+        int after = (int)Math.Min((long)before + amount, int.MaxValue);
+        _items[key] = after;
+        var write = PrepareWrite();
+        if (before == 0) _items.Remove(key);
+        else _items[key] = before;
+        return write is null ? null : new Pending(this, key, after, write);
+    }
+
+    /// <summary>An addition written beside the inventory file, not yet in its place.</summary>
+    public sealed class Pending : IDisposable
+    {
+        private readonly Inventory _inventory;
+        private readonly string _key;
+        private readonly int _count;
+        private readonly AtomicFile.PreparedWrite _write;
+
+        internal Pending(Inventory inventory, string key, int count, AtomicFile.PreparedWrite write)
+        {
+            _inventory = inventory;
+            _key = key;
+            _count = count;
+            _write = write;
+        }
+
+        /// <summary>Puts the file in place and the player holds the new count; false (logged, nothing changes) when it cannot be.</summary>
+        public bool Commit()
+        {
+            try
+            {
+                _write.Commit();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"The inventory file {_inventory._path} could not be written: {e.Message}");
+                return false;
+            }
+            _inventory._items[_key] = _count;
+            Changed?.Invoke(_key);
+            return true;
+        }
+
+        public void Dispose() => _write.Dispose();
+    }
+
+    /// <summary>
     /// Sets an item back to a count it had (a purchase whose payment could not be saved is undone) and writes the
     /// file; false when it could not be written (logged).
     /// </summary>
@@ -129,10 +182,27 @@ public sealed class Inventory
     // Writes the file; false when it could not be written (logged).
     private bool Save()
     {
+        using var write = PrepareWrite();
+        if (write is null) return false;
+        try
+        {
+            write.Commit();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The inventory file {_path} could not be written: {e.Message}");
+            return false;
+        }
+    }
+
+    // The file with the items as they are now, written beside its place; null when it could not be (logged).
+    private AtomicFile.PreparedWrite? PrepareWrite()
+    {
         if (_held)
         {
             Log.Error($"The inventory file {_path} is left as it is this run (see above); the inventory is not saved over it.");
-            return false;
+            return null;
         }
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
@@ -146,13 +216,12 @@ public sealed class Inventory
         }
         try
         {
-            AtomicFile.WriteAllBytes(_path, ms.ToArray());
-            return true;
+            return AtomicFile.Prepare(_path, ms.ToArray());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"The inventory file {_path} could not be written: {e.Message}");
-            return false;
+            return null;
         }
     }
 

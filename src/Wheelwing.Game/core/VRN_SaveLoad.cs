@@ -36,25 +36,49 @@ public static class VRN_SaveLoad
     /// </summary>
     public static bool Save(bool tellPlayer)
     {
+        using var write = Prepare();
+        bool saved = write is not null && Commit(write);
+        // The player is told too: a win that is not saved is gone at the next start.
+        if (!saved && tellPlayer) Screens.Notice.Show(NotSaved);
+        return saved;
+    }
+
+    /// <summary>
+    /// Stamps the live record with a fresh digest and writes its file whole beside its place, to be put there with
+    /// another file that must change with it (a purchase's item); null when it cannot be written (logged).
+    /// </summary>
+    public static AtomicFile.PreparedWrite? Prepare()
+    {
         var data = SaveData.Instance;
         data.hashOfSaveData = HashGenerator(SaveObjectJSON());
         string path = GetSavePath();
         if (_heldPath == path)
         {
             Log.Error($"The save file {path} is left as it is this run (see above); progress is not saved over it.");
-            if (tellPlayer) Screens.Notice.Show(NotSaved);
-            return false;
+            return null;
         }
         try
         {
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(data, Json));
-            return true;
+            return AtomicFile.Prepare(path, Encoding.UTF8.GetBytes(JsonSerializer.Serialize(data, Json)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"The save file {path} could not be written: {e.Message}");
-            // The player is told too: a win that is not saved is gone at the next start.
-            if (tellPlayer) Screens.Notice.Show(NotSaved);
+            return null;
+        }
+    }
+
+    /// <summary>Puts a save made ready by <see cref="Prepare"/> in place; false when it could not be (logged).</summary>
+    public static bool Commit(AtomicFile.PreparedWrite write)
+    {
+        try
+        {
+            write.Commit();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The save file {write.Target} could not be written: {e.Message}");
             return false;
         }
     }

@@ -35,6 +35,18 @@ public sealed partial class Vrn_GameManager
     /// <summary>A loss happened in level 6 since the game-play scene last started.</summary>
     public bool dead;
 
+    /// <summary>The run flown last in this process (its replay), for the outcome panel's "Watch replay".</summary>
+    public Level.RunTape? LastRun;
+
+    /// <summary>A replay the next game-play scene plays instead of a new run.</summary>
+    public Level.RunTape? PendingReplay;
+
+    /// <summary>The pending replay is watched in the viewer (free camera, play, pause and rewind keys).</summary>
+    public bool PendingViewer;
+
+    /// <summary>The viewer ends the game a few seconds after the replay's end (a replay asked for on the command line).</summary>
+    public bool ReplayQuitsAtEnd;
+
     /// <summary>Called by the coin store after each purchase; nothing to refresh here.</summary>
     public void UpdateInventory()
     {

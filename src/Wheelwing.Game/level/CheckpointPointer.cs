@@ -19,6 +19,8 @@ public sealed class CheckpointPointer : Behaviour, IGuiPass
     public List<Engine.Objects.Transform> Players = [];
     /// <summary>The player's flying form; in any other form the pointer leads to a take-off ramp first.</summary>
     public Engine.Objects.Transform? FlyingBike;
+    /// <summary>The corner map: an edge arrow keeps off it while it shows.</summary>
+    public Packages.Minimap.Minimap? Map;
     public Color Colour = Color.FromHex(0xFFB627);
     public bool Hidden;
 
@@ -27,6 +29,8 @@ public sealed class CheckpointPointer : Behaviour, IGuiPass
     // (which ends at 92) and above the controls and throttle strips (which start 52 from the bottom) and the pilot's
     // speed and height box (64 from the bottom).
     private const float TopClear = 116f, BottomClear = 90f;
+    // Where the HUD's top row (timer, instruction, level, counter) ends, in 1280x720 pixels.
+    private const float TopRow = 92f;
     private static string[]? _labels;
     private static Texture? _arrow;
     private readonly List<SceneObject> _takeOffs = [];
@@ -72,12 +76,14 @@ public sealed class CheckpointPointer : Behaviour, IGuiPass
         Gui.Color = Colour;
         if (inView)
         {
-            // A small marker above the ring with the distance.
+            // A small marker above the ring with the distance; below it when above would lie on the HUD's top row.
             float s = 16f * k;
-            Gui.RotateAbout(at + new Vector2(0, -40f * k), 90f);
-            Gui.DrawTexture(new Rect(at.X - s * 0.5f, at.Y - 40f * k - s * 0.5f, s, s), Arrow());
+            bool below = at.Y - 72f * k < TopRow * k;
+            float markY = below ? 40f * k : -40f * k, labelY = below ? 48f * k : -72f * k;
+            Gui.RotateAbout(at + new Vector2(0, markY), below ? -90f : 90f);
+            Gui.DrawTexture(new Rect(at.X - s * 0.5f, at.Y + markY - s * 0.5f, s, s), Arrow());
             Gui.Matrix = Matrix3x2.Identity;
-            Gui.Label(new Rect(at.X - 60f * k, at.Y - 72f * k, 120f * k, 24f * k), label, _style);
+            Gui.Label(new Rect(at.X - 60f * k, at.Y + labelY, 120f * k, 24f * k), label, _style);
         }
         else
         {
@@ -94,12 +100,26 @@ public sealed class CheckpointPointer : Behaviour, IGuiPass
             d = Vector2.Normalize(d);
             float sx = d.X != 0f ? (w * 0.5f - margin) / MathF.Abs(d.X) : float.MaxValue;
             float sy = d.Y != 0f ? (bottom - top) * 0.5f / MathF.Abs(d.Y) : float.MaxValue;
-            at = c + d * MathF.Min(sx, sy);
+            float reachEdge = MathF.Min(sx, sy);
             float s = 40f * k;
+            // The corner map fills the top right below the counter: a way up and to the right stops short of it,
+            // beside it or under it, where the ray from the centre meets the map grown by the arrow's half.
+            if (Map is { Hidden: false, Owner.ActiveInHierarchy: true } map && d.X > 0f && d.Y < 0f)
+            {
+                var m = map.ScreenRect;
+                float pad = s * 0.5f + 8f * k;
+                float enter = MathF.Max((m.X - pad - c.X) / d.X, (m.Y + m.Height + pad - c.Y) / d.Y);
+                if (enter > 0f && enter < reachEdge) reachEdge = enter;
+            }
+            at = c + d * reachEdge;
             Gui.RotateAbout(at, MathF.Atan2(d.Y, d.X) * Mathx.Rad2Deg);
             Gui.DrawTexture(new Rect(at.X - s * 0.5f, at.Y - s * 0.5f, s, s), Arrow());
             Gui.Matrix = Matrix3x2.Identity;
-            var lp = at - d * 44f * k;
+            // The distance sits inward of the arrow, clear of it whatever its length and side.
+            _style.FontSize = (int)(18f * k);
+            var text = Gui.MeasureText(label, _style);
+            float reach = (s * 0.5f + 4f * k) * (MathF.Abs(d.X) + MathF.Abs(d.Y)) + MathF.Abs(d.X) * text.X * 0.5f + MathF.Abs(d.Y) * text.Y * 0.5f;
+            var lp = at - d * reach;
             Gui.Label(new Rect(lp.X - 60f * k, lp.Y - 12f * k, 120f * k, 24f * k), label, _style);
         }
         _style.FontSize = (int)(18f * k);

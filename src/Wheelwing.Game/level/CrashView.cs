@@ -16,6 +16,9 @@ public sealed class CrashView : Behaviour, IPhysicsStep
     /// <summary>The chase view whose target is watched.</summary>
     public FlightView? View;
 
+    /// <summary>The ring pointer, put away while the crash is watched: there is no flight left to point.</summary>
+    public CheckpointPointer? Pointer;
+
     /// <summary>Metres the camera keeps from the crash, and how high it looks from.</summary>
     public float Distance = 30f;
     public float Rise = 9f;
@@ -35,6 +38,7 @@ public sealed class CrashView : Behaviour, IPhysicsStep
         _crashed = true;
         _focus = at;
         Watched = effect;
+        if (Pointer is not null) Pointer.Hidden = true;
         // The cockpit camera goes with the bike: the chase camera shows the crash from outside.
         if (Get<Engine.Rendering.Camera>() is { } cam) cam.Enabled = true;
         if (Get<Engine.Audio.AudioListener>() is { } ears) ears.Enabled = true;

@@ -140,6 +140,8 @@ public sealed class LevelCatalogue
                 problems.Add($"{at} has a tutorial but no objective without a checkpoint first.");
             if (!string.IsNullOrEmpty(l.Course) && l.Layout is null) problems.Add($"{at} has no readable course \"{l.Course}\".");
             if (l.Layout is { } course) CourseChecks.Check(at, l, new CoursePlan(course, l.Objectives), problems);
+            if (l.Medals is not null && l.MedalTimes() is null)
+                problems.Add($"{at} has medal times that are not pilot <= gold <= silver <= bronze, each above 0 and under 100 minutes; it shows no medals.");
         }
         return problems;
     }
@@ -162,6 +164,28 @@ public sealed class LevelDesign
     public List<ObjectiveDesign> Objectives { get; set; } = [];
     public bool GiveReward { get; set; }
     public List<TierDesign> Tiers { get; set; } = [];
+
+    /// <summary>The medal times in seconds; a level file without them has no medals.</summary>
+    public MedalDesign? Medals { get; set; }
+
+    /// <summary>The medal times in milliseconds, or null when the level has none that make sense.</summary>
+    public MedalTimes? MedalTimes()
+    {
+        if (Medals is not { } m) return null;
+        static int Ms(float s) => float.IsFinite(s) && s > 0f && s < 100 * 60f ? (int)MathF.Round(s * 1000f) : -1;
+        int b = Ms(m.Bronze), s = Ms(m.Silver), g = Ms(m.Gold), p = Ms(m.Pilot);
+        if (b < 0 || s < 0 || g < 0 || p < 0 || !(p <= g && g <= s && s <= b)) return null;
+        return new MedalTimes(b, s, g, p);
+    }
+}
+
+/// <summary>A level's medal times in seconds: bronze, silver, gold and the demo pilot's own ("pilot").</summary>
+public sealed class MedalDesign
+{
+    public float Bronze { get; set; }
+    public float Silver { get; set; }
+    public float Gold { get; set; }
+    public float Pilot { get; set; }
 }
 
 public sealed class ObjectiveDesign

@@ -8,7 +8,7 @@ namespace Wheelwing.Game.Level;
 
 /// <summary>
 /// Writes one line when the level is decided ("Level 3: won with 00:12 left", "Level 3: lost (You crashed!)"),
-/// for scripts that run levels headless; optionally ends the run once the outcome has closed.
+/// for scripts that run levels headless, and the same in the log; optionally ends the run once the outcome has closed.
 /// </summary>
 public sealed class LevelOutcomeLine : Behaviour, IFrame
 {
@@ -29,6 +29,8 @@ public sealed class LevelOutcomeLine : Behaviour, IFrame
         {
             _written = true;
             Last = Describe(c);
+            // In the log of every run too (the attract mode's and a player's), worded apart from the script's line.
+            Log.Info("Outcome: " + Last);
         }
         if (_written && QuitWhenClosed && Clock.Scale == 0f && !App.QuitRequested) App.Quit();
     }

@@ -23,6 +23,9 @@ public sealed class Level_Data
     public bool GiveReward;
     public List<Reward_Data> RewardLevels = [];
 
+    /// <summary>The medal times of the level; null for a level without them.</summary>
+    public MedalTimes? Medals;
+
     /// <summary>The level time in seconds.</summary>
     public int TotalSeconds => Minutes * 60 + Seconds;
 }

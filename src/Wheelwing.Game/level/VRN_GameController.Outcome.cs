@@ -61,6 +61,8 @@ public sealed partial class VRN_GameController
         CancelInvoke();
         gm.PauseTimer();
         SFX_Elements.CountDown?.SetActive(false);
+        // A replay shows how the run went; what it won was paid when it was flown.
+        if (Replaying) yield break;
         string level = currentLevel.ToString(CultureInfo.InvariantCulture);
         if (gm.GameStatus == "Loose")
         {
@@ -72,8 +74,8 @@ public sealed partial class VRN_GameController
         }
         else
         {
+            KeepRecord();
             int r = PayAtDecision();
-            if (L.isTimeBased) BestTimes.Record(gm.CurrentLevel, LevelTime);
             yield return new WaitSeconds(GameWinDelay);
             string coins = r.ToString(CultureInfo.InvariantCulture);
             if (currentLevel == PlayableLevels)

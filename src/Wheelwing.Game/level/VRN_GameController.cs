@@ -91,6 +91,7 @@ public sealed partial class VRN_GameController : Behaviour
             currentLevel = Vrn_GameManager.Instance.CurrentLevel = 1;
         }
         SetText(LevelLabel, "LEVEL " + currentLevel.ToString(CultureInfo.InvariantCulture));
+        LoadBest();
         InitializeLevel();
         ActivateLevel();
         LevelSpecificDecisions();
@@ -243,6 +244,7 @@ public sealed partial class VRN_GameController : Behaviour
         var gm = Vrn_GameManager.Instance;
         if (gm.Objectives > 0 && gm.GameStatus != "Loose")
         {
+            Split();
             if (N > 0) ActivateFinishPoint();
             else Log.Warning("No Objectives have been defined in the inspector !");
             return;
@@ -255,6 +257,7 @@ public sealed partial class VRN_GameController : Behaviour
             StartOutcome();
             return;
         }
+        Split();
         if (N > 0) ActivateFinishPoint();
         else Log.Warning("No Objectives have been defined in the inspector !");
         if (L.GiveReward) GiveRewards();
@@ -300,7 +303,7 @@ public sealed partial class VRN_GameController : Behaviour
 
     public void PauseGame()
     {
-        ShowAds(SequenceID);
+        if (!Replaying) ShowAds(SequenceID);
         Clock.Scale = 0f;
         AudioSystem.Paused = true;
     }
@@ -322,6 +325,23 @@ public sealed partial class VRN_GameController : Behaviour
     }
 
     public void MainMenu() => Leave(PreviousScene.ToString());
+
+    /// <summary>Plays the run just flown in the replay viewer.</summary>
+    public void WatchReplay()
+    {
+        var gm = Vrn_GameManager.Instance;
+        if (gm.LastRun is not { } run) return;
+        gm.PendingReplay = run;
+        gm.PendingViewer = true;
+        Leave(nameof(Scenes.MainLevels));
+    }
+
+    /// <summary>Back to the level's start at once: no loading screen, no advertisement; the run is not kept.</summary>
+    public void RestartLevel()
+    {
+        if (Replaying) return;
+        Runtime.LoadScene(nameof(Scenes.MainLevels));
+    }
 
     // A load that is refused (no such scene) must not leave the player behind a loading screen.
     private void Leave(string scene)

@@ -59,6 +59,8 @@ public sealed class WayBack : Behaviour, IPhysicsStep
 
     public void OnPhysicsStep()
     {
+        // A key rebound while the line shows is named anew.
+        if (Showing != State.None && _writtenFor != Bindings.Version) Show(Showing);
         var sw = Switch;
         // A lost level has its panel to show; nothing is left to come back to.
         if (sw?.flyingBike is null || sw.bike is null || Core.Vrn_GameManager.Instance.GameStatus == "Loose")

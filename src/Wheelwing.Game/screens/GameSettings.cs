@@ -43,6 +43,8 @@ public static class GameSettings
     public static bool InvertPitch;
     /// <summary>Flight assists: on letting go of the keys the bike levels its wings, stops turning and holds its height.</summary>
     public static bool Assists = true;
+    /// <summary>The best run of a level flies beside the player as a ghost.</summary>
+    public static bool Ghost = true;
     public static float MouseSensitivity = 1f;
     public static float DeadZone = 0.15f;
     public static bool GoldPaint = true;
@@ -68,6 +70,7 @@ public static class GameSettings
         ShowFps = false;
         InvertPitch = false;
         Assists = true;
+        Ghost = true;
         MouseSensitivity = 1f;
         DeadZone = 0.15f;
         GoldPaint = true;
@@ -100,6 +103,7 @@ public static class GameSettings
         ShowFps = Flag(prefs, "showFps", ShowFps, broken);
         InvertPitch = Flag(prefs, "invertPitch", InvertPitch, broken);
         Assists = Flag(prefs, "assists", Assists, broken);
+        Ghost = Flag(prefs, "ghost", Ghost, broken);
         MouseSensitivity = Float(prefs, "mouseSensitivity", MouseSensitivity, 0.1f, 5f, broken);
         DeadZone = Float(prefs, "deadZone", DeadZone, 0f, 0.9f, broken);
         GoldPaint = Flag(prefs, "goldPaint", GoldPaint, broken);
@@ -123,6 +127,7 @@ public static class GameSettings
         prefs.SetInt(Prefix + "showFps", ShowFps ? 1 : 0);
         prefs.SetInt(Prefix + "invertPitch", InvertPitch ? 1 : 0);
         prefs.SetInt(Prefix + "assists", Assists ? 1 : 0);
+        prefs.SetInt(Prefix + "ghost", Ghost ? 1 : 0);
         prefs.SetFloat(Prefix + "mouseSensitivity", MouseSensitivity);
         prefs.SetFloat(Prefix + "deadZone", DeadZone);
         prefs.SetInt(Prefix + "goldPaint", GoldPaint ? 1 : 0);

@@ -92,8 +92,9 @@ public sealed class VRN_MainMenu : Behaviour, IFrame
         VRN_SaveLoad.DeleteProgress();
         SaveData.Instance = new SaveData();
         VRN_SaveLoad.LoadProgress();
-        // What was bought with the coins goes with them.
+        // What was bought with the coins goes with them; the records and replays are progress too.
         Inventory.Current.Clear();
+        RunRecords.Clear();
     }
 
     public void ShowRateUs()

@@ -86,20 +86,25 @@ public sealed class VRN_StoreManager : Behaviour, IGuiPass
                 + ", you have " + SaveData.Instance.Coins.ToString(CultureInfo.InvariantCulture) + ". Win levels to earn more.");
             return;
         }
-        // The item is written first: a run that ends between the two writes keeps the item and the coins,
-        // never the other way round (coins paid for nothing).
+        // The item and its payment are both written whole beside their files before either is put in place: a disk
+        // that cannot take one of them (full, a folder at a temporary name) changes neither, and nothing is bought.
         int held = Inventory.Current.Count(item.ItemKey);
-        if (!Inventory.Current.Add(item.ItemKey, item.AmountToGive))
+        SaveData.Instance.Coins -= item.Price;
+        using var payment = VRN_SaveLoad.Prepare();
+        using var bought = payment is null ? null : Inventory.Current.Prepare(item.ItemKey, item.AmountToGive);
+        // The item goes in place first: a run that ends between the two renames keeps the item and the coins,
+        // never coins paid for nothing.
+        if (bought is null || !bought.Commit())
         {
-            // Coins taken for an item that would be gone at the next start: nothing is bought.
+            SaveData.Instance.Coins += item.Price;
+            // The store says it in its own words, on its own panel: no notice over its title.
             Say(NotSaved);
             return;
         }
-        SaveData.Instance.Coins -= item.Price;
-        // The store says it in its own words, on its own panel: no notice over its title.
-        if (!VRN_SaveLoad.Save(tellPlayer: false))
+        if (!VRN_SaveLoad.Commit(payment!))
         {
-            // A debit that is not saved would hand the item out for nothing at the next start: the purchase is undone.
+            // A payment that could not be put in place (a rename refused) would hand the item out for nothing at the
+            // next start: the purchase is undone.
             SaveData.Instance.Coins += item.Price;
             Inventory.Current.Restore(item.ItemKey, held);
             Say(NotSaved);

@@ -45,12 +45,44 @@ public static class GamesServices
         }
     }
 
+    private static RunRecordStore? records;
+    private static Runtime? recordsFor;
+
+    /// <summary>The player's run records, in the same store as the leaderboard, for the running engine's data folder.</summary>
+    public static RunRecordStore Records
+    {
+        get
+        {
+            if (records is not null && (!Runtime.HasCurrent || recordsFor == Runtime.Current)) return records;
+            records?.Dispose();
+            recordsFor = Runtime.HasCurrent ? Runtime.Current : null;
+            records = new RunRecordStore(Path.Combine(App.DataFolder, DatabaseName), PlayerName());
+            return records;
+        }
+    }
+
+    private static string PlayerName()
+    {
+        try
+        {
+            return string.IsNullOrWhiteSpace(Environment.UserName) ? "player" : Environment.UserName;
+        }
+        catch (InvalidOperationException)
+        {
+            return "player";
+        }
+    }
+
     /// <summary>"fail" in "WHEELWING_GAMES_SIGNIN" or the "services.games.signin" preference makes the sign-in fail.</summary>
     public static bool SignInFailsFromSettings() =>
         ServiceSettings.Read(ServiceSettings.GamesSignInVariable, ServiceSettings.GamesSignInPreference, "ok") == "fail";
 
     /// <summary>Closes the local service's database (the host calls this at exit).</summary>
-    public static void Shutdown() => (instance as IDisposable)?.Dispose();
+    public static void Shutdown()
+    {
+        (instance as IDisposable)?.Dispose();
+        records?.Dispose();
+    }
 
     /// <summary>Closes and forgets the service (a new process in tests).</summary>
     public static void Reset()
@@ -59,5 +91,8 @@ public static class GamesServices
         instance = null;
         madeFor = null;
         setInCode = false;
+        records?.Dispose();
+        records = null;
+        recordsFor = null;
     }
 }

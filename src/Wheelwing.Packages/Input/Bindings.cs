@@ -36,6 +36,9 @@ public enum InputAction
     MenuNext,
     Confirm,
 
+    // Play
+    Restart,
+
     Count,
 }
 
@@ -98,6 +101,7 @@ public static class Bindings
         t[(int)InputAction.MenuRight] = new(Key.Right, Key.None, GamepadButton.DpadRight);
         t[(int)InputAction.MenuNext] = new(Key.Tab);
         t[(int)InputAction.Confirm] = new(Key.Enter, Key.Space, GamepadButton.South);
+        t[(int)InputAction.Restart] = new(Key.Backspace, Key.None, GamepadButton.Back);
         return t;
     }
 
@@ -145,6 +149,7 @@ public static class Bindings
     /// <summary>The groups whose actions are live at the same time; a key may be shared across groups only.</summary>
     public static int Group(InputAction a) => a switch
     {
+        InputAction.Restart => 3,
         <= InputAction.RideReset => 0,
         <= InputAction.NextWeapon => 1,
         _ => 2,
@@ -155,7 +160,9 @@ public static class Bindings
     /// in the middle of riding or flying (a climb on pause's key paused the game at every press).
     /// </summary>
     public static bool LiveTogether(InputAction a, InputAction b) =>
-        Group(a) == Group(b) || a == InputAction.Pause || b == InputAction.Pause;
+        Group(a) == Group(b) || a == InputAction.Pause || b == InputAction.Pause
+        // The restart is live while riding and flying; the back key only acts on a panel, which the restart never does.
+        || (a == InputAction.Restart && Group(b) <= 1) || (b == InputAction.Restart && Group(a) <= 1);
 
     /// <summary>The action live with this one that already holds this key, if any (not counting <paramref name="action"/>).</summary>
     public static InputAction? ConflictFor(InputAction action, Key key)

@@ -34,15 +34,25 @@ public sealed class Minimap : Behaviour, IGuiPass
     private readonly List<MinimapItem> _found = [];
     private static Texture? _arrow, _ring, _dot, _diamond;
 
+    /// <summary>Where the map's picture lies on the screen now, in GUI pixels (its frame adds 3 units round it).</summary>
+    public Rect ScreenRect
+    {
+        get
+        {
+            // The HUD canvas's own scale, so the map keeps its place under the ring counter on a tall or a wide window.
+            float k = MathF.Min(Screen.Width / 1280f, Screen.Height / 720f);
+            float size = Size * k;
+            // Top right, under the ring counter: the bottom corners belong to the on-screen sticks and the throttle strip.
+            return new Rect(Screen.Width - size - Margin * k, Top * k, size, size);
+        }
+    }
+
     public void OnGui()
     {
         // A frozen game (pause, settings, lesson and outcome panels) shows its panels, not the map over them.
         if (Hidden || Screen.Height <= 0 || Wheelwing.Engine.Timing.Clock.Scale == 0f) return;
-        // The HUD canvas's own scale, so the map keeps its place under the ring counter on a tall or a wide window.
+        var rect = ScreenRect;
         float k = MathF.Min(Screen.Width / 1280f, Screen.Height / 720f);
-        float size = Size * k;
-        // Top right, under the ring counter: the bottom corners belong to the on-screen sticks and the throttle strip.
-        var rect = new Rect(Screen.Width - size - Margin * k, Top * k, size, size);
         Transform? player = null;
         foreach (var p in Players)
             if (p.Owner.ActiveInHierarchy) { player = p; break; }

@@ -104,6 +104,7 @@ public static class TouchInput
     public static float GetAxis(VirtualAxis axis)
     {
         Refresh();
+        NoteRead();
         return Axes[(int)axis];
     }
 
@@ -149,6 +150,7 @@ public static class TouchInput
         get
         {
             Refresh();
+            NoteRead();
             return _touchCount;
         }
     }
@@ -156,6 +158,7 @@ public static class TouchInput
     public static Touch GetTouch(int index)
     {
         Refresh();
+        NoteRead();
         return Touches[index];
     }
 
@@ -183,18 +186,95 @@ public static class TouchInput
         _throttle = default;
         _sticks = null;
         _lastTrigger = 0f;
+        _fedFrame = -1;
+        _readFrame = -1;
+        _readVersion = -1;
+        _splitReads = 0;
     }
 
     /// <summary>Reads this frame's devices now, if nothing has yet.</summary>
     public static void Update() => Refresh();
 
+    /// <summary>
+    /// What the game reads this frame, once keys, sticks, assists and pilots have all written: the four axes (in
+    /// <see cref="VirtualAxis"/> order) and the touches. A recorder takes it at the end of the frame.
+    /// </summary>
+    public static void Capture(Span<float> axes, List<Touch> touches)
+    {
+        Refresh();
+        // What the game read is what counts: a pilot that writes after the last reader changes nothing this frame.
+        bool read = _readFrame == Clock.FrameCount;
+        (read ? ReadAxes : Axes).AsSpan().CopyTo(axes);
+        touches.Clear();
+        int n = read ? _readTouchCount : _touchCount;
+        var from = read ? ReadTouches : Touches;
+        for (int i = 0; i < n; i++) touches.Add(from[i]);
+    }
+
+    /// <summary>Frames in which readers saw two different states (a writer between two readers): a replay of them may not be exact.</summary>
+    public static int SplitReads
+    {
+        get
+        {
+            Sync();
+            return _splitReads;
+        }
+    }
+
+    private static readonly float[] ReadAxes = new float[(int)VirtualAxis.Count];
+    private static readonly Touch[] ReadTouches = new Touch[16];
+    private static int _readTouchCount;
+    private static long _readFrame = -1;
+    private static int _version;
+    private static int _readVersion = -1;
+    private static int _splitReads;
+
+    // Keeps the state a reader saw; a second, different state read in the same frame is counted.
+    private static void NoteRead()
+    {
+        long frame = Clock.FrameCount;
+        if (_readFrame == frame && _readVersion == _version) return;
+        if (_readFrame == frame && !SameAsRead()) _splitReads++;
+        _readFrame = frame;
+        _readVersion = _version;
+        Array.Copy(Axes, ReadAxes, Axes.Length);
+        Array.Copy(Touches, ReadTouches, _touchCount);
+        _readTouchCount = _touchCount;
+    }
+
+    private static bool SameAsRead()
+    {
+        if (_readTouchCount != _touchCount) return false;
+        for (int i = 0; i < Axes.Length; i++)
+            if (BitConverter.SingleToInt32Bits(Axes[i]) != BitConverter.SingleToInt32Bits(ReadAxes[i])) return false;
+        for (int i = 0; i < _touchCount; i++)
+            if (Touches[i] != ReadTouches[i]) return false;
+        return true;
+    }
+
+    /// <summary>Gives this frame's axes and touches from a recording: the devices and code are not read until the next frame.</summary>
+    public static void Feed(ReadOnlySpan<float> axes, ReadOnlySpan<Touch> touches)
+    {
+        Sync();
+        long frame = Clock.FrameCount;
+        axes[..Axes.Length].CopyTo(Axes);
+        _touchCount = 0;
+        for (int i = 0; i < touches.Length; i++) AddTouch(touches[i]);
+        _fedFrame = frame;
+        _frame = frame;
+        _version++;
+    }
+
+    private static long _fedFrame = -1;
+
     private static void Refresh()
     {
         Sync();
         long frame = Clock.FrameCount;
-        if (frame == _frame) return;
+        if (frame == _frame || frame == _fedFrame) return;
         bool newFrame = frame != _lastBuiltFrame;
         _frame = frame;
+        _version++;
         _lastBuiltFrame = frame;
         if (newFrame)
         {

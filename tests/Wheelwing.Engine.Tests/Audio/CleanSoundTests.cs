@@ -273,4 +273,28 @@ public sealed class CleanSoundTests
         Assert.True(later.IsComplete);
         Assert.Equal(now.Samples, later.Samples);
     }
+
+    [Fact]
+    public void A_piece_handed_out_before_it_is_made_waits_silent_then_starts_from_its_first_sample()
+    {
+        var score = new Score(120f, 2);
+        int tone = score.Add(new Instrument { Wave = Wave.Sine, Volume = 0.5f, Attack = 0.01f, Sustain = 1f, Release = 0.1f });
+        score.Note(0, 7.5, 0, 1f, tone);
+        using var hold = new ManualResetEventSlim();
+        var clip = Sequencer.Play("late", () =>
+        {
+            hold.Wait();
+            return score;
+        }, score.Seconds, Rate);
+        Assert.Equal(0, clip.ReadyFrames);
+        var m = new StreamMixer(Rate);
+        m.Publish([new Voice(clip) { Gain = 1f, Loop = true }], paused: false);
+        for (int i = 0; i < 4; i++) Assert.All(Render(m), s => Assert.Equal(0, s));
+        hold.Set();
+        clip.WaitComplete();
+        Assert.Equal(clip.Frames, clip.ReadyFrames);
+        var first = Left(Render(m));
+        // The piece from its start, after the short ramp in: nothing was skipped while it waited.
+        for (int i = 200; i < first.Length; i++) Assert.InRange(first[i] - clip.Samples[i], -1e-3f, 1e-3f);
+    }
 }

@@ -184,6 +184,8 @@ public sealed class LevelViewsTests
             Assert.InRange(sp.X, g.Runtime.ScreenWidth * 0.2f, g.Runtime.ScreenWidth * 0.8f);
             Assert.InRange(sp.Y, g.Runtime.ScreenHeight * 0.2f, g.Runtime.ScreenHeight * 0.8f);
             Assert.InRange(Vector3.Distance(cam.Transform.Position, at), 15f, 45f);
+            // Nothing points on to a ring: the flight is over.
+            Assert.False(SceneObject.FindFirst<Wheelwing.Game.Level.CheckpointPointer>()!.Showing);
         }
         Assert.InRange(frames / (float)fps, 1f, 2f);
         // The thrown pieces came to rest on something instead of falling under the world.

@@ -1,3 +1,4 @@
+using Wheelwing.Engine.Audio;
 using Wheelwing.Game.Content;
 using Wheelwing.Game.Level;
 
@@ -56,5 +57,58 @@ public sealed class GameMusicTests
         Assert.Contains(MusicMood.Morning, moods);
         Assert.DoesNotContain(MusicMood.Menu, moods);
         Assert.DoesNotContain(MusicMood.Dogfight, moods);
+    }
+}
+
+/// <summary>The music going from the menus into play, heard through the mixer as the real scenes load.</summary>
+public sealed class MusicCrossFadeTests
+{
+    [Theory]
+    [InlineData("MainLevels", MusicMood.Canyon)]
+    [InlineData(DogfightScene.Name, MusicMood.Dogfight)]
+    public void The_menu_music_fades_under_the_next_scenes_own_music_and_the_music_volume_scales_it(string scene, MusicMood mood)
+    {
+        using var g = new GameFixture();
+        Wheelwing.Game.Core.Vrn_GameManager.Instance.CurrentLevel = 3;
+        g.Start("MainMenu");
+        g.Frames(120);
+        var mixer = g.Runtime.Audio;
+        string menu = GameMusic.For(MusicMood.Menu).Name, next = GameMusic.For(mood).Name;
+        Voice Playing(string name) => Assert.Single(mixer.Voices, v => v.Music && v.Clip.Name == name);
+        float full = Playing(menu).Gain;
+        Assert.True(full > 0.2f, $"menu music at {full}");
+
+        g.Start(scene);
+        g.Frames(36);
+        // Some 0.6 s in: the menu's piece on its way down, the new one on its way up, neither cut.
+        float leaving = Playing(menu).Gain, coming = Playing(next).Gain;
+        Assert.InRange(leaving, 0.1f * full, 0.9f * full);
+        Assert.True(coming > 0.02f, $"new music at {coming}");
+        g.Frames(36);
+        Assert.True(Playing(menu).Gain < leaving, "the menu music did not keep fading");
+        Assert.True(Playing(next).Gain > coming, "the new music did not keep swelling");
+        g.Frames(120);
+        Assert.DoesNotContain(mixer.Voices, v => v.Clip.Name == menu);
+        float settled = Playing(next).Gain;
+        Assert.InRange(coming, 0.05f * settled, 0.8f * settled);
+
+        // The setting scales the piece playing, down to silence.
+        float was = Wheelwing.Game.Screens.GameSettings.MusicVolume;
+        Wheelwing.Game.Screens.GameSettings.MusicVolume = 0.25f;
+        try
+        {
+            Wheelwing.Game.Screens.GameSettings.Apply();
+            g.Frames(1);
+            Assert.Equal(settled * 0.25f / was, Playing(next).Gain, 2);
+            Wheelwing.Game.Screens.GameSettings.MusicVolume = 0f;
+            Wheelwing.Game.Screens.GameSettings.Apply();
+            g.Frames(1);
+            Assert.Equal(0f, Playing(next).Gain);
+        }
+        finally
+        {
+            Wheelwing.Game.Screens.GameSettings.MusicVolume = was;
+            Wheelwing.Game.Screens.GameSettings.Apply();
+        }
     }
 }

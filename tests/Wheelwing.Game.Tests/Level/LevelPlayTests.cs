@@ -557,16 +557,30 @@ public sealed class LevelPlayTests
             var lesson = SceneObject.FindFirst<GameTutorial>()!.Instruction[0];
             var hint = SceneObject.Find("BikeControls")!;
             Assert.StartsWith("Welcome, rider! Hold I or Up to ride, S or Down to brake, A and D to steer.", Text(lesson));
-            Assert.Equal("I / S  throttle, brake    A / D  steer    R  back to the run-up", Text(hint));
+            Assert.Equal("I / S  throttle, brake    A / D  steer    R  back to the run-up    Backspace  restart", Text(hint));
             // Rebound from the pause panel's settings: what is on screen follows at once.
             Assert.Null(Bindings.TryRebind(InputAction.RideBrake, BindingSlot.Primary, Key.K));
             g.Frames(2);
-            Assert.Equal("I / K  throttle, brake    A / D  steer    R  back to the run-up", Text(hint));
+            Assert.Equal("I / K  throttle, brake    A / D  steer    R  back to the run-up    Backspace  restart", Text(hint));
             Assert.Contains("Hold I or Up to ride, K or Down to brake", Text(lesson), StringComparison.Ordinal);
             // Keys are named as their caps read.
             Assert.Null(Bindings.TryRebind(InputAction.RideReset, BindingSlot.Primary, Key.Digit0));
             g.Frames(2);
-            Assert.EndsWith("0  back to the run-up", Text(hint), StringComparison.Ordinal);
+            Assert.Contains("0  back to the run-up", Text(hint), StringComparison.Ordinal);
+            // The way back after a missed ring names it too: on the lesson's second card and on the pause panel.
+            var second = SceneObject.FindFirst<GameTutorial>()!.Instruction[1];
+            second.SetActive(true);
+            var pause = SceneObject.FindWithTag("GameController")!.Get<VRN_GameController>()!.Game_Elements.PauseMenu!;
+            var pauseLine = pause.FindChild("Card")!.FindChild("WayBack")!.Get<UiText>()!;
+            pause.SetActive(true);
+            g.Frames(1);
+            Assert.Contains("land and press 0 to return to the run-up", Text(second), StringComparison.Ordinal);
+            Assert.Equal("Missed a ring? Turn back to it, or land and press 0 to return to the run-up and take off again.", pauseLine.Text);
+            pause.SetActive(false);
+            // The restart is in the table too: rebound, the strip names its new key.
+            Assert.Null(Bindings.TryRebind(InputAction.Restart, BindingSlot.Primary, Key.F5));
+            g.Frames(2);
+            Assert.EndsWith("F5  restart", Text(hint), StringComparison.Ordinal);
         }
         finally
         {

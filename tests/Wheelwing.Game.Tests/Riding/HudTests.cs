@@ -36,9 +36,31 @@ public sealed class HudTests
         Assert.Equal("200 m", pointer.ShownDistance);
     }
 
+    [Fact]
+    public void A_ring_in_view_high_up_has_its_marker_below_it_clear_of_the_hud_s_top_row()
+    {
+        using var g = new GameFixture();
+        var (_, pointer, ring) = Field(g, new Vector3(0f, 20f, 200f));
+        bool seenHigh = false;
+        for (float y = 40f; y <= 140f; y += 5f)
+        {
+            ring.Transform.Position = new Vector3(0f, y, 200f);
+            g.Frames(2);
+            if (!pointer.Showing || pointer.OffScreen) continue;
+            int i = g.Runtime.Gui.Commands.IndexOfText(pointer.ShownDistance);
+            Assert.True(i >= 0, "no distance drawn");
+            var label = g.Runtime.Gui.Commands[i].Rect;
+            // The HUD's top row ends 92 pixels down at 1280x720.
+            Assert.True(label.Y >= 92f, $"the distance at {label} lies on the top row (ring at {pointer.ShownAt})");
+            seenHigh |= pointer.ShownAt.Y < 130f;
+        }
+        Assert.True(seenHigh, "no ring was seen high up in view");
+    }
+
     [Theory]
     [InlineData(0f, -150f)] // behind
     [InlineData(400f, 10f)] // far out to the right
+    [InlineData(-1500f, -300f)] // far out to the left and behind: a long distance
     public void A_ring_out_of_view_gets_an_arrow_at_the_screen_edge_on_its_side(float x, float z)
     {
         using var g = new GameFixture();
@@ -49,11 +71,41 @@ public sealed class HudTests
         float edge = MathF.Min(MathF.Min(at.X, 1280f - at.X), MathF.Min(at.Y, 720f - at.Y));
         Assert.InRange(edge, 0f, 80f);
         if (x > 0f) Assert.True(at.X > 1100f, $"arrow at {at}");
+        else if (x < 0f) Assert.True(at.X < 180f, $"arrow at {at}");
         // A ring behind points to a side edge, the way to turn round: down would read as "dive".
         else Assert.True((at.X < 60f || at.X > 1220f) && at.Y > 180f && at.Y < 540f, $"arrow at {at}");
         // The arrow (40 pixels across) stays off the controls strip along the bottom and its text.
         var strip = SceneObject.Find("BikeControls")!.Get<Engine.Gui.UiRect>()!.ScreenRect;
         Assert.True(at.Y + 20f <= strip.Y, $"arrow at {at}, the controls strip from {strip.Y}");
+        // The distance is read beside the arrow, never on it.
+        int i = g.Runtime.Gui.Commands.IndexOfText(pointer.ShownDistance);
+        Assert.True(i >= 0, "no distance drawn");
+        var text = g.Runtime.Gui.Commands[i].Rect;
+        bool apart = text.X >= at.X + 20f || text.X + text.Width <= at.X - 20f || text.Y >= at.Y + 20f || text.Y + text.Height <= at.Y - 20f;
+        Assert.True(apart, $"the distance {pointer.ShownDistance} at {text} lies on the arrow at {at}");
+    }
+
+    [Fact]
+    public void An_edge_arrow_up_and_to_the_right_keeps_off_the_corner_map()
+    {
+        using var g = new GameFixture();
+        var (_, pointer, ring) = Field(g, new Vector3(0f, 20f, 200f));
+        var map = SceneObject.FindFirst<Minimap>()!.ScreenRect;
+        int nearMap = 0;
+        // Rings out of view above and to the right, from nearly straight up to nearly level.
+        for (float up = 20f; up <= 400f; up *= 1.25f)
+            for (float right = 20f; right <= 400f; right *= 1.25f)
+            {
+                ring.Transform.Position = new Vector3(right, up, 30f);
+                g.Frames(2);
+                if (!pointer.Showing || !pointer.OffScreen) continue;
+                var at = pointer.ShownAt;
+                // The arrow is 40 pixels across at 1280x720; the map's frame is 3 more round its picture.
+                bool apart = at.X + 20f <= map.X - 3f || at.Y - 20f >= map.Y + map.Height + 3f;
+                Assert.True(apart, $"the arrow at {at} lies on the map {map} (ring at {ring.Transform.Position})");
+                if (at.X > map.X - 60f && at.Y < map.Y + map.Height + 60f) nearMap++;
+            }
+        Assert.True(nearMap > 0, "no arrow came near the map");
     }
 
     [Fact]

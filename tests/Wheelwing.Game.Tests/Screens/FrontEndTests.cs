@@ -8,6 +8,7 @@ using Wheelwing.Engine.Rendering;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Game.Content;
 using Wheelwing.Game.Core;
+using Wheelwing.Packages.GamesService;
 using Wheelwing.Game.Screens;
 using Wheelwing.Packages.Common;
 using Wheelwing.Packages.Lifetime;
@@ -87,16 +88,44 @@ public sealed class FrontEndTests
     }
 
     [Fact]
+    public void Best_times_of_earlier_versions_become_records_once_and_leave_the_preferences()
+    {
+        using var g = new GameFixture();
+        GameLoader.InitializeGame();
+        SaveData.Instance.Level = 5;
+        // Seconds left of the best win, as earlier versions kept them: level 3 has a 39-second clock, level 4 65 seconds.
+        App.Prefs.SetFloat(BestTimes.Prefix + "1", 3f); // a level without a clock has no time left to keep
+        App.Prefs.SetFloat(BestTimes.Prefix + "2", 30f); // a level with a record of its own keeps it
+        App.Prefs.SetFloat(BestTimes.Prefix + "3", 12.5f);
+        App.Prefs.SetFloat(BestTimes.Prefix + "4", 70f); // more left than the clock holds: not a time
+        GamesServices.Records.Record(new RunRecord(2, 16_250, 0, [5_000, 16_250]));
+        Open(g, "LevelSelection");
+        static string Text(string level, string part) => SceneObject.Find(level)!.FindChild("Details/" + part)?.Get<UiText>()?.Text ?? "";
+        Assert.Equal("COMPLETED", Text("1", "Best"));
+        Assert.Equal("BEST 0:16.250", Text("2", "Best"));
+        Assert.Equal("BEST 0:26.500", Text("3", "Best"));
+        Assert.Equal("GOLD", Text("3", "Medal"));
+        Assert.Equal("COMPLETED", Text("4", "Best"));
+        Assert.Equal(RunRecord.BikeNotKnown, GamesServices.Records.BestOf(3)!.Value.Bike);
+        Assert.Single(GamesServices.Records.Best(2));
+        for (int n = 1; n <= 4; n++) Assert.False(App.Prefs.HasKey(BestTimes.Prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        // Carried once: the main menu after it counts the medal and adds no second record.
+        Open(g, "MainMenu");
+        Assert.Single(GamesServices.Records.Best(3));
+        Assert.Contains("GOLD 1", SceneObject.Find("Medals")!.Get<UiText>()!.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_won_level_without_a_clock_reads_completed_not_unflown()
     {
         using var g = new GameFixture();
         GameLoader.InitializeGame();
         SaveData.Instance.Level = 3;
-        BestTimes.Record(2, 16f);
+        GamesServices.Records.Record(new RunRecord(2, 16_250, 0, [5_000, 16_250]));
         Open(g, "LevelSelection");
         static string Record(string level) => SceneObject.Find(level)!.FindChild("Details/Best")!.Get<UiText>()!.Text;
         Assert.Equal("COMPLETED", Record("1"));
-        Assert.Equal("BEST 0:16 LEFT", Record("2"));
+        Assert.Equal("BEST 0:16.250", Record("2"));
         Assert.Equal("NOT FLOWN YET", Record("3"));
         // Rewards are written plain, as every coin figure is.
         Assert.Equal("1000", SceneObject.Find("2")!.FindChild("Details/Coins")!.Get<UiText>()!.Text);
@@ -329,6 +358,43 @@ public sealed class FrontEndTests
             // The store's own line says it: no notice is laid over the store's title.
             Assert.Equal("", Notice.Current);
             Assert.True(g.Captured.Contains("could not be written", Engine.Platform.LogLevel.Error));
+        }
+        // The next start has the coins and not the item.
+        using (new GameFixture(dir))
+        {
+            GameLoader.InitializeGame();
+            Assert.Equal(1000, SaveData.Instance.Coins);
+            Assert.Equal(0, Inventory.Current.Count(Inventory.Missiles));
+        }
+    }
+
+    [Fact]
+    public void A_purchase_on_a_disk_with_room_for_one_file_more_hands_out_nothing_and_takes_nothing()
+    {
+        string dir = Directory.CreateTempSubdirectory("ww-store-").FullName;
+        using (var g = new GameFixture(dir))
+        {
+            GameLoader.InitializeGame();
+            SaveData.Instance.Coins = 1000;
+            VRN_SaveLoad.SaveProgress();
+            Open(g, "MainMenu");
+            Click(g, ButtonNamed("Store"));
+            var store = SceneObject.FindFirst<VRN_StoreManager>()!;
+            // One file more fits; every write after it finds the disk full, an undo's write too.
+            int writes = 0;
+            AtomicFile.Disk = (_, s) => ++writes > 1 ? new Engine.Tests.Platform.FullDisk(s, room: 0) : s;
+            try
+            {
+                Click(g, store.VirtualItems[0].ItemButton!);
+            }
+            finally
+            {
+                AtomicFile.Disk = null;
+            }
+            Assert.Equal(1000, SaveData.Instance.Coins);
+            Assert.Equal(0, Inventory.Current.Count(store.VirtualItems[0].ItemKey));
+            Assert.Equal(VRN_StoreManager.NotSaved, store.Message!.Text);
+            Assert.Empty(Directory.GetFiles(dir, ".*.tmp"));
         }
         // The next start has the coins and not the item.
         using (new GameFixture(dir))

@@ -133,6 +133,27 @@ public sealed class StoreFaultTests
         Assert.DoesNotContain(f.Captured.Lines, l => l.Level == LogLevel.Error);
     }
 
+    [Fact]
+    public void A_score_reported_with_a_clock_past_the_year_9999_is_written_with_the_last_date()
+    {
+        using var f = new ServicesFixture();
+        string db = Path.Combine(f.Folder, "games.db");
+        var s = new LocalGamesService(db, GamesServiceCatalogue.Catalogue, player: "rider", time: new PastAnyDate(), signInDelay: 0);
+        GamesServices.Instance = s;
+        s.Authenticate(_ => { });
+        f.Frames(2);
+        bool? answer = null;
+        s.ReportScore(42, GPGSIds.leaderboard_best_player, ok => answer = ok);
+        Assert.True(s.WaitForWrites(TimeSpan.FromSeconds(10)));
+        f.Frames(1);
+        Assert.True(answer);
+        s.Dispose();
+        using var check = Open(db);
+        using var cmd = check.CreateCommand();
+        cmd.CommandText = "SELECT reported FROM scores";
+        Assert.Equal("9999-12-31T23:59:59.999Z", (string)cmd.ExecuteScalar()!);
+    }
+
     /// <summary>A system clock set past the year 9999: its times have more ticks than any date can hold.</summary>
     private sealed class PastAnyDate : TimeProvider
     {

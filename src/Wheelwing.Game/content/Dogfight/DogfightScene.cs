@@ -96,6 +96,8 @@ public static class DogfightScene
 
     public static void Build(DogfightOptions o)
     {
+        SoundBank.MakeEffects();
+        Meshes.MakeUnitShapes();
         KorvaneRandom.Reseed(o.Seed);
         RenderSettings.Current.SkyTop = Color.FromHex(0x3A6EA5);
         // The sky meets the ground in the fog's own colour: no seam where the last hills stand against it.
