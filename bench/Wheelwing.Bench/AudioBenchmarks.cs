@@ -1,3 +1,4 @@
+using Wheelwing.Game.Art;
 using BenchmarkDotNet.Attributes;
 using Wheelwing.Engine.Audio;
 using Wheelwing.Game.Content;

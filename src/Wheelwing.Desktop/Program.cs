@@ -63,7 +63,15 @@ var runtime = new Runtime(new RuntimeOptions
     ScreenHeight = cli.Height,
     UrlOpener = cli.Headless ? new RecordingUrlOpener() : new XdgUrlOpener(),
 });
-GameScenes.RegisterAll(runtime);
+GameScenes.RegisterAll(runtime, new StartOptions
+{
+    Autoplay = cli.Autoplay,
+    // A headless (or fixed-step, measuring) demo run of one scene ends with its level's outcome.
+    QuitAfterOutcome = (cli.Headless || cli.FixedStep) && cli.Autoplay && cli.Scene is not null,
+    Cockpit = cli.Cockpit,
+    Aircraft = cli.Aircraft,
+    Armor = cli.Armor,
+});
 EasyFramerateCounter.Install();
 GameSettings.Apply(); // the overlay exists now: show it if the settings say so
 // Keys and the gamepad find their way through the menus and panels of every scene.
@@ -72,19 +80,11 @@ DesktopScenes.RegisterAll(runtime);
 
 if (cli.Level is { } level) Vrn_GameManager.Instance.CurrentLevel = level;
 if (cli.Bike is { } bike) Vrn_GameManager.Instance.CurrentPlayer = bike;
-MainLevelsScene.Autoplay = cli.Autoplay;
 if (cli.Autoplay && cli.Newcomer) PilotSeat.TakeNewcomer(cli.Seed);
 // Without a scene to start in, --autoplay plays the whole game as a player would (the attract mode).
 // A windowed demo run: the demo pilot's keys and clicks go in front of the real ones.
 if (cli.Autoplay && !cli.Headless) runtime.Input = new Wheelwing.Engine.Input.KeyOverlay(runtime.Input);
 if (cli.Autoplay && cli.Scene is null) AttractMode.Start(runtime);
-// A headless (or fixed-step, measuring) demo run of one scene ends with its level's outcome, so a script can run
-// levels one after another.
-MainLevelsScene.QuitAfterOutcome = (cli.Headless || cli.FixedStep) && cli.Autoplay && cli.Scene is not null;
-DogfightScene.Autoplay = cli.Autoplay;
-if (cli.Aircraft is { } aircraft) DogfightScene.Start.Enemies = aircraft;
-if (cli.Armor is { } armor) DogfightScene.Start.PlayerArmor = armor;
-FlightViews.StartInCockpit = cli.Cockpit;
 
 if (replay is not null)
 {
@@ -123,7 +123,7 @@ if (cli.Headless)
     return 0;
 }
 
-int code = PlainWindowHost.Run(runtime, cli);
+int code = GameWindow.Run(runtime, cli);
 if (LevelOutcomeLine.Last is { } line) Console.Out.WriteLine(line);
 PlatformServices.Shutdown();
 Log.ClearSinks();

@@ -1,6 +1,5 @@
 using Raylib_cs;
 using Wheelwing.Desktop.Input;
-using Wheelwing.Game.Screens;
 
 namespace Wheelwing.Desktop;
 
@@ -9,13 +8,15 @@ internal sealed class SettingsApplier
 {
     private readonly RaylibInput _input;
     private readonly WindowOptions _options;
+    private readonly IWindowSettings _settings;
     private int _width, _height;
     private bool _vsync;
 
-    public SettingsApplier(RaylibInput input, WindowOptions options)
+    public SettingsApplier(RaylibInput input, WindowOptions options, IWindowSettings settings)
     {
         _input = input;
         _options = options;
+        _settings = settings;
         _width = options.Width;
         _height = options.Height;
         _vsync = options.Vsync;
@@ -23,18 +24,18 @@ internal sealed class SettingsApplier
 
     public void Apply()
     {
-        _input.DeadZone = GameSettings.DeadZone;
-        if (GameSettings.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
-        if (!GameSettings.Fullscreen && (GameSettings.WindowWidth != _width || GameSettings.WindowHeight != _height))
+        _input.DeadZone = _settings.DeadZone;
+        if (_settings.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        if (!_settings.Fullscreen && (_settings.WindowWidth != _width || _settings.WindowHeight != _height))
         {
-            _width = GameSettings.WindowWidth;
-            _height = GameSettings.WindowHeight;
+            _width = _settings.WindowWidth;
+            _height = _settings.WindowHeight;
             Raylib.SetWindowSize(_width, _height);
             WindowedHost.FitToDisplay(_width, _height);
         }
-        if (GameSettings.Vsync != _vsync && !_options.Uncapped)
+        if (_settings.Vsync != _vsync && !_options.Uncapped)
         {
-            _vsync = GameSettings.Vsync;
+            _vsync = _settings.Vsync;
             if (_vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }

@@ -1,11 +1,12 @@
 using Wheelwing.Engine.Rendering;
-using Wheelwing.Game.Screens;
 
 namespace Wheelwing.Desktop;
 
 /// <summary>How the window opens and how long it runs.</summary>
 public sealed class WindowOptions
 {
+    public string Title { get; set; } = "";
+
     public int Width { get; set; } = 1280;
 
     public int Height { get; set; } = 720;
@@ -38,23 +39,6 @@ public sealed class WindowOptions
 
     /// <summary>The drawing quality to start with (the settings may change it while the game runs).</summary>
     public GraphicsQuality Quality { get; set; } = GraphicsQuality.High;
-
-    /// <summary>The command line over the player's settings: an option given wins for this run.</summary>
-    public static WindowOptions From(CommandLine cli) => new()
-    {
-        Width = cli.SizeGiven ? cli.Width : GameSettings.WindowWidth,
-        Height = cli.SizeGiven ? cli.Height : GameSettings.WindowHeight,
-        FitToDisplay = !cli.SizeGiven,
-        Fullscreen = cli.Fullscreen || (GameSettings.Fullscreen && !cli.SizeGiven),
-        Frames = cli.Frames,
-        ScreenshotPath = cli.Screenshot,
-        Vsync = !cli.NoVsync && GameSettings.Vsync,
-        Msaa = cli.Msaa || GameSettings.Msaa,
-        Uncapped = cli.Uncapped,
-        FixedStep = cli.FixedStep,
-        FrameTime = cli.FrameTime,
-        Quality = cli.Quality ?? GameSettings.Quality,
-    };
 
     /// <summary>A window size no larger than the display's (a size kept from a larger display, or edited by hand); a display of unknown size changes nothing.</summary>
     public static (int W, int H) Fit(int width, int height, int displayWidth, int displayHeight) =>

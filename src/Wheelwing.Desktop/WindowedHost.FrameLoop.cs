@@ -5,7 +5,6 @@ using Wheelwing.Desktop.Input;
 using Wheelwing.Desktop.Rendering;
 using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Platform;
-using Wheelwing.Game.Screens;
 
 namespace Wheelwing.Desktop;
 
@@ -19,6 +18,7 @@ public static unsafe partial class WindowedHost
     {
         private readonly Runtime _runtime;
         private readonly WindowOptions _options;
+        private readonly IWindowSettings _settings;
         private readonly RaylibInput _input;
         private readonly SceneRenderer _renderer;
         private readonly GuiPainter _painter;
@@ -34,10 +34,11 @@ public static unsafe partial class WindowedHost
         private double _stepTime;
         private long _stepBytes;
 
-        public FrameLoop(Runtime runtime, WindowOptions options, RaylibInput input, SceneRenderer renderer, GuiPainter painter)
+        public FrameLoop(Runtime runtime, WindowOptions options, IWindowSettings settings, RaylibInput input, SceneRenderer renderer, GuiPainter painter)
         {
             _runtime = runtime;
             _options = options;
+            _settings = settings;
             _input = input;
             _renderer = renderer;
             _painter = painter;
@@ -79,7 +80,7 @@ public static unsafe partial class WindowedHost
             _last = now;
             if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
                 (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
-                GameSettings.SetFullscreen(!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)); // the window follows the setting
+                _settings.SetFullscreen(!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)); // the window follows the setting
             _shoot = Raylib.IsKeyPressed(KeyboardKey.F12);
             _width = Raylib.GetScreenWidth();
             _height = Raylib.GetScreenHeight();
@@ -109,11 +110,13 @@ public static unsafe partial class WindowedHost
         private void TakeScreenshots(bool lastFrame)
         {
             // A screenshot is named after the wall-clock time it was taken (held within the dates a name can show).
-            if (_shoot && Screenshot(Path.Combine(_runtime.Paths.DataFolder, "screenshots", $"wheelwing-{UtcClock.Now(TimeProvider.System).ToLocalTime():yyyyMMdd-HHmmss-fff}.png")) is { } saved)
-                Notice.Show("Screenshot saved: " + saved);
+            if (_shoot && Screenshot(_settings, Path.Combine(_runtime.Paths.DataFolder, "screenshots", $"{ShotName}-{UtcClock.Now(TimeProvider.System).ToLocalTime():yyyyMMdd-HHmmss-fff}.png")) is { } saved)
+                _settings.Notify("Screenshot saved: " + saved);
             // A picture asked for on the command line that could not be written is a failed run, not a quiet one.
-            if (lastFrame && _options.ScreenshotPath is { } path && Screenshot(path) is null) ExitCode = 1;
+            if (lastFrame && _options.ScreenshotPath is { } path && Screenshot(_settings, path) is null) ExitCode = 1;
         }
+
+        private string ShotName => _options.Title.Length > 0 ? _options.Title.ToLowerInvariant() : "screenshot";
 
         // Hands the frame to the display and paces the next; returns the swap's time.
         private double Present(bool lastFrame)

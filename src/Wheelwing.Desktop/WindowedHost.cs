@@ -9,7 +9,6 @@ using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Platform;
-using Wheelwing.Game.Screens;
 
 namespace Wheelwing.Desktop;
 
@@ -20,35 +19,40 @@ namespace Wheelwing.Desktop;
 /// </summary>
 public static unsafe partial class WindowedHost
 {
-    /// <summary>Opens the window and runs until it closes, the game quits or the frame limit is reached; returns the exit code.</summary>
-    public static int Run(Runtime runtime, WindowOptions options)
+    /// <summary>
+    /// Opens the window and runs until it closes, the game quits or the frame limit is reached; returns the exit code.
+    /// The game's <paramref name="settings"/> (none: the window stays as the options open it) resize it while it runs.
+    /// </summary>
+    public static int Run(Runtime runtime, WindowOptions options, IWindowSettings? settings = null)
     {
+        settings ??= new FixedWindowSettings(options);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Vsync && !options.Uncapped) flags |= ConfigFlags.VSyncHint;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         NativeHeap.KeepLargeBlocks();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Wheelwing");
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is there a display?).");
             return 1;
         }
         if (options.FitToDisplay) FitToDisplay(options.Width, options.Height);
-        Platform.GraphicsDevice.Describe();
+        var (device, hz) = Platform.GraphicsDevice.Describe();
+        settings.DisplayFound(device, hz);
         SetIcon();
         // Escape belongs to the game (pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        var input = new RaylibInput { DeadZone = GameSettings.DeadZone };
+        var input = new RaylibInput { DeadZone = settings.DeadZone };
         // A demo pilot's or the attract mode's key overlay stays in front of the real device.
         if (runtime.Input is IInputOverlay overlay) overlay.Inner = input;
         else runtime.Input = input;
-        var settings = new SettingsApplier(input, options);
-        GameSettings.Applied += settings.Apply;
+        var applier = new SettingsApplier(input, options, settings);
+        settings.Changed += applier.Apply;
         if (runtime.UrlOpener is RecordingUrlOpener) runtime.UrlOpener = new XdgUrlOpener();
         runtime.Graphics.Quality = options.Quality;
         var renderer = new SceneRenderer();
@@ -62,7 +66,7 @@ public static unsafe partial class WindowedHost
         _ = runtime.Gui; // the GUI and UI hook into the frame from the start
         _ = runtime.Ui;
 
-        var loop = new FrameLoop(runtime, options, input, renderer, painter);
+        var loop = new FrameLoop(runtime, options, settings, input, renderer, painter);
         int code = 0;
         try
         {
@@ -78,7 +82,7 @@ public static unsafe partial class WindowedHost
         }
         finally
         {
-            GameSettings.Applied -= settings.Apply;
+            settings.Changed -= applier.Apply;
             if (input.ShortClicksRecovered > 0) Log.Info($"{input.ShortClicksRecovered} short clicks were recovered from the X server's button events.");
             input.Dispose();
             audio?.Dispose();
@@ -172,7 +176,7 @@ public static unsafe partial class WindowedHost
     }
 
     /// <summary>Saves what the frame drew so far as a PNG; returns the path, or null when it could not be written.</summary>
-    private static string? Screenshot(string path)
+    private static string? Screenshot(IWindowSettings settings, string path)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         byte* px = Rlgl.ReadScreenPixels(w, h);
@@ -185,7 +189,7 @@ public static unsafe partial class WindowedHost
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Could not save the screenshot {path}: {e.Message}");
-            Notice.Show("The screenshot could not be saved: " + e.Message);
+            settings.Notify("The screenshot could not be saved: " + e.Message);
             return null;
         }
         finally

@@ -15,15 +15,15 @@ namespace Wheelwing.Game.Tests;
 public sealed class GameFixture : IDisposable
 {
     /// <param name="content">A content folder in place of the game's own (to try broken data files).</param>
-    public GameFixture(string? folder = null, float frameTime = 1f / 60f, string? content = null)
+    /// <param name="start">How the run starts, as the command line gives it.</param>
+    public GameFixture(string? folder = null, float frameTime = 1f / 60f, string? content = null, StartOptions? start = null)
     {
         Folder = folder ?? Directory.CreateTempSubdirectory("wheelwing-game-").FullName;
-        NewProcess.Forget();
+        Runtime = new Runtime(new RuntimeOptions { Paths = DataPaths.InFolder(Folder, content), Input = Input });
         AdMediation.Instance = Ads;
         GamesServices.Instance = Games;
-        Runtime = new Runtime(new RuntimeOptions { Paths = DataPaths.InFolder(Folder, content), Input = Input });
         Log.AddSink(Captured);
-        GameScenes.RegisterAll(Runtime);
+        GameScenes.RegisterAll(Runtime, start);
         Host = new HeadlessHost(Runtime, frameTime);
     }
 
@@ -48,14 +48,10 @@ public sealed class GameFixture : IDisposable
 
     public void Frames(int n) => Host.Run(n);
 
-    /// <summary>Ends this process; the folder stays for the next one.</summary>
-    public void Stop() => Log.ClearSinks();
+    /// <summary>Ends this process as the game's exit does; the folder stays for the next one.</summary>
+    public void Stop() => Exit.End(Runtime);
 
-    public void Dispose()
-    {
-        NewProcess.End();
-        Log.ClearSinks();
-    }
+    public void Dispose() => Exit.End(Runtime);
 }
 
 /// <summary>A games service that signs in at once and remembers every report.</summary>

@@ -1,10 +1,9 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Wheelwing.Packages.Device;
 
 namespace Wheelwing.Desktop.Platform;
 
-/// <summary>Tells the game which graphics device and display it runs on (the frame-rate overlay shows them).</summary>
+/// <summary>Which graphics device and display the window runs on (the game's frame-rate overlay shows them).</summary>
 internal static partial class GraphicsDevice
 {
     private const uint GlRenderer = 0x1F01;
@@ -12,19 +11,22 @@ internal static partial class GraphicsDevice
     [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
     private static partial IntPtr GlGetString(uint name);
 
-    /// <summary>Reads the GL renderer string and the monitor's refresh rate; call with the window open.</summary>
-    public static void Describe()
+    /// <summary>
+    /// The GL renderer string (null when the driver gives none, "unknown" without GL) and the monitor's refresh rate
+    /// (0 when unknown); call with the window open.
+    /// </summary>
+    public static (string? Name, int RefreshRate) Describe()
     {
+        string? name;
         try
         {
-            string? renderer = Marshal.PtrToStringUTF8(GlGetString(GlRenderer));
-            if (!string.IsNullOrWhiteSpace(renderer)) DeviceInfo.GraphicsDeviceName = renderer;
+            name = Marshal.PtrToStringUTF8(GlGetString(GlRenderer));
+            if (string.IsNullOrWhiteSpace(name)) name = null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            DeviceInfo.GraphicsDeviceName = "unknown";
+            name = "unknown";
         }
-        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        if (hz > 0) DeviceInfo.RefreshRate = hz;
+        return (name, System.Math.Max(0, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
     }
 }

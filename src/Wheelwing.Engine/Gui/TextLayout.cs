@@ -14,8 +14,17 @@ public static class TextLayout
         public float Width;
     }
 
-    private static Line[] _lines = new Line[16];
+    // Scratch lines, one set per thread: runtimes on other threads lay out their text at the same time.
+    [ThreadStatic]
+    private static Line[]? _scratch;
+    [ThreadStatic]
     private static int _count;
+
+    private static Line[] _lines
+    {
+        get => _scratch ??= new Line[16];
+        set => _scratch = value;
+    }
 
     /// <summary>The measure in use: the host installs its fonts' metrics, headless runs keep the estimate.</summary>
     public static ITextMeasure Measure { get; set; } = new ApproximateTextMeasure();
@@ -141,7 +150,7 @@ public static class TextLayout
     private static void Push(int start, int length, float fontSize, bool bold, ReadOnlySpan<char> text)
     {
         while (length > 0 && text[start + length - 1] is ' ' or '\r') length--;
-        if (_count == _lines.Length) Array.Resize(ref _lines, _lines.Length * 2);
+        if (_count == _lines.Length) Array.Resize(ref _scratch, _lines.Length * 2);
         _lines[_count++] = new Line { Start = start, Length = length, Width = length == 0 ? 0f : Measure.Width(text.Slice(start, length), fontSize, bold) };
     }
 }

@@ -46,7 +46,11 @@ public sealed partial class Runtime
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
         BackgroundLoadFrames = options.BackgroundLoadFrames;
-        Log.ClearSinks();
+        // The log files of the runtime made before this one on the thread close (tools make thousands in turn); its
+        // other sinks stay, as it may run on beside this one. This runtime's own log starts clean.
+        var before = _active;
+        Activate(this);
+        before?.CloseLog(filesOnly: true);
         if (options.LogToConsole) Log.AddSink(new ConsoleSink());
         if (options.LogToFile) Log.AddSink(new FileSink(Path.Combine(Paths.DataFolder, "Player.log")));
         Prefs = new Preferences(Path.Combine(Paths.ConfigFolder, "prefs.json"));
@@ -54,7 +58,7 @@ public sealed partial class Runtime
         Physics = new PhysicsWorld(this);
         Facades = new EngineFacades(this);
         // Start-up code that follows (registering scenes, loading settings) runs in the runtime it just made.
-        _active = this;
+        Activate(this);
     }
 
     /// <summary>
@@ -164,13 +168,46 @@ public sealed partial class Runtime
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     /// <summary>Makes this engine the one running on this thread, until another is made or entered.</summary>
-    public void MakeCurrent() => _active = this;
+    public void MakeCurrent() => Activate(this);
+
+    /// <summary>This runtime's log sinks (its file, the console, a test's capture).</summary>
+    public LogSinks LogSinks { get; } = new();
+
+    /// <summary>Closes this runtime's log sinks (its log file); later lines reach no sink of it (with <paramref name="filesOnly"/>, none that holds a file).</summary>
+    public void CloseLog(bool filesOnly = false)
+    {
+        lock (LogSinks.List)
+        {
+            foreach (var s in LogSinks.List) (s as IDisposable)?.Dispose();
+            LogSinks.List.RemoveAll(s => !filesOnly || s is IDisposable);
+        }
+    }
+
+    private static void Activate(Runtime? runtime)
+    {
+        _active = runtime;
+        Log.ThreadSinks = runtime?.LogSinks;
+    }
+
+    /// <summary>
+    /// Wraps work for a thread of its own so it runs in the runtime running here now (its log, its services), or in
+    /// none when none is.
+    /// </summary>
+    public static ThreadStart InThisRuntime(Action work)
+    {
+        var runtime = _active;
+        return () =>
+        {
+            using var scope = runtime is null ? default : runtime.Enter();
+            work();
+        };
+    }
 
     /// <summary>Makes this engine the one running on this thread until the scope ends.</summary>
     public Scope Enter()
     {
         var outer = _active;
-        _active = this;
+        Activate(this);
         return new Scope(outer);
     }
 
@@ -181,7 +218,7 @@ public sealed partial class Runtime
 
         internal Scope(Runtime? outer) => _outer = outer;
 
-        public void Dispose() => _active = _outer;
+        public void Dispose() => Activate(_outer);
     }
 
     // ---- scenes ----

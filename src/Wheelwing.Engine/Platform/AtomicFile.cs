@@ -14,13 +14,15 @@ public static class AtomicFile
     // Files removed through a link (a reset of progress): the next write through that link makes them again.
     private static readonly HashSet<string> DeletedThroughLinks = new(StringComparer.Ordinal);
 
-    /// <summary>Runs just before the rename; tests use it to simulate a crash mid-save.</summary>
+    /// <summary>Runs just before the rename; tests use it to simulate a crash mid-save (the thread's own saves only).</summary>
+    [ThreadStatic]
     internal static Action<string>? BeforeRename;
 
     /// <summary>
     /// Stands between each temporary file and its bytes, given the file being replaced (tests: a disk that fills up
-    /// at a chosen write).
+    /// at a chosen write). The thread's own: a test's full disk reaches no game running beside it.
     /// </summary>
+    [ThreadStatic]
     internal static Func<string, Stream, Stream>? Disk;
 
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, Utf8.GetBytes(text));

@@ -15,11 +15,31 @@ public interface ILogSink
     void Write(LogLevel level, string message);
 }
 
-/// <summary>The engine log: plain lines, warnings and errors, written to every sink.</summary>
+/// <summary>The sinks one runtime's log lines go to (its file, the console, a test's capture).</summary>
+public sealed class LogSinks
+{
+    internal readonly List<ILogSink> List = [];
+}
+
+/// <summary>
+/// The engine log: plain lines, warnings and errors, written to every sink of the runtime running on this thread
+/// (outside any, to the process's own sinks).
+/// </summary>
 public static class Log
 {
-    private static readonly List<ILogSink> Sinks = [];
-    private static readonly object Gate = new();
+    private static readonly LogSinks Process = new();
+
+    [ThreadStatic]
+    private static LogSinks? _thread;
+
+    /// <summary>The sinks of the runtime running on this thread; the runtime sets it as it comes and goes.</summary>
+    internal static LogSinks? ThreadSinks
+    {
+        get => _thread;
+        set => _thread = value;
+    }
+
+    private static List<ILogSink> Sinks => (_thread ?? Process).List;
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -31,21 +51,24 @@ public static class Log
 
     public static void AddSink(ILogSink sink)
     {
-        lock (Gate) Sinks.Add(sink);
+        var sinks = Sinks;
+        lock (sinks) sinks.Add(sink);
     }
 
     public static void RemoveSink(ILogSink sink)
     {
-        lock (Gate) Sinks.Remove(sink);
+        var sinks = Sinks;
+        lock (sinks) sinks.Remove(sink);
     }
 
     /// <summary>Removes every sink (a new host starts with a clean log).</summary>
     public static void ClearSinks()
     {
-        lock (Gate)
+        var sinks = Sinks;
+        lock (sinks)
         {
-            foreach (var s in Sinks) (s as IDisposable)?.Dispose();
-            Sinks.Clear();
+            foreach (var s in sinks) (s as IDisposable)?.Dispose();
+            sinks.Clear();
         }
     }
 
@@ -54,9 +77,10 @@ public static class Log
         // No line runs on for thousands of characters, whatever value it echoes.
         if (message.Length > LogText.MaxLine) message = LogText.CutLines(message);
         // Service threads may log too (the analytics start-up answer); sinks see one line at a time.
-        lock (Gate)
+        var sinks = Sinks;
+        lock (sinks)
         {
-            foreach (var s in Sinks) s.Write(level, message);
+            foreach (var s in sinks) s.Write(level, message);
         }
     }
 }

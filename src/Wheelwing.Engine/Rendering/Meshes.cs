@@ -31,6 +31,16 @@ public static class Meshes
     /// <summary>A ring of radius 1 and tube radius 0.1 around the z axis (fly through it along z).</summary>
     public static Mesh UnitRing => _ring ??= WithCoarse(TorusMesh(1f, 0.1f, 32, 8), TorusMesh(1f, 0.1f, 12, 4));
 
+    /// <summary>
+    /// Makes every shared unit shape that is not made yet. A scene calls it while it loads, so no frame of play pays
+    /// for a shape's first use (an effect switched on at a take-off).
+    /// </summary>
+    public static void MakeUnitShapes()
+    {
+        Mesh[] all = [UnitCube, UnitSphere, UnitCylinder, UnitCapsule, UnitCone, UnitPlane, UnitRing];
+        GC.KeepAlive(all);
+    }
+
     /// <summary>Gives <paramref name="mesh"/> its stand-in for distant drawing (for shapes whose sides are chosen by hand).</summary>
     public static Mesh WithCoarse(Mesh mesh, Mesh coarse)
     {

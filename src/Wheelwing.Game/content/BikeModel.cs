@@ -1,3 +1,4 @@
+using Wheelwing.Game.Art;
 using System.Numerics;
 using KorvaneKit;
 using Wheelwing.Engine.Objects;

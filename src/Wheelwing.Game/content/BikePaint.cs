@@ -1,3 +1,4 @@
+using Wheelwing.Game.Art;
 using Wheelwing.Engine.Rendering;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Screens;

@@ -1,8 +1,11 @@
+using Wheelwing.Game.Art;
+using Wheelwing.Game.Level;
 using System.Numerics;
 using KorvaneKit;
 using Wheelwing.Engine.Audio;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
+using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Game.Content;
 
@@ -18,7 +21,8 @@ public static class FlightViews
     public const float ChaseFollow = 1.5f;
 
     /// <summary>Flights start in the cockpit view instead of the chase view (--cockpit).</summary>
-    public static bool StartInCockpit { get; set; }
+    private static readonly PerRuntime<bool> s_StartInCockpit = new(() => default);
+    public static bool StartInCockpit { get => s_StartInCockpit.Value; set => s_StartInCockpit.Value = value; }
 
     /// <summary>Where the rider's eyes are on the bike: at the top front of the helmet, clear of its surface.</summary>
     public static readonly Vector3 CockpitEye = new(0f, 1.55f, 0.25f);

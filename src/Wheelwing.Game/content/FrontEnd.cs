@@ -1,3 +1,4 @@
+using Wheelwing.Game.Art;
 using System.Globalization;
 using System.Numerics;
 using Wheelwing.Engine.Audio;

@@ -1,3 +1,4 @@
+using Wheelwing.Game.Art;
 using System.Globalization;
 using System.Numerics;
 using Wheelwing.Engine.Audio;
@@ -313,6 +314,41 @@ public static class FrontEndScenes
 
     private static void BuildPlayerSelection()
     {
+        var cameraObj = BikeStageCameraAndLights();
+        var stage = BikeStage(out var turn);
+        var catalogue = BikeCatalogue.Current;
+        var canvas = FrontEnd.Screen("PlayerSelection", background: false);
+        FrontEnd.Title(canvas, "CHOOSE YOUR BIKE");
+        var coins = FrontEnd.CoinBadge(canvas);
+        var screen = new VRN_PlayerSelection
+        {
+            PreviousScene = Scenes.LevelSelection,
+            NextScene = Scenes.MainLevels,
+            LoadingSequence = false,
+            LoadingSequenceID = LevelSelectionSequenceId,
+            Coins = coins,
+            player = stage,
+        };
+        BikesOnShow(turn, catalogue, screen);
+        var info = BikeCard(canvas, catalogue, screen);
+        var next = BikeSelectionButtons(canvas, screen);
+        cameraObj.Add(new StageFraming
+        {
+            Stage = stage,
+            Card = info.Get<UiRect>(),
+            Arrow = next.Owner.Get<UiRect>(),
+            TopBar = coins.Owner.Parent!.Get<UiRect>(),
+            Buttons = screen.Selection_UI.PlayBtn!.Owner.Get<UiRect>(),
+            Gap = StageGap,
+        });
+        BikeSelectionOverlays(screen);
+        new SceneObject("PlayerSelectionController").Add(screen);
+        GameScenes.EnsureServices();
+    }
+
+    // The sky, the camera on the stage, a key light and a rim light in the accent's sky blue.
+    private static SceneObject BikeStageCameraAndLights()
+    {
         RenderSettings.Current.SkyTop = Color.FromHex(0x0E1A2B);
         RenderSettings.Current.SkyHorizon = Color.FromHex(0x2B4A6F);
         RenderSettings.Current.Fog = false;
@@ -328,7 +364,12 @@ public static class FrontEndScenes
         rim.Transform.Position = new Vector3(-3f, 3f, 3f);
         rim.Add(new Light { Kind = LightKind.Point, Intensity = 2f, Range = 12f, Color = UiKit.Sky });
 
-        // The stage turns the bike on show; only that bike's model is active.
+        return cameraObj;
+    }
+
+    // The stage turns the bike on show; only that bike's model is active.
+    private static SceneObject BikeStage(out SceneObject turn)
+    {
         var stage = new SceneObject("Stage");
         stage.Transform.Position = new Vector3(1.2f, 0f, 0f);
         var floor = new SceneObject("Floor", stage);
@@ -337,22 +378,14 @@ public static class FrontEndScenes
         var ringObj = new SceneObject("StageRing", stage);
         ringObj.Transform.LocalRotation = Mathx.Euler(90f, 0f, 0f);
         ringObj.Add(new MeshRenderer { Mesh = Meshes.Torus(2.6f, 0.05f), Material = new Material("StageRing", UiKit.Accent) { Emission = UiKit.Accent * 0.8f }, CastsShadow = false });
-        var turn = new SceneObject("Turntable", stage);
+        turn = new SceneObject("Turntable", stage);
         turn.Add(new Turntable { DegreesPerSecond = 28f });
+        return stage;
+    }
 
-        var catalogue = BikeCatalogue.Current;
-        var canvas = FrontEnd.Screen("PlayerSelection", background: false);
-        FrontEnd.Title(canvas, "CHOOSE YOUR BIKE");
-        var coins = FrontEnd.CoinBadge(canvas);
-        var screen = new VRN_PlayerSelection
-        {
-            PreviousScene = Scenes.LevelSelection,
-            NextScene = Scenes.MainLevels,
-            LoadingSequence = false,
-            LoadingSequenceID = LevelSelectionSequenceId,
-            Coins = coins,
-            player = stage,
-        };
+    // Every bike of the catalogue on the turntable, in its paint, with the figures its card shows.
+    private static void BikesOnShow(SceneObject turn, BikeCatalogue catalogue, VRN_PlayerSelection screen)
+    {
         for (int i = 0; i < catalogue.Bikes.Count; i++)
         {
             var d = catalogue.Bikes[i];
@@ -370,7 +403,11 @@ public static class FrontEndScenes
             });
         }
 
-        // The information card on the left.
+    }
+
+    // The information card on the left: the name plate, three bars and the figures.
+    private static SceneObject BikeCard(SceneObject canvas, BikeCatalogue catalogue, VRN_PlayerSelection screen)
+    {
         var info = new SceneObject("Info", canvas);
         // Short enough that BACK below it, lifted over an ad banner, stays clear of the card's corner.
         info.Add(UiRect.At(new Vector2(0f, 0.5f), new Vector2(60, -22), new Vector2(430, 336)));
@@ -386,6 +423,12 @@ public static class FrontEndScenes
         var figures = FrontEnd.Text(info, "Figures", "", new Vector2(0.5f, 0f), new Vector2(0, 286), new Vector2(390, 30), 17, UiKit.Muted);
         info.Add(new BikeCard { Screen = screen, BikeName = nameText, Figures = figures, Catalogue = catalogue });
 
+        return info;
+    }
+
+    // Play (or buy, over it), the arrows beside the stage and back; returns the right arrow, which the framing keeps clear.
+    private static UiButton BikeSelectionButtons(SceneObject canvas, VRN_PlayerSelection screen)
+    {
         var bottom = new Vector2(0.5f, 1f);
         screen.Selection_UI.PlayBtn = FrontEnd.Button(canvas, "PlayBtn", "PLAY", bottom, new Vector2(160, -44), new Vector2(260, 64), true, Icons.Play, screen.PlayLevel);
         // The buy button lies over play while the bike is not owned; its first child is the price text.
@@ -396,24 +439,18 @@ public static class FrontEndScenes
         screen.Selection_UI.PrevBtn = prev.Owner;
         screen.Selection_UI.NextBtn = next.Owner;
         FrontEnd.Button(canvas, "Back", "BACK", new Vector2(0f, 1f), new Vector2(60, -44), new Vector2(180, 52), false, Icons.ArrowLeft, screen.BackBtn);
-        cameraObj.Add(new StageFraming
-        {
-            Stage = stage,
-            Card = info.Get<UiRect>(),
-            Arrow = next.Owner.Get<UiRect>(),
-            TopBar = coins.Owner.Parent!.Get<UiRect>(),
-            Buttons = screen.Selection_UI.PlayBtn!.Owner.Get<UiRect>(),
-            Gap = StageGap,
-        });
+        return next;
+    }
 
+    // The dialog for a bike the coins do not reach, and the loading screen.
+    private static void BikeSelectionOverlays(VRN_PlayerSelection screen)
+    {
         var card = UiKit.Dialog(FrontEnd.Layer("Dialog", 15), "NotEnoughCoins", new Vector2(520, 220), out var dialog, "NOT ENOUGH COINS", UiKit.Danger);
         UiKit.Label(card, "Text", "Win more levels to earn coins for this bike.", new Vector2(0, 20), new Vector2(480, 60), 22, UiKit.Text);
         dialog.SetActive(false);
         screen.dialog = dialog;
         screen.Selection_UI.LoadingScreen = FrontEnd.Loading(FrontEnd.Layer("Loading", 20), true, out _, out var slider);
         screen.Selection_UI.FillBar = slider;
-        new SceneObject("PlayerSelectionController").Add(screen);
-        GameScenes.EnsureServices();
     }
 
     private static UiImage Bar(SceneObject info, string name, string caption, float y)

@@ -24,8 +24,10 @@ public static class GameScenes
         address.IsAbsoluteUri && (address.Scheme == Uri.UriSchemeHttps || address.Scheme == Uri.UriSchemeHttp)
         && address.IsDefaultPort && address.UserInfo.Length == 0 && Array.IndexOf(LinkHosts, address.IdnHost) >= 0;
 
-    public static void RegisterAll(Runtime runtime)
+    public static void RegisterAll(Runtime runtime, StartOptions? start = null)
     {
+        using var scope = runtime.Enter();
+        Begin(start ?? StartOptions.Default);
         // Only the game's own pages are ever handed to the browser.
         runtime.UrlAllowed = IsOwnLink;
         // The player's settings and keys hold from the first scene on.
@@ -38,6 +40,17 @@ public static class GameScenes
         FlightTestScene.Register(runtime);
         Services.ServicesDemoScene.Register(runtime);
         DogfightScene.Register(runtime);
+    }
+
+    // The scenes read the run's start as they build.
+    private static void Begin(StartOptions start)
+    {
+        MainLevelsScene.Autoplay = start.Autoplay;
+        MainLevelsScene.QuitAfterOutcome = start.QuitAfterOutcome;
+        DogfightScene.Autoplay = start.Autoplay;
+        FlightViews.StartInCockpit = start.Cockpit;
+        if (start.Aircraft is { } aircraft) DogfightScene.Start.Enemies = aircraft;
+        if (start.Armor is { } armor) DogfightScene.Start.PlayerArmor = armor;
     }
 
     /// <summary>

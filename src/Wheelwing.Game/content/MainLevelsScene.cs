@@ -1,3 +1,5 @@
+using Wheelwing.Game.Art;
+using Wheelwing.Game.Screens;
 using System.Globalization;
 using System.Numerics;
 using Wheelwing.Engine.Audio;
@@ -12,6 +14,7 @@ using Wheelwing.Game.Level;
 using Wheelwing.Game.Services;
 using Wheelwing.Packages.Input;
 using Wheelwing.Packages.Minimap;
+using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Game.Content;
 
@@ -30,15 +33,19 @@ public static class MainLevelsScene
         runtime.Scenes.Register(nameof(Scenes.MainLevels), () => Build(LevelCatalogue.Load(), PlayableLevels));
 
     /// <summary>The demo pilot flies the levels by itself (--autoplay).</summary>
-    public static bool Autoplay { get; set; }
+    private static readonly PerRuntime<bool> s_Autoplay = new(() => default);
+    public static bool Autoplay { get => s_Autoplay.Value; set => s_Autoplay.Value = value; }
 
     /// <summary>The run ends once a level's outcome has closed (headless demo runs).</summary>
-    public static bool QuitAfterOutcome { get; set; }
+    private static readonly PerRuntime<bool> s_QuitAfterOutcome = new(() => default);
+    public static bool QuitAfterOutcome { get => s_QuitAfterOutcome.Value; set => s_QuitAfterOutcome.Value = value; }
 
     /// <summary>Builds the scene for a set of levels, the last of which is <paramref name="playableLevels"/>.</summary>
     public static void Build(LevelCatalogue catalogue, int playableLevels)
     {
         SoundBank.MakeEffects();
+        Meshes.MakeUnitShapes();
+        PilotReadout.MakeTexts();
         // A replay flies the level and bike it was flown with, by the inputs it holds: no demo pilot of its own.
         var gm = Vrn_GameManager.Instance;
         var tape = gm.PendingReplay;

@@ -1,3 +1,5 @@
+using Wheelwing.Game.Art;
+using Wheelwing.Game.Core;
 using System.Numerics;
 using Wheelwing.Engine.Audio;
 using Wheelwing.Engine.Objects;

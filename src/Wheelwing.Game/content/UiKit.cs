@@ -1,3 +1,4 @@
+using Wheelwing.Game.Screens;
 using System.Numerics;
 using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Objects;

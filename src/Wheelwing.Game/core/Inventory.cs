@@ -19,7 +19,8 @@ public sealed class Inventory
     public const string Armor = "Armor";
     public const string GoldPaint = "GoldPaint";
 
-    private static Inventory? _current;
+    private static readonly PerRuntime<Inventory?> s_current = new(() => null);
+    private static Inventory? _current { get => s_current.Value; set => s_current.Value = value; }
 
     private readonly SortedDictionary<string, int> _items = new(StringComparer.Ordinal);
     private readonly string _path;
@@ -41,11 +42,15 @@ public sealed class Inventory
         }
     }
 
-    /// <summary>Forgets the loaded inventory (a new process in tests).</summary>
-    internal static void ResetForNewProcess() => _current = null;
 
     /// <summary>Raised after every change, with the item's key.</summary>
-    public static event Action<string>? Changed;
+    private static readonly PerRuntime<Action<string>?> s_changed = new(() => null);
+
+    public static event Action<string>? Changed
+    {
+        add => s_changed.Value += value;
+        remove => s_changed.Value -= value;
+    }
 
     /// <summary>How many of an item the player holds; 0 for an item never bought.</summary>
     public int Count(string key) => _items.TryGetValue(key, out int n) ? n : 0;
@@ -65,7 +70,7 @@ public sealed class Inventory
             else _items[key] = before;
             return false;
         }
-        Changed?.Invoke(key);
+        s_changed.Value?.Invoke(key);
         return true;
     }
 
@@ -115,7 +120,7 @@ public sealed class Inventory
                 return false;
             }
             _inventory._items[_key] = _count;
-            Changed?.Invoke(_key);
+            s_changed.Value?.Invoke(_key);
             return true;
         }
 
@@ -132,7 +137,7 @@ public sealed class Inventory
         else _items[key] = count;
         bool saved = Save();
         if (!saved) Log.Error($"The inventory file {_path} keeps an item whose purchase was undone: '{LogText.Cut(key)}' could not be set back to {count.ToString(System.Globalization.CultureInfo.InvariantCulture)}.");
-        Changed?.Invoke(key);
+        s_changed.Value?.Invoke(key);
         return saved;
     }
 
@@ -144,7 +149,7 @@ public sealed class Inventory
         if (left == 0) _items.Remove(key);
         else _items[key] = left;
         Save();
-        Changed?.Invoke(key);
+        s_changed.Value?.Invoke(key);
         return true;
     }
 
@@ -154,7 +159,7 @@ public sealed class Inventory
         _items.Clear();
         if (_held)
         {
-            Changed?.Invoke("");
+            s_changed.Value?.Invoke("");
             return;
         }
         try
@@ -166,7 +171,7 @@ public sealed class Inventory
         {
             Log.Error($"The inventory file {_path} could not be deleted: {e.Message}");
         }
-        Changed?.Invoke("");
+        s_changed.Value?.Invoke("");
     }
 
     /// <summary>The digest input: every item as "key=count" on its own line, in key order.</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Game.Core;
 
@@ -8,7 +9,8 @@ public sealed class SaveData
     public const int DefaultLevelRewardCount = 20;
 
     /// <summary>The live record.</summary>
-    public static SaveData Instance { get; set; } = new();
+    private static readonly PerRuntime<SaveData> s_Instance = new(() => new SaveData());
+    public static SaveData Instance { get => s_Instance.Value; set => s_Instance.Value = value; }
 
     /// <summary>Highest unlocked level, 1-based.</summary>
     [JsonPropertyOrder(1)]

@@ -25,7 +25,8 @@ public static class VRN_SaveLoad
     }.GetTypeInfo(typeof(SaveData));
 
     // Set when an unreadable file could not be moved aside: it stays in place and nothing is saved over it.
-    private static string? _heldPath;
+    private static readonly PerRuntime<string?> s_heldPath = new(() => null);
+    private static string? _heldPath { get => s_heldPath.Value; set => s_heldPath.Value = value; }
 
     /// <summary>Stamps the live record with a fresh digest and writes the file whole.</summary>
     public static void SaveProgress() => Save(tellPlayer: true);

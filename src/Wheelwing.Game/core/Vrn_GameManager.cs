@@ -1,9 +1,11 @@
+using Wheelwing.Engine.Hosting;
 namespace Wheelwing.Game.Core;
 
 /// <summary>The process-wide game state: chosen level and bike, status of the running level, ad and achievement flags.</summary>
 public sealed partial class Vrn_GameManager
 {
-    private static Vrn_GameManager? instance;
+    private static readonly PerRuntime<Vrn_GameManager?> s_instance = new(() => null);
+    private static Vrn_GameManager? instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     private Vrn_GameManager()
     {
@@ -52,6 +54,4 @@ public sealed partial class Vrn_GameManager
     {
     }
 
-    /// <summary>Forgets the process-wide state (a new process in tests).</summary>
-    internal static void ResetForNewProcess() => instance = null;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Physics;
 
@@ -13,7 +14,9 @@ public sealed class AddForce : Behaviour
     public bool RandomTurque;
     private RigidBody? rigidBody;
 
-    private static readonly Random Dice = new(17);
+    // Each runtime's pushes follow the same sequence from its start, whatever ran before or beside it.
+    private static readonly PerRuntime<Random> s_dice = new(() => new Random(17));
+    private static Random Dice => s_dice.Value;
 
     protected override void OnFirstFrame()
     {

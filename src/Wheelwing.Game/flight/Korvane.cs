@@ -1,20 +1,13 @@
+using Wheelwing.Engine.Hosting;
 namespace KorvaneKit;
 
 /// <summary>The AI pilots' static holder: the scene's shared target pool.</summary>
 public static class Korvane
 {
     /// <summary>Set by the pool on its first frame; a pool of an unloaded scene counts as missing.</summary>
-    public static AIFinderPool? AIPool;
+    private static readonly PerRuntime<AIFinderPool?> s_AIPool = new(() => null);
+    public static AIFinderPool? AIPool { get => s_AIPool.Value; set => s_AIPool.Value = value; }
 
-    /// <summary>Forgets the kit's process-wide state: the registries and the random sequence.</summary>
-    public static void ResetForNewProcess()
-    {
-        AIPool = null;
-        KorvaneGame.gameManager = null;
-        KorvaneGame.gameUI = null;
-        KorvaneGame.playerController = null;
-        KorvaneRandom.Reseed();
-    }
 
     internal static AIFinderPool? LivePool => AIPool is { IsDestroyed: false } p ? p : null;
 

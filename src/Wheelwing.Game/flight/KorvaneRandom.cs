@@ -1,3 +1,4 @@
+using Wheelwing.Engine.Hosting;
 namespace KorvaneKit;
 
 /// <summary>
@@ -8,7 +9,8 @@ public static class KorvaneRandom
 {
     public const int DefaultSeed = 1224;
 
-    public static Random Source { get; set; } = new(DefaultSeed);
+    private static readonly PerRuntime<Random> s_Source = new(() => new Random(DefaultSeed));
+    public static Random Source { get => s_Source.Value; set => s_Source.Value = value; }
 
     /// <summary>A whole number from <paramref name="min"/> up to, not including, <paramref name="max"/> (min when the range is empty).</summary>
     public static int Range(int min, int max) => max <= min ? min : Source.Next(min, max);

@@ -3,6 +3,7 @@ using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Engine.Timing;
 using Wheelwing.Game.Core;
+using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Game.Level;
 
@@ -17,7 +18,8 @@ public sealed class LevelOutcomeLine : Behaviour, IFrame
     public bool QuitWhenClosed;
 
     /// <summary>The line of the last level decided in this process (null before any).</summary>
-    public static string? Last { get; private set; }
+    private static readonly PerRuntime<string?> s_Last = new(() => null);
+    public static string? Last { get => s_Last.Value; private set => s_Last.Value = value; }
 
     private bool _written;
 
@@ -50,6 +52,4 @@ public sealed class LevelOutcomeLine : Behaviour, IFrame
             + (left % 60).ToString("00", CultureInfo.InvariantCulture) + " left";
     }
 
-    /// <summary>Forgets the last line (a new process in tests).</summary>
-    public static void Forget() => Last = null;
 }

@@ -26,7 +26,7 @@ public sealed class PilotReadout : Behaviour, IPhysicsStep, IGuiPass
     public const float Margin = 8f;
 
     private const int MaxKmh = 999;
-    // Made once with the first read-out: play makes no strings.
+    // Made once, while a scene loads: play makes no strings.
     private static string[]? _kmh, _metres;
     private const string Far = "> 2000 m";
     // From the body's centre to the bottom of its box (the flying bike's box: 1.1 m tall, centred 0.1 m up).
@@ -49,7 +49,10 @@ public sealed class PilotReadout : Behaviour, IPhysicsStep, IGuiPass
     /// <summary>Where the box was drawn in the last GUI pass.</summary>
     public Rect ShownAt { get; private set; }
 
-    protected override void OnCreated()
+    protected override void OnCreated() => MakeTexts();
+
+    /// <summary>Makes the read-out's texts if they are not made yet (a few hundred kilobytes: a scene calls it while it loads).</summary>
+    public static void MakeTexts()
     {
         if (_kmh is not null) return;
         var inv = CultureInfo.InvariantCulture;

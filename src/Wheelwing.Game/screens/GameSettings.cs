@@ -28,32 +28,57 @@ public static class GameSettings
     /// </summary>
     public const int MinFpsCap = 30;
 
-    public static float MasterVolume = 1f;
-    public static float MusicVolume = 0.8f;
-    public static float EffectsVolume = 1f;
-    public static bool Fullscreen;
-    public static int WindowWidth = 1280;
-    public static int WindowHeight = 720;
-    public static bool Vsync = true;
+    private static readonly PerRuntime<float> s_MasterVolume = new(() => 1f);
+    public static float MasterVolume { get => s_MasterVolume.Value; set => s_MasterVolume.Value = value; }
+    private static readonly PerRuntime<float> s_MusicVolume = new(() => 0.8f);
+    public static float MusicVolume { get => s_MusicVolume.Value; set => s_MusicVolume.Value = value; }
+    private static readonly PerRuntime<float> s_EffectsVolume = new(() => 1f);
+    public static float EffectsVolume { get => s_EffectsVolume.Value; set => s_EffectsVolume.Value = value; }
+    private static readonly PerRuntime<bool> s_Fullscreen = new(() => default);
+    public static bool Fullscreen { get => s_Fullscreen.Value; set => s_Fullscreen.Value = value; }
+    private static readonly PerRuntime<int> s_WindowWidth = new(() => 1280);
+    public static int WindowWidth { get => s_WindowWidth.Value; set => s_WindowWidth.Value = value; }
+    private static readonly PerRuntime<int> s_WindowHeight = new(() => 720);
+    public static int WindowHeight { get => s_WindowHeight.Value; set => s_WindowHeight.Value = value; }
+    private static readonly PerRuntime<bool> s_Vsync = new(() => true);
+    public static bool Vsync { get => s_Vsync.Value; set => s_Vsync.Value = value; }
     // 0: no cap of the player's own; levels keep their target and vsync the display's rate.
-    public static int FpsCap;
-    public static bool Msaa;
-    public static GraphicsQuality Quality = GraphicsQuality.High;
-    public static bool ShowFps;
-    public static bool InvertPitch;
+    private static readonly PerRuntime<int> s_FpsCap = new(() => default);
+    public static int FpsCap { get => s_FpsCap.Value; set => s_FpsCap.Value = value; }
+    private static readonly PerRuntime<bool> s_Msaa = new(() => default);
+    public static bool Msaa { get => s_Msaa.Value; set => s_Msaa.Value = value; }
+    private static readonly PerRuntime<GraphicsQuality> s_Quality = new(() => GraphicsQuality.High);
+    public static GraphicsQuality Quality { get => s_Quality.Value; set => s_Quality.Value = value; }
+    private static readonly PerRuntime<bool> s_ShowFps = new(() => default);
+    public static bool ShowFps { get => s_ShowFps.Value; set => s_ShowFps.Value = value; }
+    private static readonly PerRuntime<bool> s_InvertPitch = new(() => default);
+    public static bool InvertPitch { get => s_InvertPitch.Value; set => s_InvertPitch.Value = value; }
+    private static readonly PerRuntime<bool> s_Assists = new(() => true);
     /// <summary>Flight assists: on letting go of the keys the bike levels its wings, stops turning and holds its height.</summary>
-    public static bool Assists = true;
+    public static bool Assists { get => s_Assists.Value; set => s_Assists.Value = value; }
+    private static readonly PerRuntime<bool> s_Ghost = new(() => true);
     /// <summary>The best run of a level flies beside the player as a ghost.</summary>
-    public static bool Ghost = true;
-    public static float MouseSensitivity = 1f;
-    public static float DeadZone = 0.15f;
-    public static bool GoldPaint = true;
+    public static bool Ghost { get => s_Ghost.Value; set => s_Ghost.Value = value; }
+    private static readonly PerRuntime<float> s_MouseSensitivity = new(() => 1f);
+    public static float MouseSensitivity { get => s_MouseSensitivity.Value; set => s_MouseSensitivity.Value = value; }
+    private static readonly PerRuntime<float> s_DeadZone = new(() => 0.15f);
+    public static float DeadZone { get => s_DeadZone.Value; set => s_DeadZone.Value = value; }
+    private static readonly PerRuntime<bool> s_GoldPaint = new(() => true);
+    public static bool GoldPaint { get => s_GoldPaint.Value; set => s_GoldPaint.Value = value; }
 
-    private static bool? appliedShowFps;
-    private static EasyFramerateCounter? appliedTo;
+    private static readonly PerRuntime<bool?> s_appliedShowFps = new(() => null);
+    private static bool? appliedShowFps { get => s_appliedShowFps.Value; set => s_appliedShowFps.Value = value; }
+    private static readonly PerRuntime<EasyFramerateCounter?> s_appliedTo = new(() => null);
+    private static EasyFramerateCounter? appliedTo { get => s_appliedTo.Value; set => s_appliedTo.Value = value; }
 
     /// <summary>Raised after <see cref="Apply"/>; the desktop host sets the window, vsync and input from it.</summary>
-    public static event Action? Applied;
+    private static readonly PerRuntime<Action?> s_applied = new(() => null);
+
+    public static event Action? Applied
+    {
+        add => s_applied.Value += value;
+        remove => s_applied.Value -= value;
+    }
 
     public static void ResetToDefaults()
     {
@@ -154,7 +179,7 @@ public static class GameSettings
                 appliedTo = counter;
             }
         }
-        Applied?.Invoke();
+        s_applied.Value?.Invoke();
     }
 
     /// <summary>Saves and applies (the settings screen calls this after every change).</summary>

@@ -25,10 +25,17 @@ public sealed class KeepClear : Behaviour, ILateFrame
 
     public const float Interval = 0.25f;
 
-    private static readonly List<KeepClear> Placed = [];
+    // Scratch lists, one set per thread: runtimes on other threads place their panels at the same time.
+    [ThreadStatic]
+    private static List<KeepClear>? _placed;
+    [ThreadStatic]
+    private static List<UiSelectable>? _controls;
+    [ThreadStatic]
+    private static List<UiText>? _texts;
+    private static List<KeepClear> Placed => _placed ??= [];
 
-    private static readonly List<UiSelectable> Controls = [];
-    private static readonly List<UiText> Texts = [];
+    private static List<UiSelectable> Controls => _controls ??= [];
+    private static List<UiText> Texts => _texts ??= [];
     private float _wait;
 
     /// <summary>The place chosen last (an index into the candidates).</summary>

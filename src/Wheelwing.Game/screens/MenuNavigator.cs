@@ -7,6 +7,7 @@ using Wheelwing.Engine.Timing;
 using Wheelwing.Game.Content;
 using Wheelwing.Packages.Input;
 using Wheelwing.Engine.Math;
+using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Game.Screens;
 
@@ -28,7 +29,8 @@ public sealed class MenuNavigator : Behaviour, IFrame, IGuiPass
     }
 
     /// <summary>Set while a screen reads raw keys (rebinding): the navigator then ignores them.</summary>
-    public static bool Suspended;
+    private static readonly PerRuntime<bool> s_Suspended = new(() => default);
+    public static bool Suspended { get => s_Suspended.Value; set => s_Suspended.Value = value; }
 
     private readonly List<UiSelectable> _all = [];
     private readonly List<UiSelectable> _reachable = [];

@@ -5,6 +5,7 @@ using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Timing;
 using Wheelwing.Packages.Input;
+using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Game.Screens;
 
@@ -33,8 +34,10 @@ public sealed class SettingsPanel : Behaviour, IFrame
     public bool ClosesOnBack;
 
     // The frame (of which engine) in which the back key was used here; another engine's frame numbers do not count.
-    private static long busyFrame = -1;
-    private static Engine.Hosting.Runtime? busyIn;
+    private static readonly PerRuntime<long> s_busyFrame = new(() => -1);
+    private static long busyFrame { get => s_busyFrame.Value; set => s_busyFrame.Value = value; }
+    private static readonly PerRuntime<Engine.Hosting.Runtime?> s_busyIn = new(() => null);
+    private static Engine.Hosting.Runtime? busyIn { get => s_busyIn.Value; set => s_busyIn.Value = value; }
 
     private InputAction? capturing;
 

@@ -1,6 +1,7 @@
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Packages.GamesService;
+using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Game.Services;
 
@@ -16,7 +17,8 @@ public sealed class GPG_Manager : Behaviour
     private bool isLoggedIn;
 
     /// <summary>The one live instance; null until the first is created.</summary>
-    public static GPG_Manager? Instance { get; private set; }
+    private static readonly PerRuntime<GPG_Manager?> s_Instance = new(() => null);
+    public static GPG_Manager? Instance { get => s_Instance.Value; private set => s_Instance.Value = value; }
 
     /// <summary>The answer of the sign-in attempt.</summary>
     public bool IsUserLoggedIn => isLoggedIn;
@@ -93,6 +95,4 @@ public sealed class GPG_Manager : Behaviour
     {
     }
 
-    /// <summary>Forgets the instance (a new process in tests).</summary>
-    internal static void ResetForNewProcess() => Instance = null;
 }

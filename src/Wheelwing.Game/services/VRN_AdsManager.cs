@@ -2,6 +2,7 @@ using System.Globalization;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Game.Core;
 using Wheelwing.Packages.Ads;
+using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Game.Services;
 
@@ -13,7 +14,8 @@ public static class VRN_AdsManager
 {
     public const string InstanceNotFound = "Consoli Ads Instance Not Found !";
 
-    private static BannerView? bannerView;
+    private static readonly PerRuntime<BannerView?> s_bannerView = new(() => null);
+    private static BannerView? bannerView { get => s_bannerView.Value; set => s_bannerView.Value = value; }
 
     /// <summary>The game's one banner view, made with the service's default size and position at the facade's first use.</summary>
     public static BannerView BannerView
@@ -70,6 +72,4 @@ public static class VRN_AdsManager
 
     private static string Id(int id) => id.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Forgets the banner view (a new process in tests).</summary>
-    internal static void ResetForNewProcess() => bannerView = null;
 }

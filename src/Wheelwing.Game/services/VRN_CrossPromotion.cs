@@ -2,6 +2,7 @@ using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Engine.Rendering;
+using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Game.Services;
 
@@ -35,10 +36,12 @@ public sealed class VRN_CrossPromotion : Behaviour
     private int index;
 
     /// <summary>The promoted games in file order, shared by every instance for the whole process.</summary>
-    public static List<Games> PromoGames = [];
+    private static readonly PerRuntime<List<Games>> s_PromoGames = new(() => new List<Games>());
+    public static List<Games> PromoGames { get => s_PromoGames.Value; set => s_PromoGames.Value = value; }
 
     /// <summary>The list has been read completely.</summary>
-    public static bool Initialized;
+    private static readonly PerRuntime<bool> s_Initialized = new(() => default);
+    public static bool Initialized { get => s_Initialized.Value; set => s_Initialized.Value = value; }
 
     protected override void OnFirstFrame()
     {
@@ -121,10 +124,4 @@ public sealed class VRN_CrossPromotion : Behaviour
         App.OpenUrl(promoLink);
     }
 
-    /// <summary>Forgets the list (a new process in tests).</summary>
-    internal static void ResetForNewProcess()
-    {
-        PromoGames = [];
-        Initialized = false;
-    }
 }

@@ -1,3 +1,4 @@
+using Wheelwing.Engine.Hosting;
 namespace Wheelwing.Packages.Ads;
 
 /// <summary>What one house ad promotes: a headline, a line under it and a colour for the card.</summary>
@@ -11,7 +12,8 @@ public static class HouseAds
         new("Wheelwing", "Ride, take off, fly, land.", 40, 90, 160),
     ];
 
-    private static List<HouseAdCreative> creatives = Fallback;
+    private static readonly PerRuntime<List<HouseAdCreative>> s_creatives = new(() => Fallback);
+    private static List<HouseAdCreative> creatives { get => s_creatives.Value; set => s_creatives.Value = value; }
 
     public static IReadOnlyList<HouseAdCreative> Creatives => creatives;
 

@@ -1,4 +1,5 @@
 using Wheelwing.Packages.Common;
+using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Packages.Ads;
 
@@ -63,8 +64,10 @@ public static class AdMediation
 {
     public const string DefaultRatingAddress = "https://store.wheelwing.example/app?id=com.wheelwing.game";
 
-    private static IAdMediationService? instance;
-    private static bool chosen;
+    private static readonly PerRuntime<IAdMediationService?> s_instance = new(() => null);
+    private static IAdMediationService? instance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly PerRuntime<bool> s_chosen = new(() => default);
+    private static bool chosen { get => s_chosen.Value; set => s_chosen.Value = value; }
 
     /// <summary>The service; chosen from the settings on first use unless set in code.</summary>
     public static IAdMediationService? Instance
@@ -106,12 +109,4 @@ public static class AdMediation
         AdServiceKind.Off => null,
         _ => new HouseAdService(),
     };
-
-    /// <summary>Forgets the choice; the next use chooses again from the settings (a new process in tests).</summary>
-    public static void Reset()
-    {
-        (instance as IDisposable)?.Dispose();
-        instance = null;
-        chosen = false;
-    }
 }

@@ -9,33 +9,22 @@ public static class AnalyticsService
 {
     public const string DatabaseName = "analytics.db";
 
-    private static readonly object Gate = new();
-    private static IAnalyticsClient? client;
-    private static Runtime? madeFor;
-    private static bool setInCode;
+    // Each runtime's own: one runtime's client starting or shutting down keeps no other waiting.
+    private static readonly PerRuntime<object> s_gate = new(() => new object());
+    private static object Gate => s_gate.Value;
+    private static readonly PerRuntime<IAnalyticsClient?> s_client = new(() => null);
+    private static IAnalyticsClient? client { get => s_client.Value; set => s_client.Value = value; }
 
-    /// <summary>The client. The local one is made for the running engine's data folder, and made anew when a new engine runs.</summary>
+    /// <summary>The running engine's client; the local one, writing to the engine's data folder, unless one is set in code.</summary>
     public static IAnalyticsClient Client
     {
         get
         {
-            lock (Gate)
-            {
-                if (client is not null && (setInCode || !Runtime.HasCurrent || madeFor == Runtime.Current)) return client;
-                (client as LocalAnalyticsClient)?.Shutdown();
-                madeFor = Runtime.Current;
-                client = new LocalAnalyticsClient(Path.Combine(App.DataFolder, DatabaseName), StatusFromSettings());
-                return client;
-            }
+            lock (Gate) return client ??= new LocalAnalyticsClient(Path.Combine(App.DataFolder, DatabaseName), StatusFromSettings());
         }
         set
         {
-            lock (Gate)
-            {
-                client = value;
-                setInCode = true;
-                madeFor = Runtime.HasCurrent ? Runtime.Current : null;
-            }
+            lock (Gate) client = value;
         }
     }
 
@@ -52,17 +41,5 @@ public static class AnalyticsService
     public static void Shutdown()
     {
         lock (Gate) (client as LocalAnalyticsClient)?.Shutdown();
-    }
-
-    /// <summary>Stops the client and forgets it; the next use makes a new one (a new process in tests).</summary>
-    public static void Reset()
-    {
-        lock (Gate)
-        {
-            (client as LocalAnalyticsClient)?.Shutdown();
-            client = null;
-            madeFor = null;
-            setInCode = false;
-        }
     }
 }

@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Microsoft.Data.Sqlite;
 using Wheelwing.Engine.Platform;
+using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Packages.Analytics;
 
@@ -72,7 +73,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
         _onProcessExit = (_, _) => Shutdown();
         AppDomain.CurrentDomain.ProcessExit += _onProcessExit;
         LoadKept();
-        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "analytics-writer" };
+        _writer = new Thread(Runtime.InThisRuntime(WriterLoop)) { IsBackground = true, Name = "analytics-writer" };
         _writer.Start();
     }
 
@@ -104,7 +105,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
     public void CheckDependencies(Action<DependencyStatus> answer)
     {
         ArgumentNullException.ThrowIfNull(answer);
-        var worker = new Thread(() =>
+        var worker = new Thread(Runtime.InThisRuntime(() =>
         {
             try
             {
@@ -114,7 +115,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
             {
                 Log.Exception(e);
             }
-        })
+        }))
         { IsBackground = true, Name = "analytics-dependency-check" };
         worker.Start();
     }

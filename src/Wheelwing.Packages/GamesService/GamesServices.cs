@@ -9,10 +9,8 @@ public static class GamesServices
 {
     public const string DatabaseName = "games.db";
 
-    private static IGamesService? instance;
-    private static Runtime? madeFor;
-    private static bool setInCode;
-
+    private static readonly PerRuntime<IGamesService?> s_instance = new(() => null);
+    private static IGamesService? instance { get => s_instance.Value; set => s_instance.Value = value; }
     /// <summary>What the service holds for the game; set by the game before its first use.</summary>
     public static GamesCatalogue Catalogue
     {
@@ -24,42 +22,21 @@ public static class GamesServices
         }
     }
 
-    private static GamesCatalogue catalogue = GamesCatalogue.Empty;
+    private static readonly PerRuntime<GamesCatalogue> s_catalogue = new(() => GamesCatalogue.Empty);
+    private static GamesCatalogue catalogue { get => s_catalogue.Value; set => s_catalogue.Value = value; }
 
-    /// <summary>The service. The local one is made for the running engine's data folder, and made anew when a new engine runs.</summary>
+    /// <summary>The running engine's service; the local one, keeping its data in the engine's data folder, unless one is set in code.</summary>
     public static IGamesService Instance
     {
-        get
-        {
-            if (instance is not null && (setInCode || !Runtime.HasCurrent || madeFor == Runtime.Current)) return instance;
-            (instance as IDisposable)?.Dispose();
-            madeFor = Runtime.Current;
-            instance = new LocalGamesService(Path.Combine(App.DataFolder, DatabaseName), Catalogue, SignInFailsFromSettings());
-            return instance;
-        }
-        set
-        {
-            instance = value;
-            setInCode = true;
-            madeFor = Runtime.HasCurrent ? Runtime.Current : null;
-        }
+        get => instance ??= new LocalGamesService(Path.Combine(App.DataFolder, DatabaseName), Catalogue, SignInFailsFromSettings());
+        set => instance = value;
     }
 
-    private static RunRecordStore? records;
-    private static Runtime? recordsFor;
+    private static readonly PerRuntime<RunRecordStore?> s_records = new(() => null);
 
     /// <summary>The player's run records, in the same store as the leaderboard, for the running engine's data folder.</summary>
-    public static RunRecordStore Records
-    {
-        get
-        {
-            if (records is not null && (!Runtime.HasCurrent || recordsFor == Runtime.Current)) return records;
-            records?.Dispose();
-            recordsFor = Runtime.HasCurrent ? Runtime.Current : null;
-            records = new RunRecordStore(Path.Combine(App.DataFolder, DatabaseName), PlayerName());
-            return records;
-        }
-    }
+    public static RunRecordStore Records =>
+        s_records.Value ??= new RunRecordStore(Path.Combine(App.DataFolder, DatabaseName), PlayerName());
 
     private static string PlayerName()
     {
@@ -81,18 +58,7 @@ public static class GamesServices
     public static void Shutdown()
     {
         (instance as IDisposable)?.Dispose();
-        records?.Dispose();
+        s_records.Value?.Dispose();
     }
 
-    /// <summary>Closes and forgets the service (a new process in tests).</summary>
-    public static void Reset()
-    {
-        (instance as IDisposable)?.Dispose();
-        instance = null;
-        madeFor = null;
-        setInCode = false;
-        records?.Dispose();
-        records = null;
-        recordsFor = null;
-    }
 }

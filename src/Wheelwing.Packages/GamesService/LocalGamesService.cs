@@ -313,7 +313,7 @@ public sealed class LocalGamesService : IGamesService, IDisposable
                 _unfinishedWrites++;
                 if (_writer is null)
                 {
-                    _writer = new Thread(WriterLoop) { IsBackground = true, Name = "games-service-writer" };
+                    _writer = new Thread(Runtime.InThisRuntime(WriterLoop)) { IsBackground = true, Name = "games-service-writer" };
                     _writer.Start();
                 }
                 Monitor.PulseAll(_writeGate);

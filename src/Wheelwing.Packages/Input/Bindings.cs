@@ -1,5 +1,6 @@
 using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Platform;
+using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Packages.Input;
 
@@ -74,7 +75,10 @@ public static class Bindings
     /// <summary>The preference key the table is kept under (one text per action).</summary>
     public const string PrefsPrefix = "input.binding.";
 
-    private static readonly Binding[] Table = Defaults();
+    // Each runtime has its own table: the player's keys are part of its settings.
+    private static readonly PerRuntime<Binding[]> s_table = new(Defaults);
+
+    private static Binding[] Table => s_table.Value;
 
     public static Binding[] Defaults()
     {
@@ -108,7 +112,8 @@ public static class Bindings
     public static Binding Get(InputAction action) => Table[(int)action];
 
     /// <summary>Counts changes to the table, so texts that name keys know when to be written again.</summary>
-    public static int Version { get; private set; }
+    private static readonly PerRuntime<int> s_Version = new(() => default);
+    public static int Version { get => s_Version.Value; private set => s_Version.Value = value; }
 
     public static bool IsDown(InputAction action)
     {

@@ -10,7 +10,7 @@ public static class PlatformServices
     public static void Shutdown()
     {
         // Both stores get their short wait side by side, so two locked stores do not add up at the exit.
-        var games = new Thread(ShutDownGames) { IsBackground = true, Name = "games-service-shutdown" };
+        var games = new Thread(Wheelwing.Engine.Hosting.Runtime.InThisRuntime(ShutDownGames)) { IsBackground = true, Name = "games-service-shutdown" };
         games.Start();
         AnalyticsService.Shutdown();
         games.Join(TimeSpan.FromSeconds(3));

@@ -40,22 +40,49 @@ public static class TouchInput
     public const string MouseY = "Mouse Y";
 
     /// <summary>Sticks' dead zone and the mouse gain (axis units per pixel of movement).</summary>
-    public static float PadDeadZone = 0.15f;
-    public static float MouseSensitivity = 0.04f;
+    private static readonly PerRuntime<float> s_PadDeadZone = new(() => 0.15f);
+    public static float PadDeadZone { get => s_PadDeadZone.Value; set => s_PadDeadZone.Value = value; }
+    private static readonly PerRuntime<float> s_MouseSensitivity = new(() => 0.04f);
+    public static float MouseSensitivity { get => s_MouseSensitivity.Value; set => s_MouseSensitivity.Value = value; }
 
     /// <summary>Finger ids of placed touches start here, clear of the device's own.</summary>
     public const int PlacedFingerBase = 100;
 
-    private static Runtime? _runtime;
-    private static long _frame = -1;
-    private static readonly float[] Axes = new float[(int)VirtualAxis.Count];
-    private static readonly float[] Scripted = new float[(int)VirtualAxis.Count];
-    private static readonly Touch[] Touches = new Touch[16];
-    private static int _touchCount;
-    private static readonly Vector2[] PlacedAt = new Vector2[8];
-    private static readonly bool[] PlacedLastFrame = new bool[8];
-    private static readonly bool[] PlacedThisFrame = new bool[8];
-    private static float _lastTrigger;
+    private static readonly PerRuntime<Runtime?> s_runtime = new(() => null);
+    private static Runtime? _runtime { get => s_runtime.Value; set => s_runtime.Value = value; }
+    private static readonly PerRuntime<long> s_frame = new(() => -1);
+    private static long _frame { get => s_frame.Value; set => s_frame.Value = value; }
+    // Each runtime's axes and touches of the frame: runtimes side by side read their own.
+    private sealed class FrameState
+    {
+        public readonly float[] Axes = new float[(int)VirtualAxis.Count];
+        public readonly float[] Scripted = new float[(int)VirtualAxis.Count];
+        public readonly Touch[] Touches = new Touch[16];
+        public readonly Vector2[] PlacedAt = new Vector2[8];
+        public readonly bool[] PlacedLastFrame = new bool[8];
+        public readonly bool[] PlacedThisFrame = new bool[8];
+        // What the readers of the frame saw, and what a recording fed.
+        public readonly float[] ReadAxes = new float[(int)VirtualAxis.Count];
+        public readonly Touch[] ReadTouches = new Touch[16];
+        public int ReadTouchCount;
+        public long ReadFrame = -1;
+        public int Version;
+        public int ReadVersion = -1;
+        public int SplitReads;
+        public long FedFrame = -1;
+    }
+
+    private static readonly PerRuntime<FrameState> s_state = new(() => new FrameState());
+    private static float[] Axes => s_state.Value.Axes;
+    private static float[] Scripted => s_state.Value.Scripted;
+    private static Touch[] Touches => s_state.Value.Touches;
+    private static Vector2[] PlacedAt => s_state.Value.PlacedAt;
+    private static bool[] PlacedLastFrame => s_state.Value.PlacedLastFrame;
+    private static bool[] PlacedThisFrame => s_state.Value.PlacedThisFrame;
+    private static readonly PerRuntime<int> s_touchCount = new(() => default);
+    private static int _touchCount { get => s_touchCount.Value; set => s_touchCount.Value = value; }
+    private static readonly PerRuntime<float> s_lastTrigger = new(() => default);
+    private static float _lastTrigger { get => s_lastTrigger.Value; set => s_lastTrigger.Value = value; }
 
     /// <summary>The strip that throttle keys and the gamepad trigger touch, in touch pixels (origin bottom-left); empty: none.</summary>
     public static ThrottleArea Throttle
@@ -72,7 +99,8 @@ public static class TouchInput
         }
     }
 
-    private static ThrottleArea _throttle;
+    private static readonly PerRuntime<ThrottleArea> s_throttle = new(() => default);
+    private static ThrottleArea _throttle { get => s_throttle.Value; set => s_throttle.Value = value; }
 
     /// <summary>The active on-screen sticks, if a flying controls rig is on.</summary>
     public static VirtualSticks? Sticks
@@ -89,7 +117,8 @@ public static class TouchInput
         }
     }
 
-    private static VirtualSticks? _sticks;
+    private static readonly PerRuntime<VirtualSticks?> s_sticks = new(() => null);
+    private static VirtualSticks? _sticks { get => s_sticks.Value; set => s_sticks.Value = value; }
 
     /// <summary>An axis by its name ("Horizontal", "Vertical", "Mouse X", "Mouse Y"); 0 for any other name.</summary>
     public static float GetAxis(string name) => name switch
@@ -221,13 +250,13 @@ public static class TouchInput
         }
     }
 
-    private static readonly float[] ReadAxes = new float[(int)VirtualAxis.Count];
-    private static readonly Touch[] ReadTouches = new Touch[16];
-    private static int _readTouchCount;
-    private static long _readFrame = -1;
-    private static int _version;
-    private static int _readVersion = -1;
-    private static int _splitReads;
+    private static float[] ReadAxes => s_state.Value.ReadAxes;
+    private static Touch[] ReadTouches => s_state.Value.ReadTouches;
+    private static int _readTouchCount { get => s_state.Value.ReadTouchCount; set => s_state.Value.ReadTouchCount = value; }
+    private static long _readFrame { get => s_state.Value.ReadFrame; set => s_state.Value.ReadFrame = value; }
+    private static int _version { get => s_state.Value.Version; set => s_state.Value.Version = value; }
+    private static int _readVersion { get => s_state.Value.ReadVersion; set => s_state.Value.ReadVersion = value; }
+    private static int _splitReads { get => s_state.Value.SplitReads; set => s_state.Value.SplitReads = value; }
 
     // Keeps the state a reader saw; a second, different state read in the same frame is counted.
     private static void NoteRead()
@@ -265,7 +294,7 @@ public static class TouchInput
         _version++;
     }
 
-    private static long _fedFrame = -1;
+    private static long _fedFrame { get => s_state.Value.FedFrame; set => s_state.Value.FedFrame = value; }
 
     private static void Refresh()
     {
@@ -320,7 +349,8 @@ public static class TouchInput
         Axes[(int)VirtualAxis.MouseY] = Mathx.Clamp(my + Scripted[(int)VirtualAxis.MouseY], -1f, 1f);
     }
 
-    private static long _lastBuiltFrame = -1;
+    private static readonly PerRuntime<long> s_lastBuiltFrame = new(() => -1);
+    private static long _lastBuiltFrame { get => s_lastBuiltFrame.Value; set => s_lastBuiltFrame.Value = value; }
 
     private static float Dead(float v) => MathF.Abs(v) < PadDeadZone ? 0f : v;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wheelwing.Engine.Objects;
+using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Packages.Weapons;
 
@@ -9,7 +10,8 @@ namespace Wheelwing.Packages.Weapons;
 /// </summary>
 public sealed class ObjectPool : Behaviour
 {
-    private static ObjectPool? _shared;
+    private static readonly PerRuntime<ObjectPool?> s_shared = new(() => null);
+    private static ObjectPool? _shared { get => s_shared.Value; set => s_shared.Value = value; }
 
     private readonly Dictionary<SceneObject, Stack<SceneObject>> _free = new(ReferenceEqualityComparer.Instance);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wheelwing.Engine.Audio;
 using Wheelwing.Engine.Math;
+using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Physics;
 using Wheelwing.Engine.Rendering;
@@ -64,7 +65,9 @@ public sealed class WeaponLauncher : Behaviour, IFrame
     private float _nextShot;
     private RigidBody? _body;
     private readonly List<SceneObject> _candidates = new(64);
-    private static readonly Random Dice = new(20261224);
+    // Each runtime's shots scatter the same way from its start, whatever ran before or beside it.
+    private static readonly PerRuntime<Random> s_dice = new(() => new Random(20261224));
+    private static Random Dice => s_dice.Value;
 
     protected override void OnFirstFrame() => _body = GetInParents<RigidBody>();
 

@@ -117,6 +117,9 @@ public static class NamespaceGraph
         return Outer(t).Namespace;
     }
 
+    /// <summary>Every type <paramref name="type"/> names: in its signatures, base types, attributes and method bodies.</summary>
+    public static IReadOnlySet<Type> TypesUsedBy(Type type) => UsedTypes(type);
+
     private static HashSet<Type> UsedTypes(Type type)
     {
         var seen = new HashSet<Type>();

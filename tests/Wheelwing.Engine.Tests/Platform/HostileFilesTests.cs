@@ -55,7 +55,7 @@ public sealed class HostileFilesTests
         using var f = new EngineFixture();
         string path = Path.Combine(f.Folder, "prefs.json");
         using (var p = System.Diagnostics.Process.Start("mkfifo", path)) p.WaitForExit();
-        var load = new Thread(() => _ = new Preferences(path)) { IsBackground = true };
+        var load = new Thread(Wheelwing.Engine.Hosting.Runtime.InThisRuntime(() => _ = new Preferences(path))) { IsBackground = true };
         load.Start();
         Assert.True(load.Join(TimeSpan.FromSeconds(20)), "the start hangs");
         Assert.True(f.Captured.Contains("is a named pipe, not a regular file", LogLevel.Warning));

@@ -1,3 +1,4 @@
+using Wheelwing.Engine.Hosting;
 using System.Reflection;
 using BenchmarkDotNet.Attributes;
 
@@ -30,7 +31,6 @@ public sealed class BenchmarksRunOnceTests
     [MemberData(nameof(All))]
     public void Runs_once(string typeName, string method)
     {
-        NewProcess.Forget();
         var type = Benchmarks.GetType(typeName)!;
         object bench = Activator.CreateInstance(type)!;
         foreach (var p in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
@@ -47,7 +47,7 @@ public sealed class BenchmarksRunOnceTests
         finally
         {
             Call<GlobalCleanupAttribute>(type, bench);
-            NewProcess.End();
+            if (Runtime.HasCurrent) Exit.End(Runtime.Current);
         }
     }
 

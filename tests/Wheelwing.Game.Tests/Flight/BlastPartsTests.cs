@@ -1,3 +1,4 @@
+using KorvaneKit;
 using System.Numerics;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;

@@ -1,3 +1,4 @@
+using Wheelwing.Game.Art;
 using KorvaneKit;
 using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Input;
@@ -8,6 +9,7 @@ using Wheelwing.Packages.Weapons;
 
 namespace Wheelwing.Game.Tests.Flight;
 
+[Collection(Regression.AllocationCollection.Name)]
 public sealed class DogfightFrameTests
 {
     // Not timed: the runtime's allocation counter over steady frames of a fight in full swing (hits, kills,

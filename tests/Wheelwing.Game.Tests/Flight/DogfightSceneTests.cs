@@ -13,25 +13,17 @@ public sealed partial class DogfightSceneTests
     [Fact]
     public void The_demo_pilot_shoots_enemies_down_and_the_score_rises_with_the_kills()
     {
-        using var g = new GameFixture();
-        DogfightScene.Autoplay = true;
-        try
-        {
-            g.Start(DogfightScene.Name);
-            g.Frames(4500);
-            var gm = KorvaneGame.gameManager!;
-            int halfway = gm.Killed;
-            g.Frames(4500);
-            Assert.True(gm.Killed > 0, DogfightScene.Summary());
-            Assert.True(gm.Killed >= halfway);
-            Assert.Equal(250 * gm.Killed, gm.Score);
-            Assert.Matches(SummaryLine(), DogfightScene.Summary()!);
-            Assert.DoesNotContain(g.Captured.Lines, l => l.Level == LogLevel.Error);
-        }
-        finally
-        {
-            DogfightScene.Autoplay = false;
-        }
+        using var g = new GameFixture(start: new StartOptions { Autoplay = true });
+        g.Start(DogfightScene.Name);
+        g.Frames(4500);
+        var gm = KorvaneGame.gameManager!;
+        int halfway = gm.Killed;
+        g.Frames(4500);
+        Assert.True(gm.Killed > 0, DogfightScene.Summary());
+        Assert.True(gm.Killed >= halfway);
+        Assert.Equal(250 * gm.Killed, gm.Score);
+        Assert.Matches(SummaryLine(), DogfightScene.Summary()!);
+        Assert.DoesNotContain(g.Captured.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Fact]

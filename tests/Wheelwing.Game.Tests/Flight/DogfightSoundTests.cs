@@ -1,3 +1,4 @@
+using Wheelwing.Game.Art;
 using KorvaneKit;
 using Wheelwing.Engine.Audio;
 using Wheelwing.Game.Content;

@@ -1,3 +1,4 @@
+using Wheelwing.Game.Art;
 using System.Numerics;
 using KorvaneKit;
 using Wheelwing.Engine.Gui;
@@ -200,18 +201,10 @@ public sealed class LevelViewsTests
     [Fact]
     public void A_flight_can_start_in_the_cockpit_and_C_then_goes_out_to_the_chase_view()
     {
-        using var g = new GameFixture();
-        FlightViews.StartInCockpit = true;
-        try
-        {
-            Vrn_GameManager.Instance.CurrentLevel = 2;
-            g.Start("MainLevels");
-            g.Frames(2);
-        }
-        finally
-        {
-            FlightViews.StartInCockpit = false;
-        }
+        using var g = new GameFixture(start: new StartOptions { Cockpit = true });
+        Vrn_GameManager.Instance.CurrentLevel = 2;
+        g.Start("MainLevels");
+        g.Frames(2);
         Airborne(g);
         var view = SceneObject.FindFirst<FlightView>()!;
         Assert.Equal(1, view.SelectedIndex);

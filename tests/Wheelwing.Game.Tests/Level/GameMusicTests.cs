@@ -1,3 +1,4 @@
+using Wheelwing.Game.Art;
 using Wheelwing.Engine.Audio;
 using Wheelwing.Game.Content;
 using Wheelwing.Game.Level;

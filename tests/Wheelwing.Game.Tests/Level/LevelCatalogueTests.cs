@@ -1,3 +1,4 @@
+using Wheelwing.Game.Core;
 using System.Text.RegularExpressions;
 using Wheelwing.Game.Content;
 using Wheelwing.Game.Level;

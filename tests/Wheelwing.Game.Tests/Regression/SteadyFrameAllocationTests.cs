@@ -13,6 +13,7 @@ namespace Wheelwing.Game.Tests.Regression;
 /// done, the bike takes off or lands, a lesson card shows or the last seconds' warning starts, and the one after,
 /// are events: they may allocate a little (a sound's voice, a ring's first collision shape), never much.
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public sealed class SteadyFrameAllocationTests
 {
     [Theory]

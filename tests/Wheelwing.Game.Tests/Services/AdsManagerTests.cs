@@ -19,7 +19,7 @@ public sealed class AdsManagerTests
     {
         // They once promised a "Level 15" and three bikes no garage held.
         using var g = new GameFixture();
-        var bikes = Wheelwing.Game.Content.BikeCatalogue.Current.Bikes.Select(b => b.Name).ToHashSet(StringComparer.Ordinal);
+        var bikes = Wheelwing.Game.Core.BikeCatalogue.Current.Bikes.Select(b => b.Name).ToHashSet(StringComparer.Ordinal);
         var levels = Wheelwing.Game.Level.LevelCatalogue.Load().Levels;
         foreach (var ad in HouseAdsCatalogue.Creatives)
         {

@@ -19,7 +19,6 @@ public sealed class ServicesFixture : IDisposable
     public ServicesFixture(string? folder = null, string? content = null, float frameTime = 1f / 60f)
     {
         Folder = folder ?? Directory.CreateTempSubdirectory("wheelwing-services-").FullName;
-        NewProcess.Forget();
         Runtime = new Runtime(new RuntimeOptions { Paths = DataPaths.InFolder(Folder, content), Input = Input });
         Log.AddSink(Captured);
         Host = new HeadlessHost(Runtime, frameTime);
@@ -49,11 +48,7 @@ public sealed class ServicesFixture : IDisposable
     /// <summary>Lines of the log that contain <paramref name="text"/>.</summary>
     public int Lines(string text) => Captured.Count(text);
 
-    public void Dispose()
-    {
-        NewProcess.End();
-        Log.ClearSinks();
-    }
+    public void Dispose() => Exit.End(Runtime);
 }
 
 /// <summary>Records every request that reaches the ad service, then passes it on.</summary>

@@ -1,3 +1,4 @@
+using Wheelwing.Game.Art;
 using System.Numerics;
 using Wheelwing.Engine.Math;
 using Wheelwing.Engine.Objects;

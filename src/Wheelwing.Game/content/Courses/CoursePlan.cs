@@ -229,136 +229,153 @@ public sealed class CoursePlan
 
     private static float Rand(Random r, float a, float b) => a + (float)r.NextDouble() * (b - a);
 
+    // One builder per kind of piece in the course files; a kind not named here adds nothing.
+    private static readonly Dictionary<string, Action<CoursePlan, PieceDesign, float, Random>> PieceBuilders = new(StringComparer.Ordinal)
+    {
+        ["tower"] = (c, p, g, _) => c.PlanTower(p, g, lighthouse: false),
+        ["lighthouse"] = (c, p, g, _) => c.PlanTower(p, g, lighthouse: true),
+        ["arch"] = (c, p, g, _) => c.PlanArch(p, g),
+        ["bridge"] = (c, p, g, _) => c.PlanBridge(p, g),
+        ["town"] = (c, p, _, rnd) => c.PlanTown(p, rnd),
+        ["pillars"] = (c, p, _, rnd) => c.Scatter(p, rnd, 14f, c.PlacePillar),
+        ["rocks"] = (c, p, _, rnd) => c.Scatter(p, rnd, 14f, c.PlaceRock),
+        ["forest"] = (c, p, _, rnd) => c.Scatter(p, rnd, 6f, c.PlaceTree),
+        ["mesa"] = (c, p, g, _) => c.PlanMesa(p, g),
+    };
+
     private void PlanPiece(PieceDesign p, Random rnd)
     {
         float g = Ground(p.X, p.Z);
-        switch (p.Kind)
+        if (PieceBuilders.TryGetValue(p.Kind, out var build)) build(this, p, g, rnd);
+    }
+
+    // A lighthouse is a tower in red and white bands.
+    private void PlanTower(PieceDesign p, float g, bool lighthouse)
+    {
+        bool striped = lighthouse;
+        int bands = striped ? 5 : 1;
+        float bandH = p.Height / bands;
+        for (int b = 0; b < bands; b++)
         {
-            case "tower":
-            case "lighthouse":
-                {
-                    bool striped = p.Kind == "lighthouse";
-                    int bands = striped ? 5 : 1;
-                    float bandH = p.Height / bands;
-                    for (int b = 0; b < bands; b++)
-                    {
-                        float w = p.Width * (1f - 0.12f * b / bands);
-                        Pieces.Add(new Piece("Tower", Shape.Cylinder, striped && b % 2 == 1 ? Paint.Accent : Paint.Wall,
-                            new Vector3(p.X, g + bandH * (b + 0.5f) - 1f, p.Z), 0f, new Vector3(w, bandH, w)));
-                    }
-                    Pieces.Add(new Piece("TowerTop", Shape.Cylinder, Paint.Glow, new Vector3(p.X, g + p.Height + 1f, p.Z), 0f, new Vector3(p.Width * 0.7f, 4f, p.Width * 0.7f)));
-                    Pieces.Add(new Piece("TowerRoof", Shape.Cone, striped ? Paint.Accent : Paint.Roof, new Vector3(p.X, g + p.Height + 5f, p.Z), 0f, new Vector3(p.Width * 0.9f, 4f, p.Width * 0.9f)));
-                    // A gallery round the lantern and a finial on the roof: looks only, nothing to hit.
-                    float top = p.Width * (1f - 0.12f * (bands - 1) / bands);
-                    Pieces.Add(new Piece("Gallery", Shape.Cylinder, Paint.Dark, new Vector3(p.X, g + p.Height - 0.6f, p.Z), 0f, new Vector3(top * 1.35f, 0.8f, top * 1.35f), Solid: false));
-                    Pieces.Add(new Piece("GalleryRail", Shape.Cylinder, Paint.Metal, new Vector3(p.X, g + p.Height + 0.3f, p.Z), 0f, new Vector3(top * 1.3f, 0.25f, top * 1.3f), Solid: false));
-                    Pieces.Add(new Piece("Finial", Shape.Sphere, Paint.Dark, new Vector3(p.X, g + p.Height + 7.2f, p.Z), 0f, new Vector3(1.2f, 1.2f, 1.2f), Solid: false));
-                    break;
-                }
-            case "arch":
-                {
-                    // Two legs across the heading and a lintel over them: a gate to fly through.
-                    var dir = CourseTerrain.Dir(p.Heading);
-                    var side = new Vector3(dir.Y, 0f, -dir.X);
-                    float half = p.Length * 0.5f;
-                    foreach (float s in (ReadOnlySpan<float>)[-1f, 1f])
-                    {
-                        var at = new Vector3(p.X, 0f, p.Z) + side * (s * (half + p.Width * 0.5f));
-                        float ga = Ground(at.X, at.Z);
-                        float top = g + p.Height;
-                        Pieces.Add(new Piece("ArchLeg", Shape.Box, Paint.Rock, new Vector3(at.X, (ga - 3f + top) * 0.5f, at.Z), p.Heading, new Vector3(p.Width, top - ga + 3f, p.Width * 1.3f)));
-                    }
-                    Pieces.Add(new Piece("ArchTop", Shape.Box, Paint.Rock, new Vector3(p.X, g + p.Height + p.Width * 0.4f, p.Z), p.Heading + 90f, new Vector3(p.Width * 1.3f, p.Width * 0.8f, p.Length + p.Width * 2f)));
-                    break;
-                }
-            case "bridge":
-                {
-                    var dir = CourseTerrain.Dir(p.Heading);
-                    var d3 = new Vector3(dir.X, 0f, dir.Y);
-                    var a = new Vector3(p.X, 0, p.Z) - d3 * (p.Length * 0.5f);
-                    var b = new Vector3(p.X, 0, p.Z) + d3 * (p.Length * 0.5f);
-                    float deck = MathF.Max(Ground(a.X, a.Z), Ground(b.X, b.Z)) + 1.5f;
-                    if (p.Height > 0f && p.Height < 200f) deck = MathF.Max(deck, g + p.Height);
-                    Pieces.Add(new Piece("BridgeDeck", Shape.Box, Paint.Metal, new Vector3(p.X, deck, p.Z), p.Heading, new Vector3(p.Width, 2f, p.Length)));
-                    foreach (float s in (ReadOnlySpan<float>)[-1f, 1f])
-                    {
-                        var side = new Vector3(dir.Y, 0f, -dir.X) * (s * p.Width * 0.5f);
-                        Pieces.Add(new Piece("BridgeRail", Shape.Box, Paint.Accent, new Vector3(p.X, deck + 1.6f, p.Z) + side, p.Heading, new Vector3(0.5f, 1.2f, p.Length)));
-                    }
-                    // Piers in pairs about the middle, 40 m apart, so the middle span is open to fly under.
-                    for (float s = 20f; s < p.Length * 0.5f - 8f; s += 40f)
-                    {
-                        foreach (float sign in (ReadOnlySpan<float>)[-1f, 1f])
-                        {
-                            var at = new Vector3(p.X, 0, p.Z) + d3 * (s * sign);
-                            float ga = Ground(at.X, at.Z);
-                            if (deck - ga < 4f) continue;
-                            Pieces.Add(new Piece("BridgePier", Shape.Box, Paint.Rock, new Vector3(at.X, (ga - 2f + deck) * 0.5f, at.Z), p.Heading, new Vector3(p.Width * 0.6f, deck - ga + 2f, 4f)));
-                        }
-                    }
-                    break;
-                }
-            case "town":
-                {
-                    // Blocks on a street grid turned to the town's heading; streets every 30 m.
-                    var dir = CourseTerrain.Dir(p.Heading);
-                    var fwd = new Vector3(dir.X, 0, dir.Y);
-                    var side = new Vector3(dir.Y, 0f, -dir.X);
-                    int placed = 0;
-                    int n = (int)MathF.Ceiling(p.Radius / 30f);
-                    for (int i = -n; i <= n && placed < p.Count; i++)
-                    {
-                        for (int j = -n; j <= n && placed < p.Count; j++)
-                        {
-                            var at = new Vector3(p.X, 0, p.Z) + side * (i * 30f) + fwd * (j * 30f);
-                            if (new Vector2(i, j).Length() * 30f > p.Radius || !Clear(at.X, at.Z, 12f)) continue;
-                            float w = Rand(rnd, 10f, 18f), d = Rand(rnd, 10f, 18f);
-                            float centre = 1f - new Vector2(i, j).Length() * 30f / (p.Radius + 30f);
-                            float h = Rand(rnd, 6f, 10f) + (p.Height - 10f) * centre * centre * Rand(rnd, 0.4f, 1f);
-                            float ga = Ground(at.X, at.Z);
-                            Pieces.Add(new Piece("House", Shape.Box, placed % 5 == 3 ? Paint.Accent : Paint.Wall, new Vector3(at.X, ga + h * 0.5f - 1f, at.Z), p.Heading, new Vector3(w, h + 2f, d)));
-                            if (h < 18f) Pieces.Add(new Piece("Roof", Shape.Pyramid, Paint.Roof, new Vector3(at.X, ga + h + 2.5f, at.Z), p.Heading + 45f, new Vector3(MathF.Max(w, d) * 1.35f, 5f, MathF.Max(w, d) * 1.35f)));
-                            else Pieces.Add(new Piece("RoofTop", Shape.Box, Paint.Glow, new Vector3(at.X, ga + h + 0.5f, at.Z), p.Heading, new Vector3(w * 0.5f, 1.5f, d * 0.5f), Solid: false));
-                            placed++;
-                        }
-                    }
-                    break;
-                }
-            case "pillars":
-            case "rocks":
-            case "forest":
-                {
-                    for (int k = 0, tries = 0; k < p.Count && tries < p.Count * 20; tries++)
-                    {
-                        float ang = Rand(rnd, 0f, MathF.Tau), rad = p.Radius * MathF.Sqrt((float)rnd.NextDouble());
-                        float x = p.X + MathF.Sin(ang) * rad, z = p.Z + MathF.Cos(ang) * rad;
-                        if (!Clear(x, z, p.Kind == "forest" ? 6f : 14f)) continue;
-                        float ga = Ground(x, z);
-                        k++;
-                        if (p.Kind == "forest")
-                        {
-                            float s = Rand(rnd, 0.7f, 1.5f);
-                            Pieces.Add(new Piece("Trunk", Shape.Cylinder, Paint.Trunk, new Vector3(x, ga + 1.5f * s, z), 0f, new Vector3(0.7f * s, 3f * s, 0.7f * s)));
-                            Pieces.Add(new Piece("Crown", Shape.Cone, Paint.Leaves, new Vector3(x, ga + 6f * s, z), Rand(rnd, 0f, 90f), new Vector3(4.5f * s, 8f * s, 4.5f * s)));
-                        }
-                        else if (p.Kind == "rocks")
-                        {
-                            float s = Rand(rnd, 2f, p.Width);
-                            Pieces.Add(new Piece("Rock", Shape.Rock, Paint.Rock, new Vector3(x, ga + s * 0.2f, z), Rand(rnd, 0f, 180f), new Vector3(1.4f * s, 0.9f * s, 1.1f * s)));
-                        }
-                        else
-                        {
-                            float w = Rand(rnd, p.Width * 0.6f, p.Width * 1.2f), h = Rand(rnd, p.Height * 0.5f, p.Height * 1.2f);
-                            Pieces.Add(new Piece("Pillar", Shape.Cylinder, Paint.Rock, new Vector3(x, ga + h * 0.5f - 2f, z), Rand(rnd, 0f, 60f), new Vector3(w, h + 4f, w)));
-                            Pieces.Add(new Piece("PillarCap", Shape.Rock, Paint.Rock, new Vector3(x, ga + h + 1f, z), Rand(rnd, 0f, 180f), new Vector3(w * 1.3f, w * 0.6f, w * 1.2f)));
-                        }
-                    }
-                    break;
-                }
-            case "mesa":
-                Pieces.Add(new Piece("Mesa", Shape.Cylinder, Paint.Rock, new Vector3(p.X, g + p.Height * 0.5f - 4f, p.Z), p.Heading, new Vector3(p.Radius * 2f, p.Height + 8f, p.Radius * 2f)));
-                Pieces.Add(new Piece("MesaTop", Shape.Cylinder, Paint.Wall, new Vector3(p.X, g + p.Height - 1f, p.Z), p.Heading + 20f, new Vector3(p.Radius * 2.1f, 3f, p.Radius * 2.1f)));
-                break;
+            float w = p.Width * (1f - 0.12f * b / bands);
+            Pieces.Add(new Piece("Tower", Shape.Cylinder, striped && b % 2 == 1 ? Paint.Accent : Paint.Wall,
+                new Vector3(p.X, g + bandH * (b + 0.5f) - 1f, p.Z), 0f, new Vector3(w, bandH, w)));
         }
+        Pieces.Add(new Piece("TowerTop", Shape.Cylinder, Paint.Glow, new Vector3(p.X, g + p.Height + 1f, p.Z), 0f, new Vector3(p.Width * 0.7f, 4f, p.Width * 0.7f)));
+        Pieces.Add(new Piece("TowerRoof", Shape.Cone, striped ? Paint.Accent : Paint.Roof, new Vector3(p.X, g + p.Height + 5f, p.Z), 0f, new Vector3(p.Width * 0.9f, 4f, p.Width * 0.9f)));
+        // A gallery round the lantern and a finial on the roof: looks only, nothing to hit.
+        float top = p.Width * (1f - 0.12f * (bands - 1) / bands);
+        Pieces.Add(new Piece("Gallery", Shape.Cylinder, Paint.Dark, new Vector3(p.X, g + p.Height - 0.6f, p.Z), 0f, new Vector3(top * 1.35f, 0.8f, top * 1.35f), Solid: false));
+        Pieces.Add(new Piece("GalleryRail", Shape.Cylinder, Paint.Metal, new Vector3(p.X, g + p.Height + 0.3f, p.Z), 0f, new Vector3(top * 1.3f, 0.25f, top * 1.3f), Solid: false));
+        Pieces.Add(new Piece("Finial", Shape.Sphere, Paint.Dark, new Vector3(p.X, g + p.Height + 7.2f, p.Z), 0f, new Vector3(1.2f, 1.2f, 1.2f), Solid: false));
+    }
+
+    private void PlanArch(PieceDesign p, float g)
+    {
+        // Two legs across the heading and a lintel over them: a gate to fly through.
+        var dir = CourseTerrain.Dir(p.Heading);
+        var side = new Vector3(dir.Y, 0f, -dir.X);
+        float half = p.Length * 0.5f;
+        foreach (float s in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var at = new Vector3(p.X, 0f, p.Z) + side * (s * (half + p.Width * 0.5f));
+            float ga = Ground(at.X, at.Z);
+            float top = g + p.Height;
+            Pieces.Add(new Piece("ArchLeg", Shape.Box, Paint.Rock, new Vector3(at.X, (ga - 3f + top) * 0.5f, at.Z), p.Heading, new Vector3(p.Width, top - ga + 3f, p.Width * 1.3f)));
+        }
+        Pieces.Add(new Piece("ArchTop", Shape.Box, Paint.Rock, new Vector3(p.X, g + p.Height + p.Width * 0.4f, p.Z), p.Heading + 90f, new Vector3(p.Width * 1.3f, p.Width * 0.8f, p.Length + p.Width * 2f)));
+    }
+
+    private void PlanBridge(PieceDesign p, float g)
+    {
+        var dir = CourseTerrain.Dir(p.Heading);
+        var d3 = new Vector3(dir.X, 0f, dir.Y);
+        var a = new Vector3(p.X, 0, p.Z) - d3 * (p.Length * 0.5f);
+        var b = new Vector3(p.X, 0, p.Z) + d3 * (p.Length * 0.5f);
+        float deck = MathF.Max(Ground(a.X, a.Z), Ground(b.X, b.Z)) + 1.5f;
+        if (p.Height > 0f && p.Height < 200f) deck = MathF.Max(deck, g + p.Height);
+        Pieces.Add(new Piece("BridgeDeck", Shape.Box, Paint.Metal, new Vector3(p.X, deck, p.Z), p.Heading, new Vector3(p.Width, 2f, p.Length)));
+        foreach (float s in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var side = new Vector3(dir.Y, 0f, -dir.X) * (s * p.Width * 0.5f);
+            Pieces.Add(new Piece("BridgeRail", Shape.Box, Paint.Accent, new Vector3(p.X, deck + 1.6f, p.Z) + side, p.Heading, new Vector3(0.5f, 1.2f, p.Length)));
+        }
+        // Piers in pairs about the middle, 40 m apart, so the middle span is open to fly under.
+        for (float s = 20f; s < p.Length * 0.5f - 8f; s += 40f)
+        {
+            foreach (float sign in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                var at = new Vector3(p.X, 0, p.Z) + d3 * (s * sign);
+                float ga = Ground(at.X, at.Z);
+                if (deck - ga < 4f) continue;
+                Pieces.Add(new Piece("BridgePier", Shape.Box, Paint.Rock, new Vector3(at.X, (ga - 2f + deck) * 0.5f, at.Z), p.Heading, new Vector3(p.Width * 0.6f, deck - ga + 2f, 4f)));
+            }
+        }
+    }
+
+    private void PlanTown(PieceDesign p, Random rnd)
+    {
+        // Blocks on a street grid turned to the town's heading; streets every 30 m.
+        var dir = CourseTerrain.Dir(p.Heading);
+        var fwd = new Vector3(dir.X, 0, dir.Y);
+        var side = new Vector3(dir.Y, 0f, -dir.X);
+        int placed = 0;
+        int n = (int)MathF.Ceiling(p.Radius / 30f);
+        for (int i = -n; i <= n && placed < p.Count; i++)
+        {
+            for (int j = -n; j <= n && placed < p.Count; j++)
+            {
+                var at = new Vector3(p.X, 0, p.Z) + side * (i * 30f) + fwd * (j * 30f);
+                if (new Vector2(i, j).Length() * 30f > p.Radius || !Clear(at.X, at.Z, 12f)) continue;
+                float w = Rand(rnd, 10f, 18f), d = Rand(rnd, 10f, 18f);
+                float centre = 1f - new Vector2(i, j).Length() * 30f / (p.Radius + 30f);
+                float h = Rand(rnd, 6f, 10f) + (p.Height - 10f) * centre * centre * Rand(rnd, 0.4f, 1f);
+                float ga = Ground(at.X, at.Z);
+                Pieces.Add(new Piece("House", Shape.Box, placed % 5 == 3 ? Paint.Accent : Paint.Wall, new Vector3(at.X, ga + h * 0.5f - 1f, at.Z), p.Heading, new Vector3(w, h + 2f, d)));
+                if (h < 18f) Pieces.Add(new Piece("Roof", Shape.Pyramid, Paint.Roof, new Vector3(at.X, ga + h + 2.5f, at.Z), p.Heading + 45f, new Vector3(MathF.Max(w, d) * 1.35f, 5f, MathF.Max(w, d) * 1.35f)));
+                else Pieces.Add(new Piece("RoofTop", Shape.Box, Paint.Glow, new Vector3(at.X, ga + h + 0.5f, at.Z), p.Heading, new Vector3(w * 0.5f, 1.5f, d * 0.5f), Solid: false));
+                placed++;
+            }
+        }
+    }
+
+    private void PlanMesa(PieceDesign p, float g)
+    {
+        Pieces.Add(new Piece("Mesa", Shape.Cylinder, Paint.Rock, new Vector3(p.X, g + p.Height * 0.5f - 4f, p.Z), p.Heading, new Vector3(p.Radius * 2f, p.Height + 8f, p.Radius * 2f)));
+        Pieces.Add(new Piece("MesaTop", Shape.Cylinder, Paint.Wall, new Vector3(p.X, g + p.Height - 1f, p.Z), p.Heading + 20f, new Vector3(p.Radius * 2.1f, 3f, p.Radius * 2.1f)));
+    }
+
+    // Up to the piece's count of places in its circle, each clear of the course by the margin, filled by place.
+    private void Scatter(PieceDesign p, Random rnd, float margin, Action<PieceDesign, Random, float, float, float> place)
+    {
+        for (int k = 0, tries = 0; k < p.Count && tries < p.Count * 20; tries++)
+        {
+            float ang = Rand(rnd, 0f, MathF.Tau), rad = p.Radius * MathF.Sqrt((float)rnd.NextDouble());
+            float x = p.X + MathF.Sin(ang) * rad, z = p.Z + MathF.Cos(ang) * rad;
+            if (!Clear(x, z, margin)) continue;
+            float ga = Ground(x, z);
+            k++;
+            place(p, rnd, x, ga, z);
+        }
+    }
+
+    private void PlaceTree(PieceDesign p, Random rnd, float x, float ga, float z)
+    {
+        float s = Rand(rnd, 0.7f, 1.5f);
+        Pieces.Add(new Piece("Trunk", Shape.Cylinder, Paint.Trunk, new Vector3(x, ga + 1.5f * s, z), 0f, new Vector3(0.7f * s, 3f * s, 0.7f * s)));
+        Pieces.Add(new Piece("Crown", Shape.Cone, Paint.Leaves, new Vector3(x, ga + 6f * s, z), Rand(rnd, 0f, 90f), new Vector3(4.5f * s, 8f * s, 4.5f * s)));
+    }
+
+    private void PlaceRock(PieceDesign p, Random rnd, float x, float ga, float z)
+    {
+        float s = Rand(rnd, 2f, p.Width);
+        Pieces.Add(new Piece("Rock", Shape.Rock, Paint.Rock, new Vector3(x, ga + s * 0.2f, z), Rand(rnd, 0f, 180f), new Vector3(1.4f * s, 0.9f * s, 1.1f * s)));
+    }
+
+    private void PlacePillar(PieceDesign p, Random rnd, float x, float ga, float z)
+    {
+        float w = Rand(rnd, p.Width * 0.6f, p.Width * 1.2f), h = Rand(rnd, p.Height * 0.5f, p.Height * 1.2f);
+        Pieces.Add(new Piece("Pillar", Shape.Cylinder, Paint.Rock, new Vector3(x, ga + h * 0.5f - 2f, z), Rand(rnd, 0f, 60f), new Vector3(w, h + 4f, w)));
+        Pieces.Add(new Piece("PillarCap", Shape.Rock, Paint.Rock, new Vector3(x, ga + h + 1f, z), Rand(rnd, 0f, 180f), new Vector3(w * 1.3f, w * 0.6f, w * 1.2f)));
     }
 }

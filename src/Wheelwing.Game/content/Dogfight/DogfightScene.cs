@@ -1,3 +1,5 @@
+using Wheelwing.Game.Art;
+using Wheelwing.Game.Level;
 using System.Globalization;
 using System.Numerics;
 using KorvaneKit;
@@ -8,6 +10,7 @@ using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Physics;
 using Wheelwing.Engine.Rendering;
 using Wheelwing.Packages.Weapons;
+using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Game.Content;
 
@@ -15,10 +18,12 @@ namespace Wheelwing.Game.Content;
 public static class CombatLoadout
 {
     /// <summary>Extra homing missiles per magazine (the store's "Missiles").</summary>
-    public static int ExtraMissiles;
+    private static readonly PerRuntime<int> s_ExtraMissiles = new(() => default);
+    public static int ExtraMissiles { get => s_ExtraMissiles.Value; set => s_ExtraMissiles.Value = value; }
 
     /// <summary>Extra armour points (the store's "Armor").</summary>
-    public static int ExtraArmor;
+    private static readonly PerRuntime<int> s_ExtraArmor = new(() => default);
+    public static int ExtraArmor { get => s_ExtraArmor.Value; set => s_ExtraArmor.Value = value; }
 }
 
 /// <summary>
@@ -45,19 +50,13 @@ public static class DogfightScene
     private const float StartLaneLength = 900f;
 
     /// <summary>The demo pilot flies the player's aircraft (--autoplay).</summary>
-    public static bool Autoplay { get; set; }
+    private static readonly PerRuntime<bool> s_Autoplay = new(() => default);
+    public static bool Autoplay { get => s_Autoplay.Value; set => s_Autoplay.Value = value; }
 
     /// <summary>How the registered scene is built (the command line may change it before the scene loads).</summary>
-    public static DogfightOptions Start { get; set; } = new();
+    private static readonly PerRuntime<DogfightOptions> s_Start = new(() => new DogfightOptions());
+    public static DogfightOptions Start { get => s_Start.Value; set => s_Start.Value = value; }
 
-    /// <summary>Forgets the command line's choices, as a new launch would.</summary>
-    public static void ResetForNewProcess()
-    {
-        Start = new DogfightOptions();
-        Autoplay = false;
-        CombatLoadout.ExtraMissiles = 0;
-        CombatLoadout.ExtraArmor = 0;
-    }
 
     /// <summary>Armour points one bought armour plate adds.</summary>
     public const int ArmorPerPlate = 250;
@@ -97,6 +96,7 @@ public static class DogfightScene
     public static void Build(DogfightOptions o)
     {
         SoundBank.MakeEffects();
+        Meshes.MakeUnitShapes();
         KorvaneRandom.Reseed(o.Seed);
         RenderSettings.Current.SkyTop = Color.FromHex(0x3A6EA5);
         // The sky meets the ground in the fog's own colour: no seam where the last hills stand against it.

@@ -5,7 +5,7 @@ using Wheelwing.Engine.Rendering;
 using Screen = Wheelwing.Engine.Input.Screen;
 using Wheelwing.Engine.Math;
 
-namespace Wheelwing.Game.Content;
+namespace KorvaneKit;
 
 /// <summary>A radar of the enemies around the player, heading up, at the bottom centre of the screen.</summary>
 public sealed class CombatRadar : Behaviour, IGuiPass

@@ -2,7 +2,7 @@ using Wheelwing.Engine.Objects;
 using Wheelwing.Packages.Input;
 using Wheelwing.Packages.Weapons;
 
-namespace Wheelwing.Game.Content;
+namespace KorvaneKit;
 
 /// <summary>
 /// The player's trigger: Fire (left mouse button, Space, a gamepad trigger) shoots the current weapon,

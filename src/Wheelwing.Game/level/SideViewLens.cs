@@ -1,7 +1,7 @@
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Level;
 
 /// <summary>Keeps a camera's side view on an upright or very narrow window (see <see cref="Camera.KeepSideView"/>).</summary>
 public sealed class SideViewLens : Behaviour, IFrame

@@ -4,7 +4,7 @@ using Wheelwing.Engine.Objects;
 using Wheelwing.Game.Level;
 using Wheelwing.Packages.Input;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Level;
 
 /// <summary>Enter, Space or the gamepad's A acknowledge the lesson card shown, as its button does: in play the menu keys do not reach it.</summary>
 public sealed class LessonKeys : Behaviour, IFrame

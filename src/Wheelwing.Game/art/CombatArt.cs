@@ -1,8 +1,9 @@
+using Wheelwing.Engine.Hosting;
 using System.Numerics;
 using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Rendering;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Art;
 
 /// <summary>The combat scene's look, made once in code: the HUD skin and logo, weapon icons and materials.</summary>
 public static class CombatArt
@@ -17,11 +18,12 @@ public static class CombatArt
     public static readonly Material Barrel = new("Barrel", Color.FromHex(0x2B2B2B));
     public static readonly Material Heal = new("HealRing", Color.FromHex(0x58E07A)) { Emission = Color.FromHex(0x2FA050) };
 
-    private static GuiSkin? _skin;
+    // Each runtime's own: the screens set its styles' alignment as they draw.
+    private static readonly PerRuntime<GuiSkin?> s_skin = new(() => null);
     private static Texture? _logo, _gun, _missile;
 
     /// <summary>Bright bold labels with a dark edge of colour behind the buttons.</summary>
-    public static GuiSkin Skin => _skin ??= MakeSkin();
+    public static GuiSkin Skin => s_skin.Value ??= MakeSkin();
 
     /// <summary>"DOGFIGHT" in block letters on a winged badge (360 x 120).</summary>
     public static Texture Logo => _logo ??= Texture.Paint("CombatLogo", 360, 120, LogoPixel);

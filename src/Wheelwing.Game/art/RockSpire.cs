@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wheelwing.Engine.Rendering;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Art;
 
 /// <summary>Weathered rock spires in a unit box (foot at y = -0.5, top at +0.5), in four shapes picked by a number.</summary>
 public static class RockSpire

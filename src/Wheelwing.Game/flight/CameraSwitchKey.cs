@@ -1,8 +1,7 @@
-using KorvaneKit;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Packages.Input;
 
-namespace Wheelwing.Game.Content;
+namespace KorvaneKit;
 
 /// <summary>Switches the flight view with the bound key or gamepad button (C by default).</summary>
 public sealed class CameraSwitchKey : Behaviour, IFrame

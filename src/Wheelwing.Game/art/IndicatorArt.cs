@@ -2,7 +2,7 @@ using System.Numerics;
 using Wheelwing.Engine.Math;
 using Wheelwing.Engine.Rendering;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Art;
 
 /// <summary>
 /// The flight indicator's pictures, painted once in code: crosshairs, target markers, horizon line and pitch ladder.

@@ -4,7 +4,7 @@ using Wheelwing.Engine.Objects;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Screens;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Screens;
 
 /// <summary>The front end's sounds, watched frame by frame: the pointer or the keys' focus moving onto a button, a
 /// click, a press on something locked, a purchase (coins going down) and coins paid (coins going up).</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Art;
 
 /// <summary>
 /// A small fighter drawn from six shapes in four draws (a fight has a hundred of them): the fuselage and wings are one
@@ -19,10 +19,15 @@ public static class FighterModel
     public static void Build(SceneObject parent, Color body, Color trim, float scale = 1f)
     {
         int key = body.GetHashCode() ^ (trim.GetHashCode() * 31);
-        if (!Paints.TryGetValue(key, out var parts))
+        StillParts? parts;
+        // Runtimes on other threads build their fighters at the same time.
+        lock (Paints)
         {
-            parts = Parts(new Material("FighterBody", body), new Material("FighterTrim", trim));
-            Paints[key] = parts;
+            if (!Paints.TryGetValue(key, out parts))
+            {
+                parts = Parts(new Material("FighterBody", body), new Material("FighterTrim", trim));
+                Paints[key] = parts;
+            }
         }
         var model = new SceneObject("Model", parent);
         model.Transform.LocalScale = new Vector3(scale);

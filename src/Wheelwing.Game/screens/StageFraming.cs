@@ -4,7 +4,7 @@ using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
 using Wheelwing.Engine.Math;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Screens;
 
 /// <summary>
 /// Moves the bike selection's camera so the whole stage (its ring and the bike on it) sits in the room the

@@ -1,13 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using KorvaneKit;
 using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Timing;
 using Screen = Wheelwing.Engine.Input.Screen;
 using Wheelwing.Engine.Math;
 
-namespace Wheelwing.Game.Content;
+namespace KorvaneKit;
 
 /// <summary>
 /// Brings the enemies back in waves: when the sky is clear it waits a moment and places a copy of the

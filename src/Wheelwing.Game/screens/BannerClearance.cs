@@ -3,7 +3,7 @@ using Wheelwing.Engine.Objects;
 using Wheelwing.Game.Services;
 using Wheelwing.Packages.Ads;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Screens;
 
 /// <summary>
 /// Keeps a menu element clear of the ad banner while the banner is shown: a bottom-anchored one rises by the banner's

@@ -1,6 +1,6 @@
 using Wheelwing.Engine.Rendering;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Art;
 
 /// <summary>
 /// The interface's icons drawn as shapes (white on transparent, tinted by the image colour), so they never depend on
@@ -62,7 +62,12 @@ public static class Icons
     /// <summary>An icon from a shape test over [-1, 1]² (y down), with 4× supersampled edges.</summary>
     public static Sprite Get(string name, Func<float, float, bool> inside)
     {
-        if (Made.TryGetValue(name, out var s)) return s;
+        // Runtimes on other threads draw their icons at the same time.
+        lock (Made) return Made.TryGetValue(name, out var s) ? s : Made[name] = Draw(name, inside);
+    }
+
+    private static Sprite Draw(string name, Func<float, float, bool> inside)
+    {
         var px = new byte[Size * Size * 4];
         for (int j = 0; j < Size; j++)
         {
@@ -77,9 +82,7 @@ public static class Icons
                 px[k + 3] = (byte)(hits * 255 / 4);
             }
         }
-        s = Sprite.Of(new Texture("Icon" + name, Size, Size, px) { Smooth = true });
-        Made[name] = s;
-        return s;
+        return Sprite.Of(new Texture("Icon" + name, Size, Size, px) { Smooth = true });
     }
 
     private static bool Box(float x, float y, float x0, float x1, float y0, float y1) => x >= x0 && x <= x1 && y >= y0 && y <= y1;

@@ -5,7 +5,7 @@ using Wheelwing.Engine.Platform;
 using Wheelwing.Engine.Rendering;
 using Wheelwing.Engine.Hosting;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Core;
 
 /// <summary>One riding bike: its name, price, riding values and look.</summary>
 public sealed class BikeDesign
@@ -38,7 +38,8 @@ public sealed class BikeCatalogue
     public const float MinHandling = 80f, MaxHandling = 125f;
 
 
-    private static BikeCatalogue? _cached;
+    private static readonly PerRuntime<BikeCatalogue?> s_cached = new(() => null);
+    private static BikeCatalogue? _cached { get => s_cached.Value; set => s_cached.Value = value; }
 
     [JsonPropertyName("bikes")]
     public List<BikeDesign> Bikes { get; set; } = [];

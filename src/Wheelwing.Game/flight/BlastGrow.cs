@@ -3,7 +3,7 @@ using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
 using Wheelwing.Engine.Timing;
 
-namespace Wheelwing.Game.Content;
+namespace KorvaneKit;
 
 /// <summary>
 /// A part of an explosion: after its delay it swells quickly, then shrinks away over its life, and is hidden once

@@ -1,9 +1,10 @@
+using Wheelwing.Game.Core;
 using System.Numerics;
 using Wheelwing.Engine.Math;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Art;
 
 /// <summary>
 /// The riding bike models, one shape per bike style. The bike's origin sits at the wheel axles; its first

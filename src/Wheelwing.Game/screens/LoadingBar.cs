@@ -2,7 +2,7 @@ using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Timing;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Screens;
 
 /// <summary>Fills the loading overlay's bar while it is shown, in real time (the game may be frozen).</summary>
 public sealed class LoadingBar : Behaviour, IFrame

@@ -1,5 +1,4 @@
 using System.Numerics;
-using KorvaneKit;
 using Wheelwing.Engine.Math;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Physics;
@@ -7,7 +6,7 @@ using Wheelwing.Engine.Timing;
 using Wheelwing.Packages.TouchInput;
 using Wheelwing.Packages.Weapons;
 
-namespace Wheelwing.Game.Content;
+namespace KorvaneKit;
 
 /// <summary>
 /// The demo pilot of the combat scene (--autoplay): flies the player's aircraft through the player's own

@@ -1,7 +1,7 @@
 using Wheelwing.Engine.Audio;
 using Wheelwing.Game.Content.Courses;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Art;
 
 /// <summary>The moods a course's look sets for its music.</summary>
 public enum MusicMood

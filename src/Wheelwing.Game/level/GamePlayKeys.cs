@@ -2,7 +2,7 @@ using Wheelwing.Engine.Objects;
 using Wheelwing.Game.Level;
 using Wheelwing.Packages.Input;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Level;
 
 /// <summary>The game-play screen's own controls: the pause binding (Escape, P, start) pauses, the back binding also closes help and the exit question, the restart binding (Backspace, the pad's back button) starts the level again.</summary>
 public sealed class GamePlayKeys : Behaviour, IFrame
