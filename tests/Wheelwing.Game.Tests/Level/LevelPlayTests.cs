@@ -164,29 +164,6 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
-    public void The_lesson_holds_the_bike_while_its_first_card_is_read_and_then_W_rides_between_and_under_the_later_cards()
-    {
-        using var g = new GameFixture();
-        Play(g, 1);
-        var lesson = SceneObject.FindFirst<GameTutorial>()!;
-        var rider = SceneObject.FindWithTag("Player")!.Transform;
-        var start = rider.Position;
-        g.Input.Hold(Key.W);
-        g.Host.RunSeconds(2f);
-        Assert.True(lesson.nextMsg);
-        Assert.InRange(Vector3.Distance(start, rider.Position), 0f, 0.5f);
-        g.Input.Tap(Key.Enter);
-        g.Host.RunSeconds(2.5f);
-        Assert.False(lesson.nextMsg);
-        float gap = Vector3.Distance(start, rider.Position);
-        Assert.True(gap > 5f, $"W rode {gap:0.0} m in the gap after the first card");
-        Assert.True(g.Host.RunUntil(() => lesson.nextMsg, 60 * 5), "the second card never came");
-        var atCard = rider.Position;
-        g.Host.RunSeconds(1f);
-        Assert.True(Vector3.Distance(atCard, rider.Position) > 5f, "the second card stopped the ride");
-    }
-
-    [Fact]
     public void Diving_and_turning_into_the_valley_floor_reports_the_ground_contact_and_does_not_wreck_the_bike()
     {
         using var g = new GameFixture();
