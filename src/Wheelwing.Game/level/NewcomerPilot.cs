@@ -26,7 +26,7 @@ public sealed class NewcomerPilot : Behaviour, IFrame, IPhysicsStep
     /// <summary>Degrees of climb error within which the pilot lets go of the pitch keys.</summary>
     public float ClimbDeadBand = 3f;
     /// <summary>Metres before the ring at which the pilot means to be level with it.</summary>
-    public float Early = 30f;
+    public float Early = 35f;
     /// <summary>Seconds ahead at which the pilot judges its heading and its climb.</summary>
     public float Lead = 0.7f;
     /// <summary>Height above the ground below which the pilot pulls up, and seconds of flight ahead it watches.</summary>
