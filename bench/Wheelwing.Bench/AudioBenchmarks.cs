@@ -1,7 +1,6 @@
 using Wheelwing.Game.Art;
 using BenchmarkDotNet.Attributes;
 using Wheelwing.Engine.Audio;
-using Wheelwing.Game.Content;
 
 namespace Wheelwing.Bench;
 

@@ -1,7 +1,7 @@
 using Wheelwing.Desktop;
 using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Platform;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Stages;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Level;
 using Wheelwing.Game.Screens;

@@ -1,7 +1,6 @@
 using Wheelwing.Game.Art;
 using System.Globalization;
 using Wheelwing.Engine.Audio;
-using Wheelwing.Game.Content;
 using Wheelwing.SoundCheck;
 
 // Measures a recording of the game (or any WAV): loudness, how soon it repeats, gaps, clicks, tonal events.

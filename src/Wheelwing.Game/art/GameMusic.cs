@@ -1,5 +1,5 @@
 using Wheelwing.Engine.Audio;
-using Wheelwing.Game.Content.Courses;
+using Wheelwing.Game.Courses;
 
 namespace Wheelwing.Game.Art;
 

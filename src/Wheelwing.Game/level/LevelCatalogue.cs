@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Wheelwing.Engine.Platform;
-using Wheelwing.Game.Content.Courses;
+using Wheelwing.Game.Courses;
 using Wheelwing.Engine.Hosting;
 
 namespace Wheelwing.Game.Level;

@@ -1,7 +1,7 @@
 using Wheelwing.Game.Art;
 using KorvaneKit;
 using Wheelwing.Engine.Audio;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Stages;
 
 namespace Wheelwing.Game.Tests.Flight;
 

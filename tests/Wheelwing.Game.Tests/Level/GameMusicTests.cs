@@ -1,6 +1,6 @@
 using Wheelwing.Game.Art;
 using Wheelwing.Engine.Audio;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Stages;
 using Wheelwing.Game.Level;
 
 namespace Wheelwing.Game.Tests.Level;

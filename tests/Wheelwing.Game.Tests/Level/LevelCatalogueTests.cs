@@ -1,6 +1,5 @@
 using Wheelwing.Game.Core;
 using System.Text.RegularExpressions;
-using Wheelwing.Game.Content;
 using Wheelwing.Game.Level;
 using Wheelwing.Game.Services;
 

@@ -7,7 +7,7 @@ using Wheelwing.Engine.Physics;
 using Wheelwing.Engine.Rendering;
 using Wheelwing.Engine.Timing;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Art;
 
 /// <summary>Removes its object a fixed time after it appears (effects).</summary>
 public sealed class Lifetime : Behaviour

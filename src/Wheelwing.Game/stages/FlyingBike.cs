@@ -7,7 +7,7 @@ using Wheelwing.Engine.Physics;
 using Wheelwing.Engine.Rendering;
 using Wheelwing.Game.Level;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Stages;
 
 /// <summary>Builds the player's flying bike: body, colliders, flight model and input tuned for the 0.02 s step, smoke, explosion, engine sound.</summary>
 public static class FlyingBike

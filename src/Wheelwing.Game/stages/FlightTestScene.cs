@@ -10,8 +10,9 @@ using Wheelwing.Engine.Physics;
 using Wheelwing.Engine.Rendering;
 using Wheelwing.Packages.Input;
 using Wheelwing.Packages.TouchInput;
+using Wheelwing.Game.Screens;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Stages;
 
 /// <summary>
 /// A free flight over a valley for trying the flying bike: scenery to dodge, a runway to land on, a ring that

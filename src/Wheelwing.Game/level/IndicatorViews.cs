@@ -1,7 +1,7 @@
 using KorvaneKit;
 using Wheelwing.Engine.Objects;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Level;
 
 /// <summary>Shows the outside indicator except while the cockpit indicator is drawing, so markers are not drawn twice.</summary>
 public sealed class IndicatorViews : Behaviour, ILateFrame

@@ -5,7 +5,7 @@ using Wheelwing.Engine.Objects;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Screens;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Stages;
 
 /// <summary>Builds the game's scenes in code and registers them by name.</summary>
 public static class GameScenes

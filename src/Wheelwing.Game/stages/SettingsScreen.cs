@@ -8,7 +8,7 @@ using Wheelwing.Game.Core;
 using Wheelwing.Game.Screens;
 using Wheelwing.Packages.Input;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Stages;
 
 /// <summary>Builds the settings panel (main menu and pause panel): a general page and a controls page.</summary>
 public static class SettingsScreen

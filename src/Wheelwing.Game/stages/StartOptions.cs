@@ -1,4 +1,4 @@
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Stages;
 
 /// <summary>How a run starts (the command line's choices), handed to <see cref="GameScenes.RegisterAll"/>; the scenes build by it.</summary>
 public sealed record StartOptions

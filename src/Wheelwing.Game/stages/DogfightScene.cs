@@ -12,7 +12,7 @@ using Wheelwing.Engine.Rendering;
 using Wheelwing.Packages.Weapons;
 using Wheelwing.Engine.Hosting;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Stages;
 
 /// <summary>What the player's aircraft takes into the fight beyond its standard load (the store's items).</summary>
 public static class CombatLoadout

@@ -4,7 +4,7 @@ using System.Text.Json.Serialization;
 using Wheelwing.Engine.Rendering;
 using Wheelwing.Game.Level;
 
-namespace Wheelwing.Game.Content.Courses;
+namespace Wheelwing.Game.Courses;
 
 /// <summary>One course as a designer writes it (content/Levels/CourseNN.json): ground, track, ramps, rings, scenery, look.</summary>
 public sealed class CourseDesign

@@ -8,7 +8,7 @@ using Wheelwing.Engine.Math;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Physics;
 using Wheelwing.Engine.Rendering;
-using Wheelwing.Game.Content.Courses;
+using Wheelwing.Game.Courses;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Level;
 using Wheelwing.Game.Services;
@@ -16,7 +16,7 @@ using Wheelwing.Packages.Input;
 using Wheelwing.Packages.Minimap;
 using Wheelwing.Engine.Hosting;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Stages;
 
 /// <summary>The game-play scene: all levels, the level controller, the HUD, the panels and the sounds.</summary>
 public static class MainLevelsScene

@@ -2,7 +2,7 @@ using System.Numerics;
 using Wheelwing.Engine.Math;
 using Wheelwing.Game.Level;
 
-namespace Wheelwing.Game.Content.Courses;
+namespace Wheelwing.Game.Courses;
 
 /// <summary>What a solid piece is drawn with.</summary>
 public enum Shape { Box, Cylinder, Cone, Pyramid, Rock, Sphere }

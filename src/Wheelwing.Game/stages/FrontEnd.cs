@@ -10,7 +10,7 @@ using Wheelwing.Engine.Timing;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Screens;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Stages;
 
 /// <summary>What every front-end screen shares: the canvas with its fitting, navigation, fade-in, coin badge and music.</summary>
 public static class FrontEnd

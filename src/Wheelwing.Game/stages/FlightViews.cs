@@ -7,7 +7,7 @@ using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
 using Wheelwing.Engine.Hosting;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Stages;
 
 /// <summary>Puts the chase camera, the cockpit camera and the target indicators on a flying bike.</summary>
 public static class FlightViews

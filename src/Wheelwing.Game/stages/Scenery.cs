@@ -4,7 +4,7 @@ using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Physics;
 using Wheelwing.Engine.Rendering;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Stages;
 
 /// <summary>Trees, rocks and hills along a course; the same level always gets the same scenery.</summary>
 public static class Scenery

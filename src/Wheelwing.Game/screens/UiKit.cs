@@ -4,7 +4,7 @@ using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Screens;
 
 /// <summary>The game's look for screens and panels: one palette, one set of builders.</summary>
 public static class UiKit

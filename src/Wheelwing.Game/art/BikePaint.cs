@@ -3,7 +3,7 @@ using Wheelwing.Engine.Rendering;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Screens;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Art;
 
 /// <summary>The paint a bike wears: its own, or gold once the store's gold paint is owned and chosen in the settings.</summary>
 public static class BikePaint

@@ -5,7 +5,7 @@ using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Physics;
 using Wheelwing.Engine.Rendering;
 
-namespace Wheelwing.Game.Content.Courses;
+namespace Wheelwing.Game.Courses;
 
 /// <summary>
 /// Makes a course's ground, track, ramps, water, zones, airfield and scenery under its level object.

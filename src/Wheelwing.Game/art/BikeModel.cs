@@ -4,7 +4,7 @@ using KorvaneKit;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Art;
 
 /// <summary>The flying bike built from simple shapes, in the chosen bike's paint: a motorbike with swept wings and two jets.</summary>
 public static class BikeModel

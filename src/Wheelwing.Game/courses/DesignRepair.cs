@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Reflection;
 
-namespace Wheelwing.Game.Content.Courses;
+namespace Wheelwing.Game.Courses;
 
 /// <summary>
 /// Makes a hand-written level or course file safe to build from: a null where a value is required takes its

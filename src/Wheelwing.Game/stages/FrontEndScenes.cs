@@ -13,7 +13,7 @@ using Wheelwing.Game.Screens;
 using Wheelwing.Game.Services;
 using Wheelwing.Packages.Input;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Stages;
 
 /// <summary>The main menu, the level selection and the bike selection, with the store, settings and help panels.</summary>
 public static class FrontEndScenes
@@ -42,7 +42,7 @@ public static class FrontEndScenes
         new()
         {
             Name = "Armor Plate", ItemKey = Inventory.Armor, Price = 700, AmountToGive = 1, Icon = Icons.Shield,
-            Gives = "+" + Content.DogfightScene.ArmorPerPlate.ToString(CultureInfo.InvariantCulture) + " armor in every dogfight",
+            Gives = "+" + Stages.DogfightScene.ArmorPerPlate.ToString(CultureInfo.InvariantCulture) + " armor in every dogfight",
         },
         new() { Name = "Gold Paint", ItemKey = Inventory.GoldPaint, Price = 1500, AmountToGive = 1, Icon = Icons.Drop, MaxHeld = 1, Gives = "Gold paint on every bike" },
     ];

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wheelwing.Engine.Math;
 
-namespace Wheelwing.Game.Content.Courses;
+namespace Wheelwing.Game.Courses;
 
 /// <summary>
 /// The ground of one course as a height function of world (x, z): hills, mountains toward the horizon,

@@ -3,7 +3,7 @@ using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Packages.Input;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Screens;
 
 /// <summary>The keys an action is bound to, as the game's texts name them ("W", "W or Up", "Shift").</summary>
 public static class KeyNames

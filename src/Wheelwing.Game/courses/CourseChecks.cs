@@ -3,7 +3,7 @@ using System.Numerics;
 using Wheelwing.Engine.Math;
 using Wheelwing.Game.Level;
 
-namespace Wheelwing.Game.Content.Courses;
+namespace Wheelwing.Game.Courses;
 
 /// <summary>What makes a course unplayable: a start off the track, a ramp off it, rings in the ground or out of reach, a landing without a runway.</summary>
 public static class CourseChecks

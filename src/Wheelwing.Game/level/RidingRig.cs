@@ -9,8 +9,9 @@ using Wheelwing.Game.Level;
 using Wheelwing.Packages.Input;
 using Wheelwing.Packages.Minimap;
 using Wheelwing.Packages.Motorbike;
+using Wheelwing.Game.Screens;
 
-namespace Wheelwing.Game.Content;
+namespace Wheelwing.Game.Level;
 
 /// <summary>
 /// The player's vehicles for the game-play scene: the five riding bikes with their chase camera, the flying bike
