@@ -1,6 +1,7 @@
 using System.Globalization;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Game.Level;
+using Wheelwing.Game.Courses;
 
 namespace Wheelwing.Desktop;
 

@@ -153,7 +153,7 @@ public sealed class CourseBuilder : Behaviour, ILateFrame
             o.Transform.Position = zone.Center;
             o.Transform.Rotation = Mathx.Euler(0f, zone.Heading, 0f);
             o.Add(new BoxCollider { Size = zone.Size, IsTrigger = true });
-            if (z <= plan.WaterZoneCount) o.Add(new Level.WaterZone());
+            if (z <= plan.WaterZoneCount) o.Add(new WaterZone());
         }
         if (plan.Runway is { } rw) BuildRunway(level, rw, mats);
         var scenery = new SceneObject("Scenery", level);

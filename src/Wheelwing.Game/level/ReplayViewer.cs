@@ -8,6 +8,7 @@ using Wheelwing.Engine.Rendering;
 using Wheelwing.Engine.Timing;
 using Wheelwing.Game.Screens;
 using Wheelwing.Game.Core;
+using Wheelwing.Game.Courses;
 
 namespace Wheelwing.Game.Level;
 

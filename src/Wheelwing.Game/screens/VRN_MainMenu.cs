@@ -7,6 +7,7 @@ using Wheelwing.Game.Core;
 using Wheelwing.Game.Services;
 using Wheelwing.Packages.Ads;
 using Wheelwing.Packages.Input;
+using Wheelwing.Game.Level;
 
 namespace Wheelwing.Game.Screens;
 

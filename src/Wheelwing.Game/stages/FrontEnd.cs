@@ -9,6 +9,7 @@ using Wheelwing.Engine.Rendering;
 using Wheelwing.Engine.Timing;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Screens;
+using Wheelwing.Game.Level;
 
 namespace Wheelwing.Game.Stages;
 

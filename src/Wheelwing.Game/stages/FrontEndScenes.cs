@@ -12,6 +12,7 @@ using Wheelwing.Game.Level;
 using Wheelwing.Game.Screens;
 using Wheelwing.Game.Services;
 using Wheelwing.Packages.Input;
+using Wheelwing.Game.Courses;
 
 namespace Wheelwing.Game.Stages;
 

@@ -2,6 +2,7 @@ using Wheelwing.Game.Art;
 using KorvaneKit;
 using Wheelwing.Engine.Audio;
 using Wheelwing.Game.Stages;
+using Wheelwing.Game.Level;
 
 namespace Wheelwing.Game.Tests.Flight;
 

@@ -2,6 +2,7 @@ using Wheelwing.Game.Art;
 using Wheelwing.Engine.Audio;
 using Wheelwing.Game.Stages;
 using Wheelwing.Game.Level;
+using Wheelwing.Game.Courses;
 
 namespace Wheelwing.Game.Tests.Level;
 

@@ -2,6 +2,7 @@ using Wheelwing.Game.Core;
 using System.Text.RegularExpressions;
 using Wheelwing.Game.Level;
 using Wheelwing.Game.Services;
+using Wheelwing.Game.Courses;
 
 namespace Wheelwing.Game.Tests.Level;
 

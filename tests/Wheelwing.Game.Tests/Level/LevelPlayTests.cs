@@ -11,6 +11,7 @@ using Wheelwing.Game.Core;
 using Wheelwing.Game.Level;
 using Wheelwing.Game.Services;
 using Wheelwing.Packages.Input;
+using Wheelwing.Game.Courses;
 
 namespace Wheelwing.Game.Tests.Level;
 

@@ -10,6 +10,7 @@ using Wheelwing.Game.Level;
 using Wheelwing.Game.Screens;
 using Wheelwing.Packages.GamesService;
 using Wheelwing.Packages.Input;
+using Wheelwing.Game.Courses;
 
 namespace Wheelwing.Game.Tests.Records;
 

@@ -15,6 +15,7 @@ using Wheelwing.Packages.Lifetime;
 using Wheelwing.Packages.Input;
 using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Math;
+using Wheelwing.Game.Level;
 
 namespace Wheelwing.Game.Tests.Screens;
 

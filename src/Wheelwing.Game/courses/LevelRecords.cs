@@ -2,7 +2,7 @@ using Wheelwing.Engine.Math;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
 
-namespace Wheelwing.Game.Level;
+namespace Wheelwing.Game.Courses;
 
 /// <summary>Kinds of level reward.</summary>
 public enum RewardTypes

@@ -1,7 +1,7 @@
 using Wheelwing.Engine.Audio;
 using Wheelwing.Game.Courses;
 
-namespace Wheelwing.Game.Art;
+namespace Wheelwing.Game.Level;
 
 /// <summary>The moods a course's look sets for its music.</summary>
 public enum MusicMood

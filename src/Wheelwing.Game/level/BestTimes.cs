@@ -2,8 +2,9 @@ using System.Globalization;
 using Wheelwing.Engine.Hosting;
 using Wheelwing.Game.Level;
 using Wheelwing.Packages.GamesService;
+using Wheelwing.Game.Courses;
 
-namespace Wheelwing.Game.Core;
+namespace Wheelwing.Game.Level;
 
 /// <summary>
 /// The best times of earlier versions: the most time a player had left when winning each timed level, kept in the

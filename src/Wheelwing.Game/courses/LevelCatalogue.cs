@@ -2,10 +2,9 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Wheelwing.Engine.Platform;
-using Wheelwing.Game.Courses;
 using Wheelwing.Engine.Hosting;
 
-namespace Wheelwing.Game.Level;
+namespace Wheelwing.Game.Courses;
 
 /// <summary>The designed levels, read from content/Levels/Levels.json; each names its course file beside it.</summary>
 public sealed class LevelCatalogue

@@ -2,8 +2,9 @@ using System.Globalization;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Game.Level;
 using Wheelwing.Packages.GamesService;
+using Wheelwing.Game.Courses;
 
-namespace Wheelwing.Game.Core;
+namespace Wheelwing.Game.Level;
 
 /// <summary>What the screens show of the run records: each level's best, the medals won in all, and the reset.</summary>
 public static class RunRecords

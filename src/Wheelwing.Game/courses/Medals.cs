@@ -1,7 +1,7 @@
 using System.Globalization;
 using Wheelwing.Engine.Rendering;
 
-namespace Wheelwing.Game.Level;
+namespace Wheelwing.Game.Courses;
 
 /// <summary>The medals a run wins by its time, from the slowest to the demo pilot's own.</summary>
 public enum Medal
