@@ -9,6 +9,7 @@ using Wheelwing.Game.Core;
 using Wheelwing.Game.Screens;
 using Wheelwing.Packages.GamesService;
 using Wheelwing.Packages.Lifetime;
+using Wheelwing.Game.Menus;
 
 namespace Wheelwing.FaultTools;
 

@@ -7,6 +7,7 @@ using Wheelwing.Game.Core;
 using Wheelwing.Game.Services;
 using Wheelwing.Packages.Common;
 using Wheelwing.Packages.Lifetime;
+using Wheelwing.Game.Screens;
 
 namespace Wheelwing.FaultTools;
 

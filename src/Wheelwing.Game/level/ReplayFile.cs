@@ -5,6 +5,7 @@ using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 using Wheelwing.Engine.Platform;
+using Wheelwing.Game.Core;
 
 namespace Wheelwing.Game.Level;
 

@@ -13,6 +13,7 @@ using Wheelwing.Game.Screens;
 using Wheelwing.Game.Services;
 using Wheelwing.Packages.Input;
 using Wheelwing.Game.Courses;
+using Wheelwing.Game.Menus;
 
 namespace Wheelwing.Game.Stages;
 

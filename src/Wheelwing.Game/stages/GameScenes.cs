@@ -4,6 +4,7 @@ using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Screens;
+using Wheelwing.Game.Menus;
 
 namespace Wheelwing.Game.Stages;
 
@@ -38,7 +39,7 @@ public static class GameScenes
         FrontEndScenes.Register(runtime);
         MainLevelsScene.Register(runtime);
         FlightTestScene.Register(runtime);
-        Services.ServicesDemoScene.Register(runtime);
+        ServicesDemoScene.Register(runtime);
         DogfightScene.Register(runtime);
     }
 

@@ -11,6 +11,7 @@ using Wheelwing.Game.Screens;
 using Wheelwing.Packages.GamesService;
 using Wheelwing.Packages.Input;
 using Wheelwing.Game.Courses;
+using Wheelwing.Game.Menus;
 
 namespace Wheelwing.Game.Tests.Records;
 

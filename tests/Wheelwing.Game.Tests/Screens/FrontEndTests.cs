@@ -16,6 +16,7 @@ using Wheelwing.Packages.Input;
 using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Math;
 using Wheelwing.Game.Level;
+using Wheelwing.Game.Menus;
 
 namespace Wheelwing.Game.Tests.Screens;
 

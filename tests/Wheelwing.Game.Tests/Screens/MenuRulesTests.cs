@@ -5,6 +5,7 @@ using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Screens;
+using Wheelwing.Game.Menus;
 
 namespace Wheelwing.Game.Tests.Screens;
 

@@ -10,7 +10,7 @@ using Wheelwing.Game.Core;
 using Wheelwing.Game.Services;
 using Wheelwing.Packages.Input;
 
-namespace Wheelwing.Game.Screens;
+namespace Wheelwing.Game.Menus;
 
 /// <summary>One button per level, opened by progress; a pick stores the level and loads the next scene behind a loading bar.</summary>
 public sealed class VRN_LevelSelection : Behaviour, IFrame

@@ -10,7 +10,7 @@ using Wheelwing.Engine.Timing;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Services;
 
-namespace Wheelwing.Game.Screens;
+namespace Wheelwing.Game.Menus;
 
 /// <summary>One bike on the selection stage: its model, bar lengths, name picture and price.</summary>
 public sealed class PlayerAttributes

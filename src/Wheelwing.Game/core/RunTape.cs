@@ -2,7 +2,7 @@ using System.Numerics;
 using Wheelwing.Engine.Input;
 using Wheelwing.Packages.Input;
 
-namespace Wheelwing.Game.Level;
+namespace Wheelwing.Game.Core;
 
 /// <summary>Where the ghost is at one moment of a run: hidden, on the riding bike or on the flying bike.</summary>
 public readonly record struct GhostPose(Vector3 Position, Quaternion Rotation, byte Kind)

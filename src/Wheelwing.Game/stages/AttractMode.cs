@@ -7,8 +7,9 @@ using Wheelwing.Engine.Timing;
 using Wheelwing.Game.Stages;
 using Wheelwing.Packages.Ads;
 using Wheelwing.Packages.Common;
+using Wheelwing.Game.Menus;
 
-namespace Wheelwing.Game.Screens;
+namespace Wheelwing.Game.Stages;
 
 /// <summary>
 /// The attract mode: plays the whole game as a player would, through clicks and keys: accepts consent, opens the

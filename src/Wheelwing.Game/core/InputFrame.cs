@@ -2,7 +2,7 @@ using System.Numerics;
 using Wheelwing.Engine.Input;
 using Wheelwing.Packages.TouchInput;
 
-namespace Wheelwing.Game.Level;
+namespace Wheelwing.Game.Core;
 
 /// <summary>
 /// Everything the game read of its input in one frame: the frame's length, the device (keys, buttons, pointer,

@@ -8,8 +8,9 @@ using Wheelwing.Game.Services;
 using Wheelwing.Packages.Ads;
 using Wheelwing.Packages.Input;
 using Wheelwing.Game.Level;
+using Wheelwing.Game.Screens;
 
-namespace Wheelwing.Game.Screens;
+namespace Wheelwing.Game.Menus;
 
 /// <summary>The hub after the splash screen: the menu's ads, the mute setting, play, reset, rate, games service, help and exit.</summary>
 public sealed class VRN_MainMenu : Behaviour, IFrame

@@ -9,8 +9,10 @@ using Wheelwing.Packages.Ads;
 using Wheelwing.Packages.Analytics;
 using Wheelwing.Packages.GamesService;
 using Wheelwing.Engine.Math;
+using Wheelwing.Game.Services;
+using Wheelwing.Game.Screens;
 
-namespace Wheelwing.Game.Services;
+namespace Wheelwing.Game.Stages;
 
 /// <summary>
 /// The "Services" scene: every service component at work on one screen: ads and the rewarded

@@ -6,7 +6,7 @@ using Wheelwing.Engine.Rendering;
 using Wheelwing.Engine.Timing;
 using Wheelwing.Game.Core;
 
-namespace Wheelwing.Game.Screens;
+namespace Wheelwing.Game.Menus;
 
 /// <summary>One store item: its name, key, price, the amount one purchase gives, icon and button.</summary>
 public sealed class VirtualItem

@@ -6,7 +6,7 @@ using Wheelwing.Engine.Timing;
 using Wheelwing.Game.Core;
 using Wheelwing.Packages.Ads;
 
-namespace Wheelwing.Game.Screens;
+namespace Wheelwing.Game.Menus;
 
 /// <summary>Resets time and audio, loads the progress, starts the ad service and moves on after a wait.</summary>
 public sealed class VRN_SplashScreen : Behaviour

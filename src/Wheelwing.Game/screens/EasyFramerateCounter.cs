@@ -5,7 +5,7 @@ using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Timing;
 using Wheelwing.Packages.Device;
 
-namespace Wheelwing.Game.Services;
+namespace Wheelwing.Game.Screens;
 
 /// <summary>
 /// A diagnostic overlay: the frame rate coloured by health, after optional blocks of device and
