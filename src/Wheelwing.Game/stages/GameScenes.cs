@@ -29,6 +29,7 @@ public static class GameScenes
     {
         using var scope = runtime.Enter();
         Begin(start ?? StartOptions.Default);
+        VRN_SaveLoad.TellPlayer = Notice.Show;
         // Only the game's own pages are ever handed to the browser.
         runtime.UrlAllowed = IsOwnLink;
         // The player's settings and keys hold from the first scene on.

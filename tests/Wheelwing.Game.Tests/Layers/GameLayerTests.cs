@@ -1,6 +1,5 @@
 using Wheelwing.Engine.Tests.Layers;
 using Wheelwing.Game.Core;
-using Wheelwing.Game.Screens;
 
 namespace Wheelwing.Game.Tests.Layers;
 
@@ -18,13 +17,10 @@ public sealed class GameLayerTests
 
     private static readonly System.Reflection.Assembly Game = typeof(SaveData).Assembly;
 
-    // A save that could not be written tells the player on screen, from the save itself: the one use that still goes up.
-    private static bool Allowed(NamespaceGraph.Upward e) => e.User == typeof(VRN_SaveLoad) && e.Used == typeof(Notice);
-
     [Fact]
     public void No_game_folder_uses_a_higher_one()
     {
-        var upward = NamespaceGraph.UpwardEdges(Game, ns => Array.IndexOf(Layers, ns)).Where(e => !Allowed(e)).ToList();
+        var upward = NamespaceGraph.UpwardEdges(Game, ns => Array.IndexOf(Layers, ns));
         Assert.True(upward.Count == 0, string.Join("\n", upward));
     }
 
@@ -36,10 +32,10 @@ public sealed class GameLayerTests
     }
 
     [Fact]
-    public void The_only_cycle_left_is_the_save_and_its_notice()
+    public void The_game_folders_form_no_cycle()
     {
         var graph = NamespaceGraph.Build(Game, "");
-        var cycles = NamespaceGraph.Cycles(graph).Select(c => string.Join(" ", c)).ToList();
-        Assert.True(cycles.SequenceEqual(["Wheelwing.Game.Core Wheelwing.Game.Screens Wheelwing.Game.Services"]), string.Join("\n", cycles));
+        var cycles = NamespaceGraph.Cycles(graph);
+        Assert.True(cycles.Count == 0, string.Join("\n", cycles.Select(c => string.Join(" ", c))));
     }
 }
