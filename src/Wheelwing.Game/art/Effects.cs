@@ -258,10 +258,10 @@ public sealed class Contrail : Behaviour, IFrame
     /// <summary>Metres a second where the streak starts, and where it reaches its full <see cref="Length"/>.</summary>
     public float From = 28f;
     public float Full = 38f;
-    public float Length = 9f;
-    public float Width = 0.28f;
+    public float Length = 6f;
+    public float Width = 0.22f;
 
-    private static readonly Material Haze = new("Contrail", new Color(0.92f, 0.95f, 1f, 0.22f)) { Transparent = true, Unlit = true };
+    private static readonly Material Haze = new("Contrail", new Color(0.92f, 0.95f, 1f, 0.16f)) { Transparent = true };
     private RigidBody? _body;
     private SceneObject? _streak;
     private MeshRenderer? _renderer;

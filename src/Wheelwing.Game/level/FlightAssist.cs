@@ -22,8 +22,8 @@ public sealed class FlightAssist : Behaviour, IFrame, IPhysicsStep
     public float EaseOut = 0.08f;
 
     /// <summary>With the assists on, a turn key asks for this turn rate (degrees a second) and a pitch key for this climb (degrees).</summary>
-    public float TurnRate = 55f;
-    public float KeyClimb = 20f;
+    public float TurnRate = 70f;
+    public float KeyClimb = 35f;
 
     /// <summary>Stick per degree-per-step of turn (yaw) off the asked rate, and per degree-per-step of roll left.</summary>
     public float YawGain = 3.5f;

@@ -95,11 +95,11 @@ public sealed class FrontEndTests
         using var g = new GameFixture();
         GameLoader.InitializeGame();
         SaveData.Instance.Level = 5;
-        // Seconds left of the best win, as earlier versions kept them: level 3 has a 39-second clock, level 4 65 seconds.
+        // Seconds left of the best win, as earlier versions kept them: level 3 has a 39-second clock, level 4 79 seconds.
         App.Prefs.SetFloat(BestTimes.Prefix + "1", 3f); // a level without a clock has no time left to keep
         App.Prefs.SetFloat(BestTimes.Prefix + "2", 30f); // a level with a record of its own keeps it
         App.Prefs.SetFloat(BestTimes.Prefix + "3", 12.5f);
-        App.Prefs.SetFloat(BestTimes.Prefix + "4", 70f); // more left than the clock holds: not a time
+        App.Prefs.SetFloat(BestTimes.Prefix + "4", 90f); // more left than the clock holds: not a time
         GamesServices.Records.Record(new RunRecord(2, 16_250, 0, [5_000, 16_250]));
         Open(g, "LevelSelection");
         static string Text(string level, string part) => SceneObject.Find(level)!.FindChild("Details/" + part)?.Get<UiText>()?.Text ?? "";
