@@ -28,7 +28,7 @@ public sealed class NewcomerPilot : Behaviour, IFrame, IPhysicsStep
     /// <summary>Metres before the ring at which the pilot means to be level with it.</summary>
     public float Early = 35f;
     /// <summary>Seconds ahead at which the pilot judges its heading and its climb.</summary>
-    public float Lead = 0.7f;
+    public float Lead = 0.6f;
     /// <summary>Height above the ground below which the pilot pulls up, and seconds of flight ahead it watches.</summary>
     public float Floor = 6f;
     public float LookAhead = 1.2f;
