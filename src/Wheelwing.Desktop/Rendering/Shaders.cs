@@ -66,22 +66,23 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         out vec4 fragMul;
-        #ifdef TEXTURED
+        #if defined(TEXTURED) && !defined(DETAIL)
         out vec3 fragAdd;
         #endif
         #else
         out vec3 fragNormal;
         out vec3 fragPoint;
-        out float fragDistance;
+        out vec3 fragView;
         #endif
         #ifndef VERTEXLIT
         out vec4 fragColor;
         #endif
-        #ifdef TEXTURED
-        out vec2 fragUv;
-        #endif
         #ifdef DETAIL
-        out float fragFade;
+        // The texture's place, the pattern's fade and (lit per vertex) the fog in one output: a software rasteriser sets
+        // up and interpolates every output of every triangle, and the patterned ground is most of the screen.
+        out vec4 fragUvFade;
+        #elif defined(TEXTURED)
+        out vec2 fragUv;
         #endif
         void main()
         {
@@ -110,7 +111,8 @@ internal static class Shaders
             float fog = clamp((distance - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
             vec3 add = emission * (1.0 - fog) + fogColor * fog;
             fragMul = vec4(base.rgb * mix(light, vec3(1.0), unlit) * (1.0 - fog), base.a);
-        #ifdef TEXTURED
+        #ifdef DETAIL
+        #elif defined(TEXTURED)
             fragAdd = add;
         #else
             fragMul.rgb += add;
@@ -118,23 +120,32 @@ internal static class Shaders
         #else
             fragPoint = light;
             fragNormal = n;
-            fragDistance = distance;
+            // The offset, not its length: it interpolates exactly, so fog stays right under the eye on wide triangles.
+            fragView = camPos - p;
             fragColor = vertexColor;
         #endif
-        #ifdef TEXTURED
+        #if defined(TEXTURED) && !defined(DETAIL)
             fragUv = vertexTexCoord;
         #endif
         #ifdef DETAIL
-            // Gone by 112 m, where its texels would be smaller than a pixel (the renderer draws farther batches plain).
-            fragFade = clamp(1.6 - distance / 70.0, 0.0, 1.0);
+            // Whole to 27 m, gone by 72 m (the renderer draws farther batches plain): farther, its texels shrink toward a
+            // pixel, and the look-up costs every pixel of the ground for little to see.
+            fragUvFade = vec4(vertexTexCoord, clamp(1.6 - distance / 45.0, 0.0, 1.0), 0.0);
+        #ifdef VERTEXLIT
+            fragUvFade.w = fog;
+        #endif
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string LitFragmentBody = """
-        #ifdef TEXTURED
+        #ifdef DETAIL
+        in vec4 fragUvFade;
+        #elif defined(TEXTURED)
         in vec2 fragUv;
+        #endif
+        #ifdef TEXTURED
         uniform sampler2D texture0;
         uniform vec2 uvScale;
         #endif
@@ -147,23 +158,26 @@ internal static class Shaders
         #define DETAIL_WEIGHT fragColor.a
         #endif
         #ifdef DETAIL
-        in float fragFade;
         // Two surfaces' detail in one look-up, picked by the vertex's weight; doubled, so 0.5 leaves the colour as it is.
         // It fades out with distance, where its texels would be smaller than a pixel and shimmer.
         float Detail()
         {
-            vec4 t = texture(texture0, fragUv * uvScale);
-            return mix(1.0, mix(t.r, t.g, DETAIL_WEIGHT) * 2.0, fragFade);
+            vec4 t = texture(texture0, fragUvFade.xy * uvScale);
+            return mix(1.0, mix(t.r, t.g, DETAIL_WEIGHT) * 2.0, fragUvFade.z);
         }
         #endif
         #ifdef VERTEXLIT
-        #ifdef TEXTURED
+        #ifdef DETAIL
+        uniform vec3 emission;
+        uniform vec3 fogColor;
+        #elif defined(TEXTURED)
         in vec3 fragAdd;
         #endif
         void main()
         {
         #ifdef DETAIL
-            finalColor = vec4(fragMul.rgb * Detail() + fragAdd, 1.0);
+            float fog = fragUvFade.w;
+            finalColor = vec4(fragMul.rgb * Detail() + emission * (1.0 - fog) + fogColor * fog, 1.0);
         #elif defined(TEXTURED)
             vec4 t = texture(texture0, fragUv * uvScale);
             finalColor = vec4(t.rgb * fragMul.rgb + fragAdd, t.a * fragMul.a);
@@ -174,7 +188,7 @@ internal static class Shaders
         #else
         in vec3 fragNormal;
         in vec3 fragPoint;
-        in float fragDistance;
+        in vec3 fragView;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform float unlit;
@@ -194,7 +208,7 @@ internal static class Shaders
             vec3 n = normalize(fragNormal);
             vec3 light = ambient * (0.7 + 0.3 * n.y) + sunColor * max(dot(n, -sunDir), 0.0) + fragPoint;
             vec3 rgb = base.rgb * mix(light, vec3(1.0), unlit) + emission;
-            float fog = clamp((fragDistance - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
+            float fog = clamp((length(fragView) - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
             finalColor = vec4(mix(rgb, fogColor, fog), base.a);
         }
         #endif
