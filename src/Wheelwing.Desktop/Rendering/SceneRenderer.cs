@@ -446,7 +446,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // Past this distance a batch's pattern has faded out entirely, so drawing it plain looks the same and spares a
     // look-up per pixel.
-    private const float PatternReach = 80f;
+    private const float PatternReach = 150f;
 
     // A shape this wide (a course's outer ground) is lit per pixel: fog and light worked out at its far-apart corners
     // would paint the ground under the eye in the fog's colour.

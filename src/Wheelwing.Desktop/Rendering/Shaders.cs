@@ -66,7 +66,7 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         out vec4 fragMul;
-        #if defined(TEXTURED) && !defined(DETAIL)
+        #ifdef TEXTURED
         out vec3 fragAdd;
         #endif
         #else
@@ -77,12 +77,11 @@ internal static class Shaders
         #ifndef VERTEXLIT
         out vec4 fragColor;
         #endif
-        #ifdef DETAIL
-        // The texture's place, the pattern's fade and (lit per vertex) the fog in one output: a software rasteriser sets
-        // up and interpolates every output of every triangle, and the patterned ground is most of the screen.
-        out vec4 fragUvFade;
-        #elif defined(TEXTURED)
+        #ifdef TEXTURED
         out vec2 fragUv;
+        #endif
+        #ifdef DETAIL
+        out float fragFade;
         #endif
         void main()
         {
@@ -111,8 +110,7 @@ internal static class Shaders
             float fog = clamp((distance - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
             vec3 add = emission * (1.0 - fog) + fogColor * fog;
             fragMul = vec4(base.rgb * mix(light, vec3(1.0), unlit) * (1.0 - fog), base.a);
-        #ifdef DETAIL
-        #elif defined(TEXTURED)
+        #ifdef TEXTURED
             fragAdd = add;
         #else
             fragMul.rgb += add;
@@ -124,28 +122,20 @@ internal static class Shaders
             fragView = camPos - p;
             fragColor = vertexColor;
         #endif
-        #if defined(TEXTURED) && !defined(DETAIL)
+        #ifdef TEXTURED
             fragUv = vertexTexCoord;
         #endif
         #ifdef DETAIL
-            // Whole to 27 m, gone by 72 m (the renderer draws farther batches plain): farther, its texels shrink toward a
-            // pixel, and the look-up costs every pixel of the ground for little to see.
-            fragUvFade = vec4(vertexTexCoord, clamp(1.6 - distance / 45.0, 0.0, 1.0), 0.0);
-        #ifdef VERTEXLIT
-            fragUvFade.w = fog;
-        #endif
+            // Gone by 112 m, where its texels would be smaller than a pixel (the renderer draws farther batches plain).
+            fragFade = clamp(1.6 - distance / 70.0, 0.0, 1.0);
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string LitFragmentBody = """
-        #ifdef DETAIL
-        in vec4 fragUvFade;
-        #elif defined(TEXTURED)
-        in vec2 fragUv;
-        #endif
         #ifdef TEXTURED
+        in vec2 fragUv;
         uniform sampler2D texture0;
         uniform vec2 uvScale;
         #endif
@@ -158,26 +148,23 @@ internal static class Shaders
         #define DETAIL_WEIGHT fragColor.a
         #endif
         #ifdef DETAIL
+        in float fragFade;
         // Two surfaces' detail in one look-up, picked by the vertex's weight; doubled, so 0.5 leaves the colour as it is.
         // It fades out with distance, where its texels would be smaller than a pixel and shimmer.
         float Detail()
         {
-            vec4 t = texture(texture0, fragUvFade.xy * uvScale);
-            return mix(1.0, mix(t.r, t.g, DETAIL_WEIGHT) * 2.0, fragUvFade.z);
+            vec4 t = texture(texture0, fragUv * uvScale);
+            return mix(1.0, mix(t.r, t.g, DETAIL_WEIGHT) * 2.0, fragFade);
         }
         #endif
         #ifdef VERTEXLIT
-        #ifdef DETAIL
-        uniform vec3 emission;
-        uniform vec3 fogColor;
-        #elif defined(TEXTURED)
+        #ifdef TEXTURED
         in vec3 fragAdd;
         #endif
         void main()
         {
         #ifdef DETAIL
-            float fog = fragUvFade.w;
-            finalColor = vec4(fragMul.rgb * Detail() + emission * (1.0 - fog) + fogColor * fog, 1.0);
+            finalColor = vec4(fragMul.rgb * Detail() + fragAdd, 1.0);
         #elif defined(TEXTURED)
             vec4 t = texture(texture0, fragUv * uvScale);
             finalColor = vec4(t.rgb * fragMul.rgb + fragAdd, t.a * fragMul.a);
