@@ -1,7 +1,7 @@
 using Wheelwing.Game.Art;
 using BenchmarkDotNet.Attributes;
 using Wheelwing.Engine.Audio;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Level;
 
 namespace Wheelwing.Bench;
 

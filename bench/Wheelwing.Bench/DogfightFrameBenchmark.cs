@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Platform;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Stages;
 using Wheelwing.Packages.Ads;
 
 namespace Wheelwing.Bench;

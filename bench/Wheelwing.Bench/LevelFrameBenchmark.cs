@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Stages;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Level;
 

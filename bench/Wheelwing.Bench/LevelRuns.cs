@@ -1,7 +1,7 @@
 using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Platform;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Stages;
 using Wheelwing.Game.Core;
 using Wheelwing.Packages.Ads;
 

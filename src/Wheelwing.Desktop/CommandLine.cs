@@ -49,7 +49,7 @@ public sealed class CommandLine
         """;
 
     /// <summary>The levels the game holds; --level picks one of them.</summary>
-    public const int Levels = Wheelwing.Game.Content.MainLevelsScene.PlayableLevels;
+    public const int Levels = Wheelwing.Game.Stages.MainLevelsScene.PlayableLevels;
 
     public bool Headless { get; private set; }
     public long? Frames { get; private set; }

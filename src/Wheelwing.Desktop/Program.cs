@@ -1,7 +1,7 @@
 using Wheelwing.Desktop;
 using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Platform;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Stages;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Level;
 using Wheelwing.Game.Screens;
@@ -23,7 +23,7 @@ if (cli.Help)
 }
 
 // A replay that cannot be played is refused before anything of the game is touched.
-Wheelwing.Game.Level.RunTape? replay = null;
+Wheelwing.Game.Core.RunTape? replay = null;
 if (cli.Replay is { } replayPath)
 {
     replay = Wheelwing.Game.Level.ReplayFile.Read(replayPath, out string? replayProblem);

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Game.Level;
+using Wheelwing.Game.Courses;
+using Wheelwing.Game.Core;
 
 namespace Wheelwing.Desktop;
 

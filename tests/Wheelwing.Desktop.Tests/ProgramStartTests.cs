@@ -130,15 +130,8 @@ public sealed class ProgramStartTests
         if (!File.Exists("/usr/bin/xvfb-run")) return;
         string dir = Directory.CreateTempSubdirectory("ww-fit-").FullName;
         File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"settings.windowSize\":\"16384x16384\"}");
-        var start = new ProcessStartInfo("xvfb-run") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Wheelwing.dll"), "--data-dir", dir, "--frames", "5" })
-            start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var err = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(60_000), "the game did not exit");
-        string all = output + await err;
-        Assert.Equal(0, p.ExitCode);
+        var (code, all) = await RunInVirtualScreen("1280x720", "--data-dir", dir, "--frames", "5");
+        Assert.Equal(0, code);
         Assert.Contains("The window size 16384x16384 of the settings is larger than the display (1280x720); the window opens at 1280x720.", all, StringComparison.Ordinal);
         Assert.Contains("Drew 5 frames at 1280x720", all, StringComparison.Ordinal);
     }
@@ -149,16 +142,28 @@ public sealed class ProgramStartTests
         // Needs a virtual display.
         if (!File.Exists("/usr/bin/xvfb-run")) return;
         string dir = Directory.CreateTempSubdirectory("ww-shot-").FullName;
-        var start = new ProcessStartInfo("xvfb-run") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         // The picture's name is a folder: nothing can be written there.
-        foreach (var a in new[] { "-a", "-s", "-screen 0 640x360x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Wheelwing.dll"), "--data-dir", dir, "--frames", "3", "--width", "640", "--height", "360", "--screenshot", dir })
+        var (code, all) = await RunInVirtualScreen("640x360", "--data-dir", dir, "--frames", "3", "--width", "640", "--height", "360", "--screenshot", dir);
+        Assert.Contains($"Could not save the screenshot {dir}", all, StringComparison.Ordinal);
+        Assert.Equal(1, code);
+    }
+
+    // The game's own exit code, told by a shell inside the virtual screen: xvfb-run's code is its own when its
+    // clean-up fails (5), as it can while other virtual screens come and go on the machine.
+    private static async Task<(int Code, string Output)> RunInVirtualScreen(string screen, params string[] args)
+    {
+        var start = new ProcessStartInfo("xvfb-run") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "sh", "-c", "\"$@\"; echo \"game exit $?\"", "sh", "dotnet", Path.Combine(AppContext.BaseDirectory, "Wheelwing.dll") })
             start.ArgumentList.Add(a);
+        foreach (var a in args) start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
         var err = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();
         Assert.True(p.WaitForExit(60_000), "the game did not exit");
-        Assert.Contains($"Could not save the screenshot {dir}", output + await err, StringComparison.Ordinal);
-        Assert.Equal(1, p.ExitCode);
+        string all = output + await err;
+        var told = System.Text.RegularExpressions.Regex.Match(all, @"game exit (\d+)");
+        Assert.True(told.Success, $"the game never ran in the virtual screen (xvfb-run exit {p.ExitCode}): {all}");
+        return (int.Parse(told.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), all);
     }
 
     [Theory]

@@ -4,11 +4,12 @@ using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Platform;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Stages;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Screens;
 using Wheelwing.Packages.GamesService;
 using Wheelwing.Packages.Lifetime;
+using Wheelwing.Game.Menus;
 
 namespace Wheelwing.FaultTools;
 

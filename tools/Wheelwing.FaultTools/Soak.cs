@@ -2,11 +2,12 @@ using System.Diagnostics;
 using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Engine.Timing;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Stages;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Services;
 using Wheelwing.Packages.Common;
 using Wheelwing.Packages.Lifetime;
+using Wheelwing.Game.Screens;
 
 namespace Wheelwing.FaultTools;
 

@@ -1,8 +1,8 @@
 using Wheelwing.Game.Art;
 using System.Globalization;
 using Wheelwing.Engine.Audio;
-using Wheelwing.Game.Content;
 using Wheelwing.SoundCheck;
+using Wheelwing.Game.Level;
 
 // Measures a recording of the game (or any WAV): loudness, how soon it repeats, gaps, clicks, tonal events.
 //   analyse FILE.wav [--band LO-HI]                    the figures

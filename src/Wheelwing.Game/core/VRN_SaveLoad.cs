@@ -28,6 +28,12 @@ public static class VRN_SaveLoad
     private static readonly PerRuntime<string?> s_heldPath = new(() => null);
     private static string? _heldPath { get => s_heldPath.Value; set => s_heldPath.Value = value; }
 
+    // The save lies below the interface, so the interface's notice hands itself in when the game's scenes are registered.
+    private static readonly PerRuntime<Action<string>?> s_tellPlayer = new(() => null);
+
+    /// <summary>How a save that could not be written is told on screen; none: it is only logged.</summary>
+    public static Action<string>? TellPlayer { get => s_tellPlayer.Value; set => s_tellPlayer.Value = value; }
+
     /// <summary>Stamps the live record with a fresh digest and writes the file whole.</summary>
     public static void SaveProgress() => Save(tellPlayer: true);
 
@@ -40,7 +46,7 @@ public static class VRN_SaveLoad
         using var write = Prepare();
         bool saved = write is not null && Commit(write);
         // The player is told too: a win that is not saved is gone at the next start.
-        if (!saved && tellPlayer) Screens.Notice.Show(NotSaved);
+        if (!saved && tellPlayer) TellPlayer?.Invoke(NotSaved);
         return saved;
     }
 

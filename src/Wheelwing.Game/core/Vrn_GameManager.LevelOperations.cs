@@ -1,14 +1,13 @@
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Platform;
-using Wheelwing.Game.Level;
 
 namespace Wheelwing.Game.Core;
 
 public sealed partial class Vrn_GameManager
 {
     // The controller is looked up at every call, so it is always the one of the scene loaded now.
-    private static VRN_GameController? Controller() =>
-        SceneObject.FindWithTag(VRN_GameController.ControllerTag)?.Get<VRN_GameController>();
+    private static IRunningLevel? Controller() =>
+        SceneObject.FindWithTag(IRunningLevel.Tag)?.Get<IRunningLevel>();
 
     /// <summary>One objective of the running level is done.</summary>
     public void TaskComplete()
@@ -39,11 +38,11 @@ public sealed partial class Vrn_GameManager
     /// <summary>Freezes the level countdown without stopping the game.</summary>
     public void PauseTimer()
     {
-        if (Controller() is { } c) c.TimerPaused = true;
+        Controller()?.HoldTimer(true);
     }
 
     public void ResumeTimer()
     {
-        if (Controller() is { } c) c.TimerPaused = false;
+        Controller()?.HoldTimer(false);
     }
 }

@@ -38,10 +38,10 @@ public sealed partial class Vrn_GameManager
     public bool dead;
 
     /// <summary>The run flown last in this process (its replay), for the outcome panel's "Watch replay".</summary>
-    public Level.RunTape? LastRun;
+    public RunTape? LastRun;
 
     /// <summary>A replay the next game-play scene plays instead of a new run.</summary>
-    public Level.RunTape? PendingReplay;
+    public RunTape? PendingReplay;
 
     /// <summary>The pending replay is watched in the viewer (free camera, play, pause and rewind keys).</summary>
     public bool PendingViewer;

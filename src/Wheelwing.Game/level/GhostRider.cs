@@ -5,7 +5,6 @@ using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Engine.Rendering;
-using Wheelwing.Game.Content;
 using Wheelwing.Game.Screens;
 
 namespace Wheelwing.Game.Level;

@@ -1,5 +1,5 @@
 using Wheelwing.Engine.Objects;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Art;
 using Wheelwing.Packages.Minimap;
 using Wheelwing.Packages.TouchInput;
 

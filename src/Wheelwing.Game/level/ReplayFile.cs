@@ -5,6 +5,7 @@ using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 using Wheelwing.Engine.Platform;
+using Wheelwing.Game.Core;
 
 namespace Wheelwing.Game.Level;
 
@@ -173,7 +174,7 @@ public static class ReplayFile
             InvertPitch = r.ReadBoolean(),
             PhysicsStep = r.ReadSingle(),
         };
-        if (t.Level < 1 || t.Level > Content.MainLevelsScene.PlayableLevels) throw new InvalidDataException($"level {t.Level.ToString(CultureInfo.InvariantCulture)} is not one of the game's levels");
+        if (t.Level < 1 || t.Level > Stages.MainLevelsScene.PlayableLevels) throw new InvalidDataException($"level {t.Level.ToString(CultureInfo.InvariantCulture)} is not one of the game's levels");
         if (t.Bike < 0 || t.Bike > 4) throw new InvalidDataException($"bike {t.Bike.ToString(CultureInfo.InvariantCulture)} is not one of the game's bikes");
         if (!(t.PhysicsStep is > 0.001f and < 0.1f)) throw new InvalidDataException("the physics step is not one the game runs");
         int bindings = r.ReadByte();

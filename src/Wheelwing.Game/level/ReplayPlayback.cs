@@ -2,6 +2,7 @@ using System.Numerics;
 using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Input;
 using Wheelwing.Packages.TouchInput;
+using Wheelwing.Game.Core;
 
 namespace Wheelwing.Game.Level;
 

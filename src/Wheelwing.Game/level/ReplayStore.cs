@@ -1,6 +1,7 @@
 using System.Globalization;
 using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Platform;
+using Wheelwing.Game.Core;
 
 namespace Wheelwing.Game.Level;
 

@@ -6,8 +6,9 @@ using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Engine.Rendering;
 using Wheelwing.Engine.Timing;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Screens;
 using Wheelwing.Game.Core;
+using Wheelwing.Game.Courses;
 
 namespace Wheelwing.Game.Level;
 

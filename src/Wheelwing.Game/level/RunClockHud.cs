@@ -3,6 +3,7 @@ using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
 using Wheelwing.Engine.Timing;
+using Wheelwing.Game.Courses;
 
 namespace Wheelwing.Game.Level;
 

@@ -5,6 +5,7 @@ using Wheelwing.Engine.Physics;
 using Wheelwing.Game.Core;
 using Wheelwing.Packages.Minimap;
 using Wheelwing.Packages.Motorbike;
+using Wheelwing.Game.Courses;
 
 namespace Wheelwing.Game.Level;
 

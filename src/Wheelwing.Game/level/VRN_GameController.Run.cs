@@ -5,6 +5,7 @@ using Wheelwing.Engine.Platform;
 using Wheelwing.Engine.Timing;
 using Wheelwing.Game.Core;
 using Wheelwing.Packages.GamesService;
+using Wheelwing.Game.Courses;
 
 namespace Wheelwing.Game.Level;
 

@@ -9,6 +9,7 @@ using Wheelwing.Engine.Rendering;
 using Wheelwing.Engine.Timing;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Services;
+using Wheelwing.Game.Courses;
 
 namespace Wheelwing.Game.Level;
 
@@ -16,9 +17,9 @@ namespace Wheelwing.Game.Level;
 /// Runs one level of the game-play scene: activates the chosen level, shows its checkpoints in order,
 /// counts down, decides the outcome and pays it, and serves the screen's pause, retry, next and menu controls.
 /// </summary>
-public sealed partial class VRN_GameController : Behaviour
+public sealed partial class VRN_GameController : Behaviour, IRunningLevel
 {
-    public const string ControllerTag = "GameController";
+    public const string ControllerTag = IRunningLevel.Tag;
     public const string InstructionLine = "Collect Checkpoints To Complete Level.";
 
     public UiText? LevelText;
@@ -43,6 +44,9 @@ public sealed partial class VRN_GameController : Behaviour
     public int FinishCount;
     public bool isTimerEnabled;
     public bool TimerPaused;
+
+    public void HoldTimer(bool held) => TimerPaused = held;
+
     public float LevelTime;
     public int minutes;
     public int seconds;

@@ -4,7 +4,6 @@ using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
 using Wheelwing.Engine.Timing;
-using Wheelwing.Game.Content;
 using Wheelwing.Packages.Input;
 using Wheelwing.Engine.Math;
 using Wheelwing.Engine.Hosting;

@@ -4,7 +4,6 @@ using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Engine.Timing;
-using Wheelwing.Game.Content;
 
 namespace Wheelwing.Game.Screens;
 

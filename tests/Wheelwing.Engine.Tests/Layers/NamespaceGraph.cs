@@ -85,6 +85,14 @@ public static class NamespaceGraph
                 if (layersBottomUp[i] == top) return i;
             return -1;
         }
+        return UpwardEdges(assembly, prefix, Layer);
+    }
+
+    /// <summary>Every use of a type from a lower layer of a higher one, by <paramref name="layer"/> of each namespace (-1: in none).</summary>
+    public static List<Upward> UpwardEdges(Assembly assembly, Func<string, int> layer) => UpwardEdges(assembly, "", layer);
+
+    private static List<Upward> UpwardEdges(Assembly assembly, string prefix, Func<string, int> Layer)
+    {
         var found = new Dictionary<string, Upward>(StringComparer.Ordinal);
         foreach (var type in assembly.GetTypes())
         {

@@ -2,7 +2,6 @@ using KorvaneKit;
 using System.Numerics;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
-using Wheelwing.Game.Content;
 
 namespace Wheelwing.Game.Tests.Flight;
 

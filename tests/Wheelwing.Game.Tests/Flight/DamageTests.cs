@@ -3,7 +3,7 @@ using KorvaneKit;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Physics;
 using Wheelwing.Engine.Rendering;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Stages;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Level;
 

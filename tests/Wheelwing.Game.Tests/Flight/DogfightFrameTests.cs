@@ -3,7 +3,7 @@ using KorvaneKit;
 using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Stages;
 using Wheelwing.Game.Core;
 using Wheelwing.Packages.Weapons;
 

@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 using KorvaneKit;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Platform;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Stages;
 using Wheelwing.Packages.Weapons;
 
 namespace Wheelwing.Game.Tests.Flight;

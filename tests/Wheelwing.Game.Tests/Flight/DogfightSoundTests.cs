@@ -1,7 +1,8 @@
 using Wheelwing.Game.Art;
 using KorvaneKit;
 using Wheelwing.Engine.Audio;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Stages;
+using Wheelwing.Game.Level;
 
 namespace Wheelwing.Game.Tests.Flight;
 

@@ -3,7 +3,7 @@ using KorvaneKit;
 using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Math;
 using Wheelwing.Engine.Platform;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Stages;
 using Wheelwing.Game.Level;
 using Wheelwing.Game.Screens;
 

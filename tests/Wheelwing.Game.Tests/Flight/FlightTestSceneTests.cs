@@ -1,6 +1,6 @@
 using KorvaneKit;
 using Wheelwing.Engine.Objects;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Stages;
 
 namespace Wheelwing.Game.Tests.Flight;
 

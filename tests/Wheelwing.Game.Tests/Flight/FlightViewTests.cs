@@ -6,7 +6,6 @@ using Wheelwing.Engine.Math;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
 using Wheelwing.Engine.Timing;
-using Wheelwing.Game.Content;
 
 namespace Wheelwing.Game.Tests.Flight;
 

@@ -6,7 +6,7 @@ using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Physics;
 using Wheelwing.Engine.Rendering;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Stages;
 using Wheelwing.Game.Core;
 
 namespace Wheelwing.Game.Tests.Flight;

@@ -2,8 +2,8 @@ using System.Numerics;
 using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Physics;
-using Wheelwing.Game.Content;
-using Wheelwing.Game.Content.Courses;
+using Wheelwing.Game.Stages;
+using Wheelwing.Game.Courses;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Level;
 

@@ -1,6 +1,5 @@
 using Wheelwing.Engine.Math;
 using Wheelwing.Engine.Rendering;
-using Wheelwing.Game.Content;
 using Wheelwing.Game.Core;
 
 namespace Wheelwing.Game.Tests.Flight;

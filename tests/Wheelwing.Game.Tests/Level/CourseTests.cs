@@ -1,5 +1,5 @@
 using System.Numerics;
-using Wheelwing.Game.Content.Courses;
+using Wheelwing.Game.Courses;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
 using Wheelwing.Game.Core;

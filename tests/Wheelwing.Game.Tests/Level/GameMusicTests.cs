@@ -1,7 +1,8 @@
 using Wheelwing.Game.Art;
 using Wheelwing.Engine.Audio;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Stages;
 using Wheelwing.Game.Level;
+using Wheelwing.Game.Courses;
 
 namespace Wheelwing.Game.Tests.Level;
 

@@ -1,8 +1,8 @@
 using Wheelwing.Game.Core;
 using System.Text.RegularExpressions;
-using Wheelwing.Game.Content;
 using Wheelwing.Game.Level;
 using Wheelwing.Game.Services;
+using Wheelwing.Game.Courses;
 
 namespace Wheelwing.Game.Tests.Level;
 

@@ -6,11 +6,12 @@ using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Engine.Rendering;
 using Wheelwing.Engine.Timing;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Stages;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Level;
 using Wheelwing.Game.Services;
 using Wheelwing.Packages.Input;
+using Wheelwing.Game.Courses;
 
 namespace Wheelwing.Game.Tests.Level;
 

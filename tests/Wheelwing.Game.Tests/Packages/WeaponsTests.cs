@@ -3,7 +3,6 @@ using KorvaneKit;
 using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Math;
 using Wheelwing.Engine.Objects;
-using Wheelwing.Game.Content;
 using Wheelwing.Game.Tests.Flight;
 using Wheelwing.Packages.Weapons;
 

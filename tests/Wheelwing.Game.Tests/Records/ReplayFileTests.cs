@@ -3,6 +3,7 @@ using System.IO.Compression;
 using System.Security.Cryptography;
 using Wheelwing.Game.Level;
 using Wheelwing.Game.Tests.Core;
+using Wheelwing.Game.Core;
 
 namespace Wheelwing.Game.Tests.Records;
 

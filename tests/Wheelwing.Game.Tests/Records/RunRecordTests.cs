@@ -4,12 +4,14 @@ using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Engine.Rendering;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Stages;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Level;
 using Wheelwing.Game.Screens;
 using Wheelwing.Packages.GamesService;
 using Wheelwing.Packages.Input;
+using Wheelwing.Game.Courses;
+using Wheelwing.Game.Menus;
 
 namespace Wheelwing.Game.Tests.Records;
 

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Numerics;
 using System.Security.Cryptography;
 using Wheelwing.Engine.Objects;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Stages;
 using Wheelwing.Game.Core;
 
 namespace Wheelwing.Game.Tests.Regression;

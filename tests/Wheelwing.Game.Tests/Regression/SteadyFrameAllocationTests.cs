@@ -1,5 +1,5 @@
 using Wheelwing.Engine.Input;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Stages;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Level;

@@ -1,4 +1,3 @@
-using Wheelwing.Game.Content;
 using Wheelwing.Game.Core;
 
 namespace Wheelwing.Game.Tests.Riding;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Wheelwing.Engine.Math;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Physics;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Stages;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Level;
 using Wheelwing.Packages.Minimap;

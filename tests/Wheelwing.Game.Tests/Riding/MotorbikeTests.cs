@@ -3,7 +3,6 @@ using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Math;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Physics;
-using Wheelwing.Game.Content;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Level;
 using Wheelwing.Packages.Motorbike;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Wheelwing.Engine.Objects;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Stages;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Level;
 

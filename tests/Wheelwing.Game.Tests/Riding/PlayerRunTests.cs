@@ -4,7 +4,7 @@ using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Math;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Physics;
-using Wheelwing.Game.Content.Courses;
+using Wheelwing.Game.Courses;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Level;
 

@@ -2,7 +2,8 @@ using System.Numerics;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Physics;
 using Wheelwing.Engine.Rendering;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Level;
+using Wheelwing.Game.Screens;
 
 namespace Wheelwing.Game.Tests.Riding;
 

@@ -1,7 +1,7 @@
 using KorvaneKit;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Stages;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Level;
 using Wheelwing.Game.Screens;

@@ -1,10 +1,11 @@
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Platform;
 using Wheelwing.Engine.Timing;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Stages;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Screens;
 using Wheelwing.Engine.Hosting;
+using Wheelwing.Game.Menus;
 
 namespace Wheelwing.Game.Tests.Screens;
 

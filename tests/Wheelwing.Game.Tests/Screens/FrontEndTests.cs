@@ -6,7 +6,7 @@ using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Rendering;
 using Wheelwing.Engine.Platform;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Stages;
 using Wheelwing.Game.Core;
 using Wheelwing.Packages.GamesService;
 using Wheelwing.Game.Screens;
@@ -15,6 +15,8 @@ using Wheelwing.Packages.Lifetime;
 using Wheelwing.Packages.Input;
 using Wheelwing.Engine.Hosting;
 using Wheelwing.Engine.Math;
+using Wheelwing.Game.Level;
+using Wheelwing.Game.Menus;
 
 namespace Wheelwing.Game.Tests.Screens;
 

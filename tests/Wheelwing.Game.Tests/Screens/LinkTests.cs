@@ -1,5 +1,5 @@
 using Wheelwing.Engine.Platform;
-using Wheelwing.Game.Content;
+using Wheelwing.Game.Stages;
 using Wheelwing.Packages.Ads;
 using Wheelwing.Engine.Hosting;
 

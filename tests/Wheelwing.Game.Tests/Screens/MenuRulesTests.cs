@@ -3,9 +3,9 @@ using System.Numerics;
 using Wheelwing.Engine.Gui;
 using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
-using Wheelwing.Game.Content;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Screens;
+using Wheelwing.Game.Menus;
 
 namespace Wheelwing.Game.Tests.Screens;
 

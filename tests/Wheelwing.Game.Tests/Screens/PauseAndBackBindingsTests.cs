@@ -2,7 +2,6 @@ using System.Numerics;
 using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Engine.Timing;
-using Wheelwing.Game.Content;
 using Wheelwing.Game.Core;
 using Wheelwing.Game.Level;
 using Wheelwing.Game.Services;

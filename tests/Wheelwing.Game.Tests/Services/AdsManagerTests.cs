@@ -20,7 +20,7 @@ public sealed class AdsManagerTests
         // They once promised a "Level 15" and three bikes no garage held.
         using var g = new GameFixture();
         var bikes = Wheelwing.Game.Core.BikeCatalogue.Current.Bikes.Select(b => b.Name).ToHashSet(StringComparer.Ordinal);
-        var levels = Wheelwing.Game.Level.LevelCatalogue.Load().Levels;
+        var levels = Wheelwing.Game.Courses.LevelCatalogue.Load().Levels;
         foreach (var ad in HouseAdsCatalogue.Creatives)
         {
             string text = ad.Title + " " + ad.Line;
@@ -30,7 +30,7 @@ public sealed class AdsManagerTests
             {
                 int n = int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
                 Assert.True(n >= 1 && n <= levels.Count, $"'{ad.Title}' names a level the game does not have");
-                Assert.Equal(Wheelwing.Game.Level.LevelCatalogue.LoadCourse(levels[n - 1])!.Name, m.Groups[2].Value);
+                Assert.Equal(Wheelwing.Game.Courses.LevelCatalogue.LoadCourse(levels[n - 1])!.Name, m.Groups[2].Value);
             }
         }
     }

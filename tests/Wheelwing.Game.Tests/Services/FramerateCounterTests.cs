@@ -3,6 +3,7 @@ using Wheelwing.Engine.Input;
 using Wheelwing.Engine.Objects;
 using Wheelwing.Game.Services;
 using Wheelwing.Packages.Device;
+using Wheelwing.Game.Screens;
 
 namespace Wheelwing.Game.Tests.Services;
 

@@ -7,6 +7,8 @@ using Wheelwing.Game.Services;
 using Wheelwing.Packages.Ads;
 using Wheelwing.Packages.GamesService;
 using Wheelwing.Engine.Math;
+using Wheelwing.Game.Screens;
+using Wheelwing.Game.Stages;
 
 namespace Wheelwing.Game.Tests.Services;
 

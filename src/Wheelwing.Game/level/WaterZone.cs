@@ -1,8 +1,0 @@
-using Wheelwing.Engine.Objects;
-
-namespace Wheelwing.Game.Level;
-
-/// <summary>Marks a "Ground" zone that lies on water: a bike ridden into it is put back on the track.</summary>
-public sealed class WaterZone : Behaviour
-{
-}
