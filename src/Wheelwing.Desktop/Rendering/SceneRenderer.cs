@@ -448,6 +448,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // look-up per pixel.
     private const float PatternReach = 150f;
 
+    // A shape this wide (a course's outer ground) is lit per pixel: fog and light worked out at its far-apart corners
+    // would paint the ground under the eye in the fog's colour.
+    private const float WideSpan = 300f;
+
     private void DrawItemAt(DrawItem item, Tuning tuning)
     {
         bool vertexLit = item.Distance >= tuning.PixelLitUpTo * tuning.PixelLitUpTo;
@@ -466,7 +470,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         ref var m = ref _moving[~item.Index];
-        DrawOne(m.Mesh, m.Material, m.World, m.Min, m.Max, !tuning.MovingPixelLit);
+        bool wide = m.Max.X - m.Min.X > WideSpan || m.Max.Z - m.Min.Z > WideSpan;
+        DrawOne(m.Mesh, m.Material, m.World, m.Min, m.Max, !tuning.MovingPixelLit && !wide);
     }
 
     // Blob shadows and transparent surfaces, far to near, over the opaque scene and the sky.

@@ -72,7 +72,7 @@ internal static class Shaders
         #else
         out vec3 fragNormal;
         out vec3 fragPoint;
-        out float fragDistance;
+        out vec3 fragView;
         #endif
         #ifndef VERTEXLIT
         out vec4 fragColor;
@@ -118,7 +118,8 @@ internal static class Shaders
         #else
             fragPoint = light;
             fragNormal = n;
-            fragDistance = distance;
+            // The offset, not its length: it interpolates exactly, so fog stays right under the eye on wide triangles.
+            fragView = camPos - p;
             fragColor = vertexColor;
         #endif
         #ifdef TEXTURED
@@ -174,7 +175,7 @@ internal static class Shaders
         #else
         in vec3 fragNormal;
         in vec3 fragPoint;
-        in float fragDistance;
+        in vec3 fragView;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform float unlit;
@@ -194,7 +195,7 @@ internal static class Shaders
             vec3 n = normalize(fragNormal);
             vec3 light = ambient * (0.7 + 0.3 * n.y) + sunColor * max(dot(n, -sunDir), 0.0) + fragPoint;
             vec3 rgb = base.rgb * mix(light, vec3(1.0), unlit) + emission;
-            float fog = clamp((fragDistance - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
+            float fog = clamp((length(fragView) - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
             finalColor = vec4(mix(rgb, fogColor, fog), base.a);
         }
         #endif

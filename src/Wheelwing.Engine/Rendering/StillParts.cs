@@ -40,7 +40,11 @@ public sealed class StillParts
     /// </summary>
     public int Build(SceneObject parent)
     {
-        if (!_merged) Merge();
+        // Shared parts are built into runtimes on other threads at the same time: the merge happens once, whole.
+        lock (_groups)
+        {
+            if (!_merged) Merge();
+        }
         foreach (var g in _groups)
         {
             var o = new SceneObject(g.Name, parent);
