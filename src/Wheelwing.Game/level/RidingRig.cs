@@ -78,11 +78,14 @@ public sealed class RidingRig
             KeyNames.One(InputAction.RideThrottle) + " / " + KeyNames.One(InputAction.RideBrake) + "  throttle, brake    "
             + KeyNames.One(InputAction.RideLeft) + " / " + KeyNames.One(InputAction.RideRight) + "  steer    "
             + KeyNames.One(InputAction.RideReset) + "  back to the run-up    " + KeyNames.One(InputAction.Restart) + "  restart");
-        var fly = flyControls ?? ControlsHint(hud, "FlyControls", () =>
+        // A keyboard pilot needs the flight's keys on screen too: the on-screen sticks show only while dragged.
+        var flyKeys = ControlsHint(hud, flyControls is null ? "FlyControls" : "FlyKeys", () =>
             KeyNames.One(InputAction.FlyLeft) + " / " + KeyNames.One(InputAction.FlyRight) + "  turn    "
             + KeyNames.One(InputAction.FlyClimb) + " / " + KeyNames.One(InputAction.FlyDive) + "  climb, dive    "
             + KeyNames.One(InputAction.ThrottleFull) + " / " + KeyNames.One(InputAction.ThrottleIdle) + "  throttle    "
-            + KeyNames.One(InputAction.Restart) + "  restart");
+            + KeyNames.One(InputAction.Restart) + "  restart", lift: flyControls is null ? 0f : 44f);
+        flyKeys.SetActive(false);
+        var fly = flyControls ?? flyKeys;
         fly.SetActive(false);
 
         var chime = new SceneObject("CheckpointSound", root);
@@ -105,6 +108,7 @@ public sealed class RidingRig
             flyingBikeCam = flyingBikeCam,
             bikeControls = bikeControls,
             flyControls = fly,
+            flyKeys = flyControls is null ? null : flyKeys,
             GroundReason = GroundReasonIndex,
             flash = flash,
             RingOpening = Courses.CoursePlan.RingRadius,
@@ -253,10 +257,10 @@ public sealed class RidingRig
         return bike;
     }
 
-    private static SceneObject ControlsHint(SceneObject hud, string name, Func<string> text)
+    private static SceneObject ControlsHint(SceneObject hud, string name, Func<string> text, float lift = 0f)
     {
         var o = new SceneObject(name, hud);
-        o.Add(Engine.Gui.UiRect.At(new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(760, 30)));
+        o.Add(Engine.Gui.UiRect.At(new Vector2(0.5f, 1f), new Vector2(0, -22 - lift), new Vector2(760, 30)));
         o.Add(new Engine.Gui.UiImage { Color = UiKit.Night.WithAlpha(0.5f), CatchesClicks = false });
         KeyText.On(UiKit.Label(o, "Text", "", Vector2.Zero, new Vector2(760, 30), 17, UiKit.Muted), text);
         return o;

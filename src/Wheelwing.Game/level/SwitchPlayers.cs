@@ -27,6 +27,8 @@ public sealed class SwitchPlayers : Behaviour, ITriggerEntered, ITriggerExited, 
     public SceneObject? flyingBikeCam;
     public SceneObject? bikeControls;
     public SceneObject? flyControls;
+    /// <summary>The flight's keys, shown beside on-screen controls that keys and the pad hide.</summary>
+    public SceneObject? flyKeys;
     public bool ground;
     public SceneObject? sound;
     /// <summary>Loss reason index reported for a ground zone (the scene points it at its "touched the ground" reason).</summary>
@@ -86,6 +88,7 @@ public sealed class SwitchPlayers : Behaviour, ITriggerEntered, ITriggerExited, 
             flyingBike?.SetActive(true);
             flyingBikeCam?.SetActive(true);
             flyControls?.SetActive(true);
+            flyKeys?.SetActive(true);
         }
         else if (obj.Tag == CheckPointTag)
         {
@@ -188,6 +191,7 @@ public sealed class SwitchPlayers : Behaviour, ITriggerEntered, ITriggerExited, 
         flyingBike?.SetActive(false);
         flyingBikeCam?.SetActive(false);
         flyControls?.SetActive(false);
+        flyKeys?.SetActive(false);
         bike?.SetActive(true);
         bikeCam?.SetActive(true);
         bikeControls?.SetActive(true);

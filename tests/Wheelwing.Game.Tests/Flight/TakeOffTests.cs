@@ -51,6 +51,11 @@ public sealed class TakeOffTests
         Assert.True(rings > 0);
         Assert.True(flew, "no take-off");
         Assert.Equal(passed, c.checkpoint_collected_txt!.Text);
+        // The ring is passed in flight: the flight's keys are on screen for a keyboard pilot (the sticks are hidden).
+        var keys = SceneObject.Find("FlyKeys")!;
+        Assert.True(flying.ActiveInHierarchy && keys.ActiveInHierarchy, "no flight keys on screen in flight");
+        g.Frames(1);
+        Assert.Contains("W / S  climb, dive", keys.FindChild("Text")!.Get<Engine.Gui.UiText>()!.Text, StringComparison.Ordinal);
     }
 
     private static FlightScene Bike(float frameTime) => new(build: o =>

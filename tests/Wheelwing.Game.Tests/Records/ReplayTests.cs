@@ -62,8 +62,8 @@ public sealed class ReplayTests
     }
 
     [Theory]
-    [InlineData(60, "4DFD71B8FF887B1E")]
-    [InlineData(300, "0E9EC34D1EEFB3C8")]
+    [InlineData(60, "5C4416B6148AE576")]
+    [InlineData(300, "E7C74D1549200D82")]
     public void A_run_of_the_demo_pilot_replays_to_the_same_outcome_and_final_state(int fps, string pinned)
     {
         var tape = Fly(3, fps, out string line);

@@ -16,7 +16,7 @@ public sealed class LevelReplayHashTests
 {
     internal const int Frames = 600;
 
-    internal const string Pinned = "8364A67715D7EF17";
+    internal const string Pinned = "5D7863CE8681FA45";
 
     [Fact]
     public void The_demo_pilots_run_of_level_3_hashes_to_the_pinned_value()
