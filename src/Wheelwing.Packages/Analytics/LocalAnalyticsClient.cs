@@ -370,37 +370,10 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient, IDisposable
         }
     }
 
-    private SqliteConnection Open()
-    {
-        string? dir = Path.GetDirectoryName(DatabasePath);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var cs = new SqliteConnectionStringBuilder
-        {
-            DataSource = DatabasePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-            DefaultTimeout = _busyTimeoutSeconds,
-        };
-        var db = new SqliteConnection(cs.ToString());
-        try
-        {
-            Common.StoreSchema.CheckPath(DatabasePath);
-            db.Open();
-            using var cmd = db.CreateCommand();
-            cmd.CommandTimeout = _busyTimeoutSeconds;
-            cmd.CommandText =
-                "CREATE TABLE IF NOT EXISTS events (id INTEGER PRIMARY KEY, time TEXT NOT NULL, name TEXT NOT NULL, parameter TEXT NOT NULL, value TEXT NOT NULL);" +
-                "CREATE TABLE IF NOT EXISTS user_properties (name TEXT PRIMARY KEY, value TEXT NOT NULL, updated TEXT NOT NULL);";
-            cmd.ExecuteNonQuery();
-            Common.StoreSchema.Check(db, _busyTimeoutSeconds, "events", "user_properties");
-            return db;
-        }
-        catch
-        {
-            db.Dispose();
-            throw;
-        }
-    }
+    private SqliteConnection Open() => Common.StoreSchema.Open(DatabasePath, _busyTimeoutSeconds,
+        "CREATE TABLE IF NOT EXISTS events (id INTEGER PRIMARY KEY, time TEXT NOT NULL, name TEXT NOT NULL, parameter TEXT NOT NULL, value TEXT NOT NULL);" +
+        "CREATE TABLE IF NOT EXISTS user_properties (name TEXT PRIMARY KEY, value TEXT NOT NULL, updated TEXT NOT NULL);",
+        "events", "user_properties");
 
     // Writes the queued entries to the side file, or removes it when none are left. Called under the gate.
     // Where the events the store did not take go, as the log says it.

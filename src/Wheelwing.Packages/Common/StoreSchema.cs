@@ -9,6 +9,39 @@ namespace Wheelwing.Packages.Common;
 /// </summary>
 internal static class StoreSchema
 {
+    /// <summary>
+    /// Opens (or makes) a service store at <paramref name="path"/>: only a regular file of its own, its tables made by
+    /// <paramref name="createSql"/>, then checked to hold nothing but <paramref name="tables"/>. Throws when it cannot be used.
+    /// </summary>
+    public static SqliteConnection Open(string path, int timeoutSeconds, string createSql, params string[] tables)
+    {
+        string? dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var db = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            DefaultTimeout = timeoutSeconds,
+        }.ToString());
+        try
+        {
+            CheckPath(path);
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandTimeout = timeoutSeconds;
+            cmd.CommandText = createSql;
+            cmd.ExecuteNonQuery();
+            Check(db, timeoutSeconds, tables);
+            return db;
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>Throws a <see cref="SqliteException"/> naming what is foreign when the store holds more than <paramref name="tables"/> as plain tables.</summary>
     public static void Check(SqliteConnection db, int timeoutSeconds, params string[] tables)
     {

@@ -351,35 +351,10 @@ public sealed class LocalGamesService : IGamesService, IDisposable
         }
     }
 
-    private SqliteConnection OpenDatabase()
-    {
-        string? dir = Path.GetDirectoryName(DatabasePath);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var db = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = DatabasePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-            DefaultTimeout = 1,
-        }.ToString());
-        try
-        {
-            Common.StoreSchema.CheckPath(DatabasePath);
-            db.Open();
-            using var cmd = db.CreateCommand();
-            cmd.CommandText =
-                "CREATE TABLE IF NOT EXISTS scores (id INTEGER PRIMARY KEY, leaderboard TEXT NOT NULL, player TEXT NOT NULL, score INTEGER NOT NULL, reported TEXT NOT NULL);" +
-                "CREATE TABLE IF NOT EXISTS achievements (id TEXT NOT NULL, player TEXT NOT NULL, progress REAL NOT NULL, unlocked TEXT, PRIMARY KEY (id, player));";
-            cmd.ExecuteNonQuery();
-            Common.StoreSchema.Check(db, 1, "scores", "achievements");
-            return db;
-        }
-        catch
-        {
-            db.Dispose();
-            throw;
-        }
-    }
+    private SqliteConnection OpenDatabase() => Common.StoreSchema.Open(DatabasePath, 1,
+        "CREATE TABLE IF NOT EXISTS scores (id INTEGER PRIMARY KEY, leaderboard TEXT NOT NULL, player TEXT NOT NULL, score INTEGER NOT NULL, reported TEXT NOT NULL);" +
+        "CREATE TABLE IF NOT EXISTS achievements (id TEXT NOT NULL, player TEXT NOT NULL, progress REAL NOT NULL, unlocked TEXT, PRIMARY KEY (id, player));",
+        "scores", "achievements");
 
     private void ReadScores(SqliteConnection db, string leaderboardId, List<ScoreRow> into)
     {

@@ -132,33 +132,9 @@ public sealed class RunRecordStore : IDisposable
         }
     }
 
-    private SqliteConnection Open()
-    {
-        string? dir = Path.GetDirectoryName(DatabasePath);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var db = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = DatabasePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-            DefaultTimeout = 2,
-        }.ToString());
-        try
-        {
-            StoreSchema.CheckPath(DatabasePath);
-            db.Open();
-            using var cmd = db.CreateCommand();
-            // FULL: a committed record is on the disk before the coins of the same win are saved.
-            cmd.CommandText = "PRAGMA synchronous = FULL;" +
-                "CREATE TABLE IF NOT EXISTS runs (id INTEGER PRIMARY KEY, level INTEGER NOT NULL, player TEXT NOT NULL, time_ms INTEGER NOT NULL, bike INTEGER NOT NULL, splits TEXT NOT NULL);";
-            cmd.ExecuteNonQuery();
-            StoreSchema.Check(db, 2, "runs");
-            return db;
-        }
-        catch
-        {
-            db.Dispose();
-            throw;
-        }
-    }
+    // FULL: a committed record is on the disk before the coins of the same win are saved.
+    private SqliteConnection Open() => StoreSchema.Open(DatabasePath, 2,
+        "PRAGMA synchronous = FULL;" +
+        "CREATE TABLE IF NOT EXISTS runs (id INTEGER PRIMARY KEY, level INTEGER NOT NULL, player TEXT NOT NULL, time_ms INTEGER NOT NULL, bike INTEGER NOT NULL, splits TEXT NOT NULL);",
+        "runs");
 }
